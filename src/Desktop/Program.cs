@@ -1,0 +1,31 @@
+using Gloop.Engine.Diagnostics;
+
+namespace Gloop.Desktop;
+
+/// <summary>
+/// The desktop entry point. With no command it opens the game window; commands run headless
+/// tools (for example <c>mesh</c>, which exports the metaball surface of a ball layout).
+/// </summary>
+public static class Program
+{
+    /// <summary>Runs the game or a command; returns the process exit code.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            return RunCommand(args[0], args[1..]);
+        }
+        Log.Error("The game window is not available in this build yet");
+        return 1;
+    }
+
+    private static int RunCommand(string name, string[] args)
+    {
+        switch (name)
+        {
+            default:
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh");
+                return 2;
+        }
+    }
+}

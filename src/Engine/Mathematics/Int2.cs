@@ -1,0 +1,9 @@
+namespace Gloop.Engine.Mathematics;
+
+/// <summary>Two 32-bit integers (x, y), compared and printed by value.</summary>
+public readonly record struct Int2(int X, int Y)
+{
+    public static Int2 operator +(Int2 a, Int2 b) => new(a.X + b.X, a.Y + b.Y);
+    public static Int2 operator -(Int2 a, Int2 b) => new(a.X - b.X, a.Y - b.Y);
+    public override string ToString() => $"({X}, {Y})";
+}

@@ -1,0 +1,7 @@
+namespace Gloop.Engine.Meshes;
+
+/// <summary>Component type of a vertex attribute.</summary>
+public enum VertexAttributeFormat
+{
+    Float32,
+}

@@ -1,0 +1,13 @@
+namespace Gloop.Engine;
+
+/// <summary>Names the lifecycle calls, for dispatch and for error lines.</summary>
+internal enum LifecycleHook
+{
+    Awake,
+    OnEnable,
+    OnDisable,
+    Start,
+    Update,
+    LateUpdate,
+    OnDestroy,
+}
