@@ -58,6 +58,26 @@ public abstract class Component
 
     internal void Attach(GameObject obj) => _gameObject = obj;
 
+    // The world and the physics step call the hooks through these, so subclasses in any
+    // assembly override them as plain protected members.
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+
     /// <summary>The first component of type T on the same object, or null.</summary>
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
@@ -72,47 +92,47 @@ public abstract class Component
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     /// <summary>Called once when the component comes to life (its object active), before any Start.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Called when the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called when the component stops being enabled and active.</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called once before the component's first Update.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Called every frame while active and enabled.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Called every frame after routines, while active and enabled.</summary>
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
     /// <summary>Called once when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     /// <summary>Called by the physics step when another collider starts overlapping a trigger of this object (or this object's collider enters another's trigger).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Called by the physics step when such an overlap ends.</summary>
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 }

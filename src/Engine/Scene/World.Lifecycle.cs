@@ -12,11 +12,11 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
-        if (Overrides(c.GetType(), nameof(Component.Update)))
+        if (Overrides(c.GetType(), "Update"))
         {
             _updaters.Add(c);
         }
-        if (Overrides(c.GetType(), nameof(Component.LateUpdate)))
+        if (Overrides(c.GetType(), "LateUpdate"))
         {
             _lateUpdaters.Add(c);
         }
@@ -259,13 +259,13 @@ public sealed partial class World
         {
             switch (hook)
             {
-                case LifecycleHook.Awake: c.Awake(); break;
-                case LifecycleHook.OnEnable: c.OnEnable(); break;
-                case LifecycleHook.OnDisable: c.OnDisable(); break;
-                case LifecycleHook.Start: c.Start(); break;
-                case LifecycleHook.Update: c.Update(); break;
-                case LifecycleHook.LateUpdate: c.LateUpdate(); break;
-                case LifecycleHook.OnDestroy: c.OnDestroy(); break;
+                case LifecycleHook.Awake: c.InvokeAwake(); break;
+                case LifecycleHook.OnEnable: c.InvokeOnEnable(); break;
+                case LifecycleHook.OnDisable: c.InvokeOnDisable(); break;
+                case LifecycleHook.Start: c.InvokeStart(); break;
+                case LifecycleHook.Update: c.InvokeUpdate(); break;
+                case LifecycleHook.LateUpdate: c.InvokeLateUpdate(); break;
+                case LifecycleHook.OnDestroy: c.InvokeOnDestroy(); break;
             }
         }
         catch (Exception e)

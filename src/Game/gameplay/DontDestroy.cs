@@ -1,0 +1,10 @@
+using Gloop.Engine;
+
+namespace Gloop;
+
+/// <summary>Keeps its object alive across scene loads (the background music carries it).</summary>
+public sealed class DontDestroy : Component
+{
+    /// <inheritdoc />
+    protected override void Awake() => World.DontDestroyOnLoad(GameObject);
+}
