@@ -15,8 +15,26 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
+        using FileLogSink? logFile = OpenLogFile(args);
+        Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
         Log.Error("The game window is not available in this build yet");
         return 1;
+    }
+
+    private static FileLogSink? OpenLogFile(string[] args)
+    {
+        string path = UserPaths.LogFile(args);
+        try
+        {
+            var sink = new FileLogSink(path);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, e.Message);
+            return null;
+        }
     }
 
     private static int RunCommand(string name, string[] args)

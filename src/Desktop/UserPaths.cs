@@ -1,0 +1,52 @@
+using Gloop.Engine.Settings;
+
+namespace Gloop.Desktop;
+
+/// <summary>
+/// Where the game keeps the player's files. Settings: <c>--settings PATH</c>, else the
+/// GLOOP_SETTINGS variable, else $XDG_CONFIG_HOME/gloop/settings.json. Log: <c>--log PATH</c>,
+/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset).
+/// </summary>
+public static class UserPaths
+{
+    /// <summary>The settings file for these command-line arguments.</summary>
+    public static string SettingsFile(IReadOnlyList<string> args) => FlagValue(args, "--settings") ?? SettingsStore.DefaultPath();
+
+    /// <summary>The log file for these command-line arguments.</summary>
+    public static string LogFile(IReadOnlyList<string> args)
+    {
+        string? flag = FlagValue(args, "--log");
+        if (flag is not null)
+        {
+            return flag;
+        }
+        string? env = Environment.GetEnvironmentVariable("GLOOP_LOG");
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            return env;
+        }
+        string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(data))
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(data, "gloop", "gloop.log");
+    }
+
+    /// <summary>The value after <paramref name="flag"/> (as "--flag value" or "--flag=value"), or null.</summary>
+    public static string? FlagValue(IReadOnlyList<string> args, string flag)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == flag && i + 1 < args.Count)
+            {
+                return args[i + 1];
+            }
+            if (args[i].StartsWith(flag + "=", StringComparison.Ordinal))
+            {
+                return args[i][(flag.Length + 1)..];
+            }
+        }
+        return null;
+    }
+}
