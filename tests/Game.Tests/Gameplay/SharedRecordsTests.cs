@@ -69,8 +69,12 @@ public sealed class SharedRecordsTests : IDisposable
         var t = new Func<string, ObjectTemplate>(n => new ObjectTemplate(n, _ => { }));
         var fx = new Effects
         {
-            RedDrops = t("rd"), GreenDrops = t("gd"), BlueDrops = t("bd"),
-            YellowPuffEffect = t("yp"), BluePuffEffect = t("bp"), RedPuffEffect = t("rp"),
+            RedDrops = t("rd"),
+            GreenDrops = t("gd"),
+            BlueDrops = t("bd"),
+            YellowPuffEffect = t("yp"),
+            BluePuffEffect = t("bp"),
+            RedPuffEffect = t("rp"),
         };
         Assert.Equal("rp", fx.GetPuffEffectEffect(MetaballColor.Red)!.Name);
         Assert.Equal("bp", fx.GetPuffEffectEffect(MetaballColor.Blue)!.Name);
