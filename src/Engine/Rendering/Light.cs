@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Gloop.Engine.Rendering;
+
+/// <summary>
+/// A light on its object: directional (along the object's forward) or point (at its position,
+/// reaching <see cref="Range"/> world units). Props change <see cref="Intensity"/> to flicker.
+/// Enabled lights register themselves for the renderer.
+/// </summary>
+public sealed class Light : Component
+{
+    private static readonly List<Light> s_registered = [];
+
+    /// <summary>Every enabled light of every world (main thread).</summary>
+    public static IReadOnlyList<Light> Registered => s_registered;
+
+    /// <summary>Directional or point.</summary>
+    public LightType Type { get; set; } = LightType.Point;
+
+    /// <summary>Colour (r, g, b in [0, 1]; alpha unused).</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>Brightness multiplier; 0 is dark.</summary>
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Reach of a point light in world units.</summary>
+    public float Range { get; set; } = 10f;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (!s_registered.Contains(this))
+        {
+            s_registered.Add(this);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => s_registered.Remove(this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => s_registered.Remove(this);
+}

@@ -1,0 +1,56 @@
+namespace Gloop.Engine.Rendering;
+
+/// <summary>
+/// A device without a GPU: keeps every submitted command (for tests and headless runs) and
+/// tracks which temporary targets exist and which global textures they provide.
+/// </summary>
+public sealed class RecordingRenderDevice : IRenderDevice
+{
+    private readonly HashSet<int> _liveTemporaries = [];
+
+    /// <summary>Every command executed since the last <see cref="Reset"/>.</summary>
+    public RenderCommandList Executed { get; } = new();
+
+    /// <summary>Number of submissions.</summary>
+    public int SubmitCount { get; private set; }
+
+    /// <summary>Temporary targets requested and not yet released (by name id).</summary>
+    public IReadOnlySet<int> LiveTemporaries => _liveTemporaries;
+
+    /// <summary>Largest number of temporary targets alive at once.</summary>
+    public int PeakTemporaries { get; private set; }
+
+    /// <summary>When false, commands are only counted (for long headless runs).</summary>
+    public bool Keep { get; set; } = true;
+
+    /// <inheritdoc />
+    public void Execute(RenderCommandList commands)
+    {
+        SubmitCount++;
+        foreach (RenderCommand c in commands.Commands)
+        {
+            switch (c.Type)
+            {
+                case RenderCommandType.GetTemporaryRT:
+                    _liveTemporaries.Add(c.NameId);
+                    PeakTemporaries = Math.Max(PeakTemporaries, _liveTemporaries.Count);
+                    break;
+                case RenderCommandType.ReleaseTemporaryRT:
+                    _liveTemporaries.Remove(c.NameId);
+                    break;
+            }
+        }
+        if (Keep)
+        {
+            Executed.Append(commands);
+        }
+    }
+
+    /// <summary>Forgets the executed commands and counts.</summary>
+    public void Reset()
+    {
+        Executed.Clear();
+        SubmitCount = 0;
+        PeakTemporaries = _liveTemporaries.Count;
+    }
+}
