@@ -1,0 +1,9 @@
+namespace Gloop.Engine.Physics;
+
+/// <summary>The primitive a collider resolves to in the world.</summary>
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}
