@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using Gloop.Engine.Diagnostics;
+
+namespace Gloop.Engine.Jobs;
+
+/// <summary>
+/// Runs jobs on its own worker threads. Scheduling returns at once; a job whose dependencies
+/// are complete is queued and picked up by the workers while the main thread goes on. With a
+/// thread count of 1 one worker runs every job and a waiting caller only waits (the
+/// single-threaded figure of the benchmarks); with n &gt; 1 there are n − 1 workers and a caller
+/// waiting in <see cref="JobHandle.Complete"/> helps with queued work, so n threads run jobs.
+/// Bookkeeping sits behind one lock (a frame schedules a handful of jobs); batches are claimed
+/// without it. Records are pooled, so a steady frame allocates nothing.
+/// </summary>
+public sealed class JobScheduler : IDisposable
+{
+    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000; // 50 µs before a worker sleeps
+    private static JobScheduler? _default;
+
+    private readonly object _gate = new();
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly Thread[] _workers;
+    private JobRecord?[] _queue = new JobRecord?[64];
+    private int _head;
+    private int _count;
+    private volatile bool _stopping;
+
+    /// <summary>Creates a scheduler whose jobs run on <paramref name="threadCount"/> threads (at least 1).</summary>
+    public JobScheduler(int threadCount)
+    {
+        ThreadCount = Math.Max(1, threadCount);
+        int workers = ThreadCount == 1 ? 1 : ThreadCount - 1;
+        _workers = new Thread[workers];
+        for (int i = 0; i < workers; i++)
+        {
+            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Gloop job worker {i}" };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>
+    /// The scheduler that job extension methods use: all cores unless replaced (benchmarks set a
+    /// single-threaded one). Replacing it does not dispose the previous one.
+    /// </summary>
+    public static JobScheduler Default
+    {
+        get
+        {
+            if (_default is null)
+            {
+                Interlocked.CompareExchange(ref _default, new JobScheduler(Environment.ProcessorCount), null);
+            }
+            return _default;
+        }
+        set => _default = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Number of threads that run jobs.</summary>
+    public int ThreadCount { get; }
+
+    /// <summary>Schedules a parallel-for job over <paramref name="length"/> items in batches.</summary>
+    public JobHandle Schedule<T>(in T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        batchSize = Math.Max(1, batchSize);
+        ParallelForRecord<T> record = JobRecordPool<ParallelForRecord<T>>.Rent();
+        record.Job = job;
+        record.Length = length;
+        record.BatchSize = batchSize;
+        record.Reset(this, (int)(((long)length + batchSize - 1) / batchSize));
+        return Submit(record, dependsOn, default, default);
+    }
+
+    /// <summary>Schedules a single job.</summary>
+    public JobHandle Schedule<T>(in T job, JobHandle dependsOn = default)
+        where T : struct, IJob
+    {
+        SingleJobRecord<T> record = JobRecordPool<SingleJobRecord<T>>.Rent();
+        record.Job = job;
+        record.Reset(this, 1);
+        return Submit(record, dependsOn, default, default);
+    }
+
+    /// <summary>Stops the workers after the queued work; pending jobs that never became ready are dropped.</summary>
+    public void Dispose()
+    {
+        _stopping = true;
+        _work.Release(_workers.Length);
+        foreach (Thread t in _workers)
+        {
+            t.Join();
+        }
+        _work.Dispose();
+    }
+
+    internal static JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
+    {
+        JobScheduler scheduler = a.Record?.Scheduler ?? b.Record?.Scheduler ?? c.Record?.Scheduler ?? Default;
+        CombinedRecord record = JobRecordPool<CombinedRecord>.Rent();
+        record.Reset(scheduler, 0);
+        return scheduler.Submit(record, a, b, c);
+    }
+
+    /// <summary>Blocks until the handle's job is done; a helping caller runs queued batches meanwhile.</summary>
+    internal void Wait(JobHandle handle)
+    {
+        bool help = ThreadCount > 1;
+        long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
+        while (!handle.IsCompleted)
+        {
+            if (help && _work.Wait(0))
+            {
+                RunEntry(Dequeue());
+                continue;
+            }
+            if (Stopwatch.GetTimestamp() < spinUntil)
+            {
+                Thread.SpinWait(20);
+                continue;
+            }
+            lock (_gate)
+            {
+                if (!handle.IsCompleted)
+                {
+                    Monitor.Wait(_gate, 1);
+                }
+            }
+        }
+    }
+
+    private JobHandle Submit(JobRecord record, JobHandle a, JobHandle b, JobHandle c)
+    {
+        lock (_gate)
+        {
+            int generation = record.Generation;
+            AddDependency(record, a);
+            AddDependency(record, b);
+            AddDependency(record, c);
+            if (record.PendingDependencies == 0)
+            {
+                MakeReady(record);
+            }
+            return new JobHandle(record, generation);
+        }
+    }
+
+    private static void AddDependency(JobRecord record, JobHandle dependency)
+    {
+        if (!dependency.IsCompleted)
+        {
+            dependency.Record!.Dependents.Add(record);
+            record.PendingDependencies++;
+        }
+    }
+
+    // Under _gate.
+    private void MakeReady(JobRecord record)
+    {
+        if (record.BatchCount == 0)
+        {
+            Finish(record);
+            return;
+        }
+        int entries = Math.Min(record.BatchCount, ThreadCount);
+        Interlocked.Add(ref record.References, entries);
+        if (_count + entries > _queue.Length)
+        {
+            GrowQueue(_count + entries);
+        }
+        for (int i = 0; i < entries; i++)
+        {
+            _queue[(_head + _count) % _queue.Length] = record;
+            _count++;
+        }
+        _work.Release(entries);
+    }
+
+    // Under _gate (re-entered from a worker that finished the last batch).
+    private void Finish(JobRecord record)
+    {
+        Interlocked.Increment(ref record.Generation);
+        foreach (JobRecord dependent in record.Dependents)
+        {
+            if (--dependent.PendingDependencies == 0)
+            {
+                MakeReady(dependent);
+            }
+        }
+        record.Dependents.Clear();
+        Monitor.PulseAll(_gate);
+        Release(record);
+    }
+
+    private static void Release(JobRecord record)
+    {
+        if (Interlocked.Decrement(ref record.References) == 0)
+        {
+            record.Recycle();
+        }
+    }
+
+    private JobRecord Dequeue()
+    {
+        lock (_gate)
+        {
+            JobRecord record = _queue[_head]!;
+            _queue[_head] = null;
+            _head = (_head + 1) % _queue.Length;
+            _count--;
+            return record;
+        }
+    }
+
+    private void GrowQueue(int needed)
+    {
+        var bigger = new JobRecord?[Math.Max(needed, _queue.Length * 2)];
+        for (int i = 0; i < _count; i++)
+        {
+            bigger[i] = _queue[(_head + i) % _queue.Length];
+        }
+        _queue = bigger;
+        _head = 0;
+    }
+
+    private void RunEntry(JobRecord record)
+    {
+        while (true)
+        {
+            int batch = Interlocked.Increment(ref record.NextBatch) - 1;
+            if (batch >= record.BatchCount)
+            {
+                break;
+            }
+            try
+            {
+                record.RunBatch(batch);
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"Job {record.JobName} failed in batch {batch}", e);
+            }
+            if (Interlocked.Increment(ref record.DoneBatches) == record.BatchCount)
+            {
+                lock (_gate)
+                {
+                    Finish(record);
+                }
+            }
+        }
+        Release(record);
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            if (!TakeWork())
+            {
+                return;
+            }
+            if (_stopping && _count == 0)
+            {
+                return;
+            }
+            RunEntry(Dequeue());
+        }
+    }
+
+    // Spins briefly (the next frame's jobs usually arrive soon), then sleeps.
+    private bool TakeWork()
+    {
+        long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
+        while (Stopwatch.GetTimestamp() < spinUntil)
+        {
+            if (_work.Wait(0))
+            {
+                return !_stopping || _count > 0;
+            }
+            Thread.SpinWait(20);
+        }
+        _work.Wait();
+        return !_stopping || _count > 0;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Gloop.Engine.Collections;
+
+namespace MarchingCubes;
+
+/// <summary>
+/// The inner loop of the mesh job for one cube: classify from the eight sample bytes, and only
+/// for a cut cube read corner positions and colours, place the edge vertices, apply the hue
+/// rule, weld and append. Counters live here during the run and go back to the job's native
+/// counters at the end. Stops for good before a triangle that could overflow either array.
+/// </summary>
+internal unsafe struct CubeMesher
+{
+    public ScalarFieldCell* Cells;
+    public DistanceFieldCell* Distance;
+    public VertexData* Vertices;
+    public ushort* Triangles;
+    public NativeHashMap<Vector3, ushort> Map;
+    public int* TriangleTable;
+    public int* EdgeTable;
+    public int* EdgeCorners;
+    public Vector3* CornerPos;    // 8
+    public Vector3* CornerColor;  // 8
+    public byte* CornerValue;     // 8
+    public Vector3* EdgePos;      // 12
+    public Vector3* EdgeColor;    // 12
+    public int Width;
+    public int Depth;
+    public float CellHeight;
+    public byte IsoLevel;
+    public float Iso;
+    public int VertexCount;
+    public int IndexCount;
+    public int VertexCapacity;
+    public int IndexCapacity;
+    public bool Stopped;
+
+    /// <summary>Meshes cube (x, y, z); false once the capacity bound has stopped the run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool March(int x, int y, int z)
+    {
+        int w = Width;
+        int layer = w * Depth;
+        int i0 = x + w * (z + Depth * y);
+        ScalarFieldCell* c = Cells;
+        byte iso = IsoLevel;
+        int ci = (c[i0].Value < iso ? 1 : 0)
+            | (c[i0 + 1].Value < iso ? 2 : 0)
+            | (c[i0 + 1 + w].Value < iso ? 4 : 0)
+            | (c[i0 + w].Value < iso ? 8 : 0)
+            | (c[i0 + layer].Value < iso ? 16 : 0)
+            | (c[i0 + layer + 1].Value < iso ? 32 : 0)
+            | (c[i0 + layer + 1 + w].Value < iso ? 64 : 0)
+            | (c[i0 + layer + w].Value < iso ? 128 : 0);
+        if (ci == 0 || ci == 255)
+        {
+            return true;
+        }
+        return Emit(x, y, z, i0, ci);
+    }
+
+    private bool Emit(int x, int y, int z, int i0, int ci)
+    {
+        int w = Width;
+        int layer = w * Depth;
+        int d0 = x + w * z;
+        DistanceFieldCell* dist = Distance;
+        float y0 = y * CellHeight, y1 = (y + 1) * CellHeight;
+        // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up.
+        float ax = dist[d0].LocalPos.X, az = dist[d0].LocalPos.Z;
+        float bx = dist[d0 + 1].LocalPos.X, bz = dist[d0 + 1].LocalPos.Z;
+        float cx = dist[d0 + 1 + w].LocalPos.X, cz = dist[d0 + 1 + w].LocalPos.Z;
+        float dx = dist[d0 + w].LocalPos.X, dz = dist[d0 + w].LocalPos.Z;
+        Vector3* cp = CornerPos;
+        cp[0] = new Vector3(ax, y0, az);
+        cp[1] = new Vector3(bx, y0, bz);
+        cp[2] = new Vector3(cx, y0, cz);
+        cp[3] = new Vector3(dx, y0, dz);
+        cp[4] = new Vector3(ax, y1, az);
+        cp[5] = new Vector3(bx, y1, bz);
+        cp[6] = new Vector3(cx, y1, cz);
+        cp[7] = new Vector3(dx, y1, dz);
+        int* offsets = stackalloc int[8] { 0, 1, 1 + w, w, layer, layer + 1, layer + 1 + w, layer + w };
+        for (int k = 0; k < 8; k++)
+        {
+            ScalarFieldCell* cell = Cells + i0 + offsets[k];
+            CornerColor[k] = cell->MetaballColor;
+            CornerValue[k] = cell->Value;
+        }
+        int edges = EdgeTable[ci];
+        for (int e = 0; e < 12; e++)
+        {
+            if ((edges & (1 << e)) != 0)
+            {
+                int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
+                EdgePos[e] = MCUtility.EdgePosition(cp[a], cp[b], CornerValue[a], CornerValue[b], Iso);
+                EdgeColor[e] = CornerColor[b];
+            }
+        }
+        int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
+        for (int t = 0; t <= 12 && row[t] != -1; t += 3)
+        {
+            if (!Triangle(row[t], row[t + 1], row[t + 2]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Triangle(int e0, int e1, int e2)
+    {
+        if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
+        {
+            Stopped = true;
+            return false;
+        }
+        Vector3 p0 = EdgePos[e0], p1 = EdgePos[e1], p2 = EdgePos[e2];
+        Vector3 c0 = EdgeColor[e0], c1 = EdgeColor[e1], c2 = EdgeColor[e2];
+        ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
+        Vector3 n = FaceNormal(p0, p1, p2);
+        Weld(p0, n, c0, IndexCount);
+        Weld(p1, n, c1, IndexCount + 1);
+        Weld(p2, n, c2, IndexCount + 2);
+        IndexCount += 3;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Weld(Vector3 p, Vector3 n, Vector3 c, int slot)
+    {
+        Vector3 key = WeldKey(p);
+        if (Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing))
+        {
+            Triangles[slot] = existing;
+            return;
+        }
+        Vertices[VertexCount] = new VertexData(p, n, c, new Vector2(1f, 1f));
+        Triangles[slot] = (ushort)VertexCount;
+        VertexCount++;
+    }
+
+    /// <summary>The position rounded to the nearest thousandth, halves upward: vertices that agree to it are one vertex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 WeldKey(Vector3 p) =>
+        new(MathF.Floor(p.X * 1000f + 0.5f) * 0.001f, MathF.Floor(p.Y * 1000f + 0.5f) * 0.001f, MathF.Floor(p.Z * 1000f + 0.5f) * 0.001f);
+
+    /// <summary>Evens out a triangle's hues: a lone differing middle hue takes its neighbour's, and so on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void ApplyHueRule(ref float h0, ref float h1, ref float h2)
+    {
+        if (h0 != h1 && h1 != h2)
+        {
+            h1 = h0;
+        }
+        else if (h0 != h1 && h1 == h2)
+        {
+            h0 = h1;
+        }
+        else if (h0 == h1 && h1 != h2)
+        {
+            h1 = h2;
+        }
+    }
+
+    /// <summary>
+    /// Unit normal of the triangle's plane, cross(p1 − p0, p2 − p0) / length; a degenerate
+    /// triangle gets (0, 1, 0) instead of a non-finite value (normals are recomputed at upload).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        float ux = p1.X - p0.X, uy = p1.Y - p0.Y, uz = p1.Z - p0.Z;
+        float vx = p2.X - p0.X, vy = p2.Y - p0.Y, vz = p2.Z - p0.Z;
+        float nx = uy * vz - uz * vy, ny = uz * vx - ux * vz, nz = ux * vy - uy * vx;
+        float len2 = nx * nx + ny * ny + nz * nz;
+        if (!(len2 > 0f) || !float.IsFinite(len2))
+        {
+            return Vector3.UnitY;
+        }
+        float len = MathF.Sqrt(len2);
+        return new Vector3(nx / len, ny / len, nz / len);
+    }
+}

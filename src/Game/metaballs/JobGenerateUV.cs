@@ -1,0 +1,23 @@
+using System.Numerics;
+using Gloop.Engine.Collections;
+using Gloop.Engine.Jobs;
+
+namespace MarchingCubes;
+
+/// <summary>Gives each emitted vertex the texture coordinate (0, height / MaxHeight), unclamped. Worker threads, one vertex per item.</summary>
+public unsafe struct JobGenerateUV : IJobParallelFor
+{
+    /// <summary>The vertices the mesh job wrote.</summary>
+    public NativeArray<VertexData> VerticesToModify;
+
+    /// <summary>Height that maps to 1 (CellHeight × layers).</summary>
+    public float MaxHeight;
+
+    /// <inheritdoc />
+    public void Execute(int i)
+    {
+        VertexData* v = VerticesToModify.GetUnsafePtr() + i;
+        float t = v->position.Y / MaxHeight;
+        v->uv = new Vector2(0f + (0f - 0f) * t, 0f + (1f - 0f) * t);
+    }
+}
