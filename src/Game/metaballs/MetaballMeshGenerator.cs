@@ -1,0 +1,245 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Collections;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Jobs;
+using Gloop.Engine.Meshes;
+using MarchingCubes;
+
+namespace Gloop;
+
+/// <summary>
+/// Owns every buffer of the metaball surface and runs its pipeline once a frame. Update copies
+/// the balls, schedules the distance-grid and field jobs and the mesh job and returns; the jobs
+/// run on worker threads while the rest of the frame goes on; LateUpdate completes them, adds
+/// texture coordinates, uploads the mesh and swaps the double buffers. The surface shown at the
+/// end of frame N has the shape of the field computed in frame N − 1 from the distance grid of
+/// frame N − 2. Between Update and the end of LateUpdate (the job window) the buffers belong to
+/// the jobs: calls that would replace them are held and applied at the end of LateUpdate.
+/// Main thread only.
+/// </summary>
+public sealed partial class MetaballMeshGenerator : Component
+{
+    /// <summary>Slot of each double buffer that the current frame reads.</summary>
+    public const int READ = 0;
+
+    /// <summary>Slot of each double buffer that the current frame's field jobs write.</summary>
+    public const int WRITE = 1;
+
+    /// <summary>Grids whose buffers would take more than this many bytes are refused.</summary>
+    public const long MemoryBudgetBytes = 512L * 1024 * 1024;
+
+    /// <summary>The distance grid's designer values.</summary>
+    public DistanceGridParams _distanceGridParams = new();
+
+    /// <summary>The layered field's designer values.</summary>
+    public ScalarFieldParams _scalarFieldParams = new();
+
+    /// <summary>The component that shows the mesh ("Meshing").</summary>
+    public MetaballMeshes? _metaballMeshes;
+
+    /// <summary>Index capacity per field cell ("Relative to scalar field length").</summary>
+    public float MaxIndicesCountFactor = 3f;
+
+    /// <summary>Vertex capacity and initial weld-map capacity; at most 65,535 are used.</summary>
+    public int MaxVerticesCount = 2000;
+
+    private readonly MeshUpdateFlags _meshUpdateFlagsDonts = (MeshUpdateFlags)15;
+    private Metaball?[] _metaballs = [];
+    private float _cellSize;
+    private Vector3 _rightDelta;
+    private Vector3 _forwardDelta;
+    private bool _jobsScheduled;
+    private bool _capacityLogged;
+    private bool _missingMeshesLogged;
+    private List<PendingCall>? _pendingCalls;
+
+    /// <summary>Spacing of grid points, world units.</summary>
+    public float CellSize => _cellSize;
+
+    /// <summary>Offset of the first grid point from the generator along −x (set at initialisation).</summary>
+    public Vector3 RightDelta => _rightDelta;
+
+    /// <summary>Offset of the first grid point from the generator along −z (set at initialisation).</summary>
+    public Vector3 ForwardDelta => _forwardDelta;
+
+    /// <summary>The balls of the surface, one per child of MetaballsParent (null where a child has none).</summary>
+    public IReadOnlyList<Metaball?> Metaballs => _metaballs;
+
+    /// <summary>Whether the jobs own the buffers right now (between Update and the end of LateUpdate).</summary>
+    public bool InJobWindow => _jobsScheduled;
+
+    /// <summary>Builds the first buffer set from the scene's values.</summary>
+    protected override void Awake() => InitializeGrid();
+
+    /// <summary>The each-frame step: refresh the balls and schedule the frame's jobs.</summary>
+    protected override void Update()
+    {
+        if (!_allocated || _jobsScheduled)
+        {
+            return;
+        }
+        UpdateMetaballsData();
+        ScheduleScalarFieldInitializersJobs();
+    }
+
+    /// <summary>The late step: complete, upload, swap; then apply calls held during the job window.</summary>
+    protected override void LateUpdate() => FinishJobs(false);
+
+    /// <summary>Completes running jobs so that no worker touches buffers of a generator that stopped taking part in frames.</summary>
+    protected override void OnDisable() => AbandonJobs();
+
+    /// <summary>Completes running jobs and releases every buffer.</summary>
+    protected override void OnDestroy()
+    {
+        AbandonJobs();
+        DisposePersistentData();
+    }
+
+    /// <summary>Rebuilds the ball list, the grid geometry and all buffers from the current values.</summary>
+    public void InitializeGrid()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        if (_jobsScheduled)
+        {
+            Defer(new PendingCall(PendingKind.InitializeGrid, 0, 0f, null));
+            return;
+        }
+        int n = _distanceGridParams.GridResolution;
+        float size = _distanceGridParams.GridSize;
+        if (!GridFits(n, size, _scalarFieldParams.HeightLayersCount, out string problem))
+        {
+            Log.Error("MetaballMeshGenerator on '{0}': grid {1} × {1} of size {2} with {3} layers refused ({4}); the surface stays off until a valid grid is set.",
+                GameObject.Name, n, size, _scalarFieldParams.HeightLayersCount, problem);
+            DisposePersistentData();
+            return;
+        }
+        DisposePersistentData();
+        _metaballs = CollectMetaballs();
+        float cell = size / n;
+        _cellSize = cell;
+        _rightDelta = new Vector3((size - cell) * 0.5f, 0f, 0f);
+        _forwardDelta = new Vector3(0f, 0f, (size - cell) * 0.5f);
+        GeneratePersistentData();
+        _capacityLogged = false;
+    }
+
+    /// <summary>
+    /// Sets the grid's resolution and side, then re-initialises. A resolution below 2 or a side
+    /// that is not a positive finite number (an empty developer field gives 0), or a grid past the
+    /// memory budget, is logged and ignored: the current grid stays.
+    /// </summary>
+    public void SetGridSize(int _gridResolution, float _gridSize)
+    {
+        if (!GridFits(_gridResolution, _gridSize, _scalarFieldParams.HeightLayersCount, out string problem))
+        {
+            Log.Warning("MetaballMeshGenerator on '{0}': SetGridSize({1}, {2}) rejected ({3}); keeping {4} × {4} of size {5}.",
+                GameObject.Name, _gridResolution, _gridSize, problem, _distanceGridParams.GridResolution, _distanceGridParams.GridSize);
+            return;
+        }
+        if (_jobsScheduled)
+        {
+            Defer(new PendingCall(PendingKind.SetGridSize, _gridResolution, _gridSize, null));
+            return;
+        }
+        _distanceGridParams.GridSize = _gridSize;
+        _distanceGridParams.GridResolution = _gridResolution;
+        _cellSize = _gridSize / _gridResolution;
+        InitializeGrid();
+    }
+
+    /// <summary>
+    /// Widens the covered square by <paramref name="_gridSize"/> without touching buffers or the
+    /// first point, so the grid grows toward +x and +z. The resolution argument is not used.
+    /// </summary>
+    public void PlusGridSize(int _gridResolution, float _gridSize)
+    {
+        _distanceGridParams.GridSize += _gridSize;
+        _cellSize = _distanceGridParams.GridSize / _distanceGridParams.GridResolution;
+    }
+
+    /// <summary>Rebuilds the ball list from the current children of MetaballsParent and reallocates the ball arrays.</summary>
+    public void UpdateMetaballs()
+    {
+        if (_jobsScheduled)
+        {
+            Defer(new PendingCall(PendingKind.UpdateMetaballs, 0, 0f, null));
+            return;
+        }
+        _metaballs = CollectMetaballs();
+        ReallocateMetaballArrays();
+    }
+
+    /// <summary>Appends balls to the list and reallocates the ball arrays.</summary>
+    public void AddMetaball(Metaball[] addedMetaballs)
+    {
+        if (_jobsScheduled)
+        {
+            Defer(new PendingCall(PendingKind.AddMetaball, 0, 0f, addedMetaballs));
+            return;
+        }
+        var list = new Metaball?[_metaballs.Length + addedMetaballs.Length];
+        _metaballs.CopyTo(list, 0);
+        addedMetaballs.CopyTo(list, _metaballs.Length);
+        _metaballs = list;
+        ReallocateMetaballArrays();
+    }
+
+    private Metaball?[] CollectMetaballs()
+    {
+        Transform? parent = _distanceGridParams.MetaballsParent;
+        if (parent is null)
+        {
+            Log.Warning("MetaballMeshGenerator on '{0}': no MetaballsParent set; the surface has no balls.", GameObject.Name);
+            return [];
+        }
+        var balls = new Metaball?[parent.ChildCount];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            GameObject child = parent.GetChild(i).GameObject;
+            balls[i] = child.GetComponent<Metaball>();
+            if (balls[i] is null)
+            {
+                Log.Warning("MetaballMeshGenerator on '{0}': child '{1}' of '{2}' has no Metaball and is left out of the surface.",
+                    GameObject.Name, child.Name, parent.GameObject.Name);
+            }
+        }
+        return balls;
+    }
+
+    private void Defer(PendingCall call) => (_pendingCalls ??= []).Add(call);
+
+    private void ApplyPendingCalls()
+    {
+        if (_pendingCalls is null || _pendingCalls.Count == 0)
+        {
+            return;
+        }
+        // Copy out first: an applied call may not re-enter the list, but keep the walk safe anyway.
+        PendingCall[] calls = [.. _pendingCalls];
+        _pendingCalls.Clear();
+        foreach (PendingCall call in calls)
+        {
+            switch (call.Kind)
+            {
+                case PendingKind.InitializeGrid: InitializeGrid(); break;
+                case PendingKind.SetGridSize: SetGridSize(call.Resolution, call.Size); break;
+                case PendingKind.UpdateMetaballs: UpdateMetaballs(); break;
+                case PendingKind.AddMetaball: AddMetaball(call.Added!); break;
+            }
+        }
+    }
+
+    private enum PendingKind
+    {
+        InitializeGrid,
+        SetGridSize,
+        UpdateMetaballs,
+        AddMetaball,
+    }
+
+    private readonly record struct PendingCall(PendingKind Kind, int Resolution, float Size, Metaball[]? Added);
+}

@@ -1,0 +1,54 @@
+using Gloop.Engine;
+using Gloop.Engine.Meshes;
+using Gloop.Engine.Rendering;
+
+namespace Gloop;
+
+/// <summary>
+/// Sits on the object that shows the metaball surface: owns that object's dynamic mesh, which
+/// the generator refills every frame, and its renderer. Adds a mesh filter and renderer when
+/// the object lacks them.
+/// </summary>
+public sealed class MetaballMeshes : Component
+{
+    private MeshFilter? _meshFilter;
+    private MeshRenderer? _meshRenderer;
+    private Mesh? _mesh;
+
+    /// <summary>The renderer that draws the surface.</summary>
+    public MeshRenderer? Renderer => _meshRenderer;
+
+    /// <summary>Fetches the filter and renderer and takes the filter's own mesh, marked for frequent updates.</summary>
+    protected override void Awake() => EnsureMesh();
+
+    private void EnsureMesh()
+    {
+        if (_mesh is not null)
+        {
+            return;
+        }
+        _meshFilter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        _meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        _mesh = _meshFilter.Mesh;
+        _mesh.MarkDynamic();
+    }
+
+    // The surface material comes from the player's colour record once the player exists; until
+    // then the renderer keeps whatever material the scene gave it.
+
+    /// <summary>Shows <paramref name="mesh"/> through this object's filter.</summary>
+    public void AssignMesh(Mesh mesh)
+    {
+        if (_meshFilter is not null && !ReferenceEquals(_meshFilter.SharedMesh, mesh))
+        {
+            _meshFilter.Mesh = mesh;
+        }
+    }
+
+    /// <summary>The dynamic mesh the generator fills.</summary>
+    public Mesh GetMesh()
+    {
+        EnsureMesh();
+        return _mesh!;
+    }
+}

@@ -1,0 +1,178 @@
+using Gloop.Engine.Collections;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Jobs;
+
+namespace Gloop.Tests.Jobs;
+
+public sealed class JobSchedulerTests : IDisposable
+{
+    private readonly JobScheduler _scheduler = new(4);
+
+    public void Dispose() => _scheduler.Dispose();
+
+    [Theory]
+    [InlineData(1, 1000, 16)]
+    [InlineData(4, 1000, 16)]
+    [InlineData(4, 7, 64)]
+    [InlineData(4, 0, 8)]
+    [InlineData(8, 100_000, 32)]
+    public void AParallelForRunsEveryItemExactlyOnce(int threads, int length, int batch)
+    {
+        using var scheduler = new JobScheduler(threads);
+        var hits = new NativeArray<int>(length, Allocator.TempJob);
+        JobHandle h = scheduler.Schedule(new CountJob { Hits = hits }, length, batch);
+        h.Complete();
+        h.Complete();
+        Assert.True(h.IsCompleted);
+        Assert.All(hits.ToArray(), v => Assert.Equal(1, v));
+        hits.Dispose();
+    }
+
+    [Fact]
+    public void SchedulingReturnsBeforeTheJobRunsAndCompleteWaitsForIt()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var box = new NativeArray<int>(1, Allocator.TempJob);
+        var handle = _scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate) });
+        Assert.False(handle.IsCompleted); // the worker is parked on the gate; the caller went on
+        gate.Set();
+        handle.Complete();
+        Assert.Equal(42, box[0]);
+        box.Dispose();
+    }
+
+    [Fact]
+    public void ADependentJobSeesTheWritesOfItsDependency()
+    {
+        for (int round = 0; round < 50; round++)
+        {
+            var data = new NativeArray<int>(4096, Allocator.TempJob);
+            var sum = new NativeArray<long>(1, Allocator.TempJob);
+            JobHandle fill = _scheduler.Schedule(new FillJob { Data = data }, data.Length, 64);
+            JobHandle total = _scheduler.Schedule(new SumJob { Data = data, Sum = sum }, fill);
+            total.Complete();
+            Assert.True(fill.IsCompleted);
+            Assert.Equal(4096L * 4095 / 2, sum[0]);
+            data.Dispose();
+            sum.Dispose();
+        }
+    }
+
+    [Fact]
+    public void CombinedHandlesCompleteWhenAllPartsHave()
+    {
+        var a = new NativeArray<int>(256, Allocator.TempJob);
+        var b = new NativeArray<int>(256, Allocator.TempJob);
+        var sum = new NativeArray<long>(1, Allocator.TempJob);
+        JobHandle both = JobHandle.CombineDependencies(
+            _scheduler.Schedule(new FillJob { Data = a }, 256, 8),
+            _scheduler.Schedule(new FillJob { Data = b }, 256, 8));
+        JobHandle after = _scheduler.Schedule(new SumJob { Data = b, Sum = sum }, both);
+        after.Complete();
+        Assert.True(both.IsCompleted);
+        Assert.Equal(255, a[255]);
+        Assert.Equal(256L * 255 / 2, sum[0]);
+        a.Dispose();
+        b.Dispose();
+        sum.Dispose();
+        Assert.True(default(JobHandle).IsCompleted);
+        default(JobHandle).Complete();
+    }
+
+    [Fact]
+    public void AFailingJobIsLoggedAndStillCompletes()
+    {
+        using var log = new LogCapture();
+        JobHandle h = _scheduler.Schedule(new ThrowingJob());
+        h.Complete();
+        Assert.True(log.Contains(LogLevel.Error, "Job ThrowingJob failed"));
+    }
+
+    [Fact]
+    public void ASteadyFrameOfSchedulingAndCompletingAllocatesNothingOnTheMainThread()
+    {
+        var data = new NativeArray<int>(10_000, Allocator.Persistent);
+        var sum = new NativeArray<long>(1, Allocator.Persistent);
+        void Frame()
+        {
+            JobHandle fill = _scheduler.Schedule(new FillJob { Data = data }, data.Length, 32);
+            JobHandle other = _scheduler.Schedule(new FillJob { Data = data }, 0, 32);
+            JobHandle total = _scheduler.Schedule(new SumJob { Data = data, Sum = sum }, JobHandle.CombineDependencies(fill, other));
+            total.Complete();
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        data.Dispose();
+        sum.Dispose();
+    }
+
+    private struct CountJob : IJobParallelFor
+    {
+        public NativeArray<int> Hits;
+
+        public void Execute(int index) => Interlocked.Increment(ref Hits.ElementAt(index));
+    }
+
+    private struct FillJob : IJobParallelFor
+    {
+        public NativeArray<int> Data;
+
+        public void Execute(int index) => Data[index] = index;
+    }
+
+    private struct SumJob : IJob
+    {
+        public NativeArray<int> Data;
+        public NativeArray<long> Sum;
+
+        public void Execute()
+        {
+            long s = 0;
+            foreach (int v in Data.AsReadOnlySpan())
+            {
+                s += v;
+            }
+            Sum[0] = s;
+        }
+    }
+
+    private struct ThrowingJob : IJob
+    {
+        public void Execute() => throw new InvalidOperationException("boom");
+    }
+
+    private struct GatedJob : IJob
+    {
+        private static readonly Dictionary<int, ManualResetEventSlim> Gates = [];
+        public NativeArray<int> Out;
+        public int GateId;
+
+        public static int Register(ManualResetEventSlim gate)
+        {
+            lock (Gates)
+            {
+                Gates[Gates.Count] = gate;
+                return Gates.Count - 1;
+            }
+        }
+
+        public void Execute()
+        {
+            ManualResetEventSlim gate;
+            lock (Gates)
+            {
+                gate = Gates[GateId];
+            }
+            gate.Wait();
+            Out[0] = 42;
+        }
+    }
+}
