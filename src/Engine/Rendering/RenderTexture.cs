@@ -46,6 +46,6 @@ public sealed class RenderTexture(RenderTextureDescriptor descriptor) : Texture
         Version++;
     }
 
-    /// <summary>Marks a released texture as wanted again.</summary>
-    internal void Revive() => Released = false;
+    /// <summary>Marks a released texture as wanted again (the backend calls it when a released texture is drawn to).</summary>
+    public void Revive() => Released = false;
 }

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Input;
+using Gloop.Engine.Rendering;
+using Raylib_cs;
+
+namespace Gloop.Backend;
+
+/// <summary>
+/// The native window and main loop: polls input, steps the world, draws its cameras through the
+/// render pipeline and presents, at the clock's target frame rate (or unpaced for automation).
+/// F11 or Alt+Enter toggles fullscreen. Every GPU object is freed before the window closes.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly HostOptions _options;
+
+    /// <summary>A host with the given options.</summary>
+    public GameHost(HostOptions options) => _options = options;
+
+    /// <summary>GPU objects still alive after the last run closed its window (0 when nothing leaked).</summary>
+    public int LeakedGpuResources { get; private set; }
+
+    /// <summary>The frame-time report of the last run, when benchmarking.</summary>
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Opens the window and runs the world until it closes or the frame count is reached; returns the exit code.</summary>
+    public int Run(World world)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
+        int exitCode = 0;
+        var device = new RaylibRenderDevice(_options.ShaderDirectory);
+        var pipeline = new RenderPipeline(device);
+        try
+        {
+            exitCode = Loop(world, device, pipeline);
+        }
+        catch (Exception e)
+        {
+            Log.Exception("Main loop", e);
+            exitCode = 1;
+        }
+        finally
+        {
+            pipeline.DefaultRenderer.ReleaseTextures();
+            device.Dispose();
+            LeakedGpuResources = GpuResources.Live;
+            if (LeakedGpuResources != 0)
+            {
+                Log.Error("GPU objects left alive at exit: {0}", GpuResources.Describe());
+            }
+            Raylib.CloseWindow();
+        }
+        if (_options.BenchFrames > 0)
+        {
+            Console.WriteLine(Times.Report());
+        }
+        return exitCode;
+    }
+
+    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline)
+    {
+        int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
+        int frame = 0;
+        var watch = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && (frames == 0 || frame < frames))
+        {
+            frame++;
+            long start = Stopwatch.GetTimestamp();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            RaylibInput.Poll(world.Input);
+            float dt = _options.FixedDeltaTime ?? Raylib.GetFrameTime();
+            world.Step(dt);
+            double surface = _options.SurfaceMilliseconds?.Invoke() ?? 0;
+            long stepped = Stopwatch.GetTimestamp();
+
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+            Raylib.BeginDrawing();
+            device.BeginFrame(w, h);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            pipeline.Render(world, w, h);
+            device.EndFrame();
+            bool last = frames > 0 && frame == frames;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+            Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            int warmup = frames - _options.BenchFrames;
+            if (_options.BenchFrames > 0 && frame > warmup)
+            {
+                double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
+                Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            }
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info("Screenshot saved to {0}", full);
+        }
+        else
+        {
+            Log.Error("Screenshot '{0}' could not be written", full);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Gloop.Backend;
+
+/// <summary>How the window runs: size, automation (fixed frames and dt, screenshot) and benchmarking.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Gloop";
+
+    /// <summary>Initial window width in screen units.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial window height in screen units.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Fixed frame time in seconds; null uses the measured frame time.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>PNG written from the last frame before exiting (with <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames measured for the frame-time report; 0 reports nothing.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Folder holding the GLSL shader files.</summary>
+    public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+
+    /// <summary>
+    /// Milliseconds the last frame spent waiting for the surface jobs, as the game measures it;
+    /// reported apart from the rest of the simulation.
+    /// </summary>
+    public Func<double>? SurfaceMilliseconds { get; init; }
+
+    /// <summary>Runs the window without pacing to the target frame rate (automation and benchmarks).</summary>
+    public bool Unpaced => Frames > 0 || BenchFrames > 0;
+}
