@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gloop.Engine.Jobs;
+using MarchingCubes;
+
+namespace Gloop.Tests.Metaballs;
+
+public sealed class ReferencePipelineTests : IDisposable
+{
+    private static readonly Vector3 Yellow = new(1f / 6f, 1f, 1f);
+    private static readonly Vector3 Blue = new(2f / 3f, 1f, 1f);
+    private static readonly Vector3 Red = new(0f, 1f, 1f);
+
+    private readonly JobScheduler _scheduler = new(8);
+
+    public void Dispose() => _scheduler.Dispose();
+
+    public static TheoryData<string, int> Layouts => new()
+    {
+        { "overlapping colours", 1 },
+        { "overlapping colours", 2 },
+        { "on cell boundaries", 3 },
+        { "crossing the grid edge", 4 },
+        { "dense crowd", 5 },
+        { "over the vertex capacity", 6 },
+        { "over the index capacity", 7 },
+        { "many layers", 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void ProductionJobsMatchThePlainPipelineBitForBit(string kind, int seed)
+    {
+        (ReferencePipeline.Layout layout, ReferencePipeline.Settings settings) = Make(kind, seed);
+        DistanceFieldCell[] grid = ReferencePipeline.Distance(layout, settings);
+        ScalarFieldCell[] field = ReferencePipeline.Scalar(grid, settings);
+        (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
+        ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
+
+        foreach ((bool summaries, bool ballGrid) in new[] { (true, true), (false, false), (true, false) })
+        {
+            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, summaries, ballGrid);
+            AssertFieldsEqual(field, r.Field);
+            Assert.Equal(vertices.Length, r.Vertices.Length);
+            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(r.Vertices.AsSpan())), $"{kind}: vertex bytes differ");
+            Assert.Equal(indices, r.Indices);
+            Assert.Equal(stopped, r.Stopped);
+        }
+        Assert.NotEmpty(indices);
+        if (kind.StartsWith("over the", StringComparison.Ordinal))
+        {
+            Assert.True(stopped);
+        }
+        Assert.All(indices, i => Assert.True(i < vertices.Length));
+    }
+
+    private static void AssertFieldsEqual(ScalarFieldCell[] expected, ScalarFieldCell[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            if (expected[i].Value != actual[i].Value || !BitEqual(expected[i].MetaballColor, actual[i].MetaballColor))
+            {
+                Assert.Fail($"field cell {i}: expected {expected[i].Value} {expected[i].MetaballColor}, got {actual[i].Value} {actual[i].MetaballColor}");
+            }
+        }
+    }
+
+    private static bool BitEqual(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static (ReferencePipeline.Layout, ReferencePipeline.Settings) Make(string kind, int seed)
+    {
+        var rng = new Random(seed);
+        Vector3[] palette = [Yellow, Blue, Red];
+        var settings = new ReferencePipeline.Settings(48, 8f, 5);
+        int count = 12;
+        switch (kind)
+        {
+            case "dense crowd":
+                count = 60;
+                settings = new ReferencePipeline.Settings(64, 10f, 5);
+                break;
+            case "over the vertex capacity":
+                count = 40;
+                settings = new ReferencePipeline.Settings(64, 10f, 5, VertexCapacity: 500);
+                break;
+            case "over the index capacity":
+                count = 40;
+                settings = new ReferencePipeline.Settings(64, 10f, 5, IndexCapacity: 900);
+                break;
+            case "many layers":
+                settings = new ReferencePipeline.Settings(40, 8f, 9, CellHeight: 0.07f, HeightOffset: -0.45f, Amplitude: 1.4f, Iso: 60);
+                break;
+        }
+        var pos = new Vector3[count];
+        var col = new Vector3[count];
+        var rad = new float[count];
+        float half = settings.GridSize * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            float x = (float)(rng.NextDouble() * 2 - 1) * (half - 0.8f);
+            float z = (float)(rng.NextDouble() * 2 - 1) * (half - 0.8f);
+            if (kind == "on cell boundaries")
+            {
+                // Centres exactly on grid points or halfway between them.
+                int cx = rng.Next(4, settings.N - 4), cz = rng.Next(4, settings.N - 4);
+                x = settings.Start.X + settings.CellDelta * cx + (i % 2 == 0 ? 0f : settings.CellDelta * 0.5f);
+                z = settings.Start.Z + settings.CellDelta * cz;
+            }
+            else if (kind == "crossing the grid edge" && i % 3 == 0)
+            {
+                x = (i % 2 == 0 ? 1 : -1) * (half + (float)rng.NextDouble() * 0.4f - 0.2f);
+            }
+            pos[i] = new Vector3(x, 0f, z);
+            col[i] = palette[rng.Next(3)];
+            rad[i] = kind == "on cell boundaries" ? 0.5f : 0.35f + (float)rng.NextDouble() * 0.6f;
+        }
+        return (new ReferencePipeline.Layout(pos, col, rad), settings);
+    }
+}
