@@ -48,9 +48,10 @@ public sealed class CharacterController : Collider
         float r = capsule.Radius;
         float bottom = capsule.Bounds.Min.Y;
         float top = capsule.Bounds.Max.Y;
-        var margin = new Vector2(r + 2f * PlanarSlide.Skin);
-        Vector2 lo = Vector2.Min(start, start + delta) - margin;
-        Vector2 hi = Vector2.Max(start, start + delta) + margin;
+        // Sliding can turn the move any way, but never makes it longer than the offset.
+        var reach = new Vector2(delta.Length() + r + 2f * PlanarSlide.Skin);
+        Vector2 lo = start - reach;
+        Vector2 hi = start + reach;
         PhysicsWorld.Of(World).GatherWalls(GameObject.Layer, bottom + StepOffset, top, lo, hi, _walls);
         Vector2 end = PlanarSlide.Move(start, r, delta, CollectionsMarshal.AsSpan(_walls), out bool touched);
         _walls.Clear();
