@@ -19,6 +19,7 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
     private int _slot;
     private int _version;
     private Allocator _allocator;
+    private bool _isView;
 
     /// <summary>Allocates <paramref name="length"/> zeroed elements that live as the allocator kind says.</summary>
     public NativeArray(int length, Allocator allocator)
@@ -116,6 +117,24 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
     /// <summary>Copies every element out into <paramref name="destination"/>.</summary>
     public readonly void CopyTo(Span<T> destination) => AsReadOnlySpan().CopyTo(destination);
 
+    /// <summary>
+    /// A view of <paramref name="length"/> elements from <paramref name="start"/> that shares this
+    /// storage and its release state. Only the original handle may be disposed.
+    /// </summary>
+    public readonly NativeArray<T> GetSubArray(int start, int length)
+    {
+        if (start < 0 || length < 0 || (long)start + length > _length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), $"A view of {length} elements from {start} does not fit in {_length}.");
+        }
+        CheckAlive();
+        NativeArray<T> view = this;
+        view._buffer = _buffer + start;
+        view._length = length;
+        view._isView = true;
+        return view;
+    }
+
     /// <summary>Copies the elements into a new managed array (tools and tests, not frame loops).</summary>
     public readonly T[] ToArray() => AsReadOnlySpan().ToArray();
 
@@ -129,6 +148,10 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
         if (_buffer == null)
         {
             return;
+        }
+        if (_isView)
+        {
+            throw new InvalidOperationException("A view made by GetSubArray cannot release the storage it shares.");
         }
         if (!NativeSafetyTable.Release(_slot, _version))
         {

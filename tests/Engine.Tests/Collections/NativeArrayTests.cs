@@ -86,4 +86,19 @@ public class NativeArrayTests
         Assert.Throws<ArgumentException>(() => a.CopyFrom([1]));
         a.Dispose();
     }
+
+    [Fact]
+    public void ASubArrayViewSharesStorageAndReleaseStateButCannotReleaseIt()
+    {
+        var a = new NativeArray<int>([1, 2, 3, 4], Allocator.Temp);
+        NativeArray<int> view = a.GetSubArray(1, 2);
+        Assert.Equal(2, view.Length);
+        view[0] = 20;
+        Assert.Equal(20, a[1]);
+        Assert.Throws<IndexOutOfRangeException>(() => view[2]);
+        Assert.Throws<InvalidOperationException>(() => view.Dispose());
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.GetSubArray(3, 2));
+        a.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => view[0]);
+    }
 }
