@@ -145,6 +145,7 @@ public sealed partial class MetaballMeshGenerator
         GenerateMeshImmediate();
         SwapGridCellsDoubleBuffer();
         SwapScalarFieldDoubleBuffer();
+        _framesSinceInit++;
         _jobsScheduled = false;
         ApplyPendingCalls();
     }
@@ -152,8 +153,12 @@ public sealed partial class MetaballMeshGenerator
     /// <summary>Uploads the vertices and indices the jobs wrote into the shown mesh, then resets the counters and the weld map.</summary>
     public void GenerateMeshImmediate()
     {
-        int vertexCount = _generatedVerticesCount[0];
-        int indexCount = _generatedIndicesCount[0];
+        // The first two frames after an initialisation mesh fields made from the zero-filled
+        // buffers (frame 2's field comes from an all-zero distance grid and would show as a flat
+        // sheet over the whole grid); they upload an empty mesh instead.
+        bool warmingUp = _framesSinceInit < 2;
+        int vertexCount = warmingUp ? 0 : _generatedVerticesCount[0];
+        int indexCount = warmingUp ? 0 : _generatedIndicesCount[0];
         if (_capacityReached[0] != 0 && !_capacityLogged)
         {
             _capacityLogged = true;

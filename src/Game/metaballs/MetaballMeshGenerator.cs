@@ -52,6 +52,7 @@ public sealed partial class MetaballMeshGenerator : Component
     private bool _jobsScheduled;
     private bool _capacityLogged;
     private bool _missingMeshesLogged;
+    private int _framesSinceInit;
     private List<PendingCall>? _pendingCalls;
 
     /// <summary>Spacing of grid points, world units.</summary>
@@ -125,6 +126,7 @@ public sealed partial class MetaballMeshGenerator : Component
         _forwardDelta = new Vector3(0f, 0f, (size - cell) * 0.5f);
         GeneratePersistentData();
         _capacityLogged = false;
+        _framesSinceInit = 0;
     }
 
     /// <summary>
