@@ -1,0 +1,38 @@
+namespace Gloop;
+
+/// <summary>
+/// The surface values the game's scenes use. With the field's defaults a fully covered column
+/// is inside through the bottom layers, and marching cubes puts no faces on the field's outer
+/// layers, so blobs would be open underneath. These values keep the inside band strictly between
+/// the bottom and top layers for every value a column reaches (0 at a blob's rim to 0.75 at the
+/// centre of a ball), keep every sample below 256 (no byte wrap), and always leave at least one
+/// layer inside, so every blob is a closed shell: about 0.25 high at the rim, rising to about
+/// 0.45 over a ball's centre.
+/// </summary>
+public static class SurfacePresets
+{
+    /// <summary>
+    /// The level surface: 8 layers of 0.08. Samples |−0.5 + 1.4 (h + 1) / 8 − v / 2| × 255 lie
+    /// between 82 and 229 on the bottom layer and 133 and 229 on the top one, all above the iso
+    /// level of 70; the inside band spans layers 1–3 at a rim and 3–5 over a ball's centre.
+    /// 65,535 vertices: a typical level needs about 6,000, far above the default 2,000.
+    /// </summary>
+    public static readonly SurfaceValues Level = new(
+        HeightLayersCount: 8,
+        CellHeight: 0.08f,
+        HeightOffset: -0.5f,
+        Amplitude: 1.4f,
+        IsoLevel: 70,
+        MaxVerticesCount: ushort.MaxValue);
+
+    /// <summary>Writes the values into a generator's field parameters (call before its grid is initialised, or re-initialise after).</summary>
+    public static void ApplyTo(MetaballMeshGenerator generator, SurfaceValues values)
+    {
+        generator._scalarFieldParams.HeightLayersCount = values.HeightLayersCount;
+        generator._scalarFieldParams.CellHeight = values.CellHeight;
+        generator._scalarFieldParams.HeightOffset = values.HeightOffset;
+        generator._scalarFieldParams.Amplitude = values.Amplitude;
+        generator._scalarFieldParams.IsoLevel = values.IsoLevel;
+        generator.MaxVerticesCount = values.MaxVerticesCount;
+    }
+}
