@@ -115,6 +115,16 @@ internal sealed class CrowdStep
             return true;
         }
         a.Path.Advance(grid, p);
+        if (!GridLine.Clear(grid, p, a.Path.Steer))
+        {
+            // Pushed off the path's line by other agents: plan again from here.
+            a.Path.Clear();
+            if (!a.Path.Retarget(surface, p, a.RequestedTarget))
+            {
+                a.RemainingDistance = 0f;
+                return true;
+            }
+        }
         float remaining = a.Path.Remaining(p);
         a.RemainingDistance = remaining;
         if (remaining <= a.StoppingDistance + 1e-4f)
@@ -159,6 +169,7 @@ internal sealed class CrowdStep
     private void Steer(int i, float dt)
     {
         NavMeshAgent a = _agent[i];
+        NavGrid grid = a.Surface!.Grid;
         Vector2 wish = _desired[i];
         int baseIndex = i * MaxNeighbours;
         for (int k = 0; k < _neighbourCount[i] && _moving[i]; k++)
@@ -182,7 +193,15 @@ internal sealed class CrowdStep
             if (approach > 0f)
             {
                 float weight = Math.Clamp((contact * 1.25f - dist) / (contact * 0.25f), 0f, 1f);
-                wish -= dir * approach * weight;
+                // Turn the closing part into a sidestep, so a head-on meeting goes round instead of
+                // stalling; both parties of a meeting step to their own right.
+                float cross = dir.X * wish.Y - dir.Y * wish.X;
+                Vector2 side = cross > 1e-6f ? new Vector2(-dir.Y, dir.X) : new Vector2(dir.Y, -dir.X);
+                if (!grid.IsWalkablePoint(_pos[i] + side * _radius[i]))
+                {
+                    side = -side; // that side is a wall: go round the other way
+                }
+                wish += (side - dir) * approach * weight;
             }
         }
         if (_arrived[i])
