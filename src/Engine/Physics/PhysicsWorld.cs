@@ -17,11 +17,13 @@ public sealed class PhysicsWorld : IPhysicsStep
 {
     private readonly List<Collider> _colliders = [];
     private readonly SweepAndPrune _broadPhase = new();
-    private readonly List<(int, int)> _candidates = [];
-    private readonly List<int> _entered = [];
-    private readonly List<ContactPair> _exited = [];
-    private List<ContactPair> _current = [];
-    private List<ContactPair> _previous = [];
+    private readonly List<(int, int)> _candidates = new(1024);
+    private readonly List<int> _entered = new(64);
+    private readonly List<ContactPair> _exited = new(64);
+    private List<ContactPair> _current = new(256);
+    private List<ContactPair> _previous = new(256);
+    private ulong[] _sortKeys = [];
+    private ContactPair[] _sortPairs = [];
     private Collider[] _snapshot = [];
     private WorldShape[] _shapes = [];
     private Aabb[] _bounds = [];
@@ -116,7 +118,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             }
         }
         Array.Clear(_snapshot, 0, n);
-        CollectionsMarshal.AsSpan(_current).Sort(default(ContactPairComparer));
+        SortByKey(_current);
         Diff();
         foreach (ContactPair p in _exited)
         {
@@ -241,6 +243,28 @@ public sealed class PhysicsWorld : IPhysicsStep
                 walls.Add(f);
             }
         }
+    }
+
+    /// <summary>Sorts pairs by key through the keyed array sort, which needs no comparer object.</summary>
+    private void SortByKey(List<ContactPair> pairs)
+    {
+        int n = pairs.Count;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new ulong[Math.Max(n, _sortKeys.Length * 2)];
+            _sortPairs = new ContactPair[_sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sortPairs[i] = pairs[i];
+            _sortKeys[i] = pairs[i].Key;
+        }
+        Array.Sort(_sortKeys, _sortPairs, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            pairs[i] = _sortPairs[i];
+        }
+        Array.Clear(_sortPairs, 0, n);
     }
 
     private void EnsureCapacity(int n)

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Navigation;
+using Gloop.Engine.Physics;
+using Gloop.Tests.Physics;
+using static Gloop.Tests.Navigation.NavKit;
+
+namespace Gloop.Tests.Navigation;
+
+public class SteadyFrameTests
+{
+    /// <summary>Follows a target that circles the arena, re-targeting every frame like a chasing blob.</summary>
+    private sealed class Chaser : Component
+    {
+        public Transform? Target { get; set; }
+
+        protected override void Update() => GetComponent<NavMeshAgent>()!.SetDestination(Target!.Position);
+    }
+
+    private sealed class Circler : Component
+    {
+        protected override void Update()
+        {
+            float t = (float)Clock.Time * 0.5f;
+            GetComponent<CharacterController>()!.Move(new Vector3(6f * MathF.Cos(t), 0f, 6f * MathF.Sin(t)) - Transform.Position with { Y = 0f });
+        }
+    }
+
+    [Fact]
+    public void PhysicsAndNavigationAllocateNothingInSteadyFrames()
+    {
+        World world = Arena(15f, out _);
+        PhysicsKit.Wall(world, new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 6f));
+        Build(world);
+        GameObject player = world.CreateObject("player", go =>
+        {
+            go.Transform.Position = new Vector3(6f, 1f, 0f);
+            go.AddComponent<CharacterController>();
+            SphereCollider s = go.AddComponent<SphereCollider>();
+            s.IsTrigger = true;
+            go.AddComponent<Circler>();
+        });
+        var random = new Random(9);
+        for (int i = 0; i < 60; i++)
+        {
+            NavMeshAgent a = Agent(world, $"a{i}", new Vector3((float)random.NextDouble() * 24f - 12f, 0.5f, (float)random.NextDouble() * 24f - 12f), 0.4f, 0.5f, withTrigger: true);
+            a.GameObject.AddComponent<Chaser>().Target = player.Transform;
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            var centre = new Vector3((float)random.NextDouble() * 28f - 14f, 0.5f, (float)random.NextDouble() * 28f - 14f);
+            world.CreateObject($"zone{i}", go =>
+            {
+                go.Transform.Position = centre;
+                go.AddComponent<BoxCollider>().IsTrigger = true;
+            });
+        }
+        HeadlessRunner.Run(world, 240, Dt);
+
+        PhysicsWorld physics = PhysicsWorld.Of(world);
+        NavigationSystem navigation = NavigationSystem.Of(world);
+        int tick = 0;
+        void Frames(int count)
+        {
+            CharacterController controller = player.GetComponent<CharacterController>()!;
+            for (int frame = 0; frame < count; frame++)
+            {
+                // The player keeps circling, so agents keep re-planning and contacts keep changing.
+                float t = tick++ * Dt * 0.5f;
+                controller.Move(new Vector3(6f * MathF.Cos(t), 0f, 6f * MathF.Sin(t)) - player.Transform.Position with { Y = 0f });
+                foreach (NavMeshAgent a in navigation.Agents)
+                {
+                    a.SetDestination(player.Transform.Position);
+                }
+                navigation.Update(world);
+                physics.Step(world);
+            }
+        }
+        Frames(120); // the crowd settles around the player and the buffers reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(physics.ContactCount > 0, "the scene should keep some contacts going");
+    }
+}
