@@ -1,7 +1,6 @@
 // Floor, walls and props: vertex colour times _Color, lit by the main light, the ambient
 // colour and up to eight point lights (props flicker them). With _Tiles > 0 the surface gets
-// soft square tiles of that size in world units. Balls listed in _BlobShadows (xyz centre,
-// w radius) darken the ground softly beneath them.
+// soft square tiles of that size in world units.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -31,8 +30,6 @@ uniform vec4 _AmbientColor;
 uniform float _PointLightCount;
 uniform vec4 _PointLightPositions[8];
 uniform vec4 _PointLightColors[8];
-uniform float _BlobShadowCount;
-uniform vec4 _BlobShadows[64];
 out vec4 finalColor;
 
 void main()
@@ -59,16 +56,6 @@ void main()
         float atten = clamp(1.0 - length(d) / _PointLightPositions[i].w, 0.0, 1.0);
         light += _PointLightColors[i].rgb * atten * atten * max(dot(n, normalize(d)), 0.0);
     }
-    float shadow = 1.0;
-    int casters = int(_BlobShadowCount);
-    for (int i = 0; i < 64; i++)
-    {
-        if (i >= casters) break;
-        vec4 b = _BlobShadows[i];
-        float dist = length(worldPos.xz - b.xz) / (b.w * 1.6);
-        float above = clamp(1.0 - (worldPos.y - b.y + b.w) * 0.5, 0.0, 1.0);
-        shadow *= 1.0 - 0.38 * above * (1.0 - smoothstep(0.35, 1.0, dist));
-    }
-    finalColor = vec4(albedo * light * shadow, 1.0);
+    finalColor = vec4(albedo * light, 1.0);
 }
 #endif

@@ -29,9 +29,7 @@ void main()
     // Cheap early out for the empty part of the screen.
     float probe = center.a
         + texture(_MainTex, uv + vec2(2.0, 2.0) * step).a + texture(_MainTex, uv + vec2(-2.0, 2.0) * step).a
-        + texture(_MainTex, uv + vec2(2.0, -2.0) * step).a + texture(_MainTex, uv + vec2(-2.0, -2.0) * step).a
-        + texture(_MainTex, uv + vec2(2.0, 0.0) * step).a + texture(_MainTex, uv + vec2(-2.0, 0.0) * step).a
-        + texture(_MainTex, uv + vec2(0.0, 2.0) * step).a + texture(_MainTex, uv + vec2(0.0, -2.0) * step).a;
+        + texture(_MainTex, uv + vec2(2.0, -2.0) * step).a + texture(_MainTex, uv + vec2(-2.0, -2.0) * step).a;
     if (probe <= 0.0)
     {
         finalColor = vec4(0.0);

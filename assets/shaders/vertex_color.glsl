@@ -63,8 +63,8 @@ void main()
         light += _PointLightColors[i].rgb * atten * atten * smoothstep(0.0, 0.3, dot(n, normalize(d)));
     }
     vec3 h = normalize(l + v);
-    float gloss = smoothstep(0.955, 0.975, dot(n, h));
-    float sheen = pow(max(dot(n, h), 0.0), 24.0) * 0.18;
+    float gloss = smoothstep(0.93, 0.97, dot(n, h));
+    float sheen = pow(max(dot(n, h), 0.0), 16.0) * 0.22;
     vec3 color = base * light + vec3(gloss * 0.75 + sheen);
     finalColor = vec4(color, 1.0);
 }

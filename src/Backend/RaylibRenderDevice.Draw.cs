@@ -36,6 +36,8 @@ public sealed unsafe partial class RaylibRenderDevice
         }
         GpuShader program = material is null ? _shaders.Get("copy") : _shaders.Get(material.Shader);
         Rlgl.DrawRenderBatchActive();
+        // raylib flushes its own batch when blend state changes: set state before binding.
+        ApplyState(material is null ? EngineBlend.Opaque : material.Blend, CullMode.Off, depthTest: false);
         Rlgl.EnableShader(program.Id);
         _textureSlot = 0;
         if (material is not null)
@@ -47,7 +49,6 @@ public sealed unsafe partial class RaylibRenderDevice
         SetVector(program.Location(MainTexelSizeId), new Vector4(1f / Math.Max(1, w), 1f / Math.Max(1, h), w, h));
         SetMatrix(program.MvpLocation, Matrix4x4.Identity);
         SetCommonUniforms(program, Matrix4x4.Identity);
-        ApplyState(material is null ? EngineBlend.Opaque : material.Blend, CullMode.Off, depthTest: false);
         _quadGpu ??= new GpuMesh();
         _quadGpu.Upload(_quad);
         _quadGpu.Draw();
@@ -68,18 +69,18 @@ public sealed unsafe partial class RaylibRenderDevice
             GpuMesh gpu = MeshOf(item.Mesh);
             Material m = item.Material;
             GpuShader program = _shaders.Get(m.Shader);
-            Rlgl.EnableShader(program.Id);
-            _textureSlot = 0;
-            BindProperties(program, m.Properties, null);
-            BindProperties(program, EngineShader.Globals, m.Properties);
-            SetMatrix(program.MvpLocation, item.LocalToWorld * viewProjection);
-            SetCommonUniforms(program, item.LocalToWorld);
             CullMode cull = item.Renderer.DoubleSided ? CullMode.Off : m.Cull;
             if ((item.State.Mask & RenderStateMask.Raster) != 0)
             {
                 cull = item.State.Cull;
             }
             ApplyState(m.Blend, cull, m.DepthTest);
+            Rlgl.EnableShader(program.Id);
+            _textureSlot = 0;
+            BindProperties(program, m.Properties, null);
+            BindProperties(program, EngineShader.Globals, m.Properties);
+            SetMatrix(program.MvpLocation, item.LocalToWorld * viewProjection);
+            SetCommonUniforms(program, item.LocalToWorld);
             gpu.Draw();
             UnbindTextures();
             DrawCalls++;
@@ -130,6 +131,7 @@ public sealed unsafe partial class RaylibRenderDevice
 
         Rlgl.DrawRenderBatchActive();
         GpuShader program = material is null ? _shaders.Get("copy") : _shaders.Get(material.Shader);
+        ApplyState(material?.Blend ?? EngineBlend.Opaque, CullMode.Off, material?.DepthTest ?? false);
         Rlgl.EnableShader(program.Id);
         _textureSlot = 0;
         if (material is not null)
@@ -139,7 +141,6 @@ public sealed unsafe partial class RaylibRenderDevice
         BindProperties(program, EngineShader.Globals, material?.Properties);
         SetMatrix(program.MvpLocation, _immModelView * _immProjection);
         SetCommonUniforms(program, Matrix4x4.Identity);
-        ApplyState(material?.Blend ?? EngineBlend.Opaque, CullMode.Off, material?.DepthTest ?? false);
         _immediateGpu.Draw();
         UnbindTextures();
         Rlgl.DisableShader();
@@ -297,6 +298,15 @@ public sealed unsafe partial class RaylibRenderDevice
         {
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(cull == CullMode.Back ? 0 : 1);
+        }
+        // Blended drawing tests depth but does not write it (particles, shadows).
+        if (blend == EngineBlend.Opaque)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
         }
         if (depthTest)
         {

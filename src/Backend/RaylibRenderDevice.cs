@@ -95,6 +95,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
         ReleaseUnused();
     }
 

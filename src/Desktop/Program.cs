@@ -17,8 +17,7 @@ public static class Program
         }
         using FileLogSink? logFile = OpenLogFile(args);
         Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
-        Log.Error("The game window is not available in this build yet");
-        return 1;
+        return GameLauncher.Run(args);
     }
 
     private static FileLogSink? OpenLogFile(string[] args)

@@ -23,6 +23,7 @@ public sealed class Material
         RenderQueue = shader.RenderQueue;
         Cull = shader.Cull;
         Blend = shader.Blend;
+        DepthTest = shader.DepthTest;
     }
 
     /// <summary>The shader.</summary>
@@ -48,7 +49,7 @@ public sealed class Material
     public BlendMode Blend { get; set; }
 
     /// <summary>Whether depth is tested and written.</summary>
-    public bool DepthTest { get; set; } = true;
+    public bool DepthTest { get; set; }
 
     /// <summary>Tool visibility and saving; runtime-made materials are hidden and never saved.</summary>
     public HideFlags HideFlags { get; set; }

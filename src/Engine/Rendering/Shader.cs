@@ -12,8 +12,9 @@ public sealed class Shader
     private static readonly Dictionary<string, Shader> s_shaders = new(StringComparer.Ordinal);
     private readonly ShaderTagId[] _passTags;
 
-    private Shader(string name, int renderQueue, ShaderTagId[] passTags, CullMode cull, BlendMode blend)
+    private Shader(string name, int renderQueue, ShaderTagId[] passTags, CullMode cull, BlendMode blend, bool depthTest = true)
     {
+        DepthTest = depthTest;
         Name = name;
         RenderQueue = renderQueue;
         _passTags = passTags;
@@ -35,6 +36,9 @@ public sealed class Shader
 
     /// <summary>Blending of the shader's passes.</summary>
     public BlendMode Blend { get; }
+
+    /// <summary>Whether the shader's passes test depth (full-screen effects do not).</summary>
+    public bool DepthTest { get; }
 
     /// <summary>Number of passes.</summary>
     public int PassCount => _passTags.Length;
@@ -61,10 +65,14 @@ public sealed class Shader
     /// Declares a shader's passes and defaults; later calls for the same name replace the
     /// declaration for new lookups. An undeclared shader has one pass tagged "DefaultUnlit".
     /// </summary>
-    public static Shader Declare(string name, int renderQueue = Rendering.RenderQueue.Geometry, CullMode cull = CullMode.Back, BlendMode blend = BlendMode.Opaque, params string[] passTags)
+    public static Shader Declare(string name, int renderQueue = Rendering.RenderQueue.Geometry, CullMode cull = CullMode.Back, BlendMode blend = BlendMode.Opaque, params string[] passTags) =>
+        Declare(name, renderQueue, cull, blend, depthTest: true, passTags);
+
+    /// <summary>Declares a shader's passes and defaults, including whether its passes test depth.</summary>
+    public static Shader Declare(string name, int renderQueue, CullMode cull, BlendMode blend, bool depthTest, params string[] passTags)
     {
         ShaderTagId[] tags = passTags.Length == 0 ? [ShaderTagId.DefaultUnlit] : Array.ConvertAll(passTags, t => new ShaderTagId(t));
-        var shader = new Shader(name, renderQueue, tags, cull, blend);
+        var shader = new Shader(name, renderQueue, tags, cull, blend, depthTest);
         s_shaders[name] = shader;
         return shader;
     }

@@ -1,0 +1,55 @@
+using Gloop.Backend;
+using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
+
+namespace Gloop.Desktop;
+
+/// <summary>Opens the window on a scene chosen by the command-line flags and runs it.</summary>
+public static class GameLauncher
+{
+    /// <summary>The scenes the window can start, by name.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName];
+
+    /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
+    public static int Run(string[] args)
+    {
+        LaunchOptions options = LaunchOptions.Parse(args, out string? error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        var world = new World();
+        if (!Register(world, options))
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
+            return 2;
+        }
+        world.Scenes.Load(options.Scene);
+        var host = new GameHost(new HostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            FixedDeltaTime = options.Dt,
+            ScreenshotPath = options.Screenshot,
+            BenchFrames = options.BenchFrames,
+            SurfaceMilliseconds = () => SurfaceTiming.LastMilliseconds,
+        });
+        int code = host.Run(world);
+        Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);
+        return code != 0 ? code : host.LeakedGpuResources == 0 ? 0 : 3;
+    }
+
+    private static bool Register(World world, LaunchOptions options)
+    {
+        switch (options.Scene)
+        {
+            case SurfaceDemo.SceneName:
+                SurfaceDemo.Register(world.Scenes, options.Look);
+                return true;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Gloop.Desktop;
+
+/// <summary>
+/// Window and scene flags: <c>--scene NAME</c>, <c>--look metaball|circle-sdf|raymarch</c>,
+/// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
+/// <c>--width W</c>, <c>--height H</c>. Unknown flags are left for others (settings, log).
+/// </summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Scene to load.</summary>
+    public string Scene { get; init; } = SurfaceDemo.SceneName;
+
+    /// <summary>Look of the surface demo.</summary>
+    public SurfaceLook Look { get; init; } = SurfaceLook.Metaball;
+
+    /// <summary>Frames to run (0: until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Fixed frame time in seconds (null: measured).</summary>
+    public float? Dt { get; init; }
+
+    /// <summary>Screenshot of the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames measured for the frame-time report.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Window width.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Reads the flags; a bad value gives an error text instead.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (flag)
+            {
+                case "--scene": o = o with { Scene = Need(flag, value, ref error) ?? o.Scene }; i++; break;
+                case "--look":
+                    SurfaceLook? look = (Need(flag, value, ref error) ?? "") switch
+                    {
+                        "metaball" => SurfaceLook.Metaball,
+                        "circle-sdf" => SurfaceLook.CircleSdf,
+                        "raymarch" => SurfaceLook.Raymarch,
+                        _ => null,
+                    };
+                    if (look is null)
+                    {
+                        error ??= $"--look takes metaball, circle-sdf or raymarch, not '{value}'";
+                    }
+                    o = o with { Look = look ?? o.Look };
+                    i++;
+                    break;
+                case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
+                case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
+                case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
+                case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
+                case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
+                case "--dt":
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
+                    {
+                        o = o with { Dt = dt };
+                    }
+                    else
+                    {
+                        error ??= $"--dt takes seconds between 0 and 1, not '{value}'";
+                    }
+                    i++;
+                    break;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0)
+        {
+            error ??= "--screenshot needs --frames N (the screenshot is taken from the last frame)";
+        }
+        return o;
+    }
+
+    private static string? Need(string flag, string? value, ref string? error)
+    {
+        if (value is null || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error ??= $"{flag} needs a value";
+            return null;
+        }
+        return value;
+    }
+
+    private static int? Int(string flag, string? value, int min, ref string? error)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min)
+        {
+            return n;
+        }
+        error ??= $"{flag} takes a whole number of at least {min}, not '{value}'";
+        return null;
+    }
+}

@@ -1,0 +1,52 @@
+using Gloop.Engine.Rendering;
+
+namespace Gloop;
+
+/// <summary>
+/// The game's shaders (assets/shaders/NAME.glsl) with their pass tags, queues and state, and
+/// the materials built from them. Declared once per process before any material is made.
+/// </summary>
+public static class GameShaders
+{
+    /// <summary>The metaball surface's layer material (hue, saturation, value vertex colours).</summary>
+    public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
+
+    /// <summary>Camera-space normals of the surface.</summary>
+    public static readonly Shader Normals = Shader.Declare("normals", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
+
+    /// <summary>Composites the layer image over the camera image (premultiplied).</summary>
+    public static readonly Shader MetaballBlit = Shader.Declare("metaball_blit", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+
+    /// <summary>The flat circle look over the camera image.</summary>
+    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+
+    /// <summary>The ray-marched look.</summary>
+    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+
+    /// <summary>Floor, walls and props.</summary>
+    public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
+
+    /// <summary>Camera-facing particle discs.</summary>
+    public static readonly Shader Particles = Shader.Declare("particles", RenderQueue.Transparent, CullMode.Off, BlendMode.Premultiplied, "DefaultUnlit");
+
+    /// <summary>Soft contact shadows of the blobs.</summary>
+    public static readonly Shader BlobShadow = Shader.Declare("blob_shadow", RenderQueue.Transparent - 10, CullMode.Off, BlendMode.Alpha, "DefaultUnlit");
+
+    /// <summary>A lit material of a colour; <paramref name="tiles"/> &gt; 0 draws square tiles of that size.</summary>
+    public static Material LitMaterial(System.Numerics.Vector4 color, float tiles = 0f, string name = "Lit")
+    {
+        var m = new Material(Lit) { Name = name };
+        m.SetColor("_Color", color);
+        m.SetFloat("_Tiles", tiles);
+        return m;
+    }
+
+    /// <summary>The composite material with the rim darkening of the surface.</summary>
+    public static Material MetaballBlitMaterial()
+    {
+        var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false };
+        m.SetColor("_RimColor", new System.Numerics.Vector4(0.42f, 0.36f, 0.5f, 0.85f));
+        m.SetFloat("_RimWidth", 1.6f);
+        return m;
+    }
+}
