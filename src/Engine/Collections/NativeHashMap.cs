@@ -43,7 +43,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         _header = (Header*)NativeMemory.AllocZeroed((nuint)sizeof(Header));
         Allocate(_header, Math.Max(capacity, 4));
         _slot = NativeSafetyTable.Acquire(out _version);
-        NativeMemoryTracker.OnAllocated(ByteSize(_header->Capacity));
+        NativeMemoryTracker.OnAllocated(ByteSize(_header));
     }
 
     /// <summary>Whether this handle was given storage.</summary>
@@ -115,7 +115,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
             }
             bucket = (bucket + 1) & h->BucketMask;
         }
-        if (h->Count == h->Capacity)
+        if (h->Count == h->Capacity || (h->Count + 1) * 2 > h->BucketMask + 1)
         {
             Grow(h);
             return TryAdd(key, value);
@@ -153,7 +153,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
             bucket = (bucket + 1) & h->BucketMask;
         }
         value = valueToAdd;
-        if (h->Count == h->Capacity)
+        if (h->Count == h->Capacity || (h->Count + 1) * 2 > h->BucketMask + 1)
         {
             Grow(h);
             TryAdd(key, valueToAdd);
@@ -194,7 +194,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         {
             throw new ObjectDisposedException(nameof(NativeHashMap<,>), "The native hash map was already released through a copy.");
         }
-        NativeMemoryTracker.OnReleased(ByteSize(_header->Capacity));
+        NativeMemoryTracker.OnReleased(ByteSize(_header));
         FreeStorage(_header);
         NativeMemory.Free(_header);
         this = default;
@@ -211,17 +211,23 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
             uint x = BitConverter.SingleToUInt32Bits(v.X + 0f);
             uint y = BitConverter.SingleToUInt32Bits(v.Y + 0f);
             uint z = BitConverter.SingleToUInt32Bits(v.Z + 0f);
-            uint hv = (x * 0x9E3779B1u) ^ (y * 0x85EBCA77u) ^ (z * 0xC2B2AE3Du);
-            return (int)(hv ^ (hv >> 15));
+            uint hv = x * 0x9E3779B1u;
+            hv = (BitOperations.RotateLeft(hv, 13) ^ y) * 0x85EBCA77u;
+            hv = (BitOperations.RotateLeft(hv, 13) ^ z) * 0xC2B2AE3Du;
+            return (int)(hv ^ (hv >> 16));
         }
         int hc = key.GetHashCode();
         return hc ^ (hc >> 16);
     }
 
-    private static long ByteSize(int capacity) =>
-        (long)BucketCount(capacity) * sizeof(int) + (long)capacity * (sizeof(TKey) + sizeof(TValue) + sizeof(int));
+    private static long ByteSize(Header* h) =>
+        (long)(h->BucketMask + 1) * sizeof(int) + (long)h->Capacity * (sizeof(TKey) + sizeof(TValue) + sizeof(int));
 
-    private static int BucketCount(int capacity) => (int)BitOperations.RoundUpToPowerOf2((uint)capacity * 2);
+    // The bucket table starts small and doubles as entries arrive (load at most one half): a map
+    // made for 65,535 vertices that holds 6,000 then probes a table that stays in cache.
+    private const int InitialBuckets = 1024;
+
+    private static int BucketCount(int capacity) => (int)Math.Min(InitialBuckets, BitOperations.RoundUpToPowerOf2((uint)capacity * 2));
 
     private static void Allocate(Header* h, int capacity)
     {
@@ -243,25 +249,40 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         NativeMemory.Free(h->EntryBucket);
     }
 
+    // Doubles the bucket table when it passes half full, and the entry arrays when they are full.
     private static void Grow(Header* h)
     {
-        Header old = *h;
-        Allocate(h, old.Capacity * 2);
-        NativeMemoryTracker.OnResized(ByteSize(h->Capacity) - ByteSize(old.Capacity));
-        for (int i = 0; i < old.Count; i++)
+        long before = ByteSize(h);
+        if (h->Count == h->Capacity)
         {
-            int bucket = Hash(old.Keys[i]) & h->BucketMask;
-            while (h->Buckets[bucket] != 0)
-            {
-                bucket = (bucket + 1) & h->BucketMask;
-            }
-            h->Keys[i] = old.Keys[i];
-            h->Values[i] = old.Values[i];
-            h->EntryBucket[i] = bucket;
-            h->Buckets[bucket] = i + 1;
+            int capacity = h->Capacity * 2;
+            h->Keys = (TKey*)NativeMemory.Realloc(h->Keys, (nuint)capacity * (nuint)sizeof(TKey));
+            h->Values = (TValue*)NativeMemory.Realloc(h->Values, (nuint)capacity * (nuint)sizeof(TValue));
+            h->EntryBucket = (int*)NativeMemory.Realloc(h->EntryBucket, (nuint)capacity * sizeof(int));
+            h->Capacity = capacity;
         }
-        h->Count = old.Count;
-        FreeStorage(&old);
+        int buckets = h->BucketMask + 1;
+        while ((h->Count + 1) * 2 > buckets)
+        {
+            buckets *= 2;
+        }
+        if (buckets != h->BucketMask + 1)
+        {
+            NativeMemory.Free(h->Buckets);
+            h->Buckets = (int*)NativeMemory.AllocZeroed((nuint)buckets, sizeof(int));
+            h->BucketMask = buckets - 1;
+            for (int i = 0; i < h->Count; i++)
+            {
+                int bucket = Hash(h->Keys[i]) & h->BucketMask;
+                while (h->Buckets[bucket] != 0)
+                {
+                    bucket = (bucket + 1) & h->BucketMask;
+                }
+                h->EntryBucket[i] = bucket;
+                h->Buckets[bucket] = i + 1;
+            }
+        }
+        NativeMemoryTracker.OnResized(ByteSize(h) - before);
     }
 
     [Conditional("DEBUG")]

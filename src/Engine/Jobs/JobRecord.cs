@@ -16,6 +16,12 @@ internal abstract class JobRecord
     internal int References;
     internal JobScheduler Scheduler = null!;
 
+    /// <summary>
+    /// How many threads are worth waking for this job. Waking a sleeping worker costs the
+    /// scheduling thread several microseconds, so a small job takes fewer helpers.
+    /// </summary>
+    internal int HelpersWanted = int.MaxValue;
+
     /// <summary>Runs batch <paramref name="batch"/> of this job (worker or helping main thread).</summary>
     internal abstract void RunBatch(int batch);
 

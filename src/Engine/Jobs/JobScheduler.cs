@@ -14,7 +14,8 @@ namespace Gloop.Engine.Jobs;
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
-    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000; // 50 µs before a worker sleeps
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000; // 100 µs before a worker sleeps
+    private const int ItemsPerHelper = 2048;
     private static JobScheduler? _default;
 
     private readonly object _gate = new();
@@ -69,6 +70,7 @@ public sealed class JobScheduler : IDisposable
         record.Length = length;
         record.BatchSize = batchSize;
         record.Reset(this, (int)(((long)length + batchSize - 1) / batchSize));
+        record.HelpersWanted = Math.Max(1, length / ItemsPerHelper);
         return Submit(record, dependsOn, default, default);
     }
 
@@ -109,7 +111,7 @@ public sealed class JobScheduler : IDisposable
         long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
         while (!handle.IsCompleted)
         {
-            if (help && _work.Wait(0))
+            if (help && Volatile.Read(ref _count) > 0 && _work.Wait(0))
             {
                 RunEntry(Dequeue());
                 continue;
@@ -162,7 +164,7 @@ public sealed class JobScheduler : IDisposable
             Finish(record);
             return;
         }
-        int entries = Math.Min(record.BatchCount, ThreadCount);
+        int entries = Math.Min(record.BatchCount, Math.Min(ThreadCount, record.HelpersWanted));
         Interlocked.Add(ref record.References, entries);
         if (_count + entries > _queue.Length)
         {
@@ -223,24 +225,32 @@ public sealed class JobScheduler : IDisposable
         _head = 0;
     }
 
+    // Claims runs of batches rather than one at a time: small batches (16 or 32 items) of a big
+    // job would otherwise make every thread hammer the same two counters. A run is an eighth of
+    // a thread's fair share, so the threads still even out the load near the end.
     private void RunEntry(JobRecord record)
     {
+        int run = Math.Max(1, record.BatchCount / (ThreadCount * 8));
         while (true)
         {
-            int batch = Interlocked.Increment(ref record.NextBatch) - 1;
-            if (batch >= record.BatchCount)
+            int first = Interlocked.Add(ref record.NextBatch, run) - run;
+            if (first >= record.BatchCount)
             {
                 break;
             }
-            try
+            int end = Math.Min(record.BatchCount, first + run);
+            for (int batch = first; batch < end; batch++)
             {
-                record.RunBatch(batch);
+                try
+                {
+                    record.RunBatch(batch);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception($"Job {record.JobName} failed in batch {batch}", e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception($"Job {record.JobName} failed in batch {batch}", e);
-            }
-            if (Interlocked.Increment(ref record.DoneBatches) == record.BatchCount)
+            if (Interlocked.Add(ref record.DoneBatches, end - first) == record.BatchCount)
             {
                 lock (_gate)
                 {
@@ -273,11 +283,13 @@ public sealed class JobScheduler : IDisposable
         long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
         while (Stopwatch.GetTimestamp() < spinUntil)
         {
-            if (_work.Wait(0))
+            // Read the queue length without the semaphore's lock: idle workers must not fight
+            // over it while the others run batches.
+            if (Volatile.Read(ref _count) > 0 && _work.Wait(0))
             {
                 return !_stopping || _count > 0;
             }
-            Thread.SpinWait(20);
+            Thread.SpinWait(30);
         }
         _work.Wait();
         return !_stopping || _count > 0;

@@ -25,6 +25,7 @@ internal unsafe struct CubeMesher
     public byte* CornerValue;     // 8
     public Vector3* EdgePos;      // 12
     public Vector3* EdgeColor;    // 12
+    public int* EdgeVertex;       // 12: vertex welded for each edge in the current cube, −1 before its first use
     public int Width;
     public int Depth;
     public float CellHeight;
@@ -91,6 +92,7 @@ internal unsafe struct CubeMesher
         int edges = EdgeTable[ci];
         for (int e = 0; e < 12; e++)
         {
+            EdgeVertex[e] = -1;
             if ((edges & (1 << e)) != 0)
             {
                 int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
@@ -120,24 +122,34 @@ internal unsafe struct CubeMesher
         Vector3 c0 = EdgeColor[e0], c1 = EdgeColor[e1], c2 = EdgeColor[e2];
         ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
         Vector3 n = FaceNormal(p0, p1, p2);
-        Weld(p0, n, c0, IndexCount);
-        Weld(p1, n, c1, IndexCount + 1);
-        Weld(p2, n, c2, IndexCount + 2);
+        Weld(e0, p0, n, c0, IndexCount);
+        Weld(e1, p1, n, c1, IndexCount + 1);
+        Weld(e2, p2, n, c2, IndexCount + 2);
         IndexCount += 3;
         return true;
     }
 
+    // An edge already welded in this cube has the same position bits, hence the same key, and
+    // the map never changes a key's vertex: reusing it is exactly what a second lookup returns.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Weld(Vector3 p, Vector3 n, Vector3 c, int slot)
+    private void Weld(int edge, Vector3 p, Vector3 n, Vector3 c, int slot)
     {
+        int known = EdgeVertex[edge];
+        if (known >= 0)
+        {
+            Triangles[slot] = (ushort)known;
+            return;
+        }
         Vector3 key = WeldKey(p);
         if (Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing))
         {
             Triangles[slot] = existing;
+            EdgeVertex[edge] = existing;
             return;
         }
         Vertices[VertexCount] = new VertexData(p, n, c, new Vector2(1f, 1f));
         Triangles[slot] = (ushort)VertexCount;
+        EdgeVertex[edge] = VertexCount;
         VertexCount++;
     }
 

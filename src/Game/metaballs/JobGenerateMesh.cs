@@ -66,6 +66,7 @@ public unsafe struct JobGenerateMesh : IJob
         {
             Vector3* scratch = stackalloc Vector3[40];
             byte* values = stackalloc byte[8];
+            int* edgeVertices = stackalloc int[12];
             fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable)
             {
                 var m = new CubeMesher
@@ -83,6 +84,7 @@ public unsafe struct JobGenerateMesh : IJob
                     EdgePos = scratch + 16,
                     EdgeColor = scratch + 28,
                     CornerValue = values,
+                    EdgeVertex = edgeVertices,
                     Width = w,
                     Depth = d,
                     CellHeight = CellHeight,

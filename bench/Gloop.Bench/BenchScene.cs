@@ -1,0 +1,64 @@
+using System.Numerics;
+using Gloop.Engine;
+
+namespace Gloop.Bench;
+
+/// <summary>A world holding the generator and its balls, stepped frame by frame with the balls wandering slightly.</summary>
+internal sealed class BenchScene : IDisposable
+{
+    private readonly World _world = new();
+    private readonly List<Transform> _balls = [];
+    private readonly Vector3[] _anchors;
+    private readonly GameObject _generator;
+
+    public BenchScene(int resolution, float size, int layers, int ballCount)
+    {
+        MetaballMeshes meshes = _world.CreateObject("Surface", go => go.AddComponent<MetaballMeshes>()).GetComponent<MetaballMeshes>()!;
+        Transform parent = _world.CreateObject("Balls").Transform;
+        _anchors = Layout(ballCount, size, 1);
+        foreach (Vector3 a in _anchors)
+        {
+            GameObject o = _world.CreateObject("Ball", parent);
+            o.Transform.Position = a;
+            Metaball m = o.AddComponent<Metaball>();
+            m.SetCurrentMetaballColor(_balls.Count % 3);
+            _balls.Add(o.Transform);
+        }
+        _generator = _world.CreateObject("Generator", go =>
+        {
+            var g = go.AddComponent<MetaballMeshGenerator>();
+            g._distanceGridParams.MetaballsParent = parent;
+            g._metaballMeshes = meshes;
+            g._scalarFieldParams.HeightLayersCount = layers;
+            g.MaxVerticesCount = ushort.MaxValue;
+        });
+        _generator.GetComponent<MetaballMeshGenerator>()!.SetGridSize(resolution, size);
+    }
+
+    /// <summary>Ball centres: the player at the origin, the rest scattered with a fixed seed over the square, inside the grid.</summary>
+    public static Vector3[] Layout(int count, float size, int seed)
+    {
+        var rng = new Random(seed);
+        var list = new Vector3[count];
+        float half = size * 0.5f - 0.6f;
+        for (int i = 1; i < count; i++)
+        {
+            list[i] = new Vector3((float)(rng.NextDouble() * 2 - 1) * half, 0f, (float)(rng.NextDouble() * 2 - 1) * half);
+        }
+        return list;
+    }
+
+    /// <summary>Wander offset of ball b in frame f (a small circle, so the surface keeps changing).</summary>
+    public static Vector3 Wander(int b, int f) => new(0.2f * MathF.Cos(f * 0.05f + b), 0f, 0.2f * MathF.Sin(f * 0.05f + b));
+
+    public void Frame(int f)
+    {
+        for (int b = 0; b < _balls.Count; b++)
+        {
+            _balls[b].Position = _anchors[b] + Wander(b, f);
+        }
+        _world.Step(1f / 60f);
+    }
+
+    public void Dispose() => _world.Destroy(_generator);
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Jobs;
+
+namespace Gloop.Bench;
+
+/// <summary>
+/// The metaball surface pipeline on three presets, single-threaded and on all cores: each stage
+/// timed on its own (scheduled and completed alone) and the whole frame as the generator runs
+/// it (stages overlapped), with vertex and triangle counts. Prints a markdown table.
+/// Options: --frames N (measured frames, default 300), --preset a|b|c (default all).
+/// </summary>
+public static class SurfaceBench
+{
+    private sealed record Preset(string Name, int Resolution, float Size, int Layers, int Balls);
+
+    private static readonly Preset[] Presets =
+    [
+        new("a", 130, 22f, 5, 61),
+        new("b", 256, 43.3f, 8, 100),
+        new("c", 512, 86.6f, 16, 800),
+    ];
+
+    /// <summary>Runs the benchmark; returns the exit code.</summary>
+    public static int Run(string[] args)
+    {
+        int frames = 300;
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f) && f > 0)
+            {
+                frames = f;
+            }
+            else if (args[i] == "--preset" && i + 1 < args.Length)
+            {
+                only = args[++i];
+            }
+            else
+            {
+                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c)");
+                return 2;
+            }
+        }
+        Log.ConsoleEnabled = false;
+        Console.WriteLine($"Machine: {CpuName()}, {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, {Environment.OSVersion}");
+        Console.WriteLine($"Frames measured per row: {frames} (after {Warmup(frames)} warm-up frames); times are medians in ms, p95 in brackets for the whole frame.");
+        Console.WriteLine();
+        Console.WriteLine("| Preset | Threads | Distance | Field | Mesh | UV | Upload | Stages summed | Whole frame (p95) | Vertices | Triangles | Cut at capacity |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (Preset p in Presets)
+        {
+            if (only is not null && only != p.Name)
+            {
+                continue;
+            }
+            foreach (int threads in new[] { 1, Environment.ProcessorCount })
+            {
+                using var scheduler = new JobScheduler(threads);
+                JobScheduler.Default = scheduler;
+                StageTimes stages = MeasureStages(p, frames, scheduler);
+                (double median, double p95) = MeasureWholeFrame(p, frames);
+                Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Uv:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
+            }
+        }
+        return 0;
+    }
+
+    private static int Warmup(int frames) => Math.Max(60, frames / 2);
+
+    private static (double Median, double P95) MeasureWholeFrame(Preset p, int frames)
+    {
+        var scene = new BenchScene(p.Resolution, p.Size, p.Layers, p.Balls);
+        var times = new double[frames];
+        for (int i = 0; i < Warmup(frames); i++)
+        {
+            scene.Frame(i);
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Frame(i);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        scene.Dispose();
+        Array.Sort(times);
+        return (times[frames / 2], times[(int)(frames * 0.95)]);
+    }
+
+    private static StageTimes MeasureStages(Preset p, int frames, JobScheduler scheduler)
+    {
+        using var stages = new StageRunner(p.Resolution, p.Size, p.Layers, BenchScene.Layout(p.Balls, p.Size, 1));
+        for (int i = 0; i < Warmup(frames); i++)
+        {
+            stages.Run(scheduler, i);
+        }
+        var samples = new double[6][];
+        for (int k = 0; k < 6; k++)
+        {
+            samples[k] = new double[frames];
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            double[] t = stages.Run(scheduler, i);
+            for (int k = 0; k < 6; k++)
+            {
+                samples[k][i] = t[k];
+            }
+        }
+        double Median(int k)
+        {
+            Array.Sort(samples[k]);
+            return samples[k][frames / 2];
+        }
+        return new StageTimes(Median(0), Median(1), Median(2), Median(3), Median(4), Median(5), stages.Vertices, stages.Triangles, stages.Cut);
+    }
+
+    private static string CpuName()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/cpuinfo"))
+            {
+                if (line.StartsWith("model name", StringComparison.Ordinal))
+                {
+                    return line[(line.IndexOf(':') + 1)..].Trim();
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return "unknown CPU";
+    }
+
+    private sealed record StageTimes(double Distance, double Field, double Mesh, double Uv, double Upload, double Sum, int Vertices, int Triangles, bool Cut);
+}
