@@ -6,15 +6,11 @@ namespace Gloop.Engine.Rendering;
 /// A camera: a perspective view from its object's transform. Camera space looks along −z with
 /// +y up and +x right, so the world keeps +z forward and +x to the right on screen. Matrices are
 /// in System.Numerics' row-vector convention (p' = p × M); the projection maps depth to −1..1.
-/// Enabled cameras register themselves for the render pipeline.
+/// Enabled cameras register with their world's <see cref="RenderRegistry"/>.
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_registered = [];
     private float _aspect;
-
-    /// <summary>Every enabled camera of every world, in the order they were enabled (main thread).</summary>
-    public static IReadOnlyList<Camera> Registered => s_registered;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -54,9 +50,11 @@ public sealed class Camera : Component
     public static Camera? MainOf(World world)
     {
         Camera? best = null;
-        foreach (Camera c in s_registered)
+        IReadOnlyList<Camera> cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.World == world && c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth))
+            Camera c = cameras[i];
+            if (c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth))
             {
                 best = c;
             }
@@ -108,17 +106,11 @@ public sealed class Camera : Component
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        if (!s_registered.Contains(this))
-        {
-            s_registered.Add(this);
-        }
-    }
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => s_registered.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => s_registered.Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
 }

@@ -19,10 +19,11 @@ public sealed class CullingResults
     public void Cull(Camera camera)
     {
         _visible.Clear();
-        World world = camera.World;
-        foreach (MeshRenderer r in MeshRenderer.Registered)
+        IReadOnlyList<MeshRenderer> renderers = RenderRegistry.Of(camera.World).Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!r.IsActiveAndEnabled || r.World != world || r.Material is null)
+            MeshRenderer r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Material is null)
             {
                 continue;
             }

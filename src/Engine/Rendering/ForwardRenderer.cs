@@ -68,9 +68,11 @@ public sealed class ForwardRenderer : ScriptableRenderer
         Vector4 mainDir = new(0f, -1f, 0f, 0f), mainColor = Vector4.Zero;
         bool haveMain = false;
         int points = 0;
-        foreach (Light light in Light.Registered)
+        IReadOnlyList<Light> lights = RenderRegistry.Of(world).Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
-            if (light.World != world || !light.IsActiveAndEnabled)
+            Light light = lights[i];
+            if (!light.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -15,11 +15,23 @@ public static class GL
     /// <summary>Primitive mode: every four vertices form a quad.</summary>
     public const int QUADS = 7;
 
-    private static int s_mode = -1;
+    // Per thread, like the recording scope of Graphics; reset when a scope begins.
+    [ThreadStatic]
+    private static int s_mode;
+
+    [ThreadStatic]
     private static int s_start;
+
+    [ThreadStatic]
     private static Vector2 s_texCoord;
-    private static Vector4 s_color = Vector4.One;
+
+    [ThreadStatic]
+    private static Vector4 s_color;
+
+    [ThreadStatic]
     private static Material? s_material;
+
+    [ThreadStatic]
     private static int s_pass;
 
     /// <summary>Saves the projection and model-view matrices.</summary>

@@ -9,13 +9,32 @@ namespace Gloop.Engine.Rendering;
 /// </summary>
 public static class Graphics
 {
+    // Recording state is per thread: the game draws on its main thread; tests may draw on several.
+    [ThreadStatic]
     private static bool s_warned;
 
+    [ThreadStatic]
+    private static int s_dropped;
+
+    [ThreadStatic]
+    private static CommandBuffer? s_recorder;
+
+    [ThreadStatic]
+    private static RenderTexture? s_activeTarget;
+
     /// <summary>The buffer immediate calls record into, or null outside a camera's image step.</summary>
-    public static CommandBuffer? Recorder { get; private set; }
+    public static CommandBuffer? Recorder
+    {
+        get => s_recorder;
+        private set => s_recorder = value;
+    }
 
     /// <summary>The active target of the scope (null: the camera target).</summary>
-    public static RenderTexture? ActiveTarget { get; private set; }
+    public static RenderTexture? ActiveTarget
+    {
+        get => s_activeTarget;
+        private set => s_activeTarget = value;
+    }
 
     /// <summary>Starts recording immediate calls into the buffer until the scope is disposed.</summary>
     public static RecordingScope BeginRecording(CommandBuffer commandBuffer)
@@ -42,12 +61,19 @@ public static class Graphics
     public static void Blit(Texture source, RenderTexture? destination, Material material, int pass = -1) =>
         RecorderOrWarn()?.Blit(source, Target(destination), material, pass);
 
+    /// <summary>Immediate calls dropped on this thread because no recording scope was open.</summary>
+    public static int DroppedCalls => s_dropped;
+
     internal static CommandBuffer? RecorderOrWarn()
     {
-        if (Recorder is null && !s_warned)
+        if (Recorder is null)
         {
-            s_warned = true;
-            Log.Error("Immediate drawing outside a camera's image step was dropped");
+            s_dropped++;
+            if (!s_warned)
+            {
+                s_warned = true;
+                Log.Error("Immediate drawing outside a camera's image step was dropped");
+            }
         }
         return Recorder;
     }

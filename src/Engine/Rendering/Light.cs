@@ -5,15 +5,10 @@ namespace Gloop.Engine.Rendering;
 /// <summary>
 /// A light on its object: directional (along the object's forward) or point (at its position,
 /// reaching <see cref="Range"/> world units). Props change <see cref="Intensity"/> to flicker.
-/// Enabled lights register themselves for the renderer.
+/// Enabled lights register with their world's <see cref="RenderRegistry"/>.
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> s_registered = [];
-
-    /// <summary>Every enabled light of every world (main thread).</summary>
-    public static IReadOnlyList<Light> Registered => s_registered;
-
     /// <summary>Directional or point.</summary>
     public LightType Type { get; set; } = LightType.Point;
 
@@ -27,17 +22,11 @@ public sealed class Light : Component
     public float Range { get; set; } = 10f;
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        if (!s_registered.Contains(this))
-        {
-            s_registered.Add(this);
-        }
-    }
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => s_registered.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => s_registered.Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
 }

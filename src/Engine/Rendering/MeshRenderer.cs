@@ -2,15 +2,11 @@ namespace Gloop.Engine.Rendering;
 
 /// <summary>
 /// Draws the object's <see cref="MeshFilter"/> mesh with a material, on the object's layer.
-/// Enabled renderers register themselves so cameras find them without searching the scene.
+/// Enabled renderers register with their world's <see cref="RenderRegistry"/>.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> s_registered = [];
     private MeshFilter? _filter;
-
-    /// <summary>Every enabled renderer of every world, in the order they were enabled (main thread).</summary>
-    public static IReadOnlyList<MeshRenderer> Registered => s_registered;
 
     /// <summary>The material the mesh is drawn with (null draws nothing).</summary>
     public Material? Material { get; set; }
@@ -35,17 +31,11 @@ public sealed class MeshRenderer : Component
     public MeshFilter? Filter => _filter ??= GetComponent<MeshFilter>();
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        if (!s_registered.Contains(this))
-        {
-            s_registered.Add(this);
-        }
-    }
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => s_registered.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => s_registered.Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
 }

@@ -27,9 +27,11 @@ public sealed class RenderPipeline
     public void Render(World world, int width, int height)
     {
         _cameras.Clear();
-        foreach (Camera c in Camera.Registered)
+        IReadOnlyList<Camera> cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.World == world && c.IsActiveAndEnabled)
+            Camera c = cameras[i];
+            if (c.IsActiveAndEnabled)
             {
                 InsertByDepth(c);
             }

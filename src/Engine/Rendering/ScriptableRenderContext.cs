@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gloop.Engine.Rendering;
 
@@ -58,7 +59,7 @@ public sealed class ScriptableRenderContext(IRenderDevice device)
         }
         int count = items.Count - start;
         _comparer.Criteria = drawingSettings.SortingSettings.Criteria;
-        items.Sort(start, count, _comparer);
+        SortStable(CollectionsMarshal.AsSpan(items).Slice(start, count), _comparer);
         _queued.Add(new RenderCommand(RenderCommandType.DrawRenderers) { Start = start, Count = count });
     }
 
@@ -70,6 +71,23 @@ public sealed class ScriptableRenderContext(IRenderDevice device)
             Device.Execute(_queued);
         }
         _queued.Clear();
+    }
+
+    // Insertion sort: stable and allocation-free (List.Sort with a comparer allocates a delegate
+    // per call); a camera sees tens of renderers, not thousands.
+    private static void SortStable(Span<DrawItem> items, DrawItemComparer comparer)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            DrawItem item = items[i];
+            int j = i - 1;
+            while (j >= 0 && comparer.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     private static int FirstTaggedPass(Shader shader, ReadOnlySpan<ShaderTagId> tags)

@@ -49,17 +49,26 @@ public sealed class Shader
     /// <summary>The id of a property name; the same name always gives the same id.</summary>
     public static int PropertyToID(string name)
     {
-        if (!s_propertyIds.TryGetValue(name, out int id))
+        lock (s_propertyIds)
         {
-            id = s_propertyNames.Count;
-            s_propertyNames.Add(name);
-            s_propertyIds.Add(name, id);
+            if (!s_propertyIds.TryGetValue(name, out int id))
+            {
+                id = s_propertyNames.Count;
+                s_propertyNames.Add(name);
+                s_propertyIds.Add(name, id);
+            }
+            return id;
         }
-        return id;
     }
 
     /// <summary>The name of a property id.</summary>
-    public static string PropertyName(int id) => id >= 0 && id < s_propertyNames.Count ? s_propertyNames[id] : $"#{id}";
+    public static string PropertyName(int id)
+    {
+        lock (s_propertyIds)
+        {
+            return id >= 0 && id < s_propertyNames.Count ? s_propertyNames[id] : $"#{id}";
+        }
+    }
 
     /// <summary>
     /// Declares a shader's passes and defaults; later calls for the same name replace the
@@ -73,19 +82,25 @@ public sealed class Shader
     {
         ShaderTagId[] tags = passTags.Length == 0 ? [ShaderTagId.DefaultUnlit] : Array.ConvertAll(passTags, t => new ShaderTagId(t));
         var shader = new Shader(name, renderQueue, tags, cull, blend, depthTest);
-        s_shaders[name] = shader;
+        lock (s_shaders)
+        {
+            s_shaders[name] = shader;
+        }
         return shader;
     }
 
     /// <summary>The declared shader of the name, or an undeclared one-pass opaque shader.</summary>
     public static Shader Find(string name)
     {
-        if (!s_shaders.TryGetValue(name, out Shader? shader))
+        lock (s_shaders)
         {
-            shader = new Shader(name, Rendering.RenderQueue.Geometry, [ShaderTagId.DefaultUnlit], CullMode.Back, BlendMode.Opaque);
-            s_shaders[name] = shader;
+            if (!s_shaders.TryGetValue(name, out Shader? shader))
+            {
+                shader = new Shader(name, Rendering.RenderQueue.Geometry, [ShaderTagId.DefaultUnlit], CullMode.Back, BlendMode.Opaque);
+                s_shaders[name] = shader;
+            }
+            return shader;
         }
-        return shader;
     }
 
     /// <summary>True when one of the shader's passes carries one of the tags.</summary>
