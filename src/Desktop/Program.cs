@@ -40,6 +40,8 @@ public static class Program
     {
         switch (name)
         {
+            case "mesh":
+                return Commands.MeshCommand.Run(args);
             default:
                 Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh");
                 return 2;

@@ -46,6 +46,9 @@ public sealed partial class MetaballMeshGenerator
     /// <summary>Index capacity: MaxIndicesCountFactor × field cells, truncated.</summary>
     public int MaxIndicesCount => _maxIndicesCount;
 
+    /// <summary>Whether the last completed mesh job stopped at the capacity bound.</summary>
+    public bool LastRunCutAtCapacity => _capacityReached.IsCreated && _capacityReached[0] != 0;
+
     /// <summary>Whether a buffer set is allocated.</summary>
     public bool IsAllocated => _allocated;
 

@@ -168,14 +168,7 @@ public sealed partial class MetaballMeshGenerator
         if (_metaballMeshes is not null)
         {
             Mesh mesh = _metaballMeshes.GetMesh();
-            mesh.SetVertexBufferParams(vertexCount, VertexData.VertexBufferMemoryLayout);
-            mesh.SetIndexBufferParams(indexCount);
-            mesh.SetVertexBufferData(_vertices.AsReadOnlySpan(), 0, 0, vertexCount, 0, _meshUpdateFlagsDonts);
-            mesh.SetIndexBufferData(_triangles.AsReadOnlySpan(), 0, 0, indexCount, _meshUpdateFlagsDonts);
-            mesh.SetSubMeshCount(1);
-            mesh.SetSubMesh(0, new SubMeshDescriptor(0, indexCount));
-            mesh.RecalculateNormals();
-            mesh.RecalculateBounds();
+            Upload(mesh, _vertices.AsReadOnlySpan()[..vertexCount], _triangles.AsReadOnlySpan()[..indexCount], _meshUpdateFlagsDonts);
             _metaballMeshes.AssignMesh(mesh);
         }
         else if (!_missingMeshesLogged)
@@ -186,6 +179,22 @@ public sealed partial class MetaballMeshGenerator
         _verticesHashMap.Clear();
         _generatedIndicesCount[0] = 0;
         _generatedVerticesCount[0] = 0;
+    }
+
+    /// <summary>
+    /// Fills a mesh from job output: the 44-byte layout, 16-bit indices, buffer copies with the
+    /// given flags, one triangle-list submesh, then normals from the triangles and the bounds.
+    /// </summary>
+    public static void Upload(Mesh mesh, ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> indices, MeshUpdateFlags flags)
+    {
+        mesh.SetVertexBufferParams(vertices.Length, VertexData.VertexBufferMemoryLayout);
+        mesh.SetIndexBufferParams(indices.Length);
+        mesh.SetVertexBufferData(vertices, 0, 0, vertices.Length, 0, flags);
+        mesh.SetIndexBufferData(indices, 0, 0, indices.Length, flags);
+        mesh.SetSubMeshCount(1);
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, indices.Length));
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
     }
 
     // Waits for this frame's jobs without uploading; the next frame starts from clean counters.

@@ -1,0 +1,256 @@
+// Gloop mesh: the metaball surface without a window, for mesh viewers and comparisons.
+//
+//   Gloop mesh --layout balls.json --resolution N --size S --layers L --out surface.ply
+//              [--raw-vertices v.bin] [--raw-indices i.bin] [--raw-field f.bin] [field options]
+//     Runs the surface generator at the origin on the ball layout (a JSON array of objects with
+//     "x", "z", "radius" and "color", the colour as the MetaballColor number: 0 yellow, 1 blue,
+//     2 red) until the surface has settled (at least four frames), and writes it as a binary
+//     little-endian PLY: float positions and normals (recomputed from the triangles), RGB bytes
+//     converted from the vertex colour triples, triangle faces. On request also the raw vertex
+//     array as the jobs wrote it (44 bytes a vertex: position, job face normal, colour triple,
+//     uv; little-endian floats), the 16-bit index array and the field bytes in flat-index order
+//     (x + N × (z + N × layer)).
+//
+//   Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--out surface.ply]
+//              [field options]
+//     Meshes exactly that raw field (one byte per cell in flat-index order, colours absent) on a
+//     lattice centred on the origin, K times (default 20), and prints the median time of the mesh
+//     job and of the uv job.
+//
+//   Field options (generator defaults when absent): --cell-height H (0.03), --iso I (100),
+//   --height-offset O (0), --amplitude A (0.5), --threshold T (0.5), --usual-value U (0.75),
+//   --minimal-value M (0.1), --max-vertices V (65535), --index-factor F (3).
+//
+// Run from the repository: dotnet run --project src/Desktop -- mesh ...
+// Bad arguments exit with 2, unreadable or malformed files with 1, each with a line on stderr.
+
+using System.Globalization;
+
+namespace Gloop.Desktop.Commands;
+
+/// <summary>The headless surface export command (see the file header for usage).</summary>
+public static class MeshCommand
+{
+    private const int UsageError = 2;
+    private const int FileError = 1;
+
+    /// <summary>Runs the command; returns the process exit code.</summary>
+    public static int Run(string[] args)
+    {
+        if (!Parse(args, out Dictionary<string, string> opts, out string error))
+        {
+            return Fail(UsageError, error);
+        }
+        if (!BuildOptions(opts, out SurfaceOptions options, out error))
+        {
+            return Fail(UsageError, error);
+        }
+        bool fromLayout = opts.ContainsKey("layout");
+        if (fromLayout == opts.ContainsKey("field"))
+        {
+            return Fail(UsageError, "give exactly one of --layout FILE or --field FILE");
+        }
+        return fromLayout ? RunLayout(opts, options) : RunField(opts, options);
+    }
+
+    private static int RunLayout(Dictionary<string, string> opts, SurfaceOptions options)
+    {
+        if (!opts.TryGetValue("out", out string? outPath))
+        {
+            return Fail(UsageError, "--out FILE is required with --layout");
+        }
+        foreach (string key in new[] { "repeat" })
+        {
+            if (opts.ContainsKey(key))
+            {
+                return Fail(UsageError, $"--{key} only applies with --field");
+            }
+        }
+        BallLayout? layout = BallLayout.Load(opts["layout"], out string error);
+        if (layout is null)
+        {
+            return Fail(FileError, error);
+        }
+        SurfaceSnapshot? surface = HeadlessSurface.FromLayout(layout, options, out error);
+        if (surface is null)
+        {
+            return Fail(UsageError, error);
+        }
+        if (!Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error)
+            || (opts.TryGetValue("raw-vertices", out string? rv) && !Write(rv, s => PlySurfaceWriter.WriteRawVertices(s, surface.RawVertices), out error))
+            || (opts.TryGetValue("raw-indices", out string? ri) && !Write(ri, s => PlySurfaceWriter.WriteRawIndices(s, surface.Indices), out error))
+            || (opts.TryGetValue("raw-field", out string? rf) && !Write(rf, s => s.Write(surface.FieldBytes), out error)))
+        {
+            return Fail(FileError, error);
+        }
+        Console.WriteLine($"wrote {outPath}: {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles{(surface.CutAtCapacity ? " (cut at the vertex or index capacity)" : "")}");
+        return 0;
+    }
+
+    private static int RunField(Dictionary<string, string> opts, SurfaceOptions options)
+    {
+        foreach (string key in new[] { "raw-vertices", "raw-indices", "raw-field" })
+        {
+            if (opts.ContainsKey(key))
+            {
+                return Fail(UsageError, $"--{key} only applies with --layout");
+            }
+        }
+        int repeat = 20;
+        if (opts.TryGetValue("repeat", out string? r) && (!int.TryParse(r, NumberStyles.Integer, CultureInfo.InvariantCulture, out repeat) || repeat < 1))
+        {
+            return Fail(UsageError, $"--repeat must be a positive whole number, got '{r}'");
+        }
+        string path = opts["field"];
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(FileError, $"{path}: cannot read the field ({e.Message})");
+        }
+        SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, repeat, out double meshMs, out double uvMs, out string error);
+        if (surface is null)
+        {
+            return Fail(FileError, $"{path}: {error}");
+        }
+        if (opts.TryGetValue("out", out string? outPath) && !Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error))
+        {
+            return Fail(FileError, error);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"mesh job {meshMs:F3} ms, uv job {uvMs:F3} ms (medians of {repeat} runs); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
+        return 0;
+    }
+
+    private static readonly HashSet<string> Known =
+    [
+        "layout", "field", "resolution", "size", "layers", "out", "raw-vertices", "raw-indices", "raw-field", "repeat",
+        "cell-height", "iso", "height-offset", "amplitude", "threshold", "usual-value", "minimal-value", "max-vertices", "index-factor",
+    ];
+
+    private static bool Parse(string[] args, out Dictionary<string, string> opts, out string error)
+    {
+        opts = [];
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal) || !Known.Contains(a[2..]))
+            {
+                error = $"unknown argument '{a}'";
+                return false;
+            }
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{a} needs a value";
+                return false;
+            }
+            if (!opts.TryAdd(a[2..], args[++i]))
+            {
+                error = $"{a} is given twice";
+                return false;
+            }
+        }
+        foreach (string required in new[] { "resolution", "size", "layers" })
+        {
+            if (!opts.ContainsKey(required))
+            {
+                error = $"--{required} is required";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool BuildOptions(Dictionary<string, string> o, out SurfaceOptions options, out string error)
+    {
+        options = new SurfaceOptions();
+        error = "";
+        bool ok = Int(o, "resolution", out int n, ref error) & Float(o, "size", out float size, ref error) & Int(o, "layers", out int layers, ref error);
+        var d = new SurfaceOptions();
+        ok &= OptFloat(o, "cell-height", d.CellHeight, out float cellHeight, ref error)
+            & OptFloat(o, "height-offset", d.HeightOffset, out float offset, ref error)
+            & OptFloat(o, "amplitude", d.Amplitude, out float amplitude, ref error)
+            & OptFloat(o, "threshold", d.Threshold, out float threshold, ref error)
+            & OptFloat(o, "usual-value", d.UsualValue, out float usual, ref error)
+            & OptFloat(o, "minimal-value", d.MinimalValue, out float minimal, ref error)
+            & OptFloat(o, "index-factor", d.MaxIndicesCountFactor, out float factor, ref error);
+        int iso = d.IsoLevel, maxVertices = d.MaxVerticesCount;
+        if (o.ContainsKey("iso"))
+        {
+            ok &= Int(o, "iso", out iso, ref error);
+            if (ok && iso is < 0 or > 255)
+            {
+                error = $"--iso must be between 0 and 255, got {iso}";
+                ok = false;
+            }
+        }
+        if (o.ContainsKey("max-vertices"))
+        {
+            ok &= Int(o, "max-vertices", out maxVertices, ref error);
+        }
+        if (!ok)
+        {
+            return false;
+        }
+        options = new SurfaceOptions
+        {
+            Resolution = n, Size = size, Layers = layers, CellHeight = cellHeight, IsoLevel = (byte)iso, HeightOffset = offset,
+            Amplitude = amplitude, Threshold = threshold, UsualValue = usual, MinimalValue = minimal, MaxVerticesCount = maxVertices,
+            MaxIndicesCountFactor = factor,
+        };
+        error = options.Problem() ?? "";
+        return error.Length == 0;
+    }
+
+    private static bool Int(Dictionary<string, string> o, string key, out int value, ref string error)
+    {
+        if (int.TryParse(o[key], NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            return true;
+        }
+        error = error.Length > 0 ? error : $"--{key} must be a whole number, got '{o[key]}'";
+        return false;
+    }
+
+    private static bool Float(Dictionary<string, string> o, string key, out float value, ref string error)
+    {
+        if (float.TryParse(o[key], NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value))
+        {
+            return true;
+        }
+        error = error.Length > 0 ? error : $"--{key} must be a number, got '{o[key]}'";
+        return false;
+    }
+
+    private static bool OptFloat(Dictionary<string, string> o, string key, float fallback, out float value, ref string error)
+    {
+        value = fallback;
+        return !o.ContainsKey(key) || Float(o, key, out value, ref error);
+    }
+
+    private static bool Write(string path, Action<Stream> write, out string error)
+    {
+        error = "";
+        try
+        {
+            using FileStream s = File.Create(path);
+            write(s);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{path}: cannot write ({e.Message})";
+            return false;
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine($"mesh: {message}");
+        return code;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Gloop;
+
+/// <summary>
+/// A ball layout file: a JSON array of objects with "x", "z", "radius" (world units) and
+/// "color" (the MetaballColor number, 0 yellow, 1 blue, 2 red), read for the headless mesh tools.
+/// </summary>
+public sealed class BallLayout
+{
+    private BallLayout(IReadOnlyList<Ball> balls) => Balls = balls;
+
+    /// <summary>One ball of the layout.</summary>
+    public readonly record struct Ball(float X, float Z, float Radius, MetaballColor Color)
+    {
+        /// <summary>The ball's centre at height 0.</summary>
+        public Vector3 Position => new(X, 0f, Z);
+    }
+
+    /// <summary>The balls in file order (the first one's colour supplies the surface's saturation and value).</summary>
+    public IReadOnlyList<Ball> Balls { get; }
+
+    /// <summary>Reads and checks a layout file; on failure returns null with a message naming the file and the problem.</summary>
+    public static BallLayout? Load(string path, out string error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{path}: cannot read the ball layout ({e.Message})";
+            return null;
+        }
+        return Parse(text, path, out error);
+    }
+
+    /// <summary>Parses layout JSON; <paramref name="name"/> names the source in messages.</summary>
+    public static BallLayout? Parse(string json, string name, out string error)
+    {
+        error = "";
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            error = $"{name}: not valid JSON ({e.Message})";
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                error = $"{name}: expected a JSON array of balls";
+                return null;
+            }
+            var balls = new List<Ball>();
+            int i = 0;
+            foreach (JsonElement e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    error = $"{name}: ball {i} is not an object";
+                    return null;
+                }
+                if (!Number(e, "x", out float x, out error, name, i) || !Number(e, "z", out float z, out error, name, i)
+                    || !Number(e, "radius", out float r, out error, name, i))
+                {
+                    return null;
+                }
+                if (r <= 0f)
+                {
+                    error = $"{name}: ball {i}: 'radius' must be positive, got {r.ToString(CultureInfo.InvariantCulture)}";
+                    return null;
+                }
+                if (!e.TryGetProperty("color", out JsonElement c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out int color) || color is < 0 or > 2)
+                {
+                    error = $"{name}: ball {i}: 'color' must be 0 (yellow), 1 (blue) or 2 (red)";
+                    return null;
+                }
+                balls.Add(new Ball(x, z, r, (MetaballColor)color));
+                i++;
+            }
+            if (balls.Count == 0)
+            {
+                error = $"{name}: the layout holds no balls";
+                return null;
+            }
+            return new BallLayout(balls);
+        }
+    }
+
+    private static bool Number(JsonElement e, string property, out float value, out string error, string name, int index)
+    {
+        value = 0f;
+        error = "";
+        if (!e.TryGetProperty(property, out JsonElement p) || p.ValueKind != JsonValueKind.Number || !p.TryGetDouble(out double d) || !double.IsFinite(d))
+        {
+            error = $"{name}: ball {index}: '{property}' must be a number";
+            return false;
+        }
+        value = (float)d;
+        return true;
+    }
+}
