@@ -1,0 +1,124 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Rendering;
+
+namespace Gloop.Tests.Rendering;
+
+public class RaymarchCameraTests
+{
+    private static RaymarchCamera OnCamera(float fov = 90f, float aspect = 2f)
+    {
+        var world = new World();
+        GameObject obj = world.CreateObject("Camera");
+        obj.Transform.Position = new Vector3(1, 2, 3);
+        Camera cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.Aspect = aspect;
+        return obj.AddComponent<RaymarchCamera>();
+    }
+
+    private static RenderCommandList Step(RaymarchCamera effect, out RenderTexture source, out RenderTexture destination)
+    {
+        source = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "source" };
+        destination = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "destination" };
+        var cmd = new CommandBuffer();
+        using (Graphics.BeginRecording(cmd))
+        {
+            effect.OnRenderImage(source, destination);
+        }
+        return cmd.List;
+    }
+
+    [Fact]
+    public void FrustumRowsAreTheCornerRaysAtDistanceOne()
+    {
+        Matrix4x4 m = RaymarchCamera.CamFrustum(OnCamera(90f, 2f)._camera!);
+        // t = tan(45°) = 1: rows top left, top right, bottom right, bottom left.
+        Assert.Equal(new Vector4(-2, 1, -1, 0), Row(m, 0), new Tolerance());
+        Assert.Equal(new Vector4(2, 1, -1, 0), Row(m, 1), new Tolerance());
+        Assert.Equal(new Vector4(2, -1, -1, 0), Row(m, 2), new Tolerance());
+        Assert.Equal(new Vector4(-2, -1, -1, 0), Row(m, 3), new Tolerance());
+    }
+
+    [Fact]
+    public void WithoutAShaderTheSourceIsCopiedUnchanged()
+    {
+        RaymarchCamera effect = OnCamera();
+        RenderCommandList list = Step(effect, out _, out _);
+        Assert.Equal(["Copy source -> destination"], list.Describe());
+        Assert.Null(effect._raymarchMaterial);
+    }
+
+    [Fact]
+    public void WithAShaderOneQuadIsDrawnWithEveryInputSet()
+    {
+        RaymarchCamera effect = OnCamera();
+        effect._shader = Shader.Declare("raymarch_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+        effect._maxDistance = 50f;
+        effect._maxDepthDistance = 30f;
+        effect._maxIterations = 120;
+        effect._accuracy = 0.01f;
+        effect._smooth = 0.5f;
+        effect._rotateDegrees = 45f;
+        effect._mainColor = new Vector4(1, 0, 1, 1);
+        effect._sphere1 = new Vector4(1, 2, 3, 0.5f);
+        effect._elipsoidSize = new Vector2(1.5f, 0.6f);
+
+        RenderCommandList list = Step(effect, out RenderTexture source, out _);
+        Material m = effect._raymarchMaterial!;
+
+        Assert.Equal(["SetRenderTarget destination", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_test pass 0", "PopMatrix"], list.Describe());
+        Assert.Equal(HideFlags.HideAndDontSave, m.HideFlags);
+        Assert.Same(m, effect._raymarchMaterial);
+        Assert.Equal(new Vector4(0, -1, 0, 0), m.GetVector("_directionalLight"));
+        Assert.Equal(RaymarchCamera.CamFrustum(effect._camera!), m.GetMatrix("_CameraFrustum"));
+        Assert.Equal(effect._camera!.CameraToWorldMatrix, m.GetMatrix("_CamToWorld"));
+        Assert.Equal(50f, m.GetFloat("_maxRayDistance"));
+        Assert.Equal(0.01f, m.GetFloat("_accuracy"));
+        Assert.Equal(0.5f, m.GetFloat("_smooth"));
+        Assert.Equal(45f, m.GetFloat("_rotateDegrees"));
+        Assert.Equal(120, m.GetInt("_maxIterations"));
+        Assert.Equal(30f, m.GetFloat("_maxDepthDistance"));
+        Assert.Equal(new Vector4(1, 2, 3, 0.5f), m.GetVector("_sphere1"));
+        Assert.Equal(new Vector4(1.5f, 0.6f, 0, 0), m.GetVector("_elipsoidParameters"));
+        Assert.Equal(new Vector4(1, 0, 1, 1), m.GetVector("_mainColor"));
+        Assert.Same(source, m.GetTexture("_MainTex").Texture);
+
+        // Corners bottom left, bottom right, top right, top left; z names the corner's frustum row.
+        (Vector2 Uv, Vector3 Position)[] expected =
+        [
+            (new(0, 0), new(0, 0, 3)),
+            (new(1, 0), new(1, 0, 2)),
+            (new(1, 1), new(1, 1, 1)),
+            (new(0, 1), new(0, 1, 0)),
+        ];
+        Assert.Equal(expected, list.Vertices.ToArray().Select(v => (v.TexCoord, v.Position)));
+    }
+
+    [Fact]
+    public void TheLightTransformsForwardIsTheLightDirection()
+    {
+        RaymarchCamera effect = OnCamera();
+        effect._shader = Shader.Find("raymarch_light_test");
+        GameObject sun = effect.World.CreateObject("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        effect._directionalLight = sun.Transform;
+        Step(effect, out _, out _);
+        Assert.Equal(new Vector4(sun.Transform.Forward, 0f), effect._raymarchMaterial!.GetVector("_directionalLight"));
+    }
+
+    private static Vector4 Row(Matrix4x4 m, int row) => row switch
+    {
+        0 => new(m.M11, m.M12, m.M13, m.M14),
+        1 => new(m.M21, m.M22, m.M23, m.M24),
+        2 => new(m.M31, m.M32, m.M33, m.M34),
+        _ => new(m.M41, m.M42, m.M43, m.M44),
+    };
+
+    private sealed class Tolerance : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) < 1e-5f;
+
+        public int GetHashCode(Vector4 v) => 0;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Input;
+using Gloop.Engine.Rendering;
+
+namespace Gloop.Tests.Rendering;
+
+[Collection(ClassWideStateCollection.Name)]
+public class SurfaceDemoTests
+{
+    private static World Demo(SurfaceLook look)
+    {
+        var world = new World();
+        SurfaceDemo.Register(world.Scenes, look);
+        Assert.True(world.Scenes.Load(SurfaceDemo.SceneName));
+        return world;
+    }
+
+    [Fact]
+    public void TheBallsWanderAndTheSurfaceCarriesTheirThreeHues()
+    {
+        World world = Demo(SurfaceLook.Metaball);
+        MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
+        Vector3 start = generator.Metaballs[0]!.Transform.Position;
+        HeadlessRunner.Run(world, 30, 1f / 60f);
+
+        Assert.Equal(12, generator.Metaballs.Count);
+        Assert.NotEqual(start, generator.Metaballs[0]!.Transform.Position);
+        var mesh = generator.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.True(mesh.IndexCount > 0);
+        var hues = new HashSet<float>();
+        foreach (Vector4 c in mesh.GetColors())
+        {
+            if (c.Z > 0f)
+            {
+                hues.Add(c.X);
+            }
+        }
+        foreach (Vector3 palette in SurfaceDemo.Palette)
+        {
+            Assert.Contains(palette.X, hues);
+        }
+        world.Scenes.Load(SurfaceDemo.SceneName);
+    }
+
+    public static TheoryData<SurfaceLook, string> Looks => new()
+    {
+        { SurfaceLook.Metaball, "Blit LayerRT -> MetaballRT with MetaballBlit pass 0" },
+        { SurfaceLook.CircleSdf, "Blit CameraTarget -> MetaballRT with CircleSdf pass 0" },
+        { SurfaceLook.Raymarch, "DrawImmediate mode 7 vertices 4 with raymarch pass 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void EachLookDrawsThroughItsOwnStepAndOnlyThat(SurfaceLook look, string signature)
+    {
+        World world = Demo(look);
+        HeadlessRunner.Run(world, 5, 1f / 60f);
+        var device = new RecordingRenderDevice();
+        new RenderPipeline(device).Render(world, 1280, 720);
+        List<string> commands = device.Executed.Describe();
+
+        foreach ((SurfaceLook other, string otherSignature) in new[]
+        {
+            (SurfaceLook.Metaball, "Blit LayerRT -> MetaballRT"),
+            (SurfaceLook.CircleSdf, "Blit CameraTarget -> MetaballRT"),
+            (SurfaceLook.Raymarch, "DrawImmediate"),
+        })
+        {
+            Assert.Equal(other == look, commands.Any(c => c.StartsWith(otherSignature, StringComparison.Ordinal)));
+        }
+        Assert.Contains(signature, commands);
+        Assert.Empty(device.LiveTemporaries);
+    }
+
+    [Fact]
+    public void NumberKeysAndTabSwitchTheLook()
+    {
+        World world = Demo(SurfaceLook.Metaball);
+        LookSwitcher switcher = world.FindObjectOfType<LookSwitcher>()!;
+        world.Step(1f / 60f);
+
+        Press(world, Key.Digit2);
+        Assert.Equal(SurfaceLook.CircleSdf, switcher.Look);
+        Assert.False(switcher.Metaball!.settings.IsEnabled);
+        Assert.True(switcher.Circles!.IsActive);
+
+        Press(world, Key.Tab);
+        Assert.Equal(SurfaceLook.Raymarch, switcher.Look);
+        Assert.True(switcher.Raymarch!.Enabled);
+        Assert.False(switcher.Circles.IsActive);
+
+        Press(world, Key.Digit1);
+        Assert.Equal(SurfaceLook.Metaball, switcher.Look);
+        Assert.True(switcher.Metaball.settings.IsEnabled);
+        Assert.False(switcher.Raymarch.Enabled);
+    }
+
+    [Fact]
+    public void EffectsAppearAndClearThemselvesAway()
+    {
+        World world = Demo(SurfaceLook.Metaball);
+        int Effects() => world.FindObjectsOfType<ParticleSystem>().Count;
+        HeadlessRunner.Run(world, 70, 1f / 60f);
+        Assert.True(Effects() >= 1);
+        // Effects come every 1.4 s and last under a second: never more than one or two at once.
+        HeadlessRunner.Run(world, 100, 1f / 60f);
+        Assert.InRange(Effects(), 0, 2);
+    }
+
+    private static void Press(World world, Key key)
+    {
+        world.Input.PressKey(key);
+        world.Step(1f / 60f);
+        world.Input.ReleaseKey(key);
+    }
+}
