@@ -5,7 +5,8 @@ namespace Gloop.Engine.Navigation;
 /// <summary>
 /// One agent's path: straight legs through <see cref="Corners"/> to <see cref="End"/>. A new
 /// target near the last planned one only moves the path's end when the last leg can still see
-/// it; a full search runs when it cannot, or once the target has drifted too far.
+/// it; a full search runs when it cannot, or once the target has drifted by more than half the
+/// path's length (the path could then be far from the shortest).
 /// </summary>
 internal sealed class AgentPath
 {
@@ -50,10 +51,13 @@ internal sealed class AgentPath
         }
         NavMeshPathStatus status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         NavGrid grid = surface.Grid;
-        if (HasPath && Vector2.Distance(target, _plannedTarget) <= MathF.Max(MinReplanDrift, 0.25f * _plannedLength))
+        if (HasPath && Vector2.Distance(target, _plannedTarget) <= MathF.Max(MinReplanDrift, 0.5f * _plannedLength))
         {
             Vector2 legStart = Index < Corners.Count - 1 ? Corners[^2] : position;
-            if (GridLine.Clear(grid, legStart, goal))
+            // A goal that moved less than two cells keeps the last leg without a line test; if it
+            // did slip behind a corner, the agent's periodic sight check re-plans.
+            bool nearOldEnd = Vector2.DistanceSquared(goal, End) < 4f * grid.CellSize * grid.CellSize && status == Status;
+            if (nearOldEnd || GridLine.Clear(grid, legStart, goal))
             {
                 Corners[^1] = goal;
                 End = goal;
@@ -87,14 +91,14 @@ internal sealed class AgentPath
         return true;
     }
 
-    /// <summary>Moves on past corners that are reached or that the agent can already see beyond.</summary>
-    public void Advance(NavGrid grid, Vector2 position)
+    /// <summary>Moves on past corners that are reached, or (with <paramref name="lookAhead"/>) that the agent can already see beyond.</summary>
+    public void Advance(NavGrid grid, Vector2 position, bool lookAhead)
     {
         while (Index < Corners.Count - 1 && Vector2.DistanceSquared(position, Corners[Index]) < 1e-6f)
         {
             Index++;
         }
-        if (Index < Corners.Count - 1 && GridLine.Clear(grid, position, Corners[Index + 1]))
+        if (lookAhead && Index < Corners.Count - 1 && GridLine.Clear(grid, position, Corners[Index + 1]))
         {
             Index++;
         }

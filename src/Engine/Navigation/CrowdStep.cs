@@ -14,6 +14,7 @@ internal sealed class CrowdStep
     private const int MaxNeighbours = 16;
 
     private readonly AgentHash _hash = new();
+    private int _tick;
     private NavMeshAgent[] _agent = [];
     private Vector2[] _pos = [];
     private Vector2[] _desired = [];
@@ -29,12 +30,13 @@ internal sealed class CrowdStep
 
     public void Run(NavigationSystem system, float dt)
     {
-        List<NavMeshAgent> agents = system.Agents;
+        List<NavMeshAgent> agents = system.AgentList;
         Ensure(agents.Count);
         if (dt <= 0f)
         {
             return; // paused: agents hold still and keep their requests
         }
+        _tick++;
         int n = 0;
         float reach = 0f;
         foreach (NavMeshAgent a in agents)
@@ -114,8 +116,11 @@ internal sealed class CrowdStep
             a.RemainingDistance = 0f;
             return true;
         }
-        a.Path.Advance(grid, p);
-        if (!GridLine.Clear(grid, p, a.Path.Steer))
+        // Looking past the next corner, and checking the corner is still in sight, each cost a
+        // line test; every agent does each once every four ticks, on staggered ticks.
+        int phase = (_tick + i) & 3;
+        a.Path.Advance(grid, p, lookAhead: phase == 0);
+        if (phase == 2 && !GridLine.Clear(grid, p, a.Path.Steer))
         {
             // Pushed off the path's line by other agents: plan again from here.
             a.Path.Clear();

@@ -15,48 +15,50 @@ internal static class GridLine
         {
             return false;
         }
-        float cs = grid.CellSize;
-        float ax = (a.X - grid.Origin.X) / cs, az = (a.Y - grid.Origin.Y) / cs;
-        float bx = (b.X - grid.Origin.X) / cs, bz = (b.Y - grid.Origin.Y) / cs;
-        int x = Math.Min((int)MathF.Floor(ax), grid.Width - 1), z = Math.Min((int)MathF.Floor(az), grid.Height - 1);
-        int ex = Math.Min((int)MathF.Floor(bx), grid.Width - 1), ez = Math.Min((int)MathF.Floor(bz), grid.Height - 1);
-        if (!grid.IsWalkable(x, z))
+        ReadOnlySpan<bool> walk = grid.Walkable;
+        int w = grid.Width, h = grid.Height;
+        float inv = 1f / grid.CellSize;
+        float ax = (a.X - grid.Origin.X) * inv, az = (a.Y - grid.Origin.Y) * inv;
+        float bx = (b.X - grid.Origin.X) * inv, bz = (b.Y - grid.Origin.Y) * inv;
+        int x = Math.Min((int)ax, w - 1), z = Math.Min((int)az, h - 1);
+        int ex = Math.Min((int)bx, w - 1), ez = Math.Min((int)bz, h - 1);
+        int cell = x + z * w;
+        if (!walk[cell])
         {
             return false;
         }
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0f ? 1 : -1, sz = dz > 0f ? 1 : -1;
+        int stepZ = sz * w;
         float tDeltaX = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
         float tDeltaZ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         float tMaxX = dx != 0f ? (sx > 0 ? (x + 1 - ax) : (ax - x)) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = dz != 0f ? (sz > 0 ? (z + 1 - az) : (az - z)) * tDeltaZ : float.PositiveInfinity;
-        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        while ((x != ex || z != ez) && guard-- > 0)
+        int left = Math.Abs(ex - x) + Math.Abs(ez - z);
+        while (left > 0)
         {
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            float diff = tMaxX - tMaxZ;
+            if (diff > -1e-6f && diff < 1e-6f)
             {
                 // Through a corner: both side cells must be free as well as the diagonal one.
-                if (tMaxX > 1f)
+                if (tMaxX > 1f || !walk[cell + sx] || !walk[cell + stepZ])
                 {
-                    break;
+                    return tMaxX > 1f;
                 }
-                if (!grid.IsWalkable(x + sx, z) || !grid.IsWalkable(x, z + sz))
-                {
-                    return false;
-                }
-                x += sx;
-                z += sz;
+                cell += sx + stepZ;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
+                left -= 2;
             }
-            else if (tMaxX < tMaxZ)
+            else if (diff < 0f)
             {
                 if (tMaxX > 1f)
                 {
                     break;
                 }
-                x += sx;
+                cell += sx;
                 tMaxX += tDeltaX;
+                left--;
             }
             else
             {
@@ -64,10 +66,11 @@ internal static class GridLine
                 {
                     break;
                 }
-                z += sz;
+                cell += stepZ;
                 tMaxZ += tDeltaZ;
+                left--;
             }
-            if (!grid.IsWalkable(x, z))
+            if (!walk[cell])
             {
                 return false;
             }

@@ -1,12 +1,15 @@
 namespace Gloop.Engine.Navigation;
 
 /// <summary>
-/// Binary min-heap of grid cells keyed by (f, h, cell): lowest total cost first, then the one
-/// nearer the goal, then the lower cell index, so searches are repeatable.
+/// Binary min-heap of grid cells ordered by total cost, then by the estimate left (the cell
+/// nearer the goal first). Both are non-negative floats, whose bit patterns order like the
+/// values, so one 64-bit key carries both and a comparison is a single integer compare.
+/// Equal keys pop in a fixed order for a fixed push order, so searches are repeatable.
 /// </summary>
 internal sealed class MinHeap
 {
-    private Entry[] _items = new Entry[256];
+    private ulong[] _keys = new ulong[256];
+    private int[] _cells = new int[256];
 
     public int Count { get; private set; }
 
@@ -14,57 +17,60 @@ internal sealed class MinHeap
 
     public void Push(float f, float h, int cell)
     {
-        if (Count == _items.Length)
+        if (Count == _keys.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
+            Array.Resize(ref _cells, _cells.Length * 2);
         }
-        var e = new Entry(f, h, cell);
+        ulong key = ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h);
         int i = Count++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (!Less(e, _items[parent]))
+            if (_keys[parent] <= key)
             {
                 break;
             }
-            _items[i] = _items[parent];
+            _keys[i] = _keys[parent];
+            _cells[i] = _cells[parent];
             i = parent;
         }
-        _items[i] = e;
+        _keys[i] = key;
+        _cells[i] = cell;
     }
 
     public int Pop()
     {
-        int top = _items[0].Cell;
-        Entry last = _items[--Count];
+        int top = _cells[0];
+        int n = --Count;
+        if (n == 0)
+        {
+            return top;
+        }
+        ulong key = _keys[n];
+        int cell = _cells[n];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= Count)
+            if (child >= n)
             {
                 break;
             }
-            if (child + 1 < Count && Less(_items[child + 1], _items[child]))
+            if (child + 1 < n && _keys[child + 1] < _keys[child])
             {
                 child++;
             }
-            if (!Less(_items[child], last))
+            if (_keys[child] >= key)
             {
                 break;
             }
-            _items[i] = _items[child];
+            _keys[i] = _keys[child];
+            _cells[i] = _cells[child];
             i = child;
         }
-        if (Count > 0)
-        {
-            _items[i] = last;
-        }
+        _keys[i] = key;
+        _cells[i] = cell;
         return top;
     }
-
-    private static bool Less(in Entry a, in Entry b) =>
-        a.F < b.F || (a.F == b.F && (a.H < b.H || (a.H == b.H && a.Cell < b.Cell)));
-
-    private readonly record struct Entry(float F, float H, int Cell);
 }

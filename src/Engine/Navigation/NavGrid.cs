@@ -49,6 +49,9 @@ internal sealed class NavGrid
 
     public bool IsWalkable(int cell) => _walkable[cell];
 
+    /// <summary>Walkable flags by cell index (x + z × Width).</summary>
+    public ReadOnlySpan<bool> Walkable => _walkable;
+
     /// <summary>Region label of a cell, -1 when blocked.</summary>
     public int Region(int cell) => _region[cell];
 
@@ -75,6 +78,10 @@ internal sealed class NavGrid
     /// </summary>
     public int NearestWalkable(Vector2 p, int region = -1)
     {
+        if (region >= 0 && region < RegionCount && RegionSize(region) <= SmallRegion)
+        {
+            return NearestInRegion(p, region);
+        }
         float fx = (p.X - Origin.X) / CellSize, fz = (p.Y - Origin.Y) / CellSize;
         int cx = Math.Clamp((int)MathF.Floor(fx), 0, Width - 1), cz = Math.Clamp((int)MathF.Floor(fz), 0, Height - 1);
         int best = -1;
@@ -119,6 +126,35 @@ internal sealed class NavGrid
         return best;
     }
 
+    /// <summary>Regions up to this many cells are searched cell by cell rather than ring by ring from the point.</summary>
+    private const int SmallRegion = 4096;
+
+    private int[] _regionStart = [];
+    private int[] _regionCells = [];
+
+    /// <summary>Number of connected regions.</summary>
+    public int RegionCount { get; private set; }
+
+    /// <summary>Number of cells in a region.</summary>
+    public int RegionSize(int region) => _regionStart[region + 1] - _regionStart[region];
+
+    private int NearestInRegion(Vector2 p, int region)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int k = _regionStart[region]; k < _regionStart[region + 1]; k++)
+        {
+            int cell = _regionCells[k];
+            float d = Vector2.DistanceSquared(CellCenter(cell), p);
+            if (d < bestD || (d == bestD && cell < best))
+            {
+                bestD = d;
+                best = cell;
+            }
+        }
+        return best;
+    }
+
     private void LabelRegions()
     {
         Array.Fill(_region, -1);
@@ -146,6 +182,29 @@ internal sealed class NavGrid
             label++;
         }
         WalkableCount = walkable;
+        RegionCount = label;
+        // Group the cells by region (a counting sort), for searches inside one small region.
+        _regionStart = new int[label + 1];
+        foreach (int r in _region)
+        {
+            if (r >= 0)
+            {
+                _regionStart[r + 1]++;
+            }
+        }
+        for (int r = 0; r < label; r++)
+        {
+            _regionStart[r + 1] += _regionStart[r];
+        }
+        _regionCells = new int[walkable];
+        int[] cursor = (int[])_regionStart.Clone();
+        for (int c = 0; c < _region.Length; c++)
+        {
+            if (_region[c] >= 0)
+            {
+                _regionCells[cursor[_region[c]]++] = c;
+            }
+        }
     }
 
     private void Visit(int x, int z, int label, Stack<int> stack)

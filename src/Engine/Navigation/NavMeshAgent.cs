@@ -63,6 +63,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>Whether the agent stood on a built surface at the last tick.</summary>
     public bool IsOnNavMesh { get; internal set; }
 
+    /// <summary>Full path searches this agent has made (benchmarks watch how rarely re-targeting needs one).</summary>
+    public int SearchCount => Path.Searches;
+
     internal AgentPath Path { get; } = new();
 
     internal Vector2 RequestedTarget { get; private set; }

@@ -26,8 +26,7 @@ internal sealed class NavSurfaceData(NavGrid grid, float baseHeight, string name
     public bool ResolveGoal(Vector2 from, Vector2 target, out Vector2 goal, out int goalCell, out bool complete)
     {
         NavGrid g = Grid;
-        int startCell = g.CellOf(from);
-        int region = g.Region(startCell);
+        int region = g.Region(g.CellOf(from));
         goal = target;
         goalCell = -1;
         complete = false;
@@ -35,22 +34,41 @@ internal sealed class NavSurfaceData(NavGrid grid, float baseHeight, string name
         {
             return false;
         }
-        if (g.IsWalkablePoint(target))
+        // A crowd chasing one target asks the same question many times a frame, from one region
+        // or a few: keep the last few answers.
+        for (int k = 0; k < CacheSize; k++)
         {
-            int cell = g.CellOf(target);
-            if (g.Region(cell) == region)
+            ref CachedGoal c = ref _cache[k];
+            if (c.Valid && c.Target == target && c.Region == region)
             {
-                goalCell = cell;
-                complete = true;
-                return true;
+                goal = c.Goal;
+                goalCell = c.Cell;
+                complete = c.Complete;
+                return goalCell >= 0;
             }
         }
-        goalCell = g.NearestWalkable(target, region);
-        if (goalCell < 0)
+        if (g.IsWalkablePoint(target) && g.Region(g.CellOf(target)) == region)
         {
-            return false;
+            goalCell = g.CellOf(target);
+            complete = true;
         }
-        goal = g.CellCenter(goalCell);
-        return true;
+        else
+        {
+            goalCell = g.NearestWalkable(target, region);
+            if (goalCell >= 0)
+            {
+                goal = g.CellCenter(goalCell);
+            }
+        }
+        _cache[_cacheNext] = new CachedGoal(true, target, region, goal, goalCell, complete);
+        _cacheNext = (_cacheNext + 1) % CacheSize;
+        return goalCell >= 0;
     }
+
+    private const int CacheSize = 4;
+
+    private readonly CachedGoal[] _cache = new CachedGoal[CacheSize];
+    private int _cacheNext;
+
+    private readonly record struct CachedGoal(bool Valid, Vector2 Target, int Region, Vector2 Goal, int Cell, bool Complete);
 }

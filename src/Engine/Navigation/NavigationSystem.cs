@@ -21,7 +21,9 @@ public sealed class NavigationSystem : IWorldSystem
     public bool HasSurfaces => _surfaces.Count > 0;
 
     /// <summary>Agents taking part, in the order they were enabled.</summary>
-    internal List<NavMeshAgent> Agents => _agents;
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    internal List<NavMeshAgent> AgentList => _agents;
 
     /// <summary>The navigation system of a world, created and added to its frame on first use.</summary>
     public static NavigationSystem Of(World world)

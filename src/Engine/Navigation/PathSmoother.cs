@@ -10,8 +10,9 @@ internal static class PathSmoother
 {
     /// <summary>
     /// Fills <paramref name="corners"/> with the points to walk through after <paramref name="start"/>,
-    /// ending at <paramref name="end"/>. The path's inner cells stand for themselves by their centres;
-    /// neighbouring points always see each other, so the greedy walk never stalls.
+    /// ending at <paramref name="end"/>. <paramref name="cells"/> are the path's turning points
+    /// (or all its cells), standing for themselves by their centres; neighbouring points always
+    /// see each other, so the greedy walk never stalls.
     /// </summary>
     public static void Smooth(NavGrid grid, Vector2 start, Vector2 end, List<int> cells, List<Vector2> corners)
     {

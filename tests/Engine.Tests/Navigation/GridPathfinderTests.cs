@@ -66,23 +66,25 @@ public class GridPathfinderTests
         var finder = new GridPathfinder(grid);
         var random = new Random(seed * 100);
         var path = new List<int>();
+        var turns = new List<int>();
         int reachable = 0, unreachable = 0;
-        for (int trial = 0; trial < 40; trial++)
+        for (int trial = 0; trial < 200; trial++)
         {
             int start = random.Next(grid.CellCount), goal = random.Next(grid.CellCount);
             if (!grid.IsWalkable(start) || !grid.IsWalkable(goal))
             {
-                Assert.Equal(-1f, finder.FindPath(start, goal, path));
-                Assert.Empty(path);
+                Assert.Equal(-1f, finder.FindPath(start, goal, turns));
+                Assert.Empty(turns);
                 continue;
             }
             float expected = Distances(grid, start)[goal];
-            float found = finder.FindPath(start, goal, path);
+            float found = finder.FindPath(start, goal, turns);
+            GridPathfinder.Expand(turns, grid.Width, path);
             if (float.IsPositiveInfinity(expected))
             {
                 unreachable++;
                 Assert.Equal(-1f, found);
-                Assert.Empty(path);
+                Assert.Empty(turns);
                 continue;
             }
             reachable++;

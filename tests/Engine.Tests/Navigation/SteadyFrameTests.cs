@@ -68,9 +68,9 @@ public class SteadyFrameTests
                 // The player keeps circling, so agents keep re-planning and contacts keep changing.
                 float t = tick++ * Dt * 0.5f;
                 controller.Move(new Vector3(6f * MathF.Cos(t), 0f, 6f * MathF.Sin(t)) - player.Transform.Position with { Y = 0f });
-                foreach (NavMeshAgent a in navigation.Agents)
+                for (int i = 0; i < navigation.Agents.Count; i++)
                 {
-                    a.SetDestination(player.Transform.Position);
+                    navigation.Agents[i].SetDestination(player.Transform.Position);
                 }
                 navigation.Update(world);
                 physics.Step(world);
