@@ -22,12 +22,7 @@ internal sealed class GridPathfinder
     private readonly int[] _seen;
     private readonly int[] _closed;
     private readonly MinHeap _open = new();
-
-    // Straight runs precomputed per cell for the four directions (+x, -x, +z, -z): the turning
-    // point a run from the cell reaches (-1 when it ends at a wall first), and the coordinate of
-    // the first blocked cell along it. They turn every straight scan into a lookup.
-    private readonly int[][] _runJump = new int[4][];
-    private readonly int[][] _runEnd = new int[4][];
+    private readonly StraightRuns _runs;
     private int _stamp;
     private int _goal;
     private int _gx;
@@ -44,7 +39,7 @@ internal sealed class GridPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
-        PrecomputeRuns();
+        _runs = new StraightRuns(_walk, _w, _h);
     }
 
     /// <summary>Turning points expanded by the last search (for benchmarks and tests).</summary>
@@ -243,106 +238,7 @@ internal sealed class GridPathfinder
     }
 
     /// <summary>A straight run from (x, z): the goal if the run passes it, else the precomputed turning point.</summary>
-    private int Straight(int x, int z, int dx, int dz)
-    {
-        if (!W(x, z))
-        {
-            return -1;
-        }
-        int cell = x + z * _w;
-        int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
-        int jump = _runJump[dir][cell];
-        int end = _runEnd[dir][cell];
-        bool goalOnRun = dir switch
-        {
-            0 => _gz == z && _gx >= x && _gx < end,
-            1 => _gz == z && _gx <= x && _gx > end,
-            2 => _gx == x && _gz >= z && _gz < end,
-            _ => _gx == x && _gz <= z && _gz > end,
-        };
-        if (goalOnRun)
-        {
-            // The goal comes first unless a turning point lies before it.
-            bool jumpFirst = jump >= 0 && dir switch
-            {
-                0 => jump % _w < _gx,
-                1 => jump % _w > _gx,
-                2 => jump / _w < _gz,
-                _ => jump / _w > _gz,
-            };
-            return jumpFirst ? jump : _goal;
-        }
-        return jump;
-    }
-
-    private void PrecomputeRuns()
-    {
-        int n = _w * _h;
-        for (int d = 0; d < 4; d++)
-        {
-            _runJump[d] = new int[n];
-            _runEnd[d] = new int[n];
-        }
-        for (int z = 0; z < _h; z++)
-        {
-            Row(z, 1, 0, _w);
-            Row(z, -1, 1, -1);
-        }
-        for (int x = 0; x < _w; x++)
-        {
-            Column(x, 1, 2, _h);
-            Column(x, -1, 3, -1);
-        }
-    }
-
-    // Walks a row against the run direction so each cell reuses the answer of the cell ahead of it.
-    private void Row(int z, int dx, int dir, int edge)
-    {
-        int jump = -1, end = edge;
-        for (int x = dx > 0 ? _w - 1 : 0; x >= 0 && x < _w; x -= dx)
-        {
-            int cell = x + z * _w;
-            if (!_walk[cell])
-            {
-                jump = -1;
-                end = x;
-                _runJump[dir][cell] = -1;
-                _runEnd[dir][cell] = x;
-                continue;
-            }
-            bool forced = (W(x, z - 1) && !W(x - dx, z - 1)) || (W(x, z + 1) && !W(x - dx, z + 1));
-            if (forced)
-            {
-                jump = cell;
-            }
-            _runJump[dir][cell] = jump;
-            _runEnd[dir][cell] = end;
-        }
-    }
-
-    private void Column(int x, int dz, int dir, int edge)
-    {
-        int jump = -1, end = edge;
-        for (int z = dz > 0 ? _h - 1 : 0; z >= 0 && z < _h; z -= dz)
-        {
-            int cell = x + z * _w;
-            if (!_walk[cell])
-            {
-                jump = -1;
-                end = z;
-                _runJump[dir][cell] = -1;
-                _runEnd[dir][cell] = z;
-                continue;
-            }
-            bool forced = (W(x - 1, z) && !W(x - 1, z - dz)) || (W(x + 1, z) && !W(x + 1, z - dz));
-            if (forced)
-            {
-                jump = cell;
-            }
-            _runJump[dir][cell] = jump;
-            _runEnd[dir][cell] = end;
-        }
-    }
+    private int Straight(int x, int z, int dx, int dz) => W(x, z) ? _runs.Jump(x, z, dx, dz, _gx, _gz, _goal) : -1;
 
     private bool W(int x, int z) => (uint)x < (uint)_w && (uint)z < (uint)_h && _walk[x + z * _w];
 
