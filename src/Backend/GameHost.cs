@@ -22,6 +22,9 @@ public sealed class GameHost
     /// <summary>GPU objects still alive after the last run closed its window (0 when nothing leaked).</summary>
     public int LeakedGpuResources { get; private set; }
 
+    /// <summary>Times a GPU mesh buffer had to be replaced by a larger one during the last run.</summary>
+    public int MeshBufferGrowths { get; private set; }
+
     /// <summary>The frame-time report of the last run, when benchmarking.</summary>
     public FrameTimes Times { get; } = new();
 
@@ -53,6 +56,8 @@ public sealed class GameHost
         finally
         {
             pipeline.DefaultRenderer.ReleaseTextures();
+            MeshBufferGrowths = device.MeshReallocations;
+            Log.Info("GPU mesh buffers grew {0} times", MeshBufferGrowths);
             device.Dispose();
             LeakedGpuResources = GpuResources.Live;
             if (LeakedGpuResources != 0)

@@ -8,7 +8,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -47,6 +47,9 @@ public static class GameLauncher
         {
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
+                return true;
+            case MeshGrowthSample.SceneName:
+                MeshGrowthSample.Register(world.Scenes);
                 return true;
             default:
                 return false;

@@ -20,6 +20,9 @@ public sealed class LookSwitcher : Component
     /// <summary>The ray-march effect on the camera.</summary>
     public RaymarchCamera? Raymarch;
 
+    /// <summary>The contact shadows of the surface (shown with the mesh look only).</summary>
+    public GameObject? Shadows;
+
     /// <summary>The look shown.</summary>
     public SurfaceLook Look { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class LookSwitcher : Component
             Metaball.settings.IsEnabled = look == SurfaceLook.Metaball;
         }
         Circles?.SetActive(look == SurfaceLook.CircleSdf);
+        Shadows?.SetActive(look == SurfaceLook.Metaball);
         if (Raymarch is not null)
         {
             Raymarch.Enabled = look == SurfaceLook.Raymarch;

@@ -39,7 +39,7 @@ public static class SurfaceDemo
         MetaballColorConverter.AssignRedColor(Palette[2]);
 
         Arena.Build(world, ArenaSize, 0.45f);
-        Light sun = Arena.Sun(world, pitch: 60f, yaw: 158f);
+        Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
         Arena.Lamp(world, new Vector3(-5f, 1.2f, 5f), new Vector4(1f, 0.72f, 0.42f, 1f), 0.45f, 5f);
         Arena.Lamp(world, new Vector3(5f, 1.2f, -5f), new Vector4(0.5f, 0.72f, 1f, 1f), 0.35f, 5f);
         Material crate = GameShaders.LitMaterial(new Vector4(0.85f, 0.7f, 0.55f, 1f), 0f, "Crate");
@@ -86,7 +86,7 @@ public static class SurfaceDemo
         raymarch._elipsoidSize = new Vector2(1.6f, 0.6f);
 
         GameObject director = world.CreateObject("Demo");
-        world.CreateObject("Blob shadows", obj =>
+        GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
         {
             BlobShadows shadows = obj.AddComponent<BlobShadows>();
             shadows.Generator = generator;
@@ -104,6 +104,7 @@ public static class SurfaceDemo
         switcher.Metaball = metaball;
         switcher.Circles = circles;
         switcher.Raymarch = raymarch;
+        switcher.Shadows = shadowObject;
         switcher.SetLook(look);
     }
 

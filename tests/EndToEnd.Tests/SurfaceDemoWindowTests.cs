@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Gloop.Engine;
+using Gloop.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Gloop.Tests;
+
+/// <summary>
+/// Runs the surface demo in a real window (Xvfb when there is no display), saves a screenshot
+/// and checks its pixels against the same scene stepped headless: each ball's hue shows where the
+/// ball is, the floor shows away from the balls, and no GPU object outlives the window.
+/// </summary>
+[Collection(ClassWideStateCollection.Name)]
+public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
+{
+    private const int Frames = 120;
+    private const string Dt = "0.0166667";
+
+    public static TheoryData<string> Looks => ["metaball", "circle-sdf"];
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void EachHueShowsWhereItsBallsAreAndTheFloorShowsElsewhere(string look)
+    {
+        if (GameProcess.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"gloop-demo-{look}-{Environment.ProcessId}.png");
+        (int exit, string log) = GameProcess.Run("--scene", "surface-demo", "--look", look, "--frames", Frames.ToString(), "--dt", Dt, "--screenshot", shot);
+        output.WriteLine(log);
+        Assert.Equal(0, exit);
+        Assert.Contains("GPU objects left: 0", log);
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        World world = HeadlessDemo(look == "metaball" ? SurfaceLook.Metaball : SurfaceLook.CircleSdf);
+        Camera camera = Camera.MainOf(world)!;
+        var balls = world.FindObjectOfType<MetaballMeshGenerator>()!.Metaballs.Select(b => b!).ToList();
+        var checkedPerColor = new int[3];
+        foreach (Metaball ball in balls)
+        {
+            Vector3 p = ball.Transform.Position;
+            int color = (int)ball.GetMetaballColor();
+            if (balls.Any(o => (int)o.GetMetaballColor() != color && Vector3.Distance(o.Transform.Position, p) < 1.4f))
+            {
+                continue;
+            }
+            float share = HueShare(image, camera, p, SurfaceDemo.Palette[color].X);
+            Assert.True(share >= 0.4f, $"{ball.GameObject.Name} at {p}: only {share:P0} of the pixels around it have its hue");
+            checkedPerColor[color]++;
+        }
+        Assert.All(checkedPerColor, n => Assert.True(n >= 2, "every colour has balls apart from the others"));
+
+        int floorPoints = 0;
+        for (float x = -4.5f; x <= 4.5f; x += 1.5f)
+        {
+            for (float z = -4.5f; z <= 4.5f; z += 1.5f)
+            {
+                var q = new Vector3(x, 0f, z);
+                if (balls.Any(b => Vector3.Distance(b.Transform.Position, q) < 1.8f) || Math.Abs(x) + Math.Abs(z) > 8f)
+                {
+                    continue;
+                }
+                (float h, float s, float v) = Hsv(Pixel(image, camera, q));
+                Assert.True(s < 0.2f && v > 0.55f, $"floor point {q}: saturation {s:F2}, value {v:F2}");
+                floorPoints++;
+            }
+        }
+        Assert.True(floorPoints >= 5, $"only {floorPoints} floor points were free of balls");
+    }
+
+    [Fact]
+    public void TheRayMarchedShapeShowsAtTheArenaCentre()
+    {
+        if (GameProcess.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"gloop-demo-raymarch-{Environment.ProcessId}.png");
+        (int exit, string log) = GameProcess.Run("--look", "raymarch", "--frames", "30", "--dt", Dt, "--screenshot", shot);
+        output.WriteLine(log);
+        Assert.Equal(0, exit);
+        PngImage image = PngImage.Load(shot);
+        World world = HeadlessDemo(SurfaceLook.Raymarch, frames: 30);
+        // A wide patch: the shape's glossy highlight covers part of the centre.
+        float share = HueShare(image, Camera.MainOf(world)!, new Vector3(0f, 0.3f, 0f), SurfaceDemo.Palette[2].X, radius: 15);
+        Assert.True(share >= 0.5f, $"only {share:P0} of the centre has the shape's hue");
+    }
+
+    [Fact]
+    public void GrowingMeshesReuseTheirBuffersAndNothingLeaks()
+    {
+        if (GameProcess.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        (int exit, string log) = GameProcess.Run("--scene", "mesh-growth", "--frames", "90", "--dt", Dt);
+        output.WriteLine(log);
+        Assert.Equal(0, exit);
+        Assert.Contains("GPU objects left: 0", log);
+        // 90 frames of ever larger uploads; doubling capacities need only a handful of replacements.
+        int growths = int.Parse(GrowthLine().Match(log).Groups[1].Value);
+        Assert.InRange(growths, 1, 20);
+    }
+
+    private static World HeadlessDemo(SurfaceLook look, int frames = Frames)
+    {
+        var world = new World();
+        SurfaceDemo.Register(world.Scenes, look);
+        world.Scenes.Load(SurfaceDemo.SceneName);
+        HeadlessRunner.Run(world, frames, float.Parse(Dt, System.Globalization.CultureInfo.InvariantCulture));
+        return world;
+    }
+
+    /// <summary>Share of the pixels in a square patch around a world point that are saturated and within 0.07 turns of the hue.</summary>
+    private static float HueShare(PngImage image, Camera camera, Vector3 world, float hue, int radius = 5)
+    {
+        (int cx, int cy) = ToPixel(image, camera, world);
+        int match = 0, total = 0;
+        for (int y = cy - radius; y <= cy + radius; y++)
+        {
+            for (int x = cx - radius; x <= cx + radius; x++)
+            {
+                total++;
+                (float h, float s, _) = Hsv(image[Math.Clamp(x, 0, image.Width - 1), Math.Clamp(y, 0, image.Height - 1)]);
+                float d = MathF.Abs(h - hue);
+                if (s > 0.3f && MathF.Min(d, 1f - d) < 0.07f)
+                {
+                    match++;
+                }
+            }
+        }
+        return (float)match / total;
+    }
+
+    private static (float R, float G, float B) Pixel(PngImage image, Camera camera, Vector3 world)
+    {
+        (int x, int y) = ToPixel(image, camera, world);
+        return image[x, y];
+    }
+
+    private static (int X, int Y) ToPixel(PngImage image, Camera camera, Vector3 world)
+    {
+        Vector3 v = camera.WorldToViewportPoint(world);
+        int x = Math.Clamp((int)(v.X * image.Width), 0, image.Width - 1);
+        int y = Math.Clamp((int)((1f - v.Y) * image.Height), 0, image.Height - 1);
+        return (x, y);
+    }
+
+    private static (float H, float S, float V) Hsv((float R, float G, float B) c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float d = max - min;
+        float h = d <= 1e-6f ? 0f
+            : max == c.R ? ((c.G - c.B) / d % 6f + 6f) % 6f
+            : max == c.G ? (c.B - c.R) / d + 2f
+            : (c.R - c.G) / d + 4f;
+        return (h / 6f, max <= 0f ? 0f : d / max, max);
+    }
+
+    [GeneratedRegex(@"GPU mesh buffers grew (\d+) times")]
+    private static partial Regex GrowthLine();
+}
