@@ -170,7 +170,7 @@ internal sealed class CrowdStep
         _neighbourCount[i] = kept;
     }
 
-    /// <summary>Crowd stop, then avoidance: the part of the wish that closes in on a near neighbour fades out.</summary>
+    /// <summary>Crowd stop, then avoidance: the part of the wish that closes in on a near neighbour turns into a sidestep.</summary>
     private void Steer(int i, float dt)
     {
         NavMeshAgent a = _agent[i];
