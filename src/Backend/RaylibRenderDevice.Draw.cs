@@ -183,17 +183,17 @@ public sealed unsafe partial class RaylibRenderDevice
             switch (v.Kind)
             {
                 case ShaderPropertyKind.Float:
-                {
-                    float f = v.Float;
-                    Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
-                    break;
-                }
+                    {
+                        float f = v.Float;
+                        Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+                        break;
+                    }
                 case ShaderPropertyKind.Int:
-                {
-                    int k = v.Int;
-                    Rlgl.SetUniform(loc, &k, (int)ShaderUniformDataType.Int, 1);
-                    break;
-                }
+                    {
+                        int k = v.Int;
+                        Rlgl.SetUniform(loc, &k, (int)ShaderUniformDataType.Int, 1);
+                        break;
+                    }
                 case ShaderPropertyKind.Vector:
                     SetVector(loc, v.Vector);
                     break;
