@@ -1,3 +1,5 @@
+using Gloop.Engine.Diagnostics;
+
 namespace Gloop.Engine;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     internal GameObject(World world, string name)
     {
@@ -26,8 +29,20 @@ public sealed class GameObject
     /// <summary>The world the object lives in.</summary>
     public World World { get; }
 
-    /// <summary>Physics layer index, 0 to 31.</summary>
-    public int Layer { get; set; }
+    /// <summary>Physics layer index, 0 to 31. Any other value is logged and ignored (a layer name that was never defined looks up as −1).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                Log.Error("Layer {0} does not exist; '{1}' stays on layer {2}", value, Name, _layer);
+                return;
+            }
+            _layer = value;
+        }
+    }
 
     /// <summary>True once the object was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }

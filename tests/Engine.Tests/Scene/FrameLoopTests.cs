@@ -219,6 +219,20 @@ public class FrameLoopTests
         Assert.Single(world.FindObjectsOfType<Spy>(includeInactive: true));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void AnUndefinedLayerIsLoggedAndIgnored(int layer)
+    {
+        var world = new World();
+        GameObject blob = world.CreateObject("blob");
+        blob.Layer = 5;
+        using var log = new LogCapture();
+        blob.Layer = layer;
+        Assert.Equal(5, blob.Layer);
+        Assert.True(log.Contains(LogLevel.Error, $"Layer {layer} does not exist"));
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
