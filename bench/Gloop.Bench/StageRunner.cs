@@ -35,6 +35,7 @@ internal sealed class StageRunner : IDisposable
     private NativeArray<int> _stopped;
     private NativeHashMap<Vector3, ushort> _map;
     private MetaballBallGrid _ballGrid;
+    private NativeArray<int> _edgeCache;
 
     public StageRunner(int n, float size, int layers, Vector3[] anchors)
     {
@@ -64,6 +65,7 @@ internal sealed class StageRunner : IDisposable
         _stopped = new NativeArray<int>(1, Allocator.Persistent);
         _map = new NativeHashMap<Vector3, ushort>(ushort.MaxValue, Allocator.Persistent);
         _ballGrid = MetaballBallGrid.Create(n);
+        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, layers, n), Allocator.Persistent);
         _mesh.MarkDynamic();
     }
 
@@ -102,7 +104,7 @@ internal sealed class StageRunner : IDisposable
             InputScalarField = _field, InputDistanceField = _grid, OutputVertices = _vertices, OutputTriangles = _indices,
             GeneratedIndicesCount = _indexCount, GeneratedVerticesCount = _vertexCount, VerticesHashMap = _map,
             CellHeight = 0.03f, IsoLevel = 100, ColumnMasks = _layers <= 64 ? _masks : default, ActiveColumns = _active, ActiveLayers = _cuts,
-            CapacityReached = _stopped,
+            CapacityReached = _stopped, EdgeCache = _edgeCache,
         };
         scheduler.Schedule(mesh).Complete();
         long t3 = Stopwatch.GetTimestamp();
@@ -151,5 +153,6 @@ internal sealed class StageRunner : IDisposable
         _stopped.Dispose();
         _map.Dispose();
         _ballGrid.Dispose();
+        _edgeCache.Dispose();
     }
 }

@@ -21,11 +21,14 @@ internal unsafe struct CubeMesher
     public int* EdgeTable;
     public int* EdgeCorners;
     public Vector3* CornerPos;    // 8
-    public Vector3* CornerColor;  // 8
-    public byte* CornerValue;     // 8
+    public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
     public Vector3* EdgePos;      // 12
     public Vector3* EdgeColor;    // 12
     public int* EdgeVertex;       // 12: vertex welded for each edge in the current cube, −1 before its first use
+    public int* EdgeCache;        // optional: (stamp << 16 | vertex) per grid edge and direction, shared by neighbouring cubes
+    public int* EdgeSlotOffset;   // 12: slot of each cube edge in EdgeCache, relative to the cube's base cell
+    public int CacheStamp;
+    public int CubeBase;
     public int Width;
     public int Depth;
     public float CellHeight;
@@ -63,8 +66,8 @@ internal unsafe struct CubeMesher
 
     private bool Emit(int x, int y, int z, int i0, int ci)
     {
+        CubeBase = i0;
         int w = Width;
-        int layer = w * Depth;
         int d0 = x + w * z;
         DistanceFieldCell* dist = Distance;
         float y0 = y * CellHeight, y1 = (y + 1) * CellHeight;
@@ -82,22 +85,28 @@ internal unsafe struct CubeMesher
         cp[5] = new Vector3(bx, y1, bz);
         cp[6] = new Vector3(cx, y1, cz);
         cp[7] = new Vector3(dx, y1, dz);
-        int* offsets = stackalloc int[8] { 0, 1, 1 + w, w, layer, layer + 1, layer + 1 + w, layer + w };
-        for (int k = 0; k < 8; k++)
-        {
-            ScalarFieldCell* cell = Cells + i0 + offsets[k];
-            CornerColor[k] = cell->MetaballColor;
-            CornerValue[k] = cell->Value;
-        }
+        // Only the corners of cut edges are read; the offsets of the eight cells were set up by the job.
+        ScalarFieldCell* baseCell = Cells + i0;
+        int* offsets = CornerOffset;
         int edges = EdgeTable[ci];
+        int stamp = CacheStamp << 16;
         for (int e = 0; e < 12; e++)
         {
             EdgeVertex[e] = -1;
             if ((edges & (1 << e)) != 0)
             {
+                if (EdgeCache != null)
+                {
+                    int cached = EdgeCache[i0 + EdgeSlotOffset[e]];
+                    if ((cached & ~0xFFFF) == stamp)
+                    {
+                        EdgeVertex[e] = cached & 0xFFFF;
+                    }
+                }
                 int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
-                EdgePos[e] = MCUtility.EdgePosition(cp[a], cp[b], CornerValue[a], CornerValue[b], Iso);
-                EdgeColor[e] = CornerColor[b];
+                ScalarFieldCell* cb = baseCell + offsets[b];
+                EdgePos[e] = MCUtility.EdgePosition(cp[a], cp[b], baseCell[offsets[a]].Value, cb->Value, Iso);
+                EdgeColor[e] = cb->MetaballColor;
             }
         }
         int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
@@ -109,6 +118,18 @@ internal unsafe struct CubeMesher
             }
         }
         return true;
+    }
+
+    // Remembers the vertex of edge e for the cubes that share the edge in the same direction:
+    // they compute the same position bits, so the same key, so the map would answer the same.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Remember(int edge, int vertex)
+    {
+        EdgeVertex[edge] = vertex;
+        if (EdgeCache != null)
+        {
+            EdgeCache[CubeBase + EdgeSlotOffset[edge]] = (CacheStamp << 16) | vertex;
+        }
     }
 
     private bool Triangle(int e0, int e1, int e2)
@@ -144,12 +165,12 @@ internal unsafe struct CubeMesher
         if (Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing))
         {
             Triangles[slot] = existing;
-            EdgeVertex[edge] = existing;
+            Remember(edge, existing);
             return;
         }
         Vertices[VertexCount] = new VertexData(p, n, c, new Vector2(1f, 1f));
         Triangles[slot] = (ushort)VertexCount;
-        EdgeVertex[edge] = VertexCount;
+        Remember(edge, VertexCount);
         VertexCount++;
     }
 

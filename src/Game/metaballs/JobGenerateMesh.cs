@@ -56,6 +56,16 @@ public unsafe struct JobGenerateMesh : IJob
     /// <summary>Optional one int: 1 after a run that stopped at the capacity bound, else 0.</summary>
     public NativeArray<int> CapacityReached;
 
+    /// <summary>
+    /// Optional scratch of <see cref="EdgeCacheLength"/> ints that lets neighbouring cubes reuse
+    /// the vertex of an edge they share in the same direction instead of looking it up again.
+    /// Entries carry a run stamp, so it is never cleared between runs.
+    /// </summary>
+    public NativeArray<int> EdgeCache;
+
+    /// <summary>Ints of edge cache a W × L × D field needs: five edge kinds per cell, plus the stamp.</summary>
+    public static int EdgeCacheLength(int w, int layers, int d) => checked(5 * w * layers * d + 1);
+
     /// <inheritdoc />
     public void Execute()
     {
@@ -65,8 +75,17 @@ public unsafe struct JobGenerateMesh : IJob
         if (layers - 1 >= 1 && w >= 2 && d >= 2)
         {
             Vector3* scratch = stackalloc Vector3[40];
-            byte* values = stackalloc byte[8];
+            int* cornerOffsets = stackalloc int[8] { 0, 1, 1 + w, w, w * d, w * d + 1, w * d + 1 + w, w * d + w };
             int* edgeVertices = stackalloc int[12];
+            int* slotOffsets = stackalloc int[12];
+            int* cache = null;
+            int stamp = 0;
+            if (EdgeCache.IsCreated && EdgeCache.Length >= EdgeCacheLength(w, layers, d))
+            {
+                cache = EdgeCache.GetUnsafePtr();
+                stamp = NextStamp(cache, EdgeCacheLength(w, layers, d));
+                FillSlotOffsets(slotOffsets, w, layers, d);
+            }
             fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable)
             {
                 var m = new CubeMesher
@@ -80,11 +99,13 @@ public unsafe struct JobGenerateMesh : IJob
                     EdgeTable = edge,
                     EdgeCorners = corners,
                     CornerPos = scratch,
-                    CornerColor = scratch + 8,
                     EdgePos = scratch + 16,
                     EdgeColor = scratch + 28,
-                    CornerValue = values,
+                    CornerOffset = cornerOffsets,
                     EdgeVertex = edgeVertices,
+                    EdgeCache = cache,
+                    EdgeSlotOffset = slotOffsets,
+                    CacheStamp = stamp,
                     Width = w,
                     Depth = d,
                     CellHeight = CellHeight,
@@ -113,6 +134,40 @@ public unsafe struct JobGenerateMesh : IJob
         {
             CapacityReached[0] = stopped ? 1 : 0;
         }
+    }
+
+    // The stamp lives in the last int; after 32,767 runs the cache is wiped and counting restarts.
+    private static int NextStamp(int* cache, int length)
+    {
+        int stamp = cache[length - 1] + 1;
+        if (stamp > 0x7FFF || stamp < 1)
+        {
+            new Span<int>(cache, length).Clear();
+            stamp = 1;
+        }
+        cache[length - 1] = stamp;
+        return stamp;
+    }
+
+    // Slots by kind: vertical edges, +x and −x edges, +z and −z edges, each indexed by the flat
+    // index of the cell the edge starts from (its lower, smaller-x or smaller-z end).
+    private static void FillSlotOffsets(int* o, int w, int layers, int d)
+    {
+        int plane = w * d;
+        int kind = plane * layers;
+        int v = 0, xp = kind, xn = 2 * kind, zp = 3 * kind, zn = 4 * kind;
+        o[0] = xp;
+        o[1] = zp + 1;
+        o[2] = xn + w;
+        o[3] = zn;
+        o[4] = xp + plane;
+        o[5] = zp + 1 + plane;
+        o[6] = xn + w + plane;
+        o[7] = zn + plane;
+        o[8] = v;
+        o[9] = v + 1;
+        o[10] = v + 1 + w;
+        o[11] = v + w;
     }
 
     private static void MarchAll(ref CubeMesher m, int w, int layers, int d)

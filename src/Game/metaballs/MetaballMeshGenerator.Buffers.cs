@@ -23,6 +23,7 @@ public sealed partial class MetaballMeshGenerator
     private NativeArray<int> _activeColumns;
     private NativeArray<ulong> _activeLayers;
     private NativeArray<int> _capacityReached;
+    private NativeArray<int> _edgeCache;
     private bool _allocated;
 
     /// <summary>The distance grid the current frame reads.</summary>
@@ -81,6 +82,7 @@ public sealed partial class MetaballMeshGenerator
         _activeColumns.Dispose();
         _activeLayers.Dispose();
         _capacityReached.Dispose();
+        _edgeCache.Dispose();
         _allocated = false;
     }
 
@@ -135,6 +137,7 @@ public sealed partial class MetaballMeshGenerator
             + 2 * cells * sizeof(ScalarFieldCell)
             + 2 * columns * sizeof(ulong)
             + 2 * columns * (sizeof(int) + sizeof(ulong))
+            + (5 * cells + 1) * sizeof(int)
             + vertices * (sizeof(VertexData) + 32)
             + Math.Max(0, indices) * sizeof(ushort);
     }
@@ -160,6 +163,7 @@ public sealed partial class MetaballMeshGenerator
         int quads = (n - 1) * (n - 1);
         _activeColumns = new NativeArray<int>(quads, Allocator.Persistent);
         _activeLayers = new NativeArray<ulong>(quads, Allocator.Persistent);
+        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, layers, n), Allocator.Persistent);
     }
 
     private void InitializeMetaballsData()

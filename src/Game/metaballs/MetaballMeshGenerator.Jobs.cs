@@ -108,6 +108,7 @@ public sealed partial class MetaballMeshGenerator
             ActiveColumns = _activeColumns,
             ActiveLayers = _activeLayers,
             CapacityReached = _capacityReached,
+            EdgeCache = _edgeCache,
         };
         _generateMeshJobHandle = _generateMeshJob.Schedule(_scalarFieldJobHandle);
 

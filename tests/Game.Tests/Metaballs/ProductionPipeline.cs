@@ -10,7 +10,7 @@ internal static class ProductionPipeline
 {
     public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped);
 
-    public static Result Run(ReferencePipeline.Layout b, ReferencePipeline.Settings s, JobScheduler scheduler, bool useSummaries = true, bool useBallGrid = true)
+    public static Result Run(ReferencePipeline.Layout b, ReferencePipeline.Settings s, JobScheduler scheduler, bool useSummaries = true, bool useBallGrid = true, bool useEdgeCache = true)
     {
         int n = s.N;
         var pos = new NativeArray<Vector3>(b.Positions, Allocator.TempJob);
@@ -28,6 +28,7 @@ internal static class ProductionPipeline
         var stopped = new NativeArray<int>(1, Allocator.TempJob);
         var map = new NativeHashMap<Vector3, ushort>(vertices.Length, Allocator.TempJob);
         MetaballBallGrid ballGrid = useBallGrid ? MetaballBallGrid.Create(n) : default;
+        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, s.Layers, n), Allocator.TempJob);
         try
         {
             if (useBallGrid)
@@ -53,6 +54,7 @@ internal static class ProductionPipeline
                 GeneratedIndicesCount = indexCount, GeneratedVerticesCount = vertexCount, VerticesHashMap = map,
                 CellHeight = s.CellHeight, IsoLevel = s.Iso, ColumnMasks = useSummaries ? masks : default,
                 ActiveColumns = active, ActiveLayers = layers, CapacityReached = stopped,
+                EdgeCache = useEdgeCache ? edgeCache : default,
             };
             JobHandle mesh = scheduler.Schedule(meshJob, scalar);
             mesh.Complete();
@@ -78,6 +80,7 @@ internal static class ProductionPipeline
             stopped.Dispose();
             map.Dispose();
             ballGrid.Dispose();
+            edgeCache.Dispose();
         }
     }
 }

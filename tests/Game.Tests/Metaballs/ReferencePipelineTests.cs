@@ -37,9 +37,9 @@ public sealed class ReferencePipelineTests : IDisposable
         (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
         ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
 
-        foreach ((bool summaries, bool ballGrid) in new[] { (true, true), (false, false), (true, false) })
+        foreach ((bool summaries, bool ballGrid, bool edgeCache) in new[] { (true, true, true), (false, false, false), (true, false, false), (false, true, true) })
         {
-            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, summaries, ballGrid);
+            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, summaries, ballGrid, edgeCache);
             AssertFieldsEqual(field, r.Field);
             Assert.Equal(vertices.Length, r.Vertices.Length);
             Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(r.Vertices.AsSpan())), $"{kind}: vertex bytes differ");

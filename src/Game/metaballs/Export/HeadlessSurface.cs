@@ -118,6 +118,7 @@ public static class HeadlessSurface
         var vertexCount = new NativeArray<ushort>(1, Allocator.TempJob);
         var stopped = new NativeArray<int>(1, Allocator.TempJob);
         var map = new NativeHashMap<Vector3, ushort>(vertexCapacity, Allocator.TempJob);
+        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, o.Layers, n), Allocator.TempJob);
         try
         {
             Span<ScalarFieldCell> cellsSpan = field.Data.AsSpan();
@@ -141,7 +142,7 @@ public static class HeadlessSurface
                 InputScalarField = field, InputDistanceField = grid, OutputVertices = vertices, OutputTriangles = indices,
                 GeneratedIndicesCount = indexCount, GeneratedVerticesCount = vertexCount, VerticesHashMap = map,
                 CellHeight = o.CellHeight, IsoLevel = o.IsoLevel, ColumnMasks = masks.Length > 0 ? masks : default,
-                ActiveColumns = active, ActiveLayers = cuts, CapacityReached = stopped,
+                ActiveColumns = active, ActiveLayers = cuts, CapacityReached = stopped, EdgeCache = edgeCache,
             };
             var uvJob = new JobGenerateUV { VerticesToModify = vertices, MaxHeight = o.CellHeight * o.Layers };
             var meshTimes = new double[Math.Max(1, repeat)];
@@ -180,6 +181,7 @@ public static class HeadlessSurface
             vertexCount.Dispose();
             stopped.Dispose();
             map.Dispose();
+            edgeCache.Dispose();
         }
     }
 
