@@ -87,24 +87,47 @@ internal sealed class StageRunner : IDisposable
         _ballGrid.Build(_pos.AsReadOnlySpan(), _radii.AsReadOnlySpan(), _start, _cell, _n);
         var distance = new JobInitDistanceField
         {
-            MetaballsPosInput = _pos, MetaballsColorsInput = _colors, MetaballsRadiusInput = _radii, GridCellsWrite = _grid,
-            Threshold = 0.5f, UsualValue = 0.75f, MinimalValue = 0.1f, GridResolution = _n, CellDelta = _cell, StartCell = _start, BallGrid = _ballGrid,
+            MetaballsPosInput = _pos,
+            MetaballsColorsInput = _colors,
+            MetaballsRadiusInput = _radii,
+            GridCellsWrite = _grid,
+            Threshold = 0.5f,
+            UsualValue = 0.75f,
+            MinimalValue = 0.1f,
+            GridResolution = _n,
+            CellDelta = _cell,
+            StartCell = _start,
+            BallGrid = _ballGrid,
         };
         scheduler.Schedule(distance, _grid.Length, 16).Complete();
         long t1 = Stopwatch.GetTimestamp();
         var field = new JobInitScalarField
         {
-            InputDistanceField = _grid, OutputScalarField = _field, HeightOffset = 0f, Amplitude = 0.5f, IsoLevel = 100,
+            InputDistanceField = _grid,
+            OutputScalarField = _field,
+            HeightOffset = 0f,
+            Amplitude = 0.5f,
+            IsoLevel = 100,
             ColumnMasks = _layers <= 64 ? _masks : default,
         };
         scheduler.Schedule(field, _field.Length, 32).Complete();
         long t2 = Stopwatch.GetTimestamp();
         var mesh = new JobGenerateMesh
         {
-            InputScalarField = _field, InputDistanceField = _grid, OutputVertices = _vertices, OutputTriangles = _indices,
-            GeneratedIndicesCount = _indexCount, GeneratedVerticesCount = _vertexCount, VerticesHashMap = _map,
-            CellHeight = 0.03f, IsoLevel = 100, ColumnMasks = _layers <= 64 ? _masks : default, ActiveColumns = _active, ActiveLayers = _cuts,
-            CapacityReached = _stopped, EdgeCache = _edgeCache,
+            InputScalarField = _field,
+            InputDistanceField = _grid,
+            OutputVertices = _vertices,
+            OutputTriangles = _indices,
+            GeneratedIndicesCount = _indexCount,
+            GeneratedVerticesCount = _vertexCount,
+            VerticesHashMap = _map,
+            CellHeight = 0.03f,
+            IsoLevel = 100,
+            ColumnMasks = _layers <= 64 ? _masks : default,
+            ActiveColumns = _active,
+            ActiveLayers = _cuts,
+            CapacityReached = _stopped,
+            EdgeCache = _edgeCache,
         };
         scheduler.Schedule(mesh).Complete();
         long t3 = Stopwatch.GetTimestamp();

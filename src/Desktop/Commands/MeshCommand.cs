@@ -198,8 +198,17 @@ public static class MeshCommand
         }
         options = new SurfaceOptions
         {
-            Resolution = n, Size = size, Layers = layers, CellHeight = cellHeight, IsoLevel = (byte)iso, HeightOffset = offset,
-            Amplitude = amplitude, Threshold = threshold, UsualValue = usual, MinimalValue = minimal, MaxVerticesCount = maxVertices,
+            Resolution = n,
+            Size = size,
+            Layers = layers,
+            CellHeight = cellHeight,
+            IsoLevel = (byte)iso,
+            HeightOffset = offset,
+            Amplitude = amplitude,
+            Threshold = threshold,
+            UsualValue = usual,
+            MinimalValue = minimal,
+            MaxVerticesCount = maxVertices,
             MaxIndicesCountFactor = factor,
         };
         error = options.Problem() ?? "";

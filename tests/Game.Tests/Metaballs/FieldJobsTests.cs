@@ -104,8 +104,16 @@ public class FieldJobsTests
         {
             new JobInitDistanceField
             {
-                MetaballsPosInput = p, MetaballsColorsInput = c, MetaballsRadiusInput = r, GridCellsWrite = grid,
-                Threshold = threshold, UsualValue = 0.75f, MinimalValue = 0.1f, GridResolution = 1, CellDelta = 1f, StartCell = Vector3.Zero,
+                MetaballsPosInput = p,
+                MetaballsColorsInput = c,
+                MetaballsRadiusInput = r,
+                GridCellsWrite = grid,
+                Threshold = threshold,
+                UsualValue = 0.75f,
+                MinimalValue = 0.1f,
+                GridResolution = 1,
+                CellDelta = 1f,
+                StartCell = Vector3.Zero,
             }.Run(1);
             return grid[0];
         }

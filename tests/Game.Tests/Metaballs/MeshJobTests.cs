@@ -146,11 +146,19 @@ public class MeshJobTests
         }
         var job = new JobGenerateMesh
         {
-            InputScalarField = field, InputDistanceField = grid,
+            InputScalarField = field,
+            InputDistanceField = grid,
             OutputVertices = vertices.GetSubArray(0, vertexCapacity),
-            OutputTriangles = indices.GetSubArray(0, indexCapacity), GeneratedIndicesCount = ic, GeneratedVerticesCount = vc,
-            VerticesHashMap = map, CellHeight = 0.25f, IsoLevel = 100, ColumnMasks = summaries ? masks : default,
-            ActiveColumns = active, ActiveLayers = cuts, CapacityReached = stopped,
+            OutputTriangles = indices.GetSubArray(0, indexCapacity),
+            GeneratedIndicesCount = ic,
+            GeneratedVerticesCount = vc,
+            VerticesHashMap = map,
+            CellHeight = 0.25f,
+            IsoLevel = 100,
+            ColumnMasks = summaries ? masks : default,
+            ActiveColumns = active,
+            ActiveLayers = cuts,
+            CapacityReached = stopped,
         };
         job.Run();
         var result = new MeshOutput(vertices.AsReadOnlySpan()[..vc[0]].ToArray(), indices.AsReadOnlySpan()[..ic[0]].ToArray(), stopped[0] != 0,

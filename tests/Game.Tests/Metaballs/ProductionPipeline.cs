@@ -37,23 +37,44 @@ internal static class ProductionPipeline
             }
             var distanceJob = new JobInitDistanceField
             {
-                MetaballsPosInput = pos, MetaballsColorsInput = colors, MetaballsRadiusInput = radii, GridCellsWrite = grid,
-                Threshold = s.Threshold, UsualValue = s.Usual, MinimalValue = s.Minimal, GridResolution = n,
-                CellDelta = s.CellDelta, StartCell = s.Start, BallGrid = ballGrid,
+                MetaballsPosInput = pos,
+                MetaballsColorsInput = colors,
+                MetaballsRadiusInput = radii,
+                GridCellsWrite = grid,
+                Threshold = s.Threshold,
+                UsualValue = s.Usual,
+                MinimalValue = s.Minimal,
+                GridResolution = n,
+                CellDelta = s.CellDelta,
+                StartCell = s.Start,
+                BallGrid = ballGrid,
             };
             scheduler.Schedule(distanceJob, grid.Length, 16).Complete();
             var scalarJob = new JobInitScalarField
             {
-                InputDistanceField = grid, OutputScalarField = field, HeightOffset = s.HeightOffset, Amplitude = s.Amplitude,
-                IsoLevel = s.Iso, ColumnMasks = useSummaries ? masks : default,
+                InputDistanceField = grid,
+                OutputScalarField = field,
+                HeightOffset = s.HeightOffset,
+                Amplitude = s.Amplitude,
+                IsoLevel = s.Iso,
+                ColumnMasks = useSummaries ? masks : default,
             };
             JobHandle scalar = scheduler.Schedule(scalarJob, field.Length, 32);
             var meshJob = new JobGenerateMesh
             {
-                InputScalarField = field, InputDistanceField = grid, OutputVertices = vertices, OutputTriangles = indices,
-                GeneratedIndicesCount = indexCount, GeneratedVerticesCount = vertexCount, VerticesHashMap = map,
-                CellHeight = s.CellHeight, IsoLevel = s.Iso, ColumnMasks = useSummaries ? masks : default,
-                ActiveColumns = active, ActiveLayers = layers, CapacityReached = stopped,
+                InputScalarField = field,
+                InputDistanceField = grid,
+                OutputVertices = vertices,
+                OutputTriangles = indices,
+                GeneratedIndicesCount = indexCount,
+                GeneratedVerticesCount = vertexCount,
+                VerticesHashMap = map,
+                CellHeight = s.CellHeight,
+                IsoLevel = s.Iso,
+                ColumnMasks = useSummaries ? masks : default,
+                ActiveColumns = active,
+                ActiveLayers = layers,
+                CapacityReached = stopped,
                 EdgeCache = useEdgeCache ? edgeCache : default,
             };
             JobHandle mesh = scheduler.Schedule(meshJob, scalar);

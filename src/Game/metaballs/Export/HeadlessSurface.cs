@@ -45,12 +45,20 @@ public static class HeadlessSurface
             var g = go.AddComponent<MetaballMeshGenerator>();
             g._distanceGridParams = new DistanceGridParams
             {
-                GridResolution = o.Resolution, GridSize = o.Size, Threshold = o.Threshold, UsualValue = o.UsualValue,
-                MinimalValue = o.MinimalValue, MetaballsParent = parent,
+                GridResolution = o.Resolution,
+                GridSize = o.Size,
+                Threshold = o.Threshold,
+                UsualValue = o.UsualValue,
+                MinimalValue = o.MinimalValue,
+                MetaballsParent = parent,
             };
             g._scalarFieldParams = new ScalarFieldParams
             {
-                HeightLayersCount = o.Layers, CellHeight = o.CellHeight, IsoLevel = o.IsoLevel, HeightOffset = o.HeightOffset, Amplitude = o.Amplitude,
+                HeightLayersCount = o.Layers,
+                CellHeight = o.CellHeight,
+                IsoLevel = o.IsoLevel,
+                HeightOffset = o.HeightOffset,
+                Amplitude = o.Amplitude,
             };
             g._metaballMeshes = meshes;
             g.MaxVerticesCount = o.MaxVerticesCount;
@@ -139,10 +147,20 @@ public static class HeadlessSurface
             }
             var meshJob = new JobGenerateMesh
             {
-                InputScalarField = field, InputDistanceField = grid, OutputVertices = vertices, OutputTriangles = indices,
-                GeneratedIndicesCount = indexCount, GeneratedVerticesCount = vertexCount, VerticesHashMap = map,
-                CellHeight = o.CellHeight, IsoLevel = o.IsoLevel, ColumnMasks = masks.Length > 0 ? masks : default,
-                ActiveColumns = active, ActiveLayers = cuts, CapacityReached = stopped, EdgeCache = edgeCache,
+                InputScalarField = field,
+                InputDistanceField = grid,
+                OutputVertices = vertices,
+                OutputTriangles = indices,
+                GeneratedIndicesCount = indexCount,
+                GeneratedVerticesCount = vertexCount,
+                VerticesHashMap = map,
+                CellHeight = o.CellHeight,
+                IsoLevel = o.IsoLevel,
+                ColumnMasks = masks.Length > 0 ? masks : default,
+                ActiveColumns = active,
+                ActiveLayers = cuts,
+                CapacityReached = stopped,
+                EdgeCache = edgeCache,
             };
             var uvJob = new JobGenerateUV { VerticesToModify = vertices, MaxHeight = o.CellHeight * o.Layers };
             var meshTimes = new double[Math.Max(1, repeat)];
