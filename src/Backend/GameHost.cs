@@ -95,8 +95,12 @@ public sealed class GameHost
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             Raylib.BeginDrawing();
             device.BeginFrame(w, h);
-            Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
+            if (pipeline.CamerasDrawn == 0)
+            {
+                // Without cameras nothing overwrites the back buffer.
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+            }
             pipeline.Render(world, w, h);
             device.EndFrame();
             bool last = frames > 0 && frame == frames;

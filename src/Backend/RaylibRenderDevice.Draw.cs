@@ -29,10 +29,38 @@ public sealed unsafe partial class RaylibRenderDevice
     private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, Material? material, int pass)
     {
         uint sourceTexture = TextureIdOf(source, out int w, out int h);
+        GpuTarget? sourceTarget = Resolve(source);
         Bind(destination);
         if (destination.Kind == RenderTargetKind.Screen)
         {
             Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+        }
+        if (material is null && sourceTarget is not null && TryFastCopy(sourceTarget, destination))
+        {
+            return;
+        }
+        bool scissored = false;
+        if (material is { CoverageMargin: >= 0 } && sourceTarget is not null && _bound is not null && !_screenBound)
+        {
+            (int x0, int y0, int x1, int y1) = sourceTarget.Covered;
+            if (x1 <= x0 || y1 <= y0)
+            {
+                return;
+            }
+            int m = material.CoverageMargin;
+            x0 = Math.Max(0, x0 - m);
+            y0 = Math.Max(0, y0 - m);
+            x1 = Math.Min(_bound.Descriptor.Width, x1 + m);
+            y1 = Math.Min(_bound.Descriptor.Height, y1 + m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            scissored = true;
+            _bound.Cover(x0, y0, x1, y1);
+        }
+        else if (!_screenBound)
+        {
+            _bound?.CoverAll();
         }
         GpuShader program = material is null ? _shaders.Get("copy") : _shaders.Get(material.Shader);
         Rlgl.DrawRenderBatchActive();
@@ -54,6 +82,25 @@ public sealed unsafe partial class RaylibRenderDevice
         _quadGpu.Draw();
         UnbindTextures();
         Rlgl.DisableShader();
+        if (scissored)
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    // Presenting a camera image of the window's size is a framebuffer blit, not a shaded quad.
+    // Only the copy to the window takes this path: with a blit from the camera target into a
+    // temporary target, the composite drawn over that temporary afterwards went missing under
+    // Mesa's software renderer, so copies between targets keep the quad.
+    private bool TryFastCopy(GpuTarget source, RenderTargetIdentifier destination)
+    {
+        int w = source.Descriptor.Width, h = source.Descriptor.Height;
+        if (destination.Kind != RenderTargetKind.Screen || w != ScreenWidth || h != ScreenHeight || !GlBlit.Available)
+        {
+            return false;
+        }
+        GlBlit.Copy(source.Target.Id, 0u, w, h);
+        return true;
     }
 
     private void DrawRenderers(ReadOnlySpan<DrawItem> items)
@@ -84,8 +131,43 @@ public sealed unsafe partial class RaylibRenderDevice
             gpu.Draw();
             UnbindTextures();
             DrawCalls++;
+            CoverProjectedBounds(item.Mesh.Bounds, item.LocalToWorld * viewProjection);
         }
         Rlgl.DisableShader();
+    }
+
+    // Grows the bound target's drawn area by the screen rectangle of a mesh's bounding box.
+    private void CoverProjectedBounds(Engine.Meshes.Bounds bounds, Matrix4x4 toClip)
+    {
+        if (_bound is null || _screenBound)
+        {
+            return;
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                _bound.CoverAll();
+                return;
+            }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            minX = MathF.Min(minX, x);
+            minY = MathF.Min(minY, y);
+            maxX = MathF.Max(maxX, x);
+            maxY = MathF.Max(maxY, y);
+        }
+        int w = _bound.Descriptor.Width, h = _bound.Descriptor.Height;
+        int x0 = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * w) - 1, 0, w);
+        int y0 = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * h) - 1, 0, h);
+        int x1 = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * w) + 1, 0, w);
+        int y1 = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * h) + 1, 0, h);
+        if (x1 > x0 && y1 > y0)
+        {
+            _bound.Cover(x0, y0, x1, y1);
+        }
     }
 
     private void DrawImmediate(ReadOnlySpan<ImmediateVertex> vertices, int mode, Material? material, int pass)
@@ -144,6 +226,10 @@ public sealed unsafe partial class RaylibRenderDevice
         _immediateGpu.Draw();
         UnbindTextures();
         Rlgl.DisableShader();
+        if (!_screenBound)
+        {
+            _bound?.CoverAll();
+        }
     }
 
     private GpuMesh MeshOf(Mesh mesh)

@@ -112,6 +112,10 @@ public sealed partial class RaylibRenderDevice
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
+        if (c && _bound is not null)
+        {
+            _bound.Covered = default;
+        }
     }
 
     private void GetTemporary(int nameId, RenderTextureDescriptor descriptor)

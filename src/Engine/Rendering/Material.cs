@@ -51,6 +51,13 @@ public sealed class Material
     /// <summary>Whether depth is tested and written.</summary>
     public bool DepthTest { get; set; }
 
+    /// <summary>
+    /// When 0 or more, a blit with this material may be limited to the screen area its source was
+    /// drawn into this frame, grown by this many pixels: for composites that leave the destination
+    /// unchanged wherever the source is empty. −1 (the default) always covers the whole target.
+    /// </summary>
+    public int CoverageMargin { get; set; } = -1;
+
     /// <summary>Tool visibility and saving; runtime-made materials are hidden and never saved.</summary>
     public HideFlags HideFlags { get; set; }
 

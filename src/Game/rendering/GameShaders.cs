@@ -44,7 +44,9 @@ public static class GameShaders
     /// <summary>The composite material with the rim darkening of the surface.</summary>
     public static Material MetaballBlitMaterial()
     {
-        var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false };
+        // The composite leaves the camera image alone where the layer is empty, so it only needs
+        // to run near the surface: the 5x5 look reaches 2 × _RimWidth pixels.
+        var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false, CoverageMargin = 6 };
         m.SetColor("_RimColor", new System.Numerics.Vector4(0.42f, 0.36f, 0.5f, 0.85f));
         m.SetFloat("_RimWidth", 1.6f);
         return m;
