@@ -30,7 +30,7 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
             throw new ArgumentException("A native array needs an allocator kind other than None.", nameof(allocator));
         }
         long bytes = (long)length * sizeof(T);
-        _buffer = (T*)NativeMemory.AlignedAlloc((nuint)Math.Max(bytes, 1), 64);
+        _buffer = (T*)Allocate(bytes);
         NativeMemory.Clear(_buffer, (nuint)bytes);
         _length = length;
         _allocator = allocator;
@@ -157,9 +157,30 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
         {
             throw new ObjectDisposedException(nameof(NativeArray<>), "The native array was already released through a copy.");
         }
-        NativeMemory.AlignedFree(_buffer);
+        Free(_buffer, (long)_length * sizeof(T));
         NativeMemoryTracker.OnReleased((long)_length * sizeof(T));
         this = default;
+    }
+
+    // Large buffers start half a page into a page-aligned block. The C allocator hands out big
+    // blocks a few bytes past a page boundary, and so does the managed heap for big arrays; a
+    // copy between two buffers at nearly the same offset within a page runs many times slower
+    // (loads falsely wait on the stores 4 KiB apart), which hit the mesh upload every frame.
+    private const long StaggerFrom = 16 * 1024;
+    private const int Stagger = 2048;
+
+    private static void* Allocate(long bytes)
+    {
+        if (bytes < StaggerFrom)
+        {
+            return NativeMemory.AlignedAlloc((nuint)Math.Max(bytes, 1), 64);
+        }
+        return (byte*)NativeMemory.AlignedAlloc((nuint)(bytes + Stagger), 4096) + Stagger;
+    }
+
+    private static void Free(void* buffer, long bytes)
+    {
+        NativeMemory.AlignedFree(bytes < StaggerFrom ? buffer : (byte*)buffer - Stagger);
     }
 
     [Conditional("DEBUG")]
