@@ -20,6 +20,12 @@ public sealed class RecordingRenderDevice : IRenderDevice
     /// <summary>Largest number of temporary targets alive at once.</summary>
     public int PeakTemporaries { get; private set; }
 
+    /// <summary>
+    /// Global shader values as the GPU device would hold them: SetGlobal commands, and every
+    /// requested temporary target as a global texture under its own name.
+    /// </summary>
+    public ShaderPropertySheet Globals { get; } = new();
+
     /// <summary>When false, commands are only counted (for long headless runs).</summary>
     public bool Keep { get; set; } = true;
 
@@ -31,7 +37,11 @@ public sealed class RecordingRenderDevice : IRenderDevice
         {
             switch (c.Type)
             {
+                case RenderCommandType.SetGlobal:
+                    Globals.Set(c.NameId, c.Value);
+                    break;
                 case RenderCommandType.GetTemporaryRT:
+                    Globals.Set(c.NameId, ShaderValue.FromTexture(RenderTargetIdentifier.FromNameId(c.NameId)));
                     _liveTemporaries.Add(c.NameId);
                     PeakTemporaries = Math.Max(PeakTemporaries, _liveTemporaries.Count);
                     break;

@@ -83,6 +83,9 @@ public class ScriptableRendererTests
         Assert.Equal(1, late.Creates);
         Assert.Empty(device.LiveTemporaries);
         Assert.Equal(3, device.PeakTemporaries);
+        // Each requested target is visible to shaders as a global texture of its own name.
+        Assert.True(device.Globals.TryGet(Shader.PropertyToID("Spylate"), out ShaderValue global));
+        Assert.Equal("Spylate", global.Target.ToString());
         // Built-in passes run first among passes of their own insertion point.
         Assert.Same(renderer.OpaquePass, renderer.ActivePasses[0]);
         Assert.Same(renderer.TransparentPass, renderer.ActivePasses[2]);

@@ -43,6 +43,59 @@ public class SurfaceDemoTests
         world.Scenes.Load(SurfaceDemo.SceneName);
     }
 
+    [Fact]
+    public void TheDemosSurfaceValuesGiveAClosedSurfaceEveryFrame()
+    {
+        World world = Demo(SurfaceLook.Metaball);
+        MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
+        Engine.Meshes.Mesh mesh = generator.GetComponent<MeshFilter>()!.SharedMesh!;
+        for (int round = 0; round < 4; round++)
+        {
+            HeadlessRunner.Run(world, 25, 1f / 60f);
+            Assert.True(mesh.IndexCount > 0);
+            int open = OpenEdges(mesh);
+            Assert.True(open == 0, $"frame {world.Clock.FrameCount}: {open} edges are not shared by exactly two triangles");
+        }
+    }
+
+    /// <summary>
+    /// Edges not shared by exactly two triangles, with vertices closer than 1e-5 units taken as one
+    /// (a cube edge interpolated from its two ends can land one float step apart) and triangles
+    /// that collapse to a line left out (they have no area).
+    /// </summary>
+    private static int OpenEdges(Engine.Meshes.Mesh mesh)
+    {
+        var ids = new Dictionary<(int, int, int), int>();
+        var map = new int[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            Vector3 p = mesh.GetPosition(i) * 1e5f;
+            (int, int, int) key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            if (!ids.TryGetValue(key, out int id))
+            {
+                id = ids.Count;
+                ids.Add(key, id);
+            }
+            map[i] = id;
+        }
+        var uses = new Dictionary<(int, int), int>();
+        ReadOnlySpan<ushort> idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = map[idx[t]], b = map[idx[t + 1]], c = map[idx[t + 2]];
+            if (a == b || b == c || a == c)
+            {
+                continue;
+            }
+            foreach ((int x, int y) in new[] { (a, b), (b, c), (c, a) })
+            {
+                (int, int) key = x < y ? (x, y) : (y, x);
+                uses[key] = uses.GetValueOrDefault(key) + 1;
+            }
+        }
+        return uses.Count(kv => kv.Value != 2);
+    }
+
     public static TheoryData<SurfaceLook, string> Looks => new()
     {
         { SurfaceLook.Metaball, "Blit LayerRT -> MetaballRT with MetaballBlit pass 0" },
