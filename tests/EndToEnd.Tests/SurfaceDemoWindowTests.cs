@@ -111,7 +111,8 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
     private static World HeadlessDemo(SurfaceLook look, int frames = Frames)
     {
         var world = new World();
-        SurfaceDemo.Register(world.Scenes, look);
+        // The motion only: the class-wide colour table stays as other tests expect it.
+        world.Scenes.Register(SurfaceDemo.SceneName, w => SurfaceDemo.Build(w, look, applyPalette: false));
         world.Scenes.Load(SurfaceDemo.SceneName);
         HeadlessRunner.Run(world, frames, float.Parse(Dt, System.Globalization.CultureInfo.InvariantCulture));
         return world;

@@ -6,8 +6,20 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Tests.Rendering;
 
 [Collection(ClassWideStateCollection.Name)]
-public class SurfaceDemoTests
+public sealed class SurfaceDemoTests : IDisposable
 {
+    // The demo writes its palette into the class-wide colour table; later tests get it back.
+    private readonly Vector3 _yellow = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow);
+    private readonly Vector3 _blue = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Blue);
+    private readonly Vector3 _red = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Red);
+
+    public void Dispose()
+    {
+        MetaballColorConverter.AssignYellowColor(_yellow);
+        MetaballColorConverter.AssignBlueColor(_blue);
+        MetaballColorConverter.AssignRedColor(_red);
+    }
+
     private static World Demo(SurfaceLook look)
     {
         var world = new World();

@@ -31,12 +31,19 @@ public static class SurfaceDemo
     public static void Register(SceneManager scenes, SurfaceLook look = SurfaceLook.Metaball) =>
         scenes.Register(SceneName, world => Build(world, look));
 
-    /// <summary>Builds the scene into a world.</summary>
-    public static void Build(World world, SurfaceLook look)
+    /// <summary>
+    /// Builds the scene into a world. With <paramref name="applyPalette"/> the demo's colours are
+    /// written into the class-wide colour table (the scene's own look); without, the table is
+    /// left alone (a headless copy of the scene that only needs the motion).
+    /// </summary>
+    public static void Build(World world, SurfaceLook look, bool applyPalette = true)
     {
-        MetaballColorConverter.AssignYellowColor(Palette[0]);
-        MetaballColorConverter.AssignBlueColor(Palette[1]);
-        MetaballColorConverter.AssignRedColor(Palette[2]);
+        if (applyPalette)
+        {
+            MetaballColorConverter.AssignYellowColor(Palette[0]);
+            MetaballColorConverter.AssignBlueColor(Palette[1]);
+            MetaballColorConverter.AssignRedColor(Palette[2]);
+        }
 
         Arena.Build(world, ArenaSize, 0.45f);
         Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
