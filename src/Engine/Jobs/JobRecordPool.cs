@@ -3,19 +3,27 @@ namespace Gloop.Engine.Jobs;
 /// <summary>A free list of job records of one type; warm after the first frames, so scheduling allocates nothing.</summary>
 internal static class JobRecordPool<TRecord> where TRecord : JobRecord, new()
 {
-    private static readonly Stack<TRecord> Free = new();
+    // A record stays out of the pool until every worker that took an entry for it has let go;
+    // a worker that the system deschedules can hold one for a frame or two. Growing by a batch
+    // keeps such stalls from turning into an allocation per frame.
+    private const int Batch = 8;
 
-    /// <summary>A record from the pool, or a new one while the pool is still cold.</summary>
+    private static readonly Stack<TRecord> Free = new(64);
+
+    /// <summary>A record from the pool, or a new one (and a few spares) while the pool is still cold.</summary>
     public static TRecord Rent()
     {
         lock (Free)
         {
-            if (Free.Count > 0)
+            if (Free.Count == 0)
             {
-                return Free.Pop();
+                for (int i = 0; i < Batch; i++)
+                {
+                    Free.Push(new TRecord());
+                }
             }
+            return Free.Pop();
         }
-        return new TRecord();
     }
 
     /// <summary>Puts a record back (any thread).</summary>

@@ -2,6 +2,7 @@ using Gloop.Engine.Collections;
 
 namespace Gloop.Tests.Collections;
 
+[Collection(nameof(NativeMemoryCountCollection))]
 public class NativeArrayTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Gloop.Engine.Collections;
 
 namespace Gloop.Tests.Collections;
 
+[Collection(nameof(NativeMemoryCountCollection))]
 public class NativeHashMapTests
 {
     [Fact]

@@ -100,7 +100,7 @@ public sealed class JobSchedulerTests : IDisposable
             JobHandle total = _scheduler.Schedule(new SumJob { Data = data, Sum = sum }, JobHandle.CombineDependencies(fill, other));
             total.Complete();
         }
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 100; i++)
         {
             Frame();
         }

@@ -163,13 +163,13 @@ public class MetaballMeshGeneratorTests
     {
         var s = new SurfaceScene(SurfaceScene.Scatter(30, 8f, 9));
         s.Generator.SetGridSize(96, 10f);
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 60; i++)
         {
             Wiggle(s, i);
             s.Step(1);
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 30; i < 90; i++)
+        for (int i = 60; i < 120; i++)
         {
             Wiggle(s, i);
             s.Step(1);
