@@ -162,12 +162,36 @@ public abstract class ScriptableRenderer
         var descriptor = new RenderTextureDescriptor(Math.Max(1, camera.PixelWidth), Math.Max(1, camera.PixelHeight));
         if (!_cameraTextures.TryGetValue(camera, out RenderTexture[]? pair))
         {
+            ForgetDestroyedCameras();
             pair = [new RenderTexture(descriptor) { Name = "_CameraColorTexture" }, new RenderTexture(descriptor) { Name = "_CameraImageTexture" }];
             _cameraTextures.Add(camera, pair);
         }
         pair[0].Resize(descriptor);
         pair[1].Resize(descriptor);
         return pair;
+    }
+
+    // Every scene load brings new cameras: drop the textures of cameras that are gone.
+    private void ForgetDestroyedCameras()
+    {
+        List<Camera>? gone = null;
+        foreach (Camera c in _cameraTextures.Keys)
+        {
+            if (c.IsDestroyed)
+            {
+                (gone ??= []).Add(c);
+            }
+        }
+        if (gone is null)
+        {
+            return;
+        }
+        foreach (Camera c in gone)
+        {
+            _cameraTextures.Remove(c, out RenderTexture[]? pair);
+            pair![0].Release();
+            pair[1].Release();
+        }
     }
 
     // Insertion sort: stable (equal events keep queue order) and allocation-free.

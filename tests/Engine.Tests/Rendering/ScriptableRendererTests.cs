@@ -157,4 +157,21 @@ public class ScriptableRendererTests
         Assert.Equal(["Clear All color 0,0,1,1 depth 1 stencil 0", "Clear All color 1,0,0,1 depth 1 stencil 0"], clears);
         Assert.Equal(2, device.Executed.Describe().Count(l => l == "Copy CameraTarget -> Screen"));
     }
+
+    [Fact]
+    public void TexturesOfCamerasFromAnEarlierSceneAreReleased()
+    {
+        var world = new World();
+        var renderer = new ForwardRenderer();
+        Camera first = Camera(world, Vector3.Zero, renderer);
+        var pipeline = new RenderPipeline(new RecordingRenderDevice());
+        pipeline.Render(world, 64, 64);
+        RenderTexture old = renderer.ColorTextureOf(first);
+        world.Destroy(first.GameObject);
+        Camera(world, Vector3.Zero, renderer);
+
+        pipeline.Render(world, 64, 64);
+
+        Assert.True(old.Released);
+    }
 }
