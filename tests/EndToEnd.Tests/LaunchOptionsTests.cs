@@ -1,0 +1,26 @@
+using Gloop.Desktop;
+
+namespace Gloop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void AutomationFlagsAreRead()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--scene", "surface-demo", "--look", "raymarch", "--frames", "12", "--dt", "0.0166667", "--screenshot", "out.png", "--settings", "s.json"], out string? error);
+        Assert.Null(error);
+        Assert.Equal((SurfaceLook.Raymarch, 12, 0.0166667f, "out.png"), (o.Look, o.Frames, o.Dt!.Value, o.Screenshot));
+    }
+
+    [Theory]
+    [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
+    [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
+    [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]
+    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N (the screenshot is taken from the last frame)")]
+    [InlineData("--scene", "--frames", "--scene needs a value")]
+    public void BadFlagsGiveAClearMessage(string flag, string value, string message)
+    {
+        LaunchOptions.Parse([flag, value], out string? error);
+        Assert.Equal(message, error);
+    }
+}
