@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics.X86;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 
@@ -190,6 +191,8 @@ public unsafe struct JobGenerateMesh : IJob
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
     // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
     // layer by layer over that list, which keeps the plain loop's order.
+    private const int Lookahead = 8;
+
     private void MarchSummarised(ref CubeMesher m, int w, int layers, int d)
     {
         ulong* masks = ColumnMasks.GetUnsafePtr();
@@ -219,11 +222,27 @@ public unsafe struct JobGenerateMesh : IJob
                 }
             }
         }
+        ScalarFieldCell* cells = m.Cells;
+        DistanceFieldCell* dist = m.Distance;
+        int plane = w * d;
         for (int y = 0; y < layers - 1; y++)
         {
             ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
+                if (Sse.IsSupported && i + Lookahead < count)
+                {
+                    // The field was written by other cores, often last frame: start fetching the
+                    // cells of a cube a few entries ahead so their lines arrive before they are read.
+                    int ahead = columns[i + Lookahead];
+                    ScalarFieldCell* c = cells + ahead + plane * y;
+                    Sse.Prefetch0(c);
+                    Sse.Prefetch0(c + w);
+                    Sse.Prefetch0(c + plane);
+                    Sse.Prefetch0(c + plane + w);
+                    Sse.Prefetch0(dist + ahead);
+                    Sse.Prefetch0(dist + ahead + w);
+                }
                 if ((cuts[i] & bit) != 0)
                 {
                     int column = columns[i];
