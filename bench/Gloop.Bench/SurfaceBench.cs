@@ -10,7 +10,8 @@ namespace Gloop.Bench;
 /// The metaball surface pipeline on three presets, single-threaded and on all cores: each stage
 /// timed on its own (scheduled and completed alone) and the whole frame as the generator runs
 /// it (stages overlapped), with vertex and triangle counts. Prints a markdown table.
-/// Options: --frames N (measured frames, default 300), --preset a|b|c (default all).
+/// Options: --frames N (measured frames, default 300), --preset a|b|c (default all),
+/// --threads N (a job thread count to measure besides 1 and all cores).
 /// </summary>
 public static class SurfaceBench
 {
@@ -28,6 +29,7 @@ public static class SurfaceBench
     {
         int frames = 300;
         string? only = null;
+        var threadCounts = new List<int> { 1, Environment.ProcessorCount };
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f) && f > 0)
@@ -38,9 +40,13 @@ public static class SurfaceBench
             {
                 only = args[++i];
             }
+            else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0)
+            {
+                threadCounts.Insert(1, t);
+            }
             else
             {
-                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c)");
+                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c, --threads N)");
                 return 2;
             }
         }
@@ -56,7 +62,7 @@ public static class SurfaceBench
             {
                 continue;
             }
-            foreach (int threads in new[] { 1, Environment.ProcessorCount })
+            foreach (int threads in threadCounts.Distinct())
             {
                 using var scheduler = new JobScheduler(threads);
                 JobScheduler.Default = scheduler;
