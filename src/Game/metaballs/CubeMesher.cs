@@ -64,6 +64,9 @@ internal unsafe struct CubeMesher
         return Emit(x, y, z, i0, ci);
     }
 
+    // The mesh job runs once a frame and its loops are long, so these are compiled fully
+    // optimised at once rather than after many slow first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Emit(int x, int y, int z, int i0, int ci)
     {
         CubeBase = i0;
@@ -132,6 +135,7 @@ internal unsafe struct CubeMesher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Triangle(int e0, int e1, int e2)
     {
         if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
@@ -68,6 +69,7 @@ public unsafe struct JobGenerateMesh : IJob
     public static int EdgeCacheLength(int w, int layers, int d) => checked(5 * w * layers * d + 1);
 
     /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Execute()
     {
         GeneratedVerticesCount[0] = 0;
@@ -171,6 +173,7 @@ public unsafe struct JobGenerateMesh : IJob
         o[11] = v + w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MarchAll(ref CubeMesher m, int w, int layers, int d)
     {
         for (int y = 0; y < layers - 1; y++)
@@ -193,6 +196,7 @@ public unsafe struct JobGenerateMesh : IJob
     // layer by layer over that list, which keeps the plain loop's order.
     private const int Lookahead = 8;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarchSummarised(ref CubeMesher m, int w, int layers, int d)
     {
         ulong* masks = ColumnMasks.GetUnsafePtr();
