@@ -33,8 +33,8 @@ public sealed class MetaballMeshes : Component
         _mesh.MarkDynamic();
     }
 
-    // The surface material comes from the player's colour record once the player exists; until
-    // then the renderer keeps whatever material the scene gave it.
+    // The renderer keeps the material the scene gave it; taking the surface material from the
+    // player's colour record at start is not wired yet (there is no player in the game so far).
 
     /// <summary>Shows <paramref name="mesh"/> through this object's filter.</summary>
     public void AssignMesh(Mesh mesh)
