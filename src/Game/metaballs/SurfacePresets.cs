@@ -25,6 +25,21 @@ public static class SurfacePresets
         IsoLevel: 70,
         MaxVerticesCount: ushort.MaxValue);
 
+    /// <summary>
+    /// The close-up surface of the surface demo: 16 layers of 0.085 for rounder domes. A covered
+    /// column is inside where |−0.25 + 1.2 (h + 1) / 16 − v / 2| × 255 &lt; 30: the inside band is
+    /// about three layers thick and rises five layers from rim to centre. The bottom layer
+    /// (|−0.175 − v / 2| ≥ 0.175) and the top layer (|0.95 − v / 2| ≥ 0.575) stay outside for
+    /// every v, so the surface is closed, and no sample passes 0.95 × 255, so none wraps.
+    /// </summary>
+    public static readonly SurfaceValues Showcase = new(
+        HeightLayersCount: 16,
+        CellHeight: 0.085f,
+        HeightOffset: -0.25f,
+        Amplitude: 1.2f,
+        IsoLevel: 30,
+        MaxVerticesCount: ushort.MaxValue);
+
     /// <summary>Writes the values into a generator's field parameters (call before its grid is initialised, or re-initialise after).</summary>
     public static void ApplyTo(MetaballMeshGenerator generator, SurfaceValues values)
     {

@@ -115,24 +115,12 @@ public static class SurfaceDemo
         switcher.SetLook(look);
     }
 
-    /// <summary>
-    /// The surface values of the demo. A covered column is inside where
-    /// |HeightOffset + Amplitude × (layer + 1) / layers − v / 2| × 255 &lt; IsoLevel, v in 0..0.75:
-    /// with 16 layers, offset −0.25, amplitude 1.2 and iso 30 the inside band is about three
-    /// layers thick and rises five layers from rim to centre, so a ball reads as a dome. The
-    /// bottom layer (|−0.175 − v / 2| ≥ 0.175) and the top layer (|0.95 − v / 2| ≥ 0.575) stay
-    /// outside for every v, so the surface is closed, and no sample passes 0.95 × 255, so none wraps.
-    /// </summary>
+    /// <summary>The demo's grid (160 × 160 over the arena) and its close-up surface values.</summary>
     public static void ApplySurfaceValues(MetaballMeshGenerator generator)
     {
         generator._distanceGridParams.GridResolution = 160;
         generator._distanceGridParams.GridSize = ArenaSize;
-        generator._scalarFieldParams.HeightLayersCount = 16;
-        generator._scalarFieldParams.CellHeight = 0.085f;
-        generator._scalarFieldParams.HeightOffset = -0.25f;
-        generator._scalarFieldParams.Amplitude = 1.2f;
-        generator._scalarFieldParams.IsoLevel = 30;
-        generator.MaxVerticesCount = 65535;
+        SurfacePresets.ApplyTo(generator, SurfacePresets.Showcase);
     }
 
     private static List<Metaball> CreateBalls(World world, out Transform parent)
