@@ -55,6 +55,9 @@ public sealed class GameHost
         }
         finally
         {
+            // Ending the world runs every destruction call, so the surface generator returns
+            // its native buffers before the process goes.
+            world.Dispose();
             pipeline.DefaultRenderer.ReleaseTextures();
             MeshBufferGrowths = device.MeshReallocations;
             Log.Info("GPU mesh buffers grew {0} times", MeshBufferGrowths);

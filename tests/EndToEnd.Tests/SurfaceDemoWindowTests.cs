@@ -36,7 +36,7 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
         PngImage image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
-        World world = HeadlessDemo(look == "metaball" ? SurfaceLook.Metaball : SurfaceLook.CircleSdf);
+        using World world = HeadlessDemo(look == "metaball" ? SurfaceLook.Metaball : SurfaceLook.CircleSdf);
         Camera camera = Camera.MainOf(world)!;
         var balls = world.FindObjectOfType<MetaballMeshGenerator>()!.Metaballs.Select(b => b!).ToList();
         var checkedPerColor = new int[3];
@@ -85,7 +85,7 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
         output.WriteLine(log);
         Assert.Equal(0, exit);
         PngImage image = PngImage.Load(shot);
-        World world = HeadlessDemo(SurfaceLook.Raymarch, frames: 30);
+        using World world = HeadlessDemo(SurfaceLook.Raymarch, frames: 30);
         // A wide patch: the shape's glossy highlight covers part of the centre.
         float share = HueShare(image, Camera.MainOf(world)!, new Vector3(0f, 0.3f, 0f), SurfaceDemo.Palette[2].X, radius: 15);
         Assert.True(share >= 0.5f, $"only {share:P0} of the centre has the shape's hue");

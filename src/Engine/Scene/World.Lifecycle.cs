@@ -235,6 +235,19 @@ public sealed partial class World
         }
     }
 
+    private void DestroyAll()
+    {
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            if (_objects[i].Transform.Parent is null)
+            {
+                _destroyQueue.Add(_objects[i]);
+            }
+        }
+        _destroyQueue.Reverse(); // oldest roots first
+        FlushDestroyed();
+    }
+
     internal void DestroyAllButSurvivors()
     {
         for (int i = _objects.Count - 1; i >= 0; i--)

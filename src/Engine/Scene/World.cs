@@ -12,7 +12,7 @@ namespace Gloop.Engine;
 /// docs/ARCHITECTURE.md. Objects created or destroyed while the frame walks its lists are
 /// queued and applied at the safe points of that order. Main thread only.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _components = [];
@@ -200,6 +200,29 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>True once the world was disposed.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the world: destroys every object, survivors of scene loads included, running their
+    /// destruction calls (so components that own native buffers release them), and stops every
+    /// routine. Disposing twice does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A world cannot be disposed from inside its own frame.");
+        }
+        IsDisposed = true;
+        DestroyAll();
+        Routines.Clear();
+    }
+
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, Update, systems, physics
     /// step, routines, LateUpdate, destruction, then any requested scene load.
@@ -210,6 +233,7 @@ public sealed partial class World
         {
             throw new InvalidOperationException("World.Step called from inside a frame.");
         }
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         InFrame = true;
         try
         {

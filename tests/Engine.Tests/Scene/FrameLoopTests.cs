@@ -219,6 +219,23 @@ public class FrameLoopTests
         Assert.Single(world.FindObjectsOfType<Spy>(includeInactive: true));
     }
 
+    [Fact]
+    public void DisposingTheWorldDestroysEverythingSurvivorsIncluded()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        GameObject kept = world.Instantiate(SpyTemplate(journal, "kept"), Vector3.Zero, Quaternion.Identity);
+        world.DontDestroyOnLoad(kept);
+        world.Instantiate(SpyTemplate(journal, "plain"), Vector3.Zero, Quaternion.Identity);
+        HeadlessRunner.Run(world, 2, Dt);
+        world.Dispose();
+        world.Dispose();
+        Assert.Single(journal, l => l.StartsWith("kept:OnDestroy"));
+        Assert.Single(journal, l => l.StartsWith("plain:OnDestroy"));
+        Assert.Empty(world.Objects);
+        Assert.Throws<ObjectDisposedException>(() => world.Step(Dt));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(32)]

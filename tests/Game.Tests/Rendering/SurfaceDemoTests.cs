@@ -31,7 +31,7 @@ public sealed class SurfaceDemoTests : IDisposable
     [Fact]
     public void TheBallsWanderAndTheSurfaceCarriesTheirThreeHues()
     {
-        World world = Demo(SurfaceLook.Metaball);
+        using World world = Demo(SurfaceLook.Metaball);
         MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
         Vector3 start = generator.Metaballs[0]!.Transform.Position;
         HeadlessRunner.Run(world, 30, 1f / 60f);
@@ -58,7 +58,7 @@ public sealed class SurfaceDemoTests : IDisposable
     [Fact]
     public void TheDemosSurfaceValuesGiveAClosedSurfaceEveryFrame()
     {
-        World world = Demo(SurfaceLook.Metaball);
+        using World world = Demo(SurfaceLook.Metaball);
         MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
         Engine.Meshes.Mesh mesh = generator.GetComponent<MeshFilter>()!.SharedMesh!;
         for (int round = 0; round < 4; round++)
@@ -119,7 +119,7 @@ public sealed class SurfaceDemoTests : IDisposable
     [MemberData(nameof(Looks))]
     public void EachLookDrawsThroughItsOwnStepAndOnlyThat(SurfaceLook look, string signature)
     {
-        World world = Demo(look);
+        using World world = Demo(look);
         HeadlessRunner.Run(world, 5, 1f / 60f);
         var device = new RecordingRenderDevice();
         new RenderPipeline(device).Render(world, 1280, 720);
@@ -141,7 +141,7 @@ public sealed class SurfaceDemoTests : IDisposable
     [Fact]
     public void NumberKeysAndTabSwitchTheLook()
     {
-        World world = Demo(SurfaceLook.Metaball);
+        using World world = Demo(SurfaceLook.Metaball);
         LookSwitcher switcher = world.FindObjectOfType<LookSwitcher>()!;
         world.Step(1f / 60f);
 
@@ -164,7 +164,7 @@ public sealed class SurfaceDemoTests : IDisposable
     [Fact]
     public void EffectsAppearAndClearThemselvesAway()
     {
-        World world = Demo(SurfaceLook.Metaball);
+        using World world = Demo(SurfaceLook.Metaball);
         int Effects() => world.FindObjectsOfType<ParticleSystem>().Count;
         HeadlessRunner.Run(world, 70, 1f / 60f);
         Assert.True(Effects() >= 1);
