@@ -160,7 +160,9 @@ public sealed partial class MetaballMeshGenerator
         bool warmingUp = _framesSinceInit < 2;
         int vertexCount = warmingUp ? 0 : _generatedVerticesCount[0];
         int indexCount = warmingUp ? 0 : _generatedIndicesCount[0];
-        if (_capacityReached[0] != 0 && !_capacityLogged)
+        // The warm-up frames mesh a flat sheet over the whole grid that is never shown; only a
+        // surface that is shown can be cut short.
+        if (_capacityReached[0] != 0 && !_capacityLogged && !warmingUp)
         {
             _capacityLogged = true;
             Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; triangles past that are left out (logged once per grid).",

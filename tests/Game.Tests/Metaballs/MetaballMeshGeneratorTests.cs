@@ -131,6 +131,19 @@ public class MetaballMeshGeneratorTests
     }
 
     [Fact]
+    public void TheUnshownWarmUpSheetDoesNotCountAsAnOverflow()
+    {
+        using var log = new LogCapture();
+        var s = new SurfaceScene([(Vector3.Zero, MetaballColor.Yellow, 0.5f)], g => g.MaxVerticesCount = 2000);
+        s.Generator.SetGridSize(100, 10f); // the warm-up sheet over 100 × 100 columns needs far more than 2000
+        s.Step(6);
+        Mesh(s, out int vertices, out _);
+        Assert.InRange(vertices, 1, 1999);
+        Assert.False(log.Contains(LogLevel.Warning, "more than 2000 vertices"));
+        s.World.Destroy(s.Generator.GameObject);
+    }
+
+    [Fact]
     public void AChildWithoutABallIsLoggedAndLeftOut()
     {
         using var log = new LogCapture();
