@@ -159,6 +159,49 @@ internal sealed class StageRunner : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// Runs the mesh job on the calling thread over the field of the last <see cref="Run"/>, then
+    /// the upload; returns the two times in ms (the warm-core figures, no other core involved).
+    /// </summary>
+    public (double Mesh, double Upload) RunMeshHere()
+    {
+        var mesh = new JobGenerateMesh
+        {
+            InputScalarField = _field,
+            InputDistanceField = _grid,
+            OutputVertices = _vertices,
+            OutputTriangles = _indices,
+            GeneratedIndicesCount = _indexCount,
+            GeneratedVerticesCount = _vertexCount,
+            VerticesHashMap = _map,
+            CellHeight = 0.03f,
+            IsoLevel = 100,
+            ColumnMasks = _layers <= 64 ? _masks : default,
+            ActiveColumns = _active,
+            ActiveLayers = _cuts,
+            CapacityReached = _stopped,
+            EdgeCache = _edgeCache,
+        };
+        long t0 = Stopwatch.GetTimestamp();
+        mesh.Execute();
+        long t1 = Stopwatch.GetTimestamp();
+        int vc = _vertexCount[0], ic = _indexCount[0];
+        _mesh.SetVertexBufferParams(vc, VertexData.VertexBufferMemoryLayout);
+        _mesh.SetIndexBufferParams(ic);
+        _mesh.SetVertexBufferData(_vertices.AsReadOnlySpan(), 0, 0, vc, 0, (MeshUpdateFlags)15);
+        _mesh.SetIndexBufferData(_indices.AsReadOnlySpan(), 0, 0, ic, (MeshUpdateFlags)15);
+        _mesh.SetSubMeshCount(1);
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, ic));
+        _mesh.RecalculateNormals();
+        _mesh.RecalculateBounds();
+        long t2 = Stopwatch.GetTimestamp();
+        _map.Clear();
+        _indexCount[0] = 0;
+        _vertexCount[0] = 0;
+        double f = 1000.0 / Stopwatch.Frequency;
+        return ((t1 - t0) * f, (t2 - t1) * f);
+    }
+
     public void Dispose()
     {
         _pos.Dispose();

@@ -11,7 +11,8 @@ namespace Gloop.Bench;
 /// timed on its own (scheduled and completed alone) and the whole frame as the generator runs
 /// it (stages overlapped), with vertex and triangle counts. Prints a markdown table.
 /// Options: --frames N (measured frames, default 300), --preset a|b|c (default all),
-/// --threads N (a job thread count to measure besides 1 and all cores).
+/// --threads N (a job thread count to measure besides 1 and all cores), --warm (mesh job and
+/// upload alone on the main thread over one fixed field).
 /// </summary>
 public static class SurfaceBench
 {
@@ -28,6 +29,7 @@ public static class SurfaceBench
     public static int Run(string[] args)
     {
         int frames = 300;
+        bool warm = false;
         string? only = null;
         var threadCounts = new List<int> { 1, Environment.ProcessorCount };
         for (int i = 0; i < args.Length; i++)
@@ -35,6 +37,10 @@ public static class SurfaceBench
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f) && f > 0)
             {
                 frames = f;
+            }
+            else if (args[i] == "--warm")
+            {
+                warm = true;
             }
             else if (args[i] == "--preset" && i + 1 < args.Length)
             {
@@ -46,7 +52,7 @@ public static class SurfaceBench
             }
             else
             {
-                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c, --threads N)");
+                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c, --threads N, --warm)");
                 return 2;
             }
         }
@@ -67,6 +73,12 @@ public static class SurfaceBench
                 using var scheduler = new JobScheduler(threads);
                 JobScheduler.Default = scheduler;
                 StageTimes stages = MeasureStages(p, frames, scheduler);
+                if (warm)
+                {
+                    (double mesh, double upload) = MeasureWarm(p, frames, scheduler);
+                    Console.WriteLine($"warm core, preset {p.Name}: mesh {mesh:F3} ms, upload {upload:F3} ms");
+                    continue;
+                }
                 (double median, double p95) = MeasureWholeFrame(p, frames);
                 Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Uv:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
             }
@@ -121,6 +133,27 @@ public static class SurfaceBench
             return samples[k][frames / 2];
         }
         return new StageTimes(Median(0), Median(1), Median(2), Median(3), Median(4), Median(5), stages.Vertices, stages.Triangles, stages.Cut);
+    }
+
+    // The same field meshed again and again on the main thread: the mesher's own cost, without
+    // fetching a field that other cores have just written.
+    private static (double Mesh, double Upload) MeasureWarm(Preset p, int frames, JobScheduler scheduler)
+    {
+        using var stages = new StageRunner(p.Resolution, p.Size, p.Layers, BenchScene.Layout(p.Balls, p.Size, 1));
+        stages.Run(scheduler, 0);
+        var mesh = new double[frames];
+        var upload = new double[frames];
+        for (int i = 0; i < Warmup(frames); i++)
+        {
+            stages.RunMeshHere();
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            (mesh[i], upload[i]) = stages.RunMeshHere();
+        }
+        Array.Sort(mesh);
+        Array.Sort(upload);
+        return (mesh[frames / 2], upload[frames / 2]);
     }
 
     private static string CpuName()

@@ -24,7 +24,13 @@ public sealed class Mesh
     private byte[] _vertexBytes = [];
     private ushort[] _indices = [];
     private readonly List<SubMeshDescriptor> _subMeshes = [];
-    private Vector3[] _scratchNormals = [];
+    private Vector4[] _scratchNormals = []; // 16-byte sums: one load and one store per add, which forward cleanly
+
+    // Counts changes that may move vertices. Bounds already gathered for the current count (by
+    // the normals walk or an earlier recalculation) are published again without a new walk.
+    private int _positionsVersion;
+    private int _pendingBoundsVersion = -1;
+    private Bounds _pendingBounds;
 
     /// <summary>Creates an empty mesh with the default layout (position, normal, RGBA colour, uv).</summary>
     public Mesh(string name = "Mesh")
@@ -96,6 +102,7 @@ public sealed class Mesh
         EnsureCapacity(ref _vertexBytes, vertexCount * VertexStride);
         VertexCount = vertexCount;
         Version++;
+        _positionsVersion++;
     }
 
     /// <summary>Sets the index count (16-bit indices); storage grows by powers of two and is kept.</summary>
@@ -126,6 +133,7 @@ public sealed class Mesh
         ReadOnlySpan<byte> src = MemoryMarshal.AsBytes(data.Slice(sourceStart, count));
         src.CopyTo(_vertexBytes.AsSpan(targetStart * VertexStride));
         Version++;
+        _positionsVersion++;
         if ((flags & MeshUpdateFlags.DontRecalculateBounds) == 0)
         {
             RecalculateBounds();
@@ -295,50 +303,78 @@ public sealed class Mesh
         {
             return;
         }
-        EnsureCapacity(ref _scratchNormals, VertexCount);
-        Span<Vector3> acc = _scratchNormals.AsSpan(0, VertexCount);
+        int count = VertexCount;
+        EnsureCapacity(ref _scratchNormals, count);
+        Span<Vector4> acc = _scratchNormals.AsSpan(0, count);
         acc.Clear();
         ReadOnlySpan<ushort> idx = Indices;
+        ref Vector4 sum = ref MemoryMarshal.GetReference(acc);
+        ref byte positions = ref PositionBase();
+        int stride = VertexStride;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            if (a >= VertexCount || b >= VertexCount || c >= VertexCount)
+            if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
             {
                 continue;
             }
-            Vector3 pa = GetPosition(a);
-            Vector3 n = Vector3.Cross(GetPosition(b) - pa, GetPosition(c) - pa);
-            acc[a] += n;
-            acc[b] += n;
-            acc[c] += n;
+            Vector3 pa = Unsafe.ReadUnaligned<Vector3>(ref Unsafe.Add(ref positions, a * stride));
+            Vector3 pb = Unsafe.ReadUnaligned<Vector3>(ref Unsafe.Add(ref positions, b * stride));
+            Vector3 pc = Unsafe.ReadUnaligned<Vector3>(ref Unsafe.Add(ref positions, c * stride));
+            var n = new Vector4(Vector3.Cross(pb - pa, pc - pa), 0f);
+            Unsafe.Add(ref sum, a) += n;
+            Unsafe.Add(ref sum, b) += n;
+            Unsafe.Add(ref sum, c) += n;
         }
-        for (int i = 0; i < VertexCount; i++)
+        // The same walk over the vertices that writes the normals also gathers the bounds, so the
+        // RecalculateBounds that usually follows finds them already made for these positions.
+        ref byte normals = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_vertexBytes), NormalOffset);
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
         {
-            Vector3 n = acc[i];
+            Vector3 n = Unsafe.Add(ref sum, i).AsVector3();
             float sq = n.LengthSquared();
             n = sq > 1e-30f && float.IsFinite(sq) ? n / MathF.Sqrt(sq) : Vector3.UnitY;
-            MemoryMarshal.Write(_vertexBytes.AsSpan(i * VertexStride + NormalOffset), n);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref normals, i * stride), n);
+            Vector3 p = Unsafe.ReadUnaligned<Vector3>(ref Unsafe.Add(ref positions, i * stride));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         Version++;
+        _pendingBounds = count == 0 ? default : new Bounds(min, max);
+        _pendingBoundsVersion = _positionsVersion;
     }
 
     /// <summary>Recomputes <see cref="Bounds"/> from the vertices in use (zero box when empty).</summary>
     public void RecalculateBounds()
     {
+        if (_pendingBoundsVersion == _positionsVersion)
+        {
+            Bounds = _pendingBounds;
+            return;
+        }
         if (VertexCount == 0 || PositionOffset < 0)
         {
             Bounds = default;
             return;
         }
+        ref byte positions = ref PositionBase();
+        int stride = VertexStride;
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < VertexCount; i++)
         {
-            Vector3 p = GetPosition(i);
+            Vector3 p = Unsafe.ReadUnaligned<Vector3>(ref Unsafe.Add(ref positions, i * stride));
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
         Bounds = new Bounds(min, max);
+        _pendingBounds = Bounds;
+        _pendingBoundsVersion = _positionsVersion;
     }
+
+    // The first vertex's position bytes; callers stay below VertexCount × VertexStride.
+    private ref byte PositionBase() =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_vertexBytes), PositionOffset);
 
     /// <summary>A deep copy with its own storage.</summary>
     public Mesh Clone(string name)
@@ -365,6 +401,7 @@ public sealed class Mesh
         _subMeshes.Clear();
         Bounds = default;
         Version++;
+        _positionsVersion++;
     }
 
     private Vector3 ReadVector3(int i, int offset) =>
