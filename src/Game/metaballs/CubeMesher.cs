@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Gloop.Engine.Collections;
 
 namespace MarchingCubes;
@@ -20,9 +21,10 @@ internal unsafe struct CubeMesher
     public int* TriangleTable;
     public int* EdgeTable;
     public int* EdgeCorners;
-    public Vector3* CornerPos;    // 8
+    public Vector4* CornerPos;    // 8, w = 0: whole-vector arithmetic gives each lane the scalar result
+    public float* SampleScale;    // 256: byte / 255f for every sample byte
     public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
-    public Vector3* EdgePos;      // 12
+    public Vector4* EdgePos;      // 12
     public Vector3* EdgeColor;    // 12
     public int* EdgeVertex;       // 12: vertex welded for each edge in the current cube, −1 before its first use
     public int* EdgeCache;        // optional: (stamp << 16 | vertex) per grid edge and direction, shared by neighbouring cubes
@@ -79,15 +81,17 @@ internal unsafe struct CubeMesher
         float bx = dist[d0 + 1].LocalPos.X, bz = dist[d0 + 1].LocalPos.Z;
         float cx = dist[d0 + 1 + w].LocalPos.X, cz = dist[d0 + 1 + w].LocalPos.Z;
         float dx = dist[d0 + w].LocalPos.X, dz = dist[d0 + w].LocalPos.Z;
-        Vector3* cp = CornerPos;
-        cp[0] = new Vector3(ax, y0, az);
-        cp[1] = new Vector3(bx, y0, bz);
-        cp[2] = new Vector3(cx, y0, cz);
-        cp[3] = new Vector3(dx, y0, dz);
-        cp[4] = new Vector3(ax, y1, az);
-        cp[5] = new Vector3(bx, y1, bz);
-        cp[6] = new Vector3(cx, y1, cz);
-        cp[7] = new Vector3(dx, y1, dz);
+        Vector4* cp = CornerPos;
+        cp[0] = new Vector4(ax, y0, az, 0f);
+        cp[1] = new Vector4(bx, y0, bz, 0f);
+        cp[2] = new Vector4(cx, y0, cz, 0f);
+        cp[3] = new Vector4(dx, y0, dz, 0f);
+        cp[4] = new Vector4(ax, y1, az, 0f);
+        cp[5] = new Vector4(bx, y1, bz, 0f);
+        cp[6] = new Vector4(cx, y1, cz, 0f);
+        cp[7] = new Vector4(dx, y1, dz, 0f);
+        float* scale = SampleScale;
+        float iso = Iso;
         // Only the corners of cut edges are read; the offsets of the eight cells were set up by the job.
         ScalarFieldCell* baseCell = Cells + i0;
         int* offsets = CornerOffset;
@@ -108,7 +112,11 @@ internal unsafe struct CubeMesher
                 }
                 int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
                 ScalarFieldCell* cb = baseCell + offsets[b];
-                EdgePos[e] = MCUtility.EdgePosition(cp[a], cp[b], baseCell[offsets[a]].Value, cb->Value, Iso);
+                // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
+                // components at once: each lane does the same float operations in the same order.
+                float va = scale[baseCell[offsets[a]].Value], vb = scale[cb->Value];
+                Vector4 pa = cp[a];
+                EdgePos[e] = pa + (cp[b] - pa) * (iso - va) / (vb - va);
                 EdgeColor[e] = cb->MetaballColor;
             }
         }
@@ -143,7 +151,7 @@ internal unsafe struct CubeMesher
             Stopped = true;
             return false;
         }
-        Vector3 p0 = EdgePos[e0], p1 = EdgePos[e1], p2 = EdgePos[e2];
+        Vector3 p0 = EdgePos[e0].AsVector3(), p1 = EdgePos[e1].AsVector3(), p2 = EdgePos[e2].AsVector3();
         Vector3 c0 = EdgeColor[e0], c1 = EdgeColor[e1], c2 = EdgeColor[e2];
         ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
         Vector3 n = FaceNormal(p0, p1, p2);
@@ -180,8 +188,11 @@ internal unsafe struct CubeMesher
 
     /// <summary>The position rounded to the nearest thousandth, halves upward: vertices that agree to it are one vertex.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 WeldKey(Vector3 p) =>
-        new(MathF.Floor(p.X * 1000f + 0.5f) * 0.001f, MathF.Floor(p.Y * 1000f + 0.5f) * 0.001f, MathF.Floor(p.Z * 1000f + 0.5f) * 0.001f);
+    public static Vector3 WeldKey(Vector3 p)
+    {
+        Vector128<float> v = Vector128.Floor(p.AsVector128() * 1000f + Vector128.Create(0.5f)) * 0.001f;
+        return v.AsVector3();
+    }
 
     /// <summary>Evens out a triangle's hues: a lone differing middle hue takes its neighbour's, and so on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -217,6 +228,6 @@ internal unsafe struct CubeMesher
             return Vector3.UnitY;
         }
         float len = MathF.Sqrt(len2);
-        return new Vector3(nx / len, ny / len, nz / len);
+        return (new Vector4(nx, ny, nz, 0f) / len).AsVector3();
     }
 }

@@ -77,7 +77,13 @@ public unsafe struct JobGenerateMesh : IJob
         bool stopped = false;
         if (layers - 1 >= 1 && w >= 2 && d >= 2)
         {
-            Vector3* scratch = stackalloc Vector3[40];
+            Vector4* scratch = stackalloc Vector4[20];
+            Vector3* colors = stackalloc Vector3[12];
+            float* sampleScale = stackalloc float[256];
+            for (int v = 0; v < 256; v++)
+            {
+                sampleScale[v] = v / 255f;
+            }
             int* cornerOffsets = stackalloc int[8] { 0, 1, 1 + w, w, w * d, w * d + 1, w * d + 1 + w, w * d + w };
             int* edgeVertices = stackalloc int[12];
             int* slotOffsets = stackalloc int[12];
@@ -102,8 +108,9 @@ public unsafe struct JobGenerateMesh : IJob
                     EdgeTable = edge,
                     EdgeCorners = corners,
                     CornerPos = scratch,
-                    EdgePos = scratch + 16,
-                    EdgeColor = scratch + 28,
+                    EdgePos = scratch + 8,
+                    EdgeColor = colors,
+                    SampleScale = sampleScale,
                     CornerOffset = cornerOffsets,
                     EdgeVertex = edgeVertices,
                     EdgeCache = cache,
