@@ -29,6 +29,8 @@ internal unsafe struct CubeMesher
     public int* EdgeVertex;       // 12: vertex welded for each edge in the current cube, −1 before its first use
     public int* EdgeCache;        // optional: (stamp << 16 | vertex) per grid edge and direction, shared by neighbouring cubes
     public int* EdgeSlotOffset;   // 12: slot of each cube edge in EdgeCache, relative to the cube's base cell
+    public int* OppositeSlotOffset; // 8: slot of the same grid edge in the other direction, for the horizontal edges 0–7
+    public int* EdgeCandidate;    // 12: vertex the other direction of the edge welded to this run, −1 if none
     public int CacheStamp;
     public int CubeBase;
     public int Width;
@@ -100,6 +102,7 @@ internal unsafe struct CubeMesher
         for (int e = 0; e < 12; e++)
         {
             EdgeVertex[e] = -1;
+            EdgeCandidate[e] = -1;
             if ((edges & (1 << e)) != 0)
             {
                 if (EdgeCache != null)
@@ -108,6 +111,14 @@ internal unsafe struct CubeMesher
                     if ((cached & ~0xFFFF) == stamp)
                     {
                         EdgeVertex[e] = cached & 0xFFFF;
+                    }
+                    else if (e < 8)
+                    {
+                        int other = EdgeCache[i0 + OppositeSlotOffset[e]];
+                        if ((other & ~0xFFFF) == stamp)
+                        {
+                            EdgeCandidate[e] = other & 0xFFFF;
+                        }
                     }
                 }
                 int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
@@ -174,6 +185,16 @@ internal unsafe struct CubeMesher
             return;
         }
         Vector3 key = WeldKey(p);
+        int candidate = EdgeCandidate[edge];
+        // Walked the other way the edge may give other position bits, but usually the same
+        // key. Vertex v went into the map under the key of its own position, so when that key
+        // equals this one the map holds exactly v for it: a comparison instead of a lookup.
+        if (candidate >= 0 && key.Equals(WeldKey(Vertices[candidate].position)))
+        {
+            Triangles[slot] = (ushort)candidate;
+            Remember(edge, candidate);
+            return;
+        }
         if (Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing))
         {
             Triangles[slot] = existing;

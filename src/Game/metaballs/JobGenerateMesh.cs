@@ -86,7 +86,8 @@ public unsafe struct JobGenerateMesh : IJob
             }
             int* cornerOffsets = stackalloc int[8] { 0, 1, 1 + w, w, w * d, w * d + 1, w * d + 1 + w, w * d + w };
             int* edgeVertices = stackalloc int[12];
-            int* slotOffsets = stackalloc int[12];
+            int* slotOffsets = stackalloc int[24];
+            int* edgeCandidates = stackalloc int[12];
             int* cache = null;
             int stamp = 0;
             if (EdgeCache.IsCreated && EdgeCache.Length >= EdgeCacheLength(w, layers, d))
@@ -115,6 +116,8 @@ public unsafe struct JobGenerateMesh : IJob
                     EdgeVertex = edgeVertices,
                     EdgeCache = cache,
                     EdgeSlotOffset = slotOffsets,
+                    OppositeSlotOffset = slotOffsets + 12,
+                    EdgeCandidate = edgeCandidates,
                     CacheStamp = stamp,
                     Width = w,
                     Depth = d,
@@ -178,6 +181,16 @@ public unsafe struct JobGenerateMesh : IJob
         o[9] = v + 1;
         o[10] = v + 1 + w;
         o[11] = v + w;
+        // The same grid edge walked the other way by the neighbouring cube (horizontal edges
+        // only; vertical ones always run upward).
+        o[12] = xn;
+        o[13] = zn + 1;
+        o[14] = xp + w;
+        o[15] = zp;
+        o[16] = xn + plane;
+        o[17] = zn + 1 + plane;
+        o[18] = xp + w + plane;
+        o[19] = zp + plane;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
