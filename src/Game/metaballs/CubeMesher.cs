@@ -99,37 +99,36 @@ internal unsafe struct CubeMesher
         int* offsets = CornerOffset;
         int edges = EdgeTable[ci];
         int stamp = CacheStamp << 16;
-        for (int e = 0; e < 12; e++)
+        // Only cut edges: the table's triangles name no other, so other entries are never read.
+        for (int bits = edges; bits != 0; bits &= bits - 1)
         {
+            int e = BitOperations.TrailingZeroCount(bits);
             EdgeVertex[e] = -1;
             EdgeCandidate[e] = -1;
-            if ((edges & (1 << e)) != 0)
+            if (EdgeCache != null)
             {
-                if (EdgeCache != null)
+                int cached = EdgeCache[i0 + EdgeSlotOffset[e]];
+                if ((cached & ~0xFFFF) == stamp)
                 {
-                    int cached = EdgeCache[i0 + EdgeSlotOffset[e]];
-                    if ((cached & ~0xFFFF) == stamp)
+                    EdgeVertex[e] = cached & 0xFFFF;
+                }
+                else if (e < 8)
+                {
+                    int other = EdgeCache[i0 + OppositeSlotOffset[e]];
+                    if ((other & ~0xFFFF) == stamp)
                     {
-                        EdgeVertex[e] = cached & 0xFFFF;
-                    }
-                    else if (e < 8)
-                    {
-                        int other = EdgeCache[i0 + OppositeSlotOffset[e]];
-                        if ((other & ~0xFFFF) == stamp)
-                        {
-                            EdgeCandidate[e] = other & 0xFFFF;
-                        }
+                        EdgeCandidate[e] = other & 0xFFFF;
                     }
                 }
-                int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
-                ScalarFieldCell* cb = baseCell + offsets[b];
-                // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
-                // components at once: each lane does the same float operations in the same order.
-                float va = scale[baseCell[offsets[a]].Value], vb = scale[cb->Value];
-                Vector4 pa = cp[a];
-                EdgePos[e] = pa + (cp[b] - pa) * (iso - va) / (vb - va);
-                EdgeColor[e] = cb->MetaballColor;
             }
+            int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
+            ScalarFieldCell* cb = baseCell + offsets[b];
+            // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
+            // components at once: each lane does the same float operations in the same order.
+            float va = scale[baseCell[offsets[a]].Value], vb = scale[cb->Value];
+            Vector4 pa = cp[a];
+            EdgePos[e] = pa + (cp[b] - pa) * (iso - va) / (vb - va);
+            EdgeColor[e] = cb->MetaballColor;
         }
         int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
         for (int t = 0; t <= 12 && row[t] != -1; t += 3)

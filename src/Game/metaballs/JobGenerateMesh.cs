@@ -128,7 +128,7 @@ public unsafe struct JobGenerateMesh : IJob
                     VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
                     IndexCapacity = OutputTriangles.Length,
                 };
-                bool summarised = ColumnMasks.IsCreated && layers <= 64
+                bool summarised = ColumnMasks.IsCreated && layers <= 64 && w <= 0xFFFF && d <= 0x7FFF
                     && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
                 if (summarised)
                 {
@@ -213,7 +213,9 @@ public unsafe struct JobGenerateMesh : IJob
 
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
     // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
-    // layer by layer over that list, which keeps the plain loop's order.
+    // layer by layer over that list, which keeps the plain loop's order. Entries hold x and z
+    // in 16 bits each (grids are far below 65,536 points a side), which spares two integer
+    // divisions per cube.
     private const int Lookahead = 8;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -240,7 +242,7 @@ public unsafe struct JobGenerateMesh : IJob
                 ulong cut = (any | (any >> 1)) & ~(all & (all >> 1)) & layerBits;
                 if (cut != 0)
                 {
-                    columns[count] = x + w * z;
+                    columns[count] = x | (z << 16);
                     cuts[count] = cut;
                     count++;
                 }
@@ -258,7 +260,8 @@ public unsafe struct JobGenerateMesh : IJob
                 {
                     // The field was written by other cores, often last frame: start fetching the
                     // cells of a cube a few entries ahead so their lines arrive before they are read.
-                    int ahead = columns[i + Lookahead];
+                    int packed = columns[i + Lookahead];
+                    int ahead = (packed & 0xFFFF) + w * (packed >> 16);
                     ScalarFieldCell* c = cells + ahead + plane * y;
                     Sse.Prefetch0(c);
                     Sse.Prefetch0(c + w);
@@ -270,7 +273,7 @@ public unsafe struct JobGenerateMesh : IJob
                 if ((cuts[i] & bit) != 0)
                 {
                     int column = columns[i];
-                    if (!m.March(column % w, y, column / w))
+                    if (!m.March(column & 0xFFFF, y, column >> 16))
                     {
                         return;
                     }
