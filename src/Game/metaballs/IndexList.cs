@@ -1,8 +1,11 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace MarchingCubes;
 
 /// <summary>An index per cube edge (kept for tools; the mesher does not fill it).</summary>
+[StructLayout(LayoutKind.Sequential)]
 public struct IndexList : IEnumerable<int>
 {
     /// <summary>Entry of edge 0.</summary>
@@ -33,41 +36,9 @@ public struct IndexList : IEnumerable<int>
     /// <summary>Entry 0..11 (entry k belongs to cube edge k); any other index is a programming error.</summary>
     public int this[int index]
     {
-        readonly get => index switch
-        {
-            0 => _c1,
-            1 => _c2,
-            2 => _c3,
-            3 => _c4,
-            4 => _c5,
-            5 => _c6,
-            6 => _c7,
-            7 => _c8,
-            8 => _c9,
-            9 => _c10,
-            10 => _c11,
-            11 => _c12,
-            _ => throw OutOfRange(index),
-        };
-        set
-        {
-            switch (index)
-            {
-                case 0: _c1 = value; break;
-                case 1: _c2 = value; break;
-                case 2: _c3 = value; break;
-                case 3: _c4 = value; break;
-                case 4: _c5 = value; break;
-                case 5: _c6 = value; break;
-                case 6: _c7 = value; break;
-                case 7: _c8 = value; break;
-                case 8: _c9 = value; break;
-                case 9: _c10 = value; break;
-                case 10: _c11 = value; break;
-                case 11: _c12 = value; break;
-                default: throw OutOfRange(index);
-            }
-        }
+        // The twelve members are laid out one after the other, so entry k sits k places past the first.
+        readonly get => Unsafe.Add(ref Unsafe.AsRef(in _c1), EdgeListIndex.Check(index));
+        set => Unsafe.Add(ref _c1, EdgeListIndex.Check(index)) = value;
     }
 
     /// <summary>The twelve entries in order.</summary>
@@ -80,7 +51,4 @@ public struct IndexList : IEnumerable<int>
     }
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    private static ArgumentOutOfRangeException OutOfRange(int index) =>
-        new(nameof(index), index, string.Format(System.Globalization.CultureInfo.InvariantCulture, "There are only 12 vertices! You tried to access the vertex at index {0}", index));
 }

@@ -1,9 +1,12 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace MarchingCubes;
 
 /// <summary>A normal per cube edge (kept for tools; the mesher does not fill it).</summary>
+[StructLayout(LayoutKind.Sequential)]
 public struct NormalsList : IEnumerable<Vector3>
 {
     /// <summary>Entry of edge 0.</summary>
@@ -34,41 +37,9 @@ public struct NormalsList : IEnumerable<Vector3>
     /// <summary>Entry 0..11 (entry k belongs to cube edge k); any other index is a programming error.</summary>
     public Vector3 this[int index]
     {
-        readonly get => index switch
-        {
-            0 => _n1,
-            1 => _n2,
-            2 => _n3,
-            3 => _n4,
-            4 => _n5,
-            5 => _n6,
-            6 => _n7,
-            7 => _n8,
-            8 => _n9,
-            9 => _n10,
-            10 => _n11,
-            11 => _n12,
-            _ => throw OutOfRange(index),
-        };
-        set
-        {
-            switch (index)
-            {
-                case 0: _n1 = value; break;
-                case 1: _n2 = value; break;
-                case 2: _n3 = value; break;
-                case 3: _n4 = value; break;
-                case 4: _n5 = value; break;
-                case 5: _n6 = value; break;
-                case 6: _n7 = value; break;
-                case 7: _n8 = value; break;
-                case 8: _n9 = value; break;
-                case 9: _n10 = value; break;
-                case 10: _n11 = value; break;
-                case 11: _n12 = value; break;
-                default: throw OutOfRange(index);
-            }
-        }
+        // The twelve members are laid out one after the other, so entry k sits k places past the first.
+        readonly get => Unsafe.Add(ref Unsafe.AsRef(in _n1), EdgeListIndex.Check(index));
+        set => Unsafe.Add(ref _n1, EdgeListIndex.Check(index)) = value;
     }
 
     /// <summary>The twelve entries in order.</summary>
@@ -81,7 +52,4 @@ public struct NormalsList : IEnumerable<Vector3>
     }
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    private static ArgumentOutOfRangeException OutOfRange(int index) =>
-        new(nameof(index), index, string.Format(System.Globalization.CultureInfo.InvariantCulture, "There are only 12 vertices! You tried to access the vertex at index {0}", index));
 }

@@ -87,6 +87,11 @@ public class CubeEvaluationTests
         Assert.Equal(110, list._c12);
         Assert.Equal(Enumerable.Range(0, 12).Select(i => i * 10), list);
         Assert.Equal(8, cube.Corner8);
+        var normals = new NormalsList();
+        var colors = new ColorVertexList();
+        normals[11] = new System.Numerics.Vector3(1, 2, 3);
+        colors[5] = new System.Numerics.Vector3(4, 5, 6);
+        Assert.Equal((new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector3(4, 5, 6)), (normals._n12, colors._c6));
     }
 
     [Fact]
