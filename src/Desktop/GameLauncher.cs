@@ -1,6 +1,7 @@
 using Gloop.Backend;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Settings;
 
 namespace Gloop.Desktop;
 
@@ -20,6 +21,8 @@ public static class GameLauncher
             return 2;
         }
         var world = new World();
+        // One settings file per user, opened once; the game's components find it as a service.
+        world.SetService(new SettingsStore(UserPaths.SettingsFile(args)));
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
