@@ -112,36 +112,13 @@ internal sealed class StageRunner : IDisposable
         };
         scheduler.Schedule(field, _field.Length, 32).Complete();
         long t2 = Stopwatch.GetTimestamp();
-        var mesh = new JobGenerateMesh
-        {
-            InputScalarField = _field,
-            InputDistanceField = _grid,
-            OutputVertices = _vertices,
-            OutputTriangles = _indices,
-            GeneratedIndicesCount = _indexCount,
-            GeneratedVerticesCount = _vertexCount,
-            VerticesHashMap = _map,
-            CellHeight = 0.03f,
-            IsoLevel = 100,
-            ColumnMasks = _layers <= 64 ? _masks : default,
-            ActiveColumns = _active,
-            ActiveLayers = _cuts,
-            CapacityReached = _stopped,
-            EdgeCache = _edgeCache,
-        };
+        JobGenerateMesh mesh = MeshJob();
         scheduler.Schedule(mesh).Complete();
         long t3 = Stopwatch.GetTimestamp();
         int vc = _vertexCount[0], ic = _indexCount[0];
         scheduler.Schedule(new JobGenerateUV { VerticesToModify = _vertices, MaxHeight = 0.03f * _layers }, vc, 64).Complete();
         long t4 = Stopwatch.GetTimestamp();
-        _mesh.SetVertexBufferParams(vc, VertexData.VertexBufferMemoryLayout);
-        _mesh.SetIndexBufferParams(ic);
-        _mesh.SetVertexBufferData(_vertices.AsReadOnlySpan(), 0, 0, vc, 0, (MeshUpdateFlags)15);
-        _mesh.SetIndexBufferData(_indices.AsReadOnlySpan(), 0, 0, ic, (MeshUpdateFlags)15);
-        _mesh.SetSubMeshCount(1);
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, ic));
-        _mesh.RecalculateNormals();
-        _mesh.RecalculateBounds();
+        MetaballMeshGenerator.Upload(_mesh, _vertices.AsReadOnlySpan()[..vc], _indices.AsReadOnlySpan()[..ic], (MeshUpdateFlags)15);
         _map.Clear();
         _indexCount[0] = 0;
         _vertexCount[0] = 0;
@@ -165,35 +142,12 @@ internal sealed class StageRunner : IDisposable
     /// </summary>
     public (double Mesh, double Upload) RunMeshHere()
     {
-        var mesh = new JobGenerateMesh
-        {
-            InputScalarField = _field,
-            InputDistanceField = _grid,
-            OutputVertices = _vertices,
-            OutputTriangles = _indices,
-            GeneratedIndicesCount = _indexCount,
-            GeneratedVerticesCount = _vertexCount,
-            VerticesHashMap = _map,
-            CellHeight = 0.03f,
-            IsoLevel = 100,
-            ColumnMasks = _layers <= 64 ? _masks : default,
-            ActiveColumns = _active,
-            ActiveLayers = _cuts,
-            CapacityReached = _stopped,
-            EdgeCache = _edgeCache,
-        };
+        JobGenerateMesh mesh = MeshJob();
         long t0 = Stopwatch.GetTimestamp();
         mesh.Execute();
         long t1 = Stopwatch.GetTimestamp();
         int vc = _vertexCount[0], ic = _indexCount[0];
-        _mesh.SetVertexBufferParams(vc, VertexData.VertexBufferMemoryLayout);
-        _mesh.SetIndexBufferParams(ic);
-        _mesh.SetVertexBufferData(_vertices.AsReadOnlySpan(), 0, 0, vc, 0, (MeshUpdateFlags)15);
-        _mesh.SetIndexBufferData(_indices.AsReadOnlySpan(), 0, 0, ic, (MeshUpdateFlags)15);
-        _mesh.SetSubMeshCount(1);
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, ic));
-        _mesh.RecalculateNormals();
-        _mesh.RecalculateBounds();
+        MetaballMeshGenerator.Upload(_mesh, _vertices.AsReadOnlySpan()[..vc], _indices.AsReadOnlySpan()[..ic], (MeshUpdateFlags)15);
         long t2 = Stopwatch.GetTimestamp();
         _map.Clear();
         _indexCount[0] = 0;
@@ -201,6 +155,25 @@ internal sealed class StageRunner : IDisposable
         double f = 1000.0 / Stopwatch.Frequency;
         return ((t1 - t0) * f, (t2 - t1) * f);
     }
+
+    // The mesh job as the generator fills it, over this runner's buffers.
+    private JobGenerateMesh MeshJob() => new JobGenerateMesh
+    {
+        InputScalarField = _field,
+        InputDistanceField = _grid,
+        OutputVertices = _vertices,
+        OutputTriangles = _indices,
+        GeneratedIndicesCount = _indexCount,
+        GeneratedVerticesCount = _vertexCount,
+        VerticesHashMap = _map,
+        CellHeight = 0.03f,
+        IsoLevel = 100,
+        ColumnMasks = _layers <= 64 ? _masks : default,
+        ActiveColumns = _active,
+        ActiveLayers = _cuts,
+        CapacityReached = _stopped,
+        EdgeCache = _edgeCache,
+    };
 
     public void Dispose()
     {
