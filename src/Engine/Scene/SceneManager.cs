@@ -64,7 +64,7 @@ public sealed class SceneManager
 
     private void Apply(string name)
     {
-        _world.DestroyAllButSurvivors();
+        _world.DestroyRoots(keepSurvivors: true);
         ActiveName = name;
         LoadCount++;
         _world.Construct(() => _scenes[name](_world));

@@ -235,34 +235,16 @@ public sealed partial class World
         }
     }
 
-    private void DestroyAll()
+    /// <summary>Destroys every root (oldest first) and so every object, keeping the roots marked to survive scene loads when asked.</summary>
+    internal void DestroyRoots(bool keepSurvivors)
     {
-        for (int i = _objects.Count - 1; i >= 0; i--)
+        foreach (GameObject o in _objects)
         {
-            if (_objects[i].Transform.Parent is null)
-            {
-                _destroyQueue.Add(_objects[i]);
-            }
-        }
-        _destroyQueue.Reverse(); // oldest roots first
-        FlushDestroyed();
-    }
-
-    internal void DestroyAllButSurvivors()
-    {
-        for (int i = _objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= _objects.Count)
-            {
-                continue;
-            }
-            GameObject o = _objects[i];
-            if (o.Transform.Parent is null && !o.SurvivesSceneLoad)
+            if (o.Transform.Parent is null && !(keepSurvivors && o.SurvivesSceneLoad))
             {
                 _destroyQueue.Add(o);
             }
         }
-        _destroyQueue.Reverse(); // oldest roots first
         FlushDestroyed();
     }
 

@@ -219,7 +219,7 @@ public sealed partial class World : IDisposable
             throw new InvalidOperationException("A world cannot be disposed from inside its own frame.");
         }
         IsDisposed = true;
-        DestroyAll();
+        DestroyRoots(keepSurvivors: false);
         Routines.Clear();
     }
 
