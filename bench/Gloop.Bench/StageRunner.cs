@@ -65,7 +65,7 @@ internal sealed class StageRunner : IDisposable
         _stopped = new NativeArray<int>(1, Allocator.Persistent);
         _map = new NativeHashMap<Vector3, ushort>(ushort.MaxValue, Allocator.Persistent);
         _ballGrid = MetaballBallGrid.Create(n);
-        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, layers, n), Allocator.Persistent);
+        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.Persistent);
         _mesh.MarkDynamic();
     }
 
@@ -119,9 +119,7 @@ internal sealed class StageRunner : IDisposable
         scheduler.Schedule(new JobGenerateUV { VerticesToModify = _vertices, MaxHeight = 0.03f * _layers }, vc, 64).Complete();
         long t4 = Stopwatch.GetTimestamp();
         MetaballMeshGenerator.Upload(_mesh, _vertices.AsReadOnlySpan()[..vc], _indices.AsReadOnlySpan()[..ic], (MeshUpdateFlags)15);
-        _map.Clear();
-        _indexCount[0] = 0;
-        _vertexCount[0] = 0;
+        ResetOutputs();
         long t5 = Stopwatch.GetTimestamp();
         Vertices = vc;
         Triangles = ic / 3;
@@ -140,6 +138,14 @@ internal sealed class StageRunner : IDisposable
     /// Runs the mesh job on the calling thread over the field of the last <see cref="Run"/>, then
     /// the upload; returns the two times in ms (the warm-core figures, no other core involved).
     /// </summary>
+    /// <summary>Clears the weld map and the counters, as the generator does after each upload.</summary>
+    public void ResetOutputs()
+    {
+        _map.Clear();
+        _indexCount[0] = 0;
+        _vertexCount[0] = 0;
+    }
+
     public (double Mesh, double Upload) RunMeshHere()
     {
         JobGenerateMesh mesh = MeshJob();
@@ -149,15 +155,13 @@ internal sealed class StageRunner : IDisposable
         int vc = _vertexCount[0], ic = _indexCount[0];
         MetaballMeshGenerator.Upload(_mesh, _vertices.AsReadOnlySpan()[..vc], _indices.AsReadOnlySpan()[..ic], (MeshUpdateFlags)15);
         long t2 = Stopwatch.GetTimestamp();
-        _map.Clear();
-        _indexCount[0] = 0;
-        _vertexCount[0] = 0;
+        ResetOutputs();
         double f = 1000.0 / Stopwatch.Frequency;
         return ((t1 - t0) * f, (t2 - t1) * f);
     }
 
     // The mesh job as the generator fills it, over this runner's buffers.
-    private JobGenerateMesh MeshJob() => new JobGenerateMesh
+    internal JobGenerateMesh MeshJob() => new JobGenerateMesh
     {
         InputScalarField = _field,
         InputDistanceField = _grid,
@@ -173,6 +177,7 @@ internal sealed class StageRunner : IDisposable
         ActiveLayers = _cuts,
         CapacityReached = _stopped,
         EdgeCache = _edgeCache,
+        LatticeGrid = true,
     };
 
     public void Dispose()

@@ -19,8 +19,9 @@ public sealed class JobScheduler : IDisposable
     private static JobScheduler? _default;
 
     private readonly object _gate = new();
-    private readonly SemaphoreSlim _work = new(0);
+    private readonly SemaphoreSlim _wake = new(0); // wake tokens for sleeping workers only
     private readonly Thread[] _workers;
+    private int _sleepers;
     private JobRecord?[] _queue = new JobRecord?[64];
     private int _head;
     private int _count;
@@ -88,12 +89,12 @@ public sealed class JobScheduler : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _work.Release(_workers.Length);
+        _wake.Release(_workers.Length);
         foreach (Thread t in _workers)
         {
             t.Join();
         }
-        _work.Dispose();
+        _wake.Dispose();
     }
 
     internal static JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
@@ -111,9 +112,9 @@ public sealed class JobScheduler : IDisposable
         long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
         while (!handle.IsCompleted)
         {
-            if (help && Volatile.Read(ref _count) > 0 && _work.Wait(0))
+            if (help && TryDequeue() is JobRecord record)
             {
-                RunEntry(Dequeue());
+                RunEntry(record);
                 continue;
             }
             if (Stopwatch.GetTimestamp() < spinUntil)
@@ -173,9 +174,17 @@ public sealed class JobScheduler : IDisposable
         for (int i = 0; i < entries; i++)
         {
             _queue[(_head + _count) % _queue.Length] = record;
-            _count++;
+            Volatile.Write(ref _count, _count + 1);
         }
-        _work.Release(entries);
+        // Spinning workers see the queue on their own; only sleeping ones need waking, and
+        // each wake is a system call. The fence orders the queue write before the read of
+        // the sleeper count, against a worker's increment before its last look at the queue.
+        Interlocked.MemoryBarrier();
+        int wake = Math.Min(entries, Volatile.Read(ref _sleepers));
+        if (wake > 0)
+        {
+            _wake.Release(wake);
+        }
     }
 
     // Under _gate (re-entered from a worker that finished the last batch).
@@ -202,14 +211,23 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
-    private JobRecord Dequeue()
+    // Takes one queued entry, or null; the unlocked look keeps idle threads off the lock.
+    private JobRecord? TryDequeue()
     {
+        if (Volatile.Read(ref _count) == 0)
+        {
+            return null;
+        }
         lock (_gate)
         {
+            if (_count == 0)
+            {
+                return null;
+            }
             JobRecord record = _queue[_head]!;
             _queue[_head] = null;
             _head = (_head + 1) % _queue.Length;
-            _count--;
+            Volatile.Write(ref _count, _count - 1);
             return record;
         }
     }
@@ -261,37 +279,36 @@ public sealed class JobScheduler : IDisposable
         Release(record);
     }
 
+    // Runs queued entries; when there are none it spins a while (the next job of the frame
+    // usually arrives soon), then sleeps until a scheduling thread wakes it.
     private void WorkerLoop()
     {
         while (true)
         {
-            if (!TakeWork())
+            if (TryDequeue() is JobRecord record)
+            {
+                RunEntry(record);
+                continue;
+            }
+            if (_stopping)
             {
                 return;
             }
-            if (_stopping && _count == 0)
+            long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
+            while (Volatile.Read(ref _count) == 0 && !_stopping && Stopwatch.GetTimestamp() < spinUntil)
             {
-                return;
+                Thread.SpinWait(30);
             }
-            RunEntry(Dequeue());
-        }
-    }
-
-    // Spins briefly (the next frame's jobs usually arrive soon), then sleeps.
-    private bool TakeWork()
-    {
-        long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
-        while (Stopwatch.GetTimestamp() < spinUntil)
-        {
-            // Read the queue length without the semaphore's lock: idle workers must not fight
-            // over it while the others run batches.
-            if (Volatile.Read(ref _count) > 0 && _work.Wait(0))
+            if (Volatile.Read(ref _count) > 0 || _stopping)
             {
-                return !_stopping || _count > 0;
+                continue;
             }
-            Thread.SpinWait(30);
+            Interlocked.Increment(ref _sleepers);
+            if (Volatile.Read(ref _count) == 0 && !_stopping)
+            {
+                _wake.Wait();
+            }
+            Interlocked.Decrement(ref _sleepers);
         }
-        _work.Wait();
-        return !_stopping || _count > 0;
     }
 }

@@ -6,10 +6,13 @@ using Gloop.Engine.Collections;
 namespace MarchingCubes;
 
 /// <summary>
-/// The inner loop of the mesh job for one cube: classify from the eight sample bytes, and only
-/// for a cut cube read corner positions and colours, place the edge vertices, apply the hue
-/// rule, weld and append. Counters live here during the run and go back to the job's native
-/// counters at the end. Stops for good before a triangle that could overflow either array.
+/// The inner loop of the mesh job for one cube. It works lazily: an edge's vertex that a
+/// neighbouring cube (or an earlier triangle of this cube) already welded is reused as it is,
+/// and only a triangle that creates a vertex computes its edge positions, face normal and hues.
+/// The output is that of the plain loop, which computes everything for every triangle: a reused
+/// vertex is exactly what the map lookup would have returned, and a created one gets the same
+/// position, normal and colour bits. Counters live here during the run and go back to the job's
+/// native counters at the end. Stops for good before a triangle that could overflow either array.
 /// </summary>
 internal unsafe struct CubeMesher
 {
@@ -21,22 +24,30 @@ internal unsafe struct CubeMesher
     public int* TriangleTable;
     public int* EdgeTable;
     public int* EdgeCorners;
-    public Vector4* CornerPos;    // 8, w = 0: whole-vector arithmetic gives each lane the scalar result
     public float* SampleScale;    // 256: byte / 255f for every sample byte
     public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
+    public Vector4* CornerPos;    // 8, w = 0: whole-vector arithmetic gives each lane the scalar result
     public Vector4* EdgePos;      // 12
-    public Vector3* EdgeColor;    // 12
-    public int* EdgeVertex;       // 12: vertex welded for each edge in the current cube, −1 before its first use
-    public int* EdgeCache;        // optional: (stamp << 16 | vertex) per grid edge and direction, shared by neighbouring cubes
-    public int* EdgeSlotOffset;   // 12: slot of each cube edge in EdgeCache, relative to the cube's base cell
-    public int* OppositeSlotOffset; // 8: slot of the same grid edge in the other direction, for the horizontal edges 0–7
-    public int* EdgeCandidate;    // 12: vertex the other direction of the edge welded to this run, −1 if none
-    public int CacheStamp;
-    public int CubeBase;
+    public int* EdgeVertex;       // 12: vertex welded for each cut edge of the current cube, −1 while unknown
+    public int* EdgeCandidate;    // 12: vertex the edge welded to when walked the other way, −1 if none
+
+    // Edge slots (optional, see JobGenerateMesh.EdgeCache): per edge of the cube, the slot of its
+    // grid edge for the cube at column 0 of the current layer, the slot of the same grid edge
+    // walked the other way (horizontal edges only), and the stamp that marks this run's entries.
+    public int** EdgeSlot;        // 12
+    public int** OppositeSlot;    // 8
+    public int* EdgeStamp;        // 12, already shifted into the high 16 bits
+    public bool HasSlots;
+
+    // On a regular lattice whose lines lie well over a thousandth apart, two vertices of
+    // different grid edges can share a welding key only next to a grid point where the edges
+    // meet. Then only vertices whose key matches a corner's go through the map; any other can
+    // only weld with its own grid edge, which the slots answer.
+    public bool LatticeWelds;
+
     public int Width;
     public int Depth;
     public float CellHeight;
-    public byte IsoLevel;
     public float Iso;
     public int VertexCount;
     public int IndexCount;
@@ -44,45 +55,225 @@ internal unsafe struct CubeMesher
     public int IndexCapacity;
     public bool Stopped;
 
-    /// <summary>Meshes cube (x, y, z); false once the capacity bound has stopped the run.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool March(int x, int y, int z)
+    private int _base;       // flat index of the cube's base cell
+    private int _column;     // x + Width × z
+    private int _y;
+    private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
+
+    /// <summary>Points the slots at layer y's planes (see <see cref="JobGenerateMesh"/>).</summary>
+    public void BeginLayer(int* slots, int y, int runStamp)
     {
-        int w = Width;
-        int layer = w * Depth;
-        int i0 = x + w * (z + Depth * y);
-        ScalarFieldCell* c = Cells;
-        byte iso = IsoLevel;
-        int ci = (c[i0].Value < iso ? 1 : 0)
-            | (c[i0 + 1].Value < iso ? 2 : 0)
-            | (c[i0 + 1 + w].Value < iso ? 4 : 0)
-            | (c[i0 + w].Value < iso ? 8 : 0)
-            | (c[i0 + layer].Value < iso ? 16 : 0)
-            | (c[i0 + layer + 1].Value < iso ? 32 : 0)
-            | (c[i0 + layer + 1 + w].Value < iso ? 64 : 0)
-            | (c[i0 + layer + w].Value < iso ? 128 : 0);
-        if (ci == 0 || ci == 255)
+        if (slots == null)
         {
-            return true;
+            HasSlots = false;
+            return;
         }
-        return Emit(x, y, z, i0, ci);
+        HasSlots = true;
+        int plane = Width * Depth, w = Width;
+        int* vertical = slots;
+        int* bottom = slots + plane * (1 + 4 * (y & 1));
+        int* top = slots + plane * (1 + 4 * ((y + 1) & 1));
+        // Kinds within a horizontal plane: +x, −x, +z, −z, each at the grid point the edge starts
+        // from when walked in the positive direction.
+        const int Xp = 0, Xn = 1, Zp = 2, Zn = 3;
+        int p = plane;
+        SetHorizontal(0, bottom + Xp * p, bottom + Xn * p, 0);
+        SetHorizontal(1, bottom + Zp * p, bottom + Zn * p, 1);
+        SetHorizontal(2, bottom + Xn * p, bottom + Xp * p, w);
+        SetHorizontal(3, bottom + Zn * p, bottom + Zp * p, 0);
+        SetHorizontal(4, top + Xp * p, top + Xn * p, 0);
+        SetHorizontal(5, top + Zp * p, top + Zn * p, 1);
+        SetHorizontal(6, top + Xn * p, top + Xp * p, w);
+        SetHorizontal(7, top + Zn * p, top + Zp * p, 0);
+        EdgeSlot[8] = vertical;
+        EdgeSlot[9] = vertical + 1;
+        EdgeSlot[10] = vertical + 1 + w;
+        EdgeSlot[11] = vertical + w;
+        int bottomStamp = (runStamp + y) << 16, topStamp = (runStamp + y + 1) << 16;
+        for (int e = 0; e < 12; e++)
+        {
+            EdgeStamp[e] = e is >= 4 and < 8 ? topStamp : bottomStamp;
+        }
     }
 
-    // The mesh job runs once a frame and its loops are long, so these are compiled fully
-    // optimised at once rather than after many slow first frames.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Emit(int x, int y, int z, int i0, int ci)
+    private void SetHorizontal(int edge, int* own, int* opposite, int offset)
     {
-        CubeBase = i0;
+        EdgeSlot[edge] = own + offset;
+        OppositeSlot[edge] = opposite + offset;
+    }
+
+    /// <summary>Meshes cube (x, y, z) of cube index ci; false once the capacity bound has stopped the run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Emit(int x, int y, int z, int ci)
+    {
         int w = Width;
-        int d0 = x + w * z;
-        DistanceFieldCell* dist = Distance;
-        float y0 = y * CellHeight, y1 = (y + 1) * CellHeight;
-        // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up.
-        float ax = dist[d0].LocalPos.X, az = dist[d0].LocalPos.Z;
-        float bx = dist[d0 + 1].LocalPos.X, bz = dist[d0 + 1].LocalPos.Z;
-        float cx = dist[d0 + 1 + w].LocalPos.X, cz = dist[d0 + 1 + w].LocalPos.Z;
-        float dx = dist[d0 + w].LocalPos.X, dz = dist[d0 + w].LocalPos.Z;
+        _y = y;
+        _column = x + w * z;
+        _base = _column + w * Depth * y;
+        _ready = 0;
+        int edges = EdgeTable[ci];
+        for (int bits = edges; bits != 0; bits &= bits - 1)
+        {
+            int e = BitOperations.TrailingZeroCount(bits);
+            int known = -1, candidate = -1;
+            if (HasSlots)
+            {
+                int stamp = EdgeStamp[e];
+                int cached = EdgeSlot[e][_column];
+                if ((cached & ~0xFFFF) == stamp)
+                {
+                    known = cached & 0xFFFF;
+                }
+                else if (e < 8)
+                {
+                    int other = OppositeSlot[e][_column];
+                    if ((other & ~0xFFFF) == stamp)
+                    {
+                        candidate = other & 0xFFFF;
+                    }
+                }
+            }
+            EdgeVertex[e] = known;
+            EdgeCandidate[e] = candidate;
+        }
+        int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
+        for (int t = 0; t <= 12 && row[t] != -1; t += 3)
+        {
+            if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
+            {
+                Stopped = true;
+                return false;
+            }
+            int e0 = row[t], e1 = row[t + 1], e2 = row[t + 2];
+            int v0 = EdgeVertex[e0], v1 = EdgeVertex[e1], v2 = EdgeVertex[e2];
+            ushort* slot = Triangles + IndexCount;
+            if ((v0 | v1 | v2) >= 0)
+            {
+                slot[0] = (ushort)v0;
+                slot[1] = (ushort)v1;
+                slot[2] = (ushort)v2;
+            }
+            else
+            {
+                Triangle(e0, e1, e2, slot);
+            }
+            IndexCount += 3;
+        }
+        return true;
+    }
+
+    // A triangle with at least one edge whose vertex is not known yet. Its corners are welded in
+    // order, as the plain loop does, so a vertex created for the first can serve the second.
+    private void Triangle(int e0, int e1, int e2, ushort* slot)
+    {
+        bool made = false;
+        Vector3 n = default, c0 = default, c1 = default, c2 = default;
+        for (int k = 0; k < 3; k++)
+        {
+            int e = k == 0 ? e0 : k == 1 ? e1 : e2;
+            int v = EdgeVertex[e];
+            if (v < 0)
+            {
+                Vector3 p = Position(e);
+                Vector3 key = WeldKey(p);
+                v = Find(e, key);
+                if (v < 0)
+                {
+                    if (!made)
+                    {
+                        made = true;
+                        Vector3 p0 = Position(e0), p1 = Position(e1), p2 = Position(e2);
+                        n = FaceNormal(p0, p1, p2);
+                        c0 = EndColor(e0);
+                        c1 = EndColor(e1);
+                        c2 = EndColor(e2);
+                        ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
+                    }
+                    v = VertexCount++;
+                    Vertices[v] = new VertexData(p, n, k == 0 ? c0 : k == 1 ? c1 : c2, new Vector2(1f, 1f));
+                }
+                Remember(e, v);
+            }
+            slot[k] = (ushort)v;
+        }
+    }
+
+    // The vertex the plain loop's map would hold for this key, or −1 after reserving the key
+    // for the vertex about to be created (when the key goes into the map at all).
+    private int Find(int e, Vector3 key)
+    {
+        int candidate = EdgeCandidate[e];
+        // Walked the other way the edge may give other position bits, but usually the same
+        // key. Vertex v went in under the key of its own position, so when that key equals this
+        // one the map would answer exactly v: a comparison instead of a lookup.
+        if (candidate >= 0 && key.Equals(WeldKey(Vertices[candidate].position)))
+        {
+            return candidate;
+        }
+        if (LatticeWelds && !NearCorner(e, key))
+        {
+            return -1;
+        }
+        return Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing) ? existing : -1;
+    }
+
+    // Off the edge's own axis a vertex has exactly its corners' coordinates, so its key matches
+    // a corner's key exactly when it rounds like that corner along the axis too.
+    private bool NearCorner(int e, Vector3 key)
+    {
+        PlaceCorners();
+        return key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e]].AsVector3()))
+            || key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e + 1]].AsVector3()));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Remember(int e, int vertex)
+    {
+        EdgeVertex[e] = vertex;
+        if (HasSlots)
+        {
+            EdgeSlot[e][_column] = EdgeStamp[e] | vertex;
+        }
+    }
+
+    // The colour of the edge's end corner, taken whole.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 EndColor(int e) => Cells[_base + CornerOffset[EdgeCorners[2 * e + 1]]].MetaballColor;
+
+    private Vector3 Position(int e)
+    {
+        if ((_ready & (1 << e)) == 0)
+        {
+            PlaceCorners();
+            int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
+            ScalarFieldCell* cells = Cells + _base;
+            float va = SampleScale[cells[CornerOffset[a]].Value], vb = SampleScale[cells[CornerOffset[b]].Value];
+            // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
+            // components at once: each lane does the same float operations in the same order.
+            Vector4 pa = CornerPos[a];
+            EdgePos[e] = pa + (CornerPos[b] - pa) * (Iso - va) / (vb - va);
+            _ready |= 1 << e;
+        }
+        return EdgePos[e].AsVector3();
+    }
+
+    // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up; the
+    // horizontal position comes from the distance grid, the height from the layer.
+    private void PlaceCorners()
+    {
+        const int Placed = 1 << 12;
+        if ((_ready & Placed) != 0)
+        {
+            return;
+        }
+        _ready |= Placed;
+        int w = Width;
+        DistanceFieldCell* d = Distance + _column;
+        float y0 = _y * CellHeight, y1 = (_y + 1) * CellHeight;
+        float ax = d[0].LocalPos.X, az = d[0].LocalPos.Z;
+        float bx = d[1].LocalPos.X, bz = d[1].LocalPos.Z;
+        float cx = d[1 + w].LocalPos.X, cz = d[1 + w].LocalPos.Z;
+        float dx = d[w].LocalPos.X, dz = d[w].LocalPos.Z;
         Vector4* cp = CornerPos;
         cp[0] = new Vector4(ax, y0, az, 0f);
         cp[1] = new Vector4(bx, y0, bz, 0f);
@@ -92,118 +283,6 @@ internal unsafe struct CubeMesher
         cp[5] = new Vector4(bx, y1, bz, 0f);
         cp[6] = new Vector4(cx, y1, cz, 0f);
         cp[7] = new Vector4(dx, y1, dz, 0f);
-        float* scale = SampleScale;
-        float iso = Iso;
-        // Only the corners of cut edges are read; the offsets of the eight cells were set up by the job.
-        ScalarFieldCell* baseCell = Cells + i0;
-        int* offsets = CornerOffset;
-        int edges = EdgeTable[ci];
-        int stamp = CacheStamp << 16;
-        // Only cut edges: the table's triangles name no other, so other entries are never read.
-        for (int bits = edges; bits != 0; bits &= bits - 1)
-        {
-            int e = BitOperations.TrailingZeroCount(bits);
-            EdgeVertex[e] = -1;
-            EdgeCandidate[e] = -1;
-            if (EdgeCache != null)
-            {
-                int cached = EdgeCache[i0 + EdgeSlotOffset[e]];
-                if ((cached & ~0xFFFF) == stamp)
-                {
-                    EdgeVertex[e] = cached & 0xFFFF;
-                }
-                else if (e < 8)
-                {
-                    int other = EdgeCache[i0 + OppositeSlotOffset[e]];
-                    if ((other & ~0xFFFF) == stamp)
-                    {
-                        EdgeCandidate[e] = other & 0xFFFF;
-                    }
-                }
-            }
-            int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
-            ScalarFieldCell* cb = baseCell + offsets[b];
-            // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
-            // components at once: each lane does the same float operations in the same order.
-            float va = scale[baseCell[offsets[a]].Value], vb = scale[cb->Value];
-            Vector4 pa = cp[a];
-            EdgePos[e] = pa + (cp[b] - pa) * (iso - va) / (vb - va);
-            EdgeColor[e] = cb->MetaballColor;
-        }
-        int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
-        for (int t = 0; t <= 12 && row[t] != -1; t += 3)
-        {
-            if (!Triangle(row[t], row[t + 1], row[t + 2]))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    // Remembers the vertex of edge e for the cubes that share the edge in the same direction:
-    // they compute the same position bits, so the same key, so the map would answer the same.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Remember(int edge, int vertex)
-    {
-        EdgeVertex[edge] = vertex;
-        if (EdgeCache != null)
-        {
-            EdgeCache[CubeBase + EdgeSlotOffset[edge]] = (CacheStamp << 16) | vertex;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Triangle(int e0, int e1, int e2)
-    {
-        if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
-        {
-            Stopped = true;
-            return false;
-        }
-        Vector3 p0 = EdgePos[e0].AsVector3(), p1 = EdgePos[e1].AsVector3(), p2 = EdgePos[e2].AsVector3();
-        Vector3 c0 = EdgeColor[e0], c1 = EdgeColor[e1], c2 = EdgeColor[e2];
-        ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
-        Vector3 n = FaceNormal(p0, p1, p2);
-        Weld(e0, p0, n, c0, IndexCount);
-        Weld(e1, p1, n, c1, IndexCount + 1);
-        Weld(e2, p2, n, c2, IndexCount + 2);
-        IndexCount += 3;
-        return true;
-    }
-
-    // An edge already welded in this cube has the same position bits, hence the same key, and
-    // the map never changes a key's vertex: reusing it is exactly what a second lookup returns.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Weld(int edge, Vector3 p, Vector3 n, Vector3 c, int slot)
-    {
-        int known = EdgeVertex[edge];
-        if (known >= 0)
-        {
-            Triangles[slot] = (ushort)known;
-            return;
-        }
-        Vector3 key = WeldKey(p);
-        int candidate = EdgeCandidate[edge];
-        // Walked the other way the edge may give other position bits, but usually the same
-        // key. Vertex v went into the map under the key of its own position, so when that key
-        // equals this one the map holds exactly v for it: a comparison instead of a lookup.
-        if (candidate >= 0 && key.Equals(WeldKey(Vertices[candidate].position)))
-        {
-            Triangles[slot] = (ushort)candidate;
-            Remember(edge, candidate);
-            return;
-        }
-        if (Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing))
-        {
-            Triangles[slot] = existing;
-            Remember(edge, existing);
-            return;
-        }
-        Vertices[VertexCount] = new VertexData(p, n, c, new Vector2(1f, 1f));
-        Triangles[slot] = (ushort)VertexCount;
-        Remember(edge, VertexCount);
-        VertexCount++;
     }
 
     /// <summary>The position rounded to the nearest thousandth, halves upward: vertices that agree to it are one vertex.</summary>

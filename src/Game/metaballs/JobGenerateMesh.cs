@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 
@@ -46,7 +45,11 @@ public unsafe struct JobGenerateMesh : IJob
     /// <summary>A sample below it is inside.</summary>
     public byte IsoLevel;
 
-    /// <summary>Optional per-column inside bits written with the field; without them every cube is classified from its bytes.</summary>
+    /// <summary>
+    /// Optional per-column inside bits of this field against this job's iso level (bit h of entry
+    /// x + W × z: layer h's sample is below it); cubes are classified from them. Without them
+    /// every cube is classified from its bytes.
+    /// </summary>
     public NativeArray<ulong> ColumnMasks;
 
     /// <summary>Scratch for the cut cube columns, (N − 1)² entries; needed with ColumnMasks.</summary>
@@ -60,13 +63,29 @@ public unsafe struct JobGenerateMesh : IJob
 
     /// <summary>
     /// Optional scratch of <see cref="EdgeCacheLength"/> ints that lets neighbouring cubes reuse
-    /// the vertex of an edge they share in the same direction instead of looking it up again.
-    /// Entries carry a run stamp, so it is never cleared between runs.
+    /// the vertex of a grid edge they share instead of looking it up again: for the layer being
+    /// marched, one plane of vertical edges and two planes (the layer's floor and ceiling) of
+    /// horizontal edges by direction, one slot per grid point. Entries carry a stamp of the run
+    /// and layer, so it is never cleared between runs. Fields of more than 64 layers do without.
     /// </summary>
     public NativeArray<int> EdgeCache;
 
-    /// <summary>Ints of edge cache a W × L × D field needs: five edge kinds per cell, plus the stamp.</summary>
-    public static int EdgeCacheLength(int w, int layers, int d) => checked(5 * w * layers * d + 1);
+    /// <summary>
+    /// Optional: the distance grid is the regular lattice the distance job writes (x set by the
+    /// column, z by the row). With its lines and the layers at least <see cref="LatticeMinimumSpacing"/>
+    /// apart, only vertices that round like a grid point go through the weld map (needs the edge cache).
+    /// </summary>
+    public bool LatticeGrid;
+
+    /// <summary>Smallest point spacing and layer height at which <see cref="LatticeGrid"/> takes effect.</summary>
+    public const float LatticeMinimumSpacing = 0.004f;
+
+    /// <summary>Ints of edge cache a W × D field needs: nine slots per column, plus the run counter.</summary>
+    public static int EdgeCacheLength(int w, int d) => checked(9 * w * d + 1);
+
+    // The run counter lives in the last int; each run takes 64 stamps (one per layer), and after
+    // 511 runs the cache is wiped and counting restarts, so a stale entry never matches.
+    private const int RunsPerWipe = 511;
 
     /// <inheritdoc />
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -78,7 +97,6 @@ public unsafe struct JobGenerateMesh : IJob
         if (layers - 1 >= 1 && w >= 2 && d >= 2)
         {
             Vector4* scratch = stackalloc Vector4[20];
-            Vector3* colors = stackalloc Vector3[12];
             float* sampleScale = stackalloc float[256];
             for (int v = 0; v < 256; v++)
             {
@@ -86,15 +104,15 @@ public unsafe struct JobGenerateMesh : IJob
             }
             int* cornerOffsets = stackalloc int[8] { 0, 1, 1 + w, w, w * d, w * d + 1, w * d + 1 + w, w * d + w };
             int* edgeVertices = stackalloc int[12];
-            int* slotOffsets = stackalloc int[24];
             int* edgeCandidates = stackalloc int[12];
-            int* cache = null;
-            int stamp = 0;
-            if (EdgeCache.IsCreated && EdgeCache.Length >= EdgeCacheLength(w, layers, d))
+            int* edgeStamps = stackalloc int[12];
+            int** edgeSlots = stackalloc int*[20];
+            int* slots = null;
+            int runStamp = 0;
+            if (EdgeCache.IsCreated && layers <= 64 && EdgeCache.Length >= EdgeCacheLength(w, d))
             {
-                cache = EdgeCache.GetUnsafePtr();
-                stamp = NextStamp(cache, EdgeCacheLength(w, layers, d));
-                FillSlotOffsets(slotOffsets, w, layers, d);
+                slots = EdgeCache.GetUnsafePtr();
+                runStamp = NextRunStamp(slots, EdgeCacheLength(w, d));
             }
             fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable)
             {
@@ -108,21 +126,19 @@ public unsafe struct JobGenerateMesh : IJob
                     TriangleTable = tri,
                     EdgeTable = edge,
                     EdgeCorners = corners,
-                    CornerPos = scratch,
-                    EdgePos = scratch + 8,
-                    EdgeColor = colors,
                     SampleScale = sampleScale,
                     CornerOffset = cornerOffsets,
+                    CornerPos = scratch,
+                    EdgePos = scratch + 8,
                     EdgeVertex = edgeVertices,
-                    EdgeCache = cache,
-                    EdgeSlotOffset = slotOffsets,
-                    OppositeSlotOffset = slotOffsets + 12,
                     EdgeCandidate = edgeCandidates,
-                    CacheStamp = stamp,
+                    EdgeSlot = edgeSlots,
+                    OppositeSlot = edgeSlots + 12,
+                    EdgeStamp = edgeStamps,
+                    LatticeWelds = slots != null && LatticeGrid && IsWideLattice(w, d),
                     Width = w,
                     Depth = d,
                     CellHeight = CellHeight,
-                    IsoLevel = IsoLevel,
                     Iso = IsoLevel / 255f,
                     IndexCount = GeneratedIndicesCount[0],
                     VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
@@ -132,11 +148,11 @@ public unsafe struct JobGenerateMesh : IJob
                     && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
                 if (summarised)
                 {
-                    MarchSummarised(ref m, w, layers, d);
+                    MarchSummarised(ref m, slots, runStamp, w, layers, d);
                 }
                 else
                 {
-                    MarchAll(ref m, w, layers, d);
+                    MarchAll(ref m, slots, runStamp, IsoLevel, w, layers, d);
                 }
                 GeneratedVerticesCount[0] = (ushort)m.VertexCount;
                 GeneratedIndicesCount[0] = m.IndexCount;
@@ -149,60 +165,47 @@ public unsafe struct JobGenerateMesh : IJob
         }
     }
 
-    // The stamp lives in the last int; after 32,767 runs the cache is wiped and counting restarts.
-    private static int NextStamp(int* cache, int length)
+    private static int NextRunStamp(int* cache, int length)
     {
-        int stamp = cache[length - 1] + 1;
-        if (stamp > 0x7FFF || stamp < 1)
+        int run = cache[length - 1];
+        if (run < 0 || run >= RunsPerWipe)
         {
             new Span<int>(cache, length).Clear();
-            stamp = 1;
+            run = 0;
         }
-        cache[length - 1] = stamp;
-        return stamp;
+        cache[length - 1] = run + 1;
+        return 1 + 64 * run;
     }
 
-    // Slots by kind: vertical edges, +x and −x edges, +z and −z edges, each indexed by the flat
-    // index of the cell the edge starts from (its lower, smaller-x or smaller-z end).
-    private static void FillSlotOffsets(int* o, int w, int layers, int d)
+    private readonly bool IsWideLattice(int w, int d)
     {
-        int plane = w * d;
-        int kind = plane * layers;
-        int v = 0, xp = kind, xn = 2 * kind, zp = 3 * kind, zn = 4 * kind;
-        o[0] = xp;
-        o[1] = zp + 1;
-        o[2] = xn + w;
-        o[3] = zn;
-        o[4] = xp + plane;
-        o[5] = zp + 1 + plane;
-        o[6] = xn + w + plane;
-        o[7] = zn + plane;
-        o[8] = v;
-        o[9] = v + 1;
-        o[10] = v + 1 + w;
-        o[11] = v + w;
-        // The same grid edge walked the other way by the neighbouring cube (horizontal edges
-        // only; vertical ones always run upward).
-        o[12] = xn;
-        o[13] = zn + 1;
-        o[14] = xp + w;
-        o[15] = zp;
-        o[16] = xn + plane;
-        o[17] = zn + 1 + plane;
-        o[18] = xp + w + plane;
-        o[19] = zp + plane;
+        DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
+        float dx = g[1].LocalPos.X - g[0].LocalPos.X, dz = g[w].LocalPos.Z - g[0].LocalPos.Z;
+        return dx >= LatticeMinimumSpacing && dz >= LatticeMinimumSpacing && CellHeight >= LatticeMinimumSpacing && d >= 2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MarchAll(ref CubeMesher m, int w, int layers, int d)
+    private static void MarchAll(ref CubeMesher m, int* slots, int runStamp, byte iso, int w, int layers, int d)
     {
+        ScalarFieldCell* c = m.Cells;
+        int plane = w * d;
         for (int y = 0; y < layers - 1; y++)
         {
+            m.BeginLayer(slots, y, runStamp);
             for (int z = 0; z < d - 1; z++)
             {
                 for (int x = 0; x < w - 1; x++)
                 {
-                    if (!m.March(x, y, z))
+                    int i0 = x + w * z + plane * y;
+                    int ci = (c[i0].Value < iso ? 1 : 0)
+                        | (c[i0 + 1].Value < iso ? 2 : 0)
+                        | (c[i0 + 1 + w].Value < iso ? 4 : 0)
+                        | (c[i0 + w].Value < iso ? 8 : 0)
+                        | (c[i0 + plane].Value < iso ? 16 : 0)
+                        | (c[i0 + plane + 1].Value < iso ? 32 : 0)
+                        | (c[i0 + plane + 1 + w].Value < iso ? 64 : 0)
+                        | (c[i0 + plane + w].Value < iso ? 128 : 0);
+                    if (ci != 0 && ci != 255 && !m.Emit(x, y, z, ci))
                     {
                         return;
                     }
@@ -213,13 +216,12 @@ public unsafe struct JobGenerateMesh : IJob
 
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
     // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
-    // layer by layer over that list, which keeps the plain loop's order. Entries hold x and z
-    // in 16 bits each (grids are far below 65,536 points a side), which spares two integer
-    // divisions per cube.
-    private const int Lookahead = 8;
-
+    // layer by layer over that list, which keeps the plain loop's order. The cube index comes
+    // from the four columns' inside bits, so the field is read only where a vertex is placed.
+    // Entries hold x and z in 16 bits each (grids are far below 65,536 points a side), which
+    // spares two integer divisions per cube.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MarchSummarised(ref CubeMesher m, int w, int layers, int d)
+    private readonly void MarchSummarised(ref CubeMesher m, int* slots, int runStamp, int w, int layers, int d)
     {
         ulong* masks = ColumnMasks.GetUnsafePtr();
         int* columns = ActiveColumns.GetUnsafePtr();
@@ -248,35 +250,27 @@ public unsafe struct JobGenerateMesh : IJob
                 }
             }
         }
-        ScalarFieldCell* cells = m.Cells;
-        DistanceFieldCell* dist = m.Distance;
-        int plane = w * d;
         for (int y = 0; y < layers - 1; y++)
         {
+            m.BeginLayer(slots, y, runStamp);
             ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
-                if (Sse.IsSupported && i + Lookahead < count)
+                if ((cuts[i] & bit) == 0)
                 {
-                    // The field was written by other cores, often last frame: start fetching the
-                    // cells of a cube a few entries ahead so their lines arrive before they are read.
-                    int packed = columns[i + Lookahead];
-                    int ahead = (packed & 0xFFFF) + w * (packed >> 16);
-                    ScalarFieldCell* c = cells + ahead + plane * y;
-                    Sse.Prefetch0(c);
-                    Sse.Prefetch0(c + w);
-                    Sse.Prefetch0(c + plane);
-                    Sse.Prefetch0(c + plane + w);
-                    Sse.Prefetch0(dist + ahead);
-                    Sse.Prefetch0(dist + ahead + w);
+                    continue;
                 }
-                if ((cuts[i] & bit) != 0)
+                int column = columns[i];
+                int x = column & 0xFFFF, z = column >> 16;
+                ulong* r0 = masks + x + w * z;
+                // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
+                int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
+                    | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
+                int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
+                    | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
+                if (!m.Emit(x, y, z, lower | (upper << 4)))
                 {
-                    int column = columns[i];
-                    if (!m.March(column & 0xFFFF, y, column >> 16))
-                    {
-                        return;
-                    }
+                    return;
                 }
             }
         }

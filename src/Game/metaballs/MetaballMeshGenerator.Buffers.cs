@@ -10,6 +10,7 @@ public sealed partial class MetaballMeshGenerator
     private readonly NativeArray<DistanceFieldCell>[] _distanceFieldDoubleBuffer = new NativeArray<DistanceFieldCell>[2];
     private readonly ScalarField<ScalarFieldCell>[] _scalarFieldDoubleBuffer = new ScalarField<ScalarFieldCell>[2];
     private readonly NativeArray<ulong>[] _columnMasksDoubleBuffer = new NativeArray<ulong>[2];
+    private readonly byte[] _columnMasksIso = new byte[2]; // the iso level each summary was taken against
     private NativeArray<VertexData> _vertices;
     private NativeArray<ushort> _triangles;
     private NativeArray<int> _generatedIndicesCount;
@@ -95,6 +96,7 @@ public sealed partial class MetaballMeshGenerator
     {
         (_scalarFieldDoubleBuffer[READ], _scalarFieldDoubleBuffer[WRITE]) = (_scalarFieldDoubleBuffer[WRITE], _scalarFieldDoubleBuffer[READ]);
         (_columnMasksDoubleBuffer[READ], _columnMasksDoubleBuffer[WRITE]) = (_columnMasksDoubleBuffer[WRITE], _columnMasksDoubleBuffer[READ]);
+        (_columnMasksIso[READ], _columnMasksIso[WRITE]) = (_columnMasksIso[WRITE], _columnMasksIso[READ]);
     }
 
     /// <summary>
@@ -137,7 +139,7 @@ public sealed partial class MetaballMeshGenerator
             + 2 * cells * sizeof(ScalarFieldCell)
             + 2 * columns * sizeof(ulong)
             + 2 * columns * (sizeof(int) + sizeof(ulong))
-            + (5 * cells + 1) * sizeof(int)
+            + (9 * columns + 1) * sizeof(int)
             + vertices * (sizeof(VertexData) + 32)
             + Math.Max(0, indices) * sizeof(ushort);
     }
@@ -157,13 +159,14 @@ public sealed partial class MetaballMeshGenerator
                 _columnMasksDoubleBuffer[i] = new NativeArray<ulong>(n * n, Allocator.Persistent);
                 ulong zeroFieldMask = _scalarFieldParams.IsoLevel > 0 ? (layers == 64 ? ulong.MaxValue : (1UL << layers) - 1) : 0UL;
                 _columnMasksDoubleBuffer[i].AsSpan().Fill(zeroFieldMask);
+                _columnMasksIso[i] = _scalarFieldParams.IsoLevel;
             }
         }
         _ballGrid = MetaballBallGrid.Create(n);
         int quads = (n - 1) * (n - 1);
         _activeColumns = new NativeArray<int>(quads, Allocator.Persistent);
         _activeLayers = new NativeArray<ulong>(quads, Allocator.Persistent);
-        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, layers, n), Allocator.Persistent);
+        _edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.Persistent);
     }
 
     private void InitializeMetaballsData()

@@ -91,6 +91,7 @@ public sealed partial class MetaballMeshGenerator
             ColumnMasks = _columnMasksDoubleBuffer[WRITE],
         };
         _scalarFieldJobHandle = _scalarFieldJob.Schedule(ScalarFieldWrite.Length, 32);
+        _columnMasksIso[WRITE] = _scalarFieldParams.IsoLevel;
 
         _generateMeshJob = new JobGenerateMesh
         {
@@ -104,11 +105,14 @@ public sealed partial class MetaballMeshGenerator
             CurrentColor = 0,
             CellHeight = _scalarFieldParams.CellHeight,
             IsoLevel = _scalarFieldParams.IsoLevel,
-            ColumnMasks = _columnMasksDoubleBuffer[READ],
+            // The mesher classifies cubes from the summary, so one taken against another iso
+            // level (the developer panel changed it since last frame) is left out for a frame.
+            ColumnMasks = _columnMasksIso[READ] == _scalarFieldParams.IsoLevel ? _columnMasksDoubleBuffer[READ] : default,
             ActiveColumns = _activeColumns,
             ActiveLayers = _activeLayers,
             CapacityReached = _capacityReached,
             EdgeCache = _edgeCache,
+            LatticeGrid = true,
         };
         _generateMeshJobHandle = _generateMeshJob.Schedule(_scalarFieldJobHandle);
 

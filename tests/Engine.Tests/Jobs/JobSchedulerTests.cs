@@ -41,6 +41,36 @@ public sealed class JobSchedulerTests : IDisposable
         box.Dispose();
     }
 
+    // With one thread nobody helps a waiting caller, so a wake-up lost between a worker's last
+    // look at the queue and its sleep would hang the run. Pauses around the spin time send the
+    // worker to sleep at every point of that window.
+    [Fact]
+    public async Task ASleepingWorkerIsWokenForEveryJob()
+    {
+        using var scheduler = new JobScheduler(1);
+        var data = new NativeArray<int>(256, Allocator.TempJob);
+        var sum = new NativeArray<long>(1, Allocator.TempJob);
+        var rng = new Random(5);
+        Task run = Task.Run(() =>
+        {
+            for (int round = 0; round < 300; round++)
+            {
+                Thread.SpinWait(rng.Next(20_000));
+                if (round % 7 == 0)
+                {
+                    Thread.Sleep(1);
+                }
+                JobHandle fill = scheduler.Schedule(new FillJob { Data = data }, data.Length, 16);
+                scheduler.Schedule(new SumJob { Data = data, Sum = sum }, fill).Complete();
+            }
+        });
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))));
+        await run;
+        Assert.Equal(256L * 255 / 2, sum[0]);
+        data.Dispose();
+        sum.Dispose();
+    }
+
     [Fact]
     public void ADependentJobSeesTheWritesOfItsDependency()
     {

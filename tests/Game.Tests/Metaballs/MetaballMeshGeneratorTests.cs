@@ -94,6 +94,26 @@ public class MetaballMeshGeneratorTests
         s.World.Destroy(s.Generator.GameObject);
     }
 
+    // The column summaries of last frame's field were taken against last frame's iso level;
+    // after a change the frame must still mesh every cube the new level cuts.
+    [Fact]
+    public void ChangingTheIsoLevelMeshesLastFramesFieldAgainstTheNewLevel()
+    {
+        List<(Vector3, MetaballColor, float)> balls = SurfaceScene.Scatter(12, 7f, 11);
+        var s = new SurfaceScene(balls);
+        s.Generator.SetGridSize(56, 9f);
+        s.Step(4);
+        s.Generator._scalarFieldParams.IsoLevel = 150;
+        ScalarFieldCell[] field = s.Generator.ScalarFieldRead.Data.ToArray();
+        DistanceFieldCell[] grid = s.Generator.DistanceFieldRead.ToArray();
+        s.Step();
+        (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(field, grid, new ReferencePipeline.Settings(56, 9f, 5, Iso: 150));
+        Assert.NotEmpty(indices);
+        Assert.Equal(indices, s.Meshes.GetMesh().Indices.ToArray());
+        Assert.Equal(vertices.Select(v => v.position), s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length].ToArray().Select(v => v.position));
+        s.World.Destroy(s.Generator.GameObject);
+    }
+
     [Fact]
     public void CallsInsideTheJobWindowWaitForTheLateStep()
     {

@@ -10,6 +10,58 @@ internal static class ProductionPipeline
 {
     public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped);
 
+    /// <summary>Meshes a given field and grid with the production mesh job, the way the generator fills it.</summary>
+    public static (VertexData[] Vertices, ushort[] Indices, bool Stopped) MeshField(ScalarFieldCell[] cells, DistanceFieldCell[] points, ReferencePipeline.Settings s, bool useSummaries)
+    {
+        int n = s.N;
+        var field = new ScalarField<ScalarFieldCell>(n, s.Layers, n, Allocator.TempJob);
+        var grid = new NativeArray<DistanceFieldCell>(points, Allocator.TempJob);
+        var masks = new NativeArray<ulong>(n * n, Allocator.TempJob);
+        var active = new NativeArray<int>((n - 1) * (n - 1), Allocator.TempJob);
+        var layers = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.TempJob);
+        var vertices = new NativeArray<VertexData>(Math.Min(s.VertexCapacity, 65_535), Allocator.TempJob);
+        var indices = new NativeArray<ushort>((int)Math.Min(s.IndexCapacity, 15L * n * n * s.Layers), Allocator.TempJob);
+        var indexCount = new NativeArray<int>(1, Allocator.TempJob);
+        var vertexCount = new NativeArray<ushort>(1, Allocator.TempJob);
+        var stopped = new NativeArray<int>(1, Allocator.TempJob);
+        var map = new NativeHashMap<Vector3, ushort>(vertices.Length, Allocator.TempJob);
+        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.TempJob);
+        try
+        {
+            cells.AsSpan().CopyTo(field.Data.AsSpan());
+            if (useSummaries)
+            {
+                FieldColumnMasks.Build(field, s.Iso, masks);
+            }
+            new JobGenerateMesh
+            {
+                InputScalarField = field,
+                InputDistanceField = grid,
+                OutputVertices = vertices,
+                OutputTriangles = indices,
+                GeneratedIndicesCount = indexCount,
+                GeneratedVerticesCount = vertexCount,
+                VerticesHashMap = map,
+                CellHeight = s.CellHeight,
+                IsoLevel = s.Iso,
+                ColumnMasks = useSummaries ? masks : default,
+                ActiveColumns = active,
+                ActiveLayers = layers,
+                CapacityReached = stopped,
+                EdgeCache = edgeCache,
+                LatticeGrid = true,
+            }.Execute();
+            return (vertices.AsReadOnlySpan()[..vertexCount[0]].ToArray(), indices.AsReadOnlySpan()[..indexCount[0]].ToArray(), stopped[0] != 0);
+        }
+        finally
+        {
+            foreach (IDisposable d in new IDisposable[] { field, grid, masks, active, layers, vertices, indices, indexCount, vertexCount, stopped, map, edgeCache })
+            {
+                d.Dispose();
+            }
+        }
+    }
+
     public static Result Run(ReferencePipeline.Layout b, ReferencePipeline.Settings s, JobScheduler scheduler, bool useSummaries = true, bool useBallGrid = true, bool useEdgeCache = true)
     {
         int n = s.N;
@@ -28,7 +80,7 @@ internal static class ProductionPipeline
         var stopped = new NativeArray<int>(1, Allocator.TempJob);
         var map = new NativeHashMap<Vector3, ushort>(vertices.Length, Allocator.TempJob);
         MetaballBallGrid ballGrid = useBallGrid ? MetaballBallGrid.Create(n) : default;
-        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, s.Layers, n), Allocator.TempJob);
+        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.TempJob);
         try
         {
             if (useBallGrid)
@@ -76,6 +128,7 @@ internal static class ProductionPipeline
                 ActiveLayers = layers,
                 CapacityReached = stopped,
                 EdgeCache = useEdgeCache ? edgeCache : default,
+                LatticeGrid = useEdgeCache,
             };
             JobHandle mesh = scheduler.Schedule(meshJob, scalar);
             mesh.Complete();

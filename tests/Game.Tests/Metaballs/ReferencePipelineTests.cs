@@ -54,6 +54,46 @@ public sealed class ReferencePipelineTests : IDisposable
         Assert.All(indices, i => Assert.True(i < vertices.Length));
     }
 
+    // Samples next to the iso level put vertices right at grid points, where vertices of
+    // different edges weld; the spacings run from the game's lattice down past the one below
+    // which the mesher sends every vertex through the weld map.
+    [Theory]
+    [InlineData(0.17f, 0.03f, 11)]
+    [InlineData(0.01f, 0.004f, 12)]
+    [InlineData(0.004f, 0.03f, 13)]
+    [InlineData(0.002f, 0.002f, 14)]
+    public void MeshingAFieldOfSamplesNearTheIsoLevelMatchesThePlainLoop(float spacing, float cellHeight, int seed)
+    {
+        const int N = 24, Layers = 5;
+        var rng = new Random(seed);
+        var settings = new ReferencePipeline.Settings(N, spacing * N, Layers, CellHeight: cellHeight, IndexCapacity: 15 * N * N * Layers);
+        byte iso = settings.Iso;
+        byte[] choices = [(byte)(iso - 2), (byte)(iso - 1), iso, (byte)(iso + 1), 0, 40, 160, 255];
+        Vector3[] palette = [Yellow, Blue, Red];
+        var field = new ScalarFieldCell[N * N * Layers];
+        for (int i = 0; i < field.Length; i++)
+        {
+            byte v = rng.Next(4) == 0 ? (byte)rng.Next(256) : choices[rng.Next(choices.Length)];
+            field[i] = new ScalarFieldCell { Value = v, MetaballColor = palette[rng.Next(3)] };
+        }
+        var grid = new DistanceFieldCell[N * N];
+        for (int i = 0; i < grid.Length; i++)
+        {
+            grid[i] = new DistanceFieldCell { LocalPos = new Vector3(settings.Start.X + spacing * (i % N), 0f, settings.Start.Z + spacing * (i / N)) };
+        }
+        (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
+
+        foreach (bool summaries in new[] { true, false })
+        {
+            (VertexData[] v, ushort[] ix, bool cut) = ProductionPipeline.MeshField(field, grid, settings, summaries);
+            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(v.AsSpan())), $"spacing {spacing}: vertex bytes differ");
+            Assert.Equal(indices, ix);
+            Assert.Equal(stopped, cut);
+        }
+        Assert.False(stopped);
+        Assert.True(indices.Length > 3 * vertices.Length, "the field should weld many vertices");
+    }
+
     private static void AssertFieldsEqual(ScalarFieldCell[] expected, ScalarFieldCell[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);

@@ -126,7 +126,7 @@ public static class HeadlessSurface
         var vertexCount = new NativeArray<ushort>(1, Allocator.TempJob);
         var stopped = new NativeArray<int>(1, Allocator.TempJob);
         var map = new NativeHashMap<Vector3, ushort>(vertexCapacity, Allocator.TempJob);
-        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, o.Layers, n), Allocator.TempJob);
+        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.TempJob);
         try
         {
             Span<ScalarFieldCell> cellsSpan = field.Data.AsSpan();
@@ -161,6 +161,7 @@ public static class HeadlessSurface
                 ActiveLayers = cuts,
                 CapacityReached = stopped,
                 EdgeCache = edgeCache,
+                LatticeGrid = true,
             };
             var uvJob = new JobGenerateUV { VerticesToModify = vertices, MaxHeight = o.CellHeight * o.Layers };
             var meshTimes = new double[Math.Max(1, repeat)];
