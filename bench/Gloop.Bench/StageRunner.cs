@@ -26,6 +26,8 @@ internal sealed class StageRunner : IDisposable
     private NativeArray<DistanceFieldCell> _grid;
     private ScalarField<ScalarFieldCell> _field;
     private NativeArray<ulong> _masks;
+    private NativeArray<ulong> _samples;
+    private NativeArray<Vector3> _columnColors;
     private NativeArray<int> _active;
     private NativeArray<ulong> _cuts;
     private NativeArray<VertexData> _vertices;
@@ -56,6 +58,8 @@ internal sealed class StageRunner : IDisposable
         _grid = new NativeArray<DistanceFieldCell>(n * n, Allocator.Persistent);
         _field = new ScalarField<ScalarFieldCell>(n, layers, n, Allocator.Persistent);
         _masks = new NativeArray<ulong>(n * n, Allocator.Persistent);
+        _samples = new NativeArray<ulong>(n * n, Allocator.Persistent);
+        _columnColors = new NativeArray<Vector3>(n * n, Allocator.Persistent);
         _active = new NativeArray<int>((n - 1) * (n - 1), Allocator.Persistent);
         _cuts = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.Persistent);
         _vertices = new NativeArray<VertexData>(ushort.MaxValue, Allocator.Persistent);
@@ -109,6 +113,8 @@ internal sealed class StageRunner : IDisposable
             Amplitude = 0.5f,
             IsoLevel = 100,
             ColumnMasks = _layers <= 64 ? _masks : default,
+            ColumnSamples = _samples,
+            ColumnColors = _columnColors,
         };
         scheduler.Schedule(field, _field.Length, 32).Complete();
         long t2 = Stopwatch.GetTimestamp();
@@ -173,6 +179,8 @@ internal sealed class StageRunner : IDisposable
         CellHeight = 0.03f,
         IsoLevel = 100,
         ColumnMasks = _layers <= 64 ? _masks : default,
+        ColumnSamples = _samples,
+        ColumnColors = _columnColors,
         ActiveColumns = _active,
         ActiveLayers = _cuts,
         CapacityReached = _stopped,
@@ -188,6 +196,8 @@ internal sealed class StageRunner : IDisposable
         _grid.Dispose();
         _field.Dispose();
         _masks.Dispose();
+        _samples.Dispose();
+        _columnColors.Dispose();
         _active.Dispose();
         _cuts.Dispose();
         _vertices.Dispose();

@@ -25,6 +25,9 @@ internal unsafe struct CubeMesher
     public int* EdgeTable;
     public int* EdgeCorners;
     public float* SampleScale;    // 256: byte / 255f for every sample byte
+    public ulong* Samples;        // optional: per column, layer h's sample in byte h
+    public Vector3* Colors;       // optional: per column, the colour of all its cells
+    public int* CornerColumn;     // 8: offset of each corner's column from the cube's column
     public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
     public Vector4* CornerPos;    // 8, w = 0: whole-vector arithmetic gives each lane the scalar result
     public Vector4* EdgePos;      // 12
@@ -57,10 +60,12 @@ internal unsafe struct CubeMesher
 
     private int _base;       // flat index of the cube's base cell
     private int _column;     // x + Width × z
+    private int _slot;       // the column's first edge slot
     private int _y;
     private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
 
-    /// <summary>Points the slots at layer y's planes (see <see cref="JobGenerateMesh"/>).</summary>
+    /// <summary>Points the slots at layer y's entries (see <see cref="JobGenerateMesh.EdgeCache"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeginLayer(int* slots, int y, int runStamp)
     {
         if (slots == null)
@@ -69,26 +74,25 @@ internal unsafe struct CubeMesher
             return;
         }
         HasSlots = true;
-        int plane = Width * Depth, w = Width;
-        int* vertical = slots;
-        int* bottom = slots + plane * (1 + 4 * (y & 1));
-        int* top = slots + plane * (1 + 4 * ((y + 1) & 1));
-        // Kinds within a horizontal plane: +x, −x, +z, −z, each at the grid point the edge starts
-        // from when walked in the positive direction.
+        int w = JobGenerateMesh.SlotsPerColumn * Width;
+        const int Right = JobGenerateMesh.SlotsPerColumn;
+        // A column's slots: its vertical edge, then +x, −x, +z and −z edges of two horizontal
+        // planes used by alternate layers, each at the grid point the edge starts from when
+        // walked in the positive direction.
+        int bottom = 1 + 4 * (y & 1), top = 1 + 4 * ((y + 1) & 1);
         const int Xp = 0, Xn = 1, Zp = 2, Zn = 3;
-        int p = plane;
-        SetHorizontal(0, bottom + Xp * p, bottom + Xn * p, 0);
-        SetHorizontal(1, bottom + Zp * p, bottom + Zn * p, 1);
-        SetHorizontal(2, bottom + Xn * p, bottom + Xp * p, w);
-        SetHorizontal(3, bottom + Zn * p, bottom + Zp * p, 0);
-        SetHorizontal(4, top + Xp * p, top + Xn * p, 0);
-        SetHorizontal(5, top + Zp * p, top + Zn * p, 1);
-        SetHorizontal(6, top + Xn * p, top + Xp * p, w);
-        SetHorizontal(7, top + Zn * p, top + Zp * p, 0);
-        EdgeSlot[8] = vertical;
-        EdgeSlot[9] = vertical + 1;
-        EdgeSlot[10] = vertical + 1 + w;
-        EdgeSlot[11] = vertical + w;
+        SetHorizontal(0, slots + bottom + Xp, slots + bottom + Xn, 0);
+        SetHorizontal(1, slots + bottom + Zp, slots + bottom + Zn, Right);
+        SetHorizontal(2, slots + bottom + Xn, slots + bottom + Xp, w);
+        SetHorizontal(3, slots + bottom + Zn, slots + bottom + Zp, 0);
+        SetHorizontal(4, slots + top + Xp, slots + top + Xn, 0);
+        SetHorizontal(5, slots + top + Zp, slots + top + Zn, Right);
+        SetHorizontal(6, slots + top + Xn, slots + top + Xp, w);
+        SetHorizontal(7, slots + top + Zn, slots + top + Zp, 0);
+        EdgeSlot[8] = slots;
+        EdgeSlot[9] = slots + Right;
+        EdgeSlot[10] = slots + Right + w;
+        EdgeSlot[11] = slots + w;
         int bottomStamp = (runStamp + y) << 16, topStamp = (runStamp + y + 1) << 16;
         for (int e = 0; e < 12; e++)
         {
@@ -96,11 +100,15 @@ internal unsafe struct CubeMesher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetHorizontal(int edge, int* own, int* opposite, int offset)
     {
         EdgeSlot[edge] = own + offset;
         OppositeSlot[edge] = opposite + offset;
     }
+
+    // The mesh job runs once a frame and its loops are long, so its methods are compiled fully
+    // optimised at once rather than recompiled mid-run on whichever thread runs them.
 
     /// <summary>Meshes cube (x, y, z) of cube index ci; false once the capacity bound has stopped the run.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -109,6 +117,7 @@ internal unsafe struct CubeMesher
         int w = Width;
         _y = y;
         _column = x + w * z;
+        _slot = JobGenerateMesh.SlotsPerColumn * _column;
         _base = _column + w * Depth * y;
         _ready = 0;
         int edges = EdgeTable[ci];
@@ -119,14 +128,14 @@ internal unsafe struct CubeMesher
             if (HasSlots)
             {
                 int stamp = EdgeStamp[e];
-                int cached = EdgeSlot[e][_column];
+                int cached = EdgeSlot[e][_slot];
                 if ((cached & ~0xFFFF) == stamp)
                 {
                     known = cached & 0xFFFF;
                 }
                 else if (e < 8)
                 {
-                    int other = OppositeSlot[e][_column];
+                    int other = OppositeSlot[e][_slot];
                     if ((other & ~0xFFFF) == stamp)
                     {
                         candidate = other & 0xFFFF;
@@ -164,6 +173,7 @@ internal unsafe struct CubeMesher
 
     // A triangle with at least one edge whose vertex is not known yet. Its corners are welded in
     // order, as the plain loop does, so a vertex created for the first can serve the second.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangle(int e0, int e1, int e2, ushort* slot)
     {
         bool made = false;
@@ -200,6 +210,7 @@ internal unsafe struct CubeMesher
 
     // The vertex the plain loop's map would hold for this key, or −1 after reserving the key
     // for the vertex about to be created (when the key goes into the map at all).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Find(int e, Vector3 key)
     {
         int candidate = EdgeCandidate[e];
@@ -219,6 +230,7 @@ internal unsafe struct CubeMesher
 
     // Off the edge's own axis a vertex has exactly its corners' coordinates, so its key matches
     // a corner's key exactly when it rounds like that corner along the axis too.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NearCorner(int e, Vector3 key)
     {
         PlaceCorners();
@@ -232,22 +244,26 @@ internal unsafe struct CubeMesher
         EdgeVertex[e] = vertex;
         if (HasSlots)
         {
-            EdgeSlot[e][_column] = EdgeStamp[e] | vertex;
+            EdgeSlot[e][_slot] = EdgeStamp[e] | vertex;
         }
     }
 
     // The colour of the edge's end corner, taken whole.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 EndColor(int e) => Cells[_base + CornerOffset[EdgeCorners[2 * e + 1]]].MetaballColor;
+    private Vector3 EndColor(int e)
+    {
+        int b = EdgeCorners[2 * e + 1];
+        return Colors != null ? Colors[_column + CornerColumn[b]] : Cells[_base + CornerOffset[b]].MetaballColor;
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Position(int e)
     {
         if ((_ready & (1 << e)) == 0)
         {
             PlaceCorners();
             int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
-            ScalarFieldCell* cells = Cells + _base;
-            float va = SampleScale[cells[CornerOffset[a]].Value], vb = SampleScale[cells[CornerOffset[b]].Value];
+            float va = SampleScale[Value(a)], vb = SampleScale[Value(b)];
             // The plain interpolation, p1 + ((p2 − p1) × (iso − v1)) / (v2 − v1), on all three
             // components at once: each lane does the same float operations in the same order.
             Vector4 pa = CornerPos[a];
@@ -257,8 +273,15 @@ internal unsafe struct CubeMesher
         return EdgePos[e].AsVector3();
     }
 
+    // Corners 4 to 7 lie one layer above corners 0 to 3.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private byte Value(int corner) => Samples != null
+        ? (byte)(Samples[_column + CornerColumn[corner]] >> (8 * (_y + (corner >> 2))))
+        : Cells[_base + CornerOffset[corner]].Value;
+
     // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up; the
     // horizontal position comes from the distance grid, the height from the layer.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceCorners()
     {
         const int Placed = 1 << 12;

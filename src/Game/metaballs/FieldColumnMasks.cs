@@ -3,12 +3,33 @@ using Gloop.Engine.Collections;
 namespace MarchingCubes;
 
 /// <summary>
-/// Builds the per-column inside bits of an existing field from its bytes (for fields that did
-/// not come from the scalar job, such as a raw field file). Fields of more than 64 layers have
-/// no summary.
+/// Builds the per-column summaries of an existing field from its bytes (for fields that did not
+/// come from the scalar job, such as a raw field file): inside bits for fields of up to 64
+/// layers, sample words for fields of up to 8.
 /// </summary>
 public static unsafe class FieldColumnMasks
 {
+    /// <summary>Fills samples[x + Width × z] with layer h's sample in byte h (fields of at most 8 layers).</summary>
+    public static void BuildSamples(ScalarField<ScalarFieldCell> field, NativeArray<ulong> samples)
+    {
+        int columns = field.Width * field.Depth;
+        if (field.Height > 8 || samples.Length < columns)
+        {
+            throw new ArgumentException("Column samples need at most 8 layers and one entry per column.");
+        }
+        ScalarFieldCell* cells = field.Data.GetUnsafePtr();
+        ulong* s = samples.GetUnsafePtr();
+        for (int c = 0; c < columns; c++)
+        {
+            ulong v = 0;
+            for (int h = 0; h < field.Height; h++)
+            {
+                v |= (ulong)cells[c + h * columns].Value << (8 * h);
+            }
+            s[c] = v;
+        }
+    }
+
     /// <summary>Fills masks[x + Width × z] with bit h set when layer h of that column is below the iso level.</summary>
     public static void Build(ScalarField<ScalarFieldCell> field, byte isoLevel, NativeArray<ulong> masks)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
+using Gloop.Engine.Mathematics;
 
 namespace MarchingCubes;
 
@@ -64,9 +65,10 @@ public unsafe struct JobGenerateMesh : IJob
     /// <summary>
     /// Optional scratch of <see cref="EdgeCacheLength"/> ints that lets neighbouring cubes reuse
     /// the vertex of a grid edge they share instead of looking it up again: for the layer being
-    /// marched, one plane of vertical edges and two planes (the layer's floor and ceiling) of
-    /// horizontal edges by direction, one slot per grid point. Entries carry a stamp of the run
-    /// and layer, so it is never cleared between runs. Fields of more than 64 layers do without.
+    /// marched, each grid point's vertical edge and its horizontal edges by direction in two
+    /// planes (the layer's floor and ceiling), side by side so a cube's slots share few cache
+    /// lines. Entries carry a stamp of the run and layer, so it is never cleared between runs.
+    /// Fields of more than 64 layers do without.
     /// </summary>
     public NativeArray<int> EdgeCache;
 
@@ -80,8 +82,21 @@ public unsafe struct JobGenerateMesh : IJob
     /// <summary>Smallest point spacing and layer height at which <see cref="LatticeGrid"/> takes effect.</summary>
     public const float LatticeMinimumSpacing = 0.004f;
 
+    /// <summary>
+    /// Optional per-column samples of this field (byte h: layer h's sample), for fields of at
+    /// most 8 layers; with them the mesher reads one word per corner column instead of cells
+    /// spread over the layers.
+    /// </summary>
+    public NativeArray<ulong> ColumnSamples;
+
+    /// <summary>Optional per-column colours of this field, for fields whose columns are one colour from top to bottom.</summary>
+    public NativeArray<Vector3> ColumnColors;
+
+    /// <summary>Edge slots per column: the vertical edge and four horizontal ones in each of two planes.</summary>
+    public const int SlotsPerColumn = 9;
+
     /// <summary>Ints of edge cache a W × D field needs: nine slots per column, plus the run counter.</summary>
-    public static int EdgeCacheLength(int w, int d) => checked(9 * w * d + 1);
+    public static int EdgeCacheLength(int w, int d) => checked(SlotsPerColumn * w * d + 1);
 
     // The run counter lives in the last int; each run takes 64 stamps (one per layer), and after
     // 511 runs the cache is wiped and counting restarts, so a stale entry never matches.
@@ -102,7 +117,16 @@ public unsafe struct JobGenerateMesh : IJob
             {
                 sampleScale[v] = v / 255f;
             }
-            int* cornerOffsets = stackalloc int[8] { 0, 1, 1 + w, w, w * d, w * d + 1, w * d + 1 + w, w * d + w };
+            int* cornerOffsets = stackalloc int[8];
+            int* cornerColumns = stackalloc int[8];
+            for (int k = 0; k < 8; k++)
+            {
+                // Corner k sits at CubeCorners[k] = (x, layer, z) from the cube's base cell.
+                Int3 c = LookupTables.CubeCorners[k];
+                cornerColumns[k] = c.X + w * c.Z;
+                cornerOffsets[k] = cornerColumns[k] + w * d * c.Y;
+            }
+            int columns = w * d;
             int* edgeVertices = stackalloc int[12];
             int* edgeCandidates = stackalloc int[12];
             int* edgeStamps = stackalloc int[12];
@@ -128,6 +152,9 @@ public unsafe struct JobGenerateMesh : IJob
                     EdgeCorners = corners,
                     SampleScale = sampleScale,
                     CornerOffset = cornerOffsets,
+                    CornerColumn = cornerColumns,
+                    Samples = layers <= 8 && ColumnSamples.IsCreated && ColumnSamples.Length >= columns ? ColumnSamples.GetUnsafePtr() : null,
+                    Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
                     CornerPos = scratch,
                     EdgePos = scratch + 8,
                     EdgeVertex = edgeVertices,

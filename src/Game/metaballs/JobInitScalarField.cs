@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
@@ -33,6 +34,16 @@ public unsafe struct JobInitScalarField : IJobParallelFor
     /// </summary>
     public NativeArray<ulong> ColumnMasks;
 
+    /// <summary>
+    /// Optional per-column samples (N × N): byte h of entry x + N × z is layer h's sample, for
+    /// fields of at most 8 layers. Written with the masks, so the mesher reads one word per
+    /// corner column instead of cells scattered over the layers.
+    /// </summary>
+    public NativeArray<ulong> ColumnSamples;
+
+    /// <summary>Optional per-column colour (N × N): every layer of a column has its colour.</summary>
+    public NativeArray<Vector3> ColumnColors;
+
     /// <inheritdoc />
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(int index)
@@ -51,9 +62,38 @@ public unsafe struct JobInitScalarField : IJobParallelFor
             int h = index / columns;
             output[index] = new ScalarFieldCell { Value = Sample(cell.Value, h, layers, HeightOffset, Amplitude), MetaballColor = cell.MetaballColor };
         }
-        if (index < columns && ColumnMasks.IsCreated)
+        if (index < columns)
+        {
+            WriteColumnSummary(di, cell, layers);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly void WriteColumnSummary(int di, DistanceFieldCell cell, int layers)
+    {
+        if (ColumnMasks.IsCreated)
         {
             ColumnMasks.GetUnsafePtr()[di] = ColumnMask(cell.Value, layers, HeightOffset, Amplitude, IsoLevel);
+        }
+        if (ColumnSamples.IsCreated && layers <= 8)
+        {
+            ulong samples = 0;
+            if (cell.Value < 0f)
+            {
+                samples = layers == 8 ? ulong.MaxValue : (1UL << (8 * layers)) - 1; // empty cells hold 255
+            }
+            else
+            {
+                for (int h = 0; h < layers; h++)
+                {
+                    samples |= (ulong)Sample(cell.Value, h, layers, HeightOffset, Amplitude) << (8 * h);
+                }
+            }
+            ColumnSamples.GetUnsafePtr()[di] = samples;
+        }
+        if (ColumnColors.IsCreated)
+        {
+            ColumnColors.GetUnsafePtr()[di] = cell.Value < 0f ? default : cell.MetaballColor;
         }
     }
 

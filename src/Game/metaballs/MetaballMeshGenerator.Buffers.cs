@@ -11,6 +11,8 @@ public sealed partial class MetaballMeshGenerator
     private readonly ScalarField<ScalarFieldCell>[] _scalarFieldDoubleBuffer = new ScalarField<ScalarFieldCell>[2];
     private readonly NativeArray<ulong>[] _columnMasksDoubleBuffer = new NativeArray<ulong>[2];
     private readonly byte[] _columnMasksIso = new byte[2]; // the iso level each summary was taken against
+    private readonly NativeArray<ulong>[] _columnSamplesDoubleBuffer = new NativeArray<ulong>[2];
+    private readonly NativeArray<Vector3>[] _columnColorsDoubleBuffer = new NativeArray<Vector3>[2];
     private NativeArray<VertexData> _vertices;
     private NativeArray<ushort> _triangles;
     private NativeArray<int> _generatedIndicesCount;
@@ -72,6 +74,8 @@ public sealed partial class MetaballMeshGenerator
             _scalarFieldDoubleBuffer[i].Dispose();
             _scalarFieldDoubleBuffer[i] = default;
             _columnMasksDoubleBuffer[i].Dispose();
+            _columnSamplesDoubleBuffer[i].Dispose();
+            _columnColorsDoubleBuffer[i].Dispose();
         }
         _vertices.Dispose();
         _triangles.Dispose();
@@ -97,6 +101,8 @@ public sealed partial class MetaballMeshGenerator
         (_scalarFieldDoubleBuffer[READ], _scalarFieldDoubleBuffer[WRITE]) = (_scalarFieldDoubleBuffer[WRITE], _scalarFieldDoubleBuffer[READ]);
         (_columnMasksDoubleBuffer[READ], _columnMasksDoubleBuffer[WRITE]) = (_columnMasksDoubleBuffer[WRITE], _columnMasksDoubleBuffer[READ]);
         (_columnMasksIso[READ], _columnMasksIso[WRITE]) = (_columnMasksIso[WRITE], _columnMasksIso[READ]);
+        (_columnSamplesDoubleBuffer[READ], _columnSamplesDoubleBuffer[WRITE]) = (_columnSamplesDoubleBuffer[WRITE], _columnSamplesDoubleBuffer[READ]);
+        (_columnColorsDoubleBuffer[READ], _columnColorsDoubleBuffer[WRITE]) = (_columnColorsDoubleBuffer[WRITE], _columnColorsDoubleBuffer[READ]);
     }
 
     /// <summary>
@@ -138,6 +144,7 @@ public sealed partial class MetaballMeshGenerator
         return 2 * columns * sizeof(DistanceFieldCell)
             + 2 * cells * sizeof(ScalarFieldCell)
             + 2 * columns * sizeof(ulong)
+            + 2 * columns * (sizeof(ulong) + sizeof(Vector3))
             + 2 * columns * (sizeof(int) + sizeof(ulong))
             + (9 * columns + 1) * sizeof(int)
             + vertices * (sizeof(VertexData) + 32)
@@ -160,6 +167,12 @@ public sealed partial class MetaballMeshGenerator
                 ulong zeroFieldMask = _scalarFieldParams.IsoLevel > 0 ? (layers == 64 ? ulong.MaxValue : (1UL << layers) - 1) : 0UL;
                 _columnMasksDoubleBuffer[i].AsSpan().Fill(zeroFieldMask);
                 _columnMasksIso[i] = _scalarFieldParams.IsoLevel;
+            }
+            if (layers <= 8)
+            {
+                // Zero-filled like the field itself: every sample 0, every colour black.
+                _columnSamplesDoubleBuffer[i] = new NativeArray<ulong>(n * n, Allocator.Persistent);
+                _columnColorsDoubleBuffer[i] = new NativeArray<Vector3>(n * n, Allocator.Persistent);
             }
         }
         _ballGrid = MetaballBallGrid.Create(n);

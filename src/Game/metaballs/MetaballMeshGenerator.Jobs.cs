@@ -89,6 +89,8 @@ public sealed partial class MetaballMeshGenerator
             Amplitude = _scalarFieldParams.Amplitude,
             IsoLevel = _scalarFieldParams.IsoLevel,
             ColumnMasks = _columnMasksDoubleBuffer[WRITE],
+            ColumnSamples = _columnSamplesDoubleBuffer[WRITE],
+            ColumnColors = _columnColorsDoubleBuffer[WRITE],
         };
         _scalarFieldJobHandle = _scalarFieldJob.Schedule(ScalarFieldWrite.Length, 32);
         _columnMasksIso[WRITE] = _scalarFieldParams.IsoLevel;
@@ -108,6 +110,8 @@ public sealed partial class MetaballMeshGenerator
             // The mesher classifies cubes from the summary, so one taken against another iso
             // level (the developer panel changed it since last frame) is left out for a frame.
             ColumnMasks = _columnMasksIso[READ] == _scalarFieldParams.IsoLevel ? _columnMasksDoubleBuffer[READ] : default,
+            ColumnSamples = _columnSamplesDoubleBuffer[READ],
+            ColumnColors = _columnColorsDoubleBuffer[READ],
             ActiveColumns = _activeColumns,
             ActiveLayers = _activeLayers,
             CapacityReached = _capacityReached,

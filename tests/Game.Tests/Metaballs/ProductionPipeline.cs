@@ -17,6 +17,7 @@ internal static class ProductionPipeline
         var field = new ScalarField<ScalarFieldCell>(n, s.Layers, n, Allocator.TempJob);
         var grid = new NativeArray<DistanceFieldCell>(points, Allocator.TempJob);
         var masks = new NativeArray<ulong>(n * n, Allocator.TempJob);
+        var samples = new NativeArray<ulong>(n * n, Allocator.TempJob);
         var active = new NativeArray<int>((n - 1) * (n - 1), Allocator.TempJob);
         var layers = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.TempJob);
         var vertices = new NativeArray<VertexData>(Math.Min(s.VertexCapacity, 65_535), Allocator.TempJob);
@@ -32,6 +33,7 @@ internal static class ProductionPipeline
             if (useSummaries)
             {
                 FieldColumnMasks.Build(field, s.Iso, masks);
+                FieldColumnMasks.BuildSamples(field, samples);
             }
             new JobGenerateMesh
             {
@@ -45,6 +47,7 @@ internal static class ProductionPipeline
                 CellHeight = s.CellHeight,
                 IsoLevel = s.Iso,
                 ColumnMasks = useSummaries ? masks : default,
+                ColumnSamples = useSummaries ? samples : default,
                 ActiveColumns = active,
                 ActiveLayers = layers,
                 CapacityReached = stopped,
@@ -55,7 +58,7 @@ internal static class ProductionPipeline
         }
         finally
         {
-            foreach (IDisposable d in new IDisposable[] { field, grid, masks, active, layers, vertices, indices, indexCount, vertexCount, stopped, map, edgeCache })
+            foreach (IDisposable d in new IDisposable[] { field, grid, masks, samples, active, layers, vertices, indices, indexCount, vertexCount, stopped, map, edgeCache })
             {
                 d.Dispose();
             }
@@ -71,6 +74,8 @@ internal static class ProductionPipeline
         var grid = new NativeArray<DistanceFieldCell>(n * n, Allocator.TempJob);
         var field = new ScalarField<ScalarFieldCell>(n, s.Layers, n, Allocator.TempJob);
         var masks = new NativeArray<ulong>(n * n, Allocator.TempJob);
+        var samples = new NativeArray<ulong>(n * n, Allocator.TempJob);
+        var columnColors = new NativeArray<Vector3>(n * n, Allocator.TempJob);
         var active = new NativeArray<int>((n - 1) * (n - 1), Allocator.TempJob);
         var layers = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.TempJob);
         var vertices = new NativeArray<VertexData>(Math.Min(s.VertexCapacity, 70_000), Allocator.TempJob);
@@ -110,6 +115,8 @@ internal static class ProductionPipeline
                 Amplitude = s.Amplitude,
                 IsoLevel = s.Iso,
                 ColumnMasks = useSummaries ? masks : default,
+                ColumnSamples = useSummaries ? samples : default,
+                ColumnColors = useSummaries ? columnColors : default,
             };
             JobHandle scalar = scheduler.Schedule(scalarJob, field.Length, 32);
             var meshJob = new JobGenerateMesh
@@ -124,6 +131,8 @@ internal static class ProductionPipeline
                 CellHeight = s.CellHeight,
                 IsoLevel = s.Iso,
                 ColumnMasks = useSummaries ? masks : default,
+                ColumnSamples = useSummaries ? samples : default,
+                ColumnColors = useSummaries ? columnColors : default,
                 ActiveColumns = active,
                 ActiveLayers = layers,
                 CapacityReached = stopped,
@@ -145,6 +154,8 @@ internal static class ProductionPipeline
             grid.Dispose();
             field.Dispose();
             masks.Dispose();
+            samples.Dispose();
+            columnColors.Dispose();
             active.Dispose();
             layers.Dispose();
             vertices.Dispose();

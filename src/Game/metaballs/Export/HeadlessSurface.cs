@@ -117,6 +117,7 @@ public static class HeadlessSurface
         var field = new ScalarField<ScalarFieldCell>(n, o.Layers, n, Allocator.TempJob);
         var grid = new NativeArray<DistanceFieldCell>(n * n, Allocator.TempJob);
         var masks = new NativeArray<ulong>(o.Layers <= 64 ? n * n : 0, Allocator.TempJob);
+        var samples = new NativeArray<ulong>(o.Layers <= 8 ? n * n : 0, Allocator.TempJob);
         var active = new NativeArray<int>((n - 1) * (n - 1), Allocator.TempJob);
         var cuts = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.TempJob);
         int vertexCapacity = Math.Min(o.MaxVerticesCount, ushort.MaxValue);
@@ -145,6 +146,10 @@ public static class HeadlessSurface
             {
                 FieldColumnMasks.Build(field, o.IsoLevel, masks);
             }
+            if (samples.Length > 0)
+            {
+                FieldColumnMasks.BuildSamples(field, samples);
+            }
             var meshJob = new JobGenerateMesh
             {
                 InputScalarField = field,
@@ -157,6 +162,7 @@ public static class HeadlessSurface
                 CellHeight = o.CellHeight,
                 IsoLevel = o.IsoLevel,
                 ColumnMasks = masks.Length > 0 ? masks : default,
+                ColumnSamples = samples.Length > 0 ? samples : default,
                 ActiveColumns = active,
                 ActiveLayers = cuts,
                 CapacityReached = stopped,
@@ -192,6 +198,7 @@ public static class HeadlessSurface
             field.Dispose();
             grid.Dispose();
             masks.Dispose();
+            samples.Dispose();
             active.Dispose();
             cuts.Dispose();
             vertices.Dispose();
