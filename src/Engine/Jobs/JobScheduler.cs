@@ -9,8 +9,11 @@ namespace Gloop.Engine.Jobs;
 /// thread count of 1 one worker runs every job and a waiting caller only waits (the
 /// single-threaded figure of the benchmarks); with n &gt; 1 there are n − 1 workers and a caller
 /// waiting in <see cref="JobHandle.Complete"/> helps with queued work, so n threads run jobs.
-/// Bookkeeping sits behind one lock (a frame schedules a handful of jobs); batches are claimed
-/// without it. Records are pooled, so a steady frame allocates nothing.
+/// Ready work is taken newest first: a job that has just become ready is usually the one the
+/// next job waits for (a dependency finishing makes its dependent ready on top of the pile), and
+/// its data is the freshest in the caches. Bookkeeping sits behind one lock (a frame schedules a
+/// handful of jobs); batches are claimed without it. Records are pooled, so a steady frame
+/// allocates nothing.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
@@ -211,7 +214,7 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
-    // Takes one queued entry, or null; the unlocked look keeps idle threads off the lock.
+    // Takes the newest queued entry, or null; the unlocked look keeps idle threads off the lock.
     private JobRecord? TryDequeue()
     {
         if (Volatile.Read(ref _count) == 0)
@@ -224,9 +227,9 @@ public sealed class JobScheduler : IDisposable
             {
                 return null;
             }
-            JobRecord record = _queue[_head]!;
-            _queue[_head] = null;
-            _head = (_head + 1) % _queue.Length;
+            int last = (_head + _count - 1) % _queue.Length;
+            JobRecord record = _queue[last]!;
+            _queue[last] = null;
             Volatile.Write(ref _count, _count - 1);
             return record;
         }

@@ -72,6 +72,30 @@ public sealed class JobSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void ReadyWorkIsTakenNewestFirst()
+    {
+        using var scheduler = new JobScheduler(1);
+        using var gate = new ManualResetEventSlim(false);
+        var box = new NativeArray<int>(1, Allocator.TempJob);
+        var order = new NativeArray<int>(3, Allocator.TempJob);
+        var next = new NativeArray<int>(1, Allocator.TempJob);
+        JobHandle busy = scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate) });
+        while (box[0] != GatedJob.Waiting)
+        {
+            Thread.Yield(); // the worker is inside the gated job: the next two wait in the queue
+        }
+        JobHandle older = scheduler.Schedule(new StampJob { Order = order, Next = next, Id = 1 });
+        JobHandle newer = scheduler.Schedule(new StampJob { Order = order, Next = next, Id = 2 });
+        gate.Set();
+        JobHandle.CombineDependencies(busy, older, newer).Complete();
+        Assert.Equal([2, 1, 0], order.ToArray());
+        foreach (IDisposable d in new IDisposable[] { box, order, next })
+        {
+            d.Dispose();
+        }
+    }
+
+    [Fact]
     public void ADependentJobSeesTheWritesOfItsDependency()
     {
         for (int round = 0; round < 50; round++)
@@ -179,9 +203,19 @@ public sealed class JobSchedulerTests : IDisposable
         public void Execute() => throw new InvalidOperationException("boom");
     }
 
+    private struct StampJob : IJob
+    {
+        public NativeArray<int> Order;
+        public NativeArray<int> Next;
+        public int Id;
+
+        public void Execute() => Order[Next[0]++] = Id;
+    }
+
     private struct GatedJob : IJob
     {
         private static readonly Dictionary<int, ManualResetEventSlim> Gates = [];
+        public const int Waiting = 1;
         public NativeArray<int> Out;
         public int GateId;
 
@@ -201,6 +235,7 @@ public sealed class JobSchedulerTests : IDisposable
             {
                 gate = Gates[GateId];
             }
+            Out[0] = Waiting;
             gate.Wait();
             Out[0] = 42;
         }
