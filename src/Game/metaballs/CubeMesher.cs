@@ -33,6 +33,10 @@ internal unsafe struct CubeMesher
     public Vector4* EdgePos;      // 12
     public int* EdgeVertex;       // 12: vertex welded for each cut edge of the current cube, −1 while unknown
     public int* EdgeCandidate;    // 12: vertex the edge welded to when walked the other way, −1 if none
+    public Vector4* TriangleNormal; // 5: face normal of each triangle of the current row, once made
+    public Vector3* TriangleColor;  // 15: hue-evened colours of each triangle's corners, once made
+    public byte* FirstUse;        // 256 × 12: per cube index, the cut edges in the order the row first names them (edge | position in row << 4)
+    public int* TriangleCount;    // 256: triangles in each row
 
     // Edge slots (optional, see JobGenerateMesh.EdgeCache): per edge of the cube, the slot of its
     // grid edge for the cube at column 0 of the current layer, the slot of the same grid edge
@@ -63,6 +67,7 @@ internal unsafe struct CubeMesher
     private int _slot;       // the column's first edge slot
     private int _y;
     private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
+    private int _trianglesReady; // bits: triangles of the row whose normal and colours are made
 
     /// <summary>Points the slots at layer y's entries (see <see cref="JobGenerateMesh.EdgeCache"/>).</summary>
     public void BeginLayer(int* slots, int y, int runStamp)
@@ -120,6 +125,97 @@ internal unsafe struct CubeMesher
         _slot = JobGenerateMesh.SlotsPerColumn * _column;
         _base = _column + w * Depth * y;
         _ready = 0;
+        // A cube adds at most 12 vertices and 15 indices; when that surely fits, no triangle of
+        // it can meet the capacity bound and its edges can be welded first.
+        if (VertexCount + 15 <= VertexCapacity && IndexCount + 15 <= IndexCapacity)
+        {
+            EmitByEdges(ci);
+            return true;
+        }
+        return EmitByTriangles(ci);
+    }
+
+    // Welds the cube's cut edges in the order the triangle row first names them, then writes the
+    // row's indices. Every later use of an edge in the row has the same position bits, hence the
+    // same key, which the map never moves to another vertex: the vertices, their order and the
+    // indices are those of the triangle by triangle walk. A created vertex takes the normal and
+    // hue of the triangle that first names its edge, as it does there.
+    private void EmitByEdges(int ci)
+    {
+        byte* order = FirstUse + ci * 12;
+        int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
+        int count = BitOperations.PopCount((uint)EdgeTable[ci]);
+        _trianglesReady = 0;
+        for (int j = 0; j < count; j++)
+        {
+            int use = order[j];
+            int e = use & 15;
+            int v = -1, candidate = -1;
+            if (HasSlots)
+            {
+                int stamp = EdgeStamp[e];
+                int cached = EdgeSlot[e][_slot];
+                if ((cached & ~0xFFFF) == stamp)
+                {
+                    v = cached & 0xFFFF;
+                }
+                else if (e < 8)
+                {
+                    int other = OppositeSlot[e][_slot];
+                    if ((other & ~0xFFFF) == stamp)
+                    {
+                        candidate = other & 0xFFFF;
+                    }
+                }
+            }
+            if (v < 0)
+            {
+                Vector3 p = Position(e);
+                v = Find(e, WeldKey(p), candidate);
+                if (v < 0)
+                {
+                    int at = use >> 4, k = at % 3;
+                    int t = at / 3;
+                    Vector3* hues = PrepareTriangle(row, t);
+                    v = VertexCount++;
+                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], new Vector2(1f, 1f));
+                }
+                Remember(e, v);
+            }
+            else
+            {
+                EdgeVertex[e] = v;
+            }
+        }
+        int indices = 3 * TriangleCount[ci];
+        ushort* slot = Triangles + IndexCount;
+        for (int i = 0; i < indices; i++)
+        {
+            slot[i] = (ushort)EdgeVertex[row[i]];
+        }
+        IndexCount += indices;
+    }
+
+    // Normal and hue-evened colours of triangle t of the row, made once per cube.
+    private Vector3* PrepareTriangle(int* row, int t)
+    {
+        Vector3* hues = TriangleColor + 3 * t;
+        if ((_trianglesReady & (1 << t)) == 0)
+        {
+            _trianglesReady |= 1 << t;
+            int e0 = row[3 * t], e1 = row[3 * t + 1], e2 = row[3 * t + 2];
+            TriangleNormal[t] = new Vector4(FaceNormal(Position(e0), Position(e1), Position(e2)), 0f);
+            hues[0] = EndColor(e0);
+            hues[1] = EndColor(e1);
+            hues[2] = EndColor(e2);
+            ApplyHueRule(ref hues[0].X, ref hues[1].X, ref hues[2].X);
+        }
+        return hues;
+    }
+
+    // Triangle by triangle, checking the capacity bound before each: the cubes near the bound.
+    private bool EmitByTriangles(int ci)
+    {
         int edges = EdgeTable[ci];
         for (int bits = edges; bits != 0; bits &= bits - 1)
         {
@@ -146,6 +242,7 @@ internal unsafe struct CubeMesher
             EdgeCandidate[e] = candidate;
         }
         int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
+        _trianglesReady = 0;
         for (int t = 0; t <= 12 && row[t] != -1; t += 3)
         {
             if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
@@ -153,65 +250,34 @@ internal unsafe struct CubeMesher
                 Stopped = true;
                 return false;
             }
-            int e0 = row[t], e1 = row[t + 1], e2 = row[t + 2];
-            int v0 = EdgeVertex[e0], v1 = EdgeVertex[e1], v2 = EdgeVertex[e2];
             ushort* slot = Triangles + IndexCount;
-            if ((v0 | v1 | v2) >= 0)
+            for (int k = 0; k < 3; k++)
             {
-                slot[0] = (ushort)v0;
-                slot[1] = (ushort)v1;
-                slot[2] = (ushort)v2;
-            }
-            else
-            {
-                Triangle(e0, e1, e2, slot);
+                int e = row[t + k];
+                int v = EdgeVertex[e];
+                if (v < 0)
+                {
+                    Vector3 p = Position(e);
+                    v = Find(e, WeldKey(p), EdgeCandidate[e]);
+                    if (v < 0)
+                    {
+                        Vector3* hues = PrepareTriangle(row, t / 3);
+                        v = VertexCount++;
+                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], new Vector2(1f, 1f));
+                    }
+                    Remember(e, v);
+                }
+                slot[k] = (ushort)v;
             }
             IndexCount += 3;
         }
         return true;
     }
 
-    // A triangle with at least one edge whose vertex is not known yet. Its corners are welded in
-    // order, as the plain loop does, so a vertex created for the first can serve the second.
-    private void Triangle(int e0, int e1, int e2, ushort* slot)
-    {
-        bool made = false;
-        Vector3 n = default, c0 = default, c1 = default, c2 = default;
-        for (int k = 0; k < 3; k++)
-        {
-            int e = k == 0 ? e0 : k == 1 ? e1 : e2;
-            int v = EdgeVertex[e];
-            if (v < 0)
-            {
-                Vector3 p = Position(e);
-                Vector3 key = WeldKey(p);
-                v = Find(e, key);
-                if (v < 0)
-                {
-                    if (!made)
-                    {
-                        made = true;
-                        Vector3 p0 = Position(e0), p1 = Position(e1), p2 = Position(e2);
-                        n = FaceNormal(p0, p1, p2);
-                        c0 = EndColor(e0);
-                        c1 = EndColor(e1);
-                        c2 = EndColor(e2);
-                        ApplyHueRule(ref c0.X, ref c1.X, ref c2.X);
-                    }
-                    v = VertexCount++;
-                    Vertices[v] = new VertexData(p, n, k == 0 ? c0 : k == 1 ? c1 : c2, new Vector2(1f, 1f));
-                }
-                Remember(e, v);
-            }
-            slot[k] = (ushort)v;
-        }
-    }
-
     // The vertex the plain loop's map would hold for this key, or −1 after reserving the key
     // for the vertex about to be created (when the key goes into the map at all).
-    private int Find(int e, Vector3 key)
+    private int Find(int e, Vector3 key, int candidate)
     {
-        int candidate = EdgeCandidate[e];
         // Walked the other way the edge may give other position bits, but usually the same
         // key. Vertex v went in under the key of its own position, so when that key equals this
         // one the map would answer exactly v: a comparison instead of a lookup.

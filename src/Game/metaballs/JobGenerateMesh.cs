@@ -111,7 +111,8 @@ public unsafe struct JobGenerateMesh : IJob
         bool stopped = false;
         if (layers - 1 >= 1 && w >= 2 && d >= 2)
         {
-            Vector4* scratch = stackalloc Vector4[20];
+            Vector4* scratch = stackalloc Vector4[25];
+            Vector3* triangleColors = stackalloc Vector3[15];
             float* sampleScale = stackalloc float[256];
             for (int v = 0; v < 256; v++)
             {
@@ -138,7 +139,8 @@ public unsafe struct JobGenerateMesh : IJob
                 slots = EdgeCache.GetUnsafePtr();
                 runStamp = NextRunStamp(slots, EdgeCacheLength(w, d));
             }
-            fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable)
+            fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
+            fixed (byte* firstUse = RowOrder.FirstUse)
             {
                 var m = new CubeMesher
                 {
@@ -157,6 +159,10 @@ public unsafe struct JobGenerateMesh : IJob
                     Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
                     CornerPos = scratch,
                     EdgePos = scratch + 8,
+                    TriangleNormal = scratch + 20,
+                    TriangleColor = triangleColors,
+                    FirstUse = firstUse,
+                    TriangleCount = triangleCount,
                     EdgeVertex = edgeVertices,
                     EdgeCandidate = edgeCandidates,
                     EdgeSlot = edgeSlots,
