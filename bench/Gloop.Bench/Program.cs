@@ -15,10 +15,12 @@ public static class Program
         {
             case "surface":
                 return SurfaceBench.Run(rest);
+            case "jobs":
+                return JobsBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, physics");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, jobs, physics");
                 return 2;
         }
     }

@@ -105,18 +105,7 @@ internal sealed class StageRunner : IDisposable
         };
         scheduler.Schedule(distance, _grid.Length, 16).Complete();
         long t1 = Stopwatch.GetTimestamp();
-        var field = new JobInitScalarField
-        {
-            InputDistanceField = _grid,
-            OutputScalarField = _field,
-            HeightOffset = 0f,
-            Amplitude = 0.5f,
-            IsoLevel = 100,
-            ColumnMasks = _layers <= 64 ? _masks : default,
-            ColumnSamples = _samples,
-            ColumnColors = _columnColors,
-        };
-        scheduler.Schedule(field, _field.Length, 32).Complete();
+        scheduler.Schedule(FieldJob(), _field.Length, 32).Complete();
         long t2 = Stopwatch.GetTimestamp();
         JobGenerateMesh mesh = MeshJob();
         scheduler.Schedule(mesh).Complete();
@@ -165,6 +154,21 @@ internal sealed class StageRunner : IDisposable
         double f = 1000.0 / Stopwatch.Frequency;
         return ((t1 - t0) * f, (t2 - t1) * f);
     }
+
+    /// <summary>Writes the field again from the current distance grid on the given threads (same content, freshly written lines).</summary>
+    public void RefreshField(JobScheduler scheduler) => scheduler.Schedule(FieldJob(), _field.Length, 32).Complete();
+
+    private JobInitScalarField FieldJob() => new()
+    {
+        InputDistanceField = _grid,
+        OutputScalarField = _field,
+        HeightOffset = 0f,
+        Amplitude = 0.5f,
+        IsoLevel = 100,
+        ColumnMasks = _layers <= 64 ? _masks : default,
+        ColumnSamples = _samples,
+        ColumnColors = _columnColors,
+    };
 
     // The mesh job as the generator fills it, over this runner's buffers.
     internal JobGenerateMesh MeshJob() => new JobGenerateMesh
