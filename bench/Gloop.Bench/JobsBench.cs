@@ -60,7 +60,7 @@ public static class JobsBench
         {
             stages.RefreshField(scheduler);
             stages.ResetOutputs();
-            scheduler.Schedule(new TimedMesh { Mesh = stages.MeshJob(), Ticks = ticks }).Complete();
+            scheduler.Schedule(new TimedMeshJob { Mesh = stages.MeshJob(), Ticks = ticks }).Complete();
             return ticks[0] * ms;
         });
         Row("preset a mesh job on the main thread, field just rewritten by all threads", runs, () =>
@@ -100,19 +100,5 @@ public static class JobsBench
         public NativeArray<int> Out;
 
         public void Execute(int i) => Out[i] = i * 3;
-    }
-
-    // Times the mesh job where it runs, leaving out the wait for a worker to pick it up.
-    private struct TimedMesh : IJob
-    {
-        public JobGenerateMesh Mesh;
-        public NativeArray<long> Ticks;
-
-        public void Execute()
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Mesh.Execute();
-            Ticks[0] = Stopwatch.GetTimestamp() - t0;
-        }
     }
 }

@@ -15,7 +15,8 @@
 //              [field options]
 //     Meshes exactly that raw field (one byte per cell in flat-index order, colours absent) on a
 //     lattice centred on the origin, K times (default 20), and prints the median time of the mesh
-//     job and of the uv job.
+//     job (timed where it runs) and of the uv job. Untimed runs go first for a third of a
+//     second, so the timed ones run the fully compiled code.
 //
 //   Field options (generator defaults when absent): --cell-height H (0.03), --iso I (100),
 //   --height-offset O (0), --amplitude A (0.5), --threshold T (0.5), --usual-value U (0.75),

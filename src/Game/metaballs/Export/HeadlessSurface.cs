@@ -128,6 +128,7 @@ public static class HeadlessSurface
         var stopped = new NativeArray<int>(1, Allocator.TempJob);
         var map = new NativeHashMap<Vector3, ushort>(vertexCapacity, Allocator.TempJob);
         var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.TempJob);
+        var ticks = new NativeArray<long>(1, Allocator.TempJob);
         try
         {
             Span<ScalarFieldCell> cellsSpan = field.Data.AsSpan();
@@ -170,19 +171,29 @@ public static class HeadlessSurface
                 LatticeGrid = true,
             };
             var uvJob = new JobGenerateUV { VerticesToModify = vertices, MaxHeight = o.CellHeight * o.Layers };
+            // The runtime compiles hot code again, optimised, after a tenth of a second or so of
+            // use: runs before that would time the first, plain compile.
+            long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
+            do
+            {
+                map.Clear();
+                indexCount[0] = 0;
+                meshJob.Schedule().Complete();
+            }
+            while (Stopwatch.GetTimestamp() < warmUntil);
             var meshTimes = new double[Math.Max(1, repeat)];
             var uvTimes = new double[meshTimes.Length];
             for (int r = 0; r < meshTimes.Length; r++)
             {
                 map.Clear();
                 indexCount[0] = 0;
-                long t0 = Stopwatch.GetTimestamp();
-                JobHandle mesh = meshJob.Schedule();
+                // The mesh job is timed where it runs; the uv job, parallel, from scheduling to completion.
+                JobHandle mesh = new TimedMeshJob { Mesh = meshJob, Ticks = ticks }.Schedule();
                 mesh.Complete();
                 long t1 = Stopwatch.GetTimestamp();
                 uvJob.Schedule(vertexCount[0], 64, mesh).Complete();
                 long t2 = Stopwatch.GetTimestamp();
-                meshTimes[r] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                meshTimes[r] = ticks[0] * 1000.0 / Stopwatch.Frequency;
                 uvTimes[r] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             }
             Array.Sort(meshTimes);
@@ -208,6 +219,7 @@ public static class HeadlessSurface
             stopped.Dispose();
             map.Dispose();
             edgeCache.Dispose();
+            ticks.Dispose();
         }
     }
 
