@@ -150,24 +150,7 @@ internal unsafe struct CubeMesher
         {
             int use = order[j];
             int e = use & 15;
-            int v = -1, candidate = -1;
-            if (HasSlots)
-            {
-                int stamp = EdgeStamp[e];
-                int cached = EdgeSlot[e][_slot];
-                if ((cached & ~0xFFFF) == stamp)
-                {
-                    v = cached & 0xFFFF;
-                }
-                else if (e < 8)
-                {
-                    int other = OppositeSlot[e][_slot];
-                    if ((other & ~0xFFFF) == stamp)
-                    {
-                        candidate = other & 0xFFFF;
-                    }
-                }
-            }
+            int v = Cached(e, out int candidate);
             if (v < 0)
             {
                 Vector3 p = Position(e);
@@ -196,6 +179,33 @@ internal unsafe struct CubeMesher
         IndexCount += indices;
     }
 
+    // The vertex a neighbouring cube welded for edge e's grid edge walked the same way, or −1;
+    // then candidate is the one welded walking it the other way, or −1.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Cached(int e, out int candidate)
+    {
+        candidate = -1;
+        if (!HasSlots)
+        {
+            return -1;
+        }
+        int stamp = EdgeStamp[e];
+        int cached = EdgeSlot[e][_slot];
+        if ((cached & ~0xFFFF) == stamp)
+        {
+            return cached & 0xFFFF;
+        }
+        if (e < 8)
+        {
+            int other = OppositeSlot[e][_slot];
+            if ((other & ~0xFFFF) == stamp)
+            {
+                candidate = other & 0xFFFF;
+            }
+        }
+        return -1;
+    }
+
     // Normal and hue-evened colours of triangle t of the row, made once per cube.
     private Vector3* PrepareTriangle(int* row, int t)
     {
@@ -220,26 +230,7 @@ internal unsafe struct CubeMesher
         for (int bits = edges; bits != 0; bits &= bits - 1)
         {
             int e = BitOperations.TrailingZeroCount(bits);
-            int known = -1, candidate = -1;
-            if (HasSlots)
-            {
-                int stamp = EdgeStamp[e];
-                int cached = EdgeSlot[e][_slot];
-                if ((cached & ~0xFFFF) == stamp)
-                {
-                    known = cached & 0xFFFF;
-                }
-                else if (e < 8)
-                {
-                    int other = OppositeSlot[e][_slot];
-                    if ((other & ~0xFFFF) == stamp)
-                    {
-                        candidate = other & 0xFFFF;
-                    }
-                }
-            }
-            EdgeVertex[e] = known;
-            EdgeCandidate[e] = candidate;
+            EdgeVertex[e] = Cached(e, out EdgeCandidate[e]);
         }
         int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
         _trianglesReady = 0;
