@@ -7,12 +7,12 @@ namespace MarchingCubes;
 
 /// <summary>
 /// The inner loop of the mesh job for one cube. It works lazily: an edge's vertex that a
-/// neighbouring cube (or an earlier triangle of this cube) already welded is reused as it is,
-/// and only a triangle that creates a vertex computes its edge positions, face normal and hues.
-/// The output is that of the plain loop, which computes everything for every triangle: a reused
-/// vertex is exactly what the map lookup would have returned, and a created one gets the same
-/// position, normal and colour bits. Counters live here during the run and go back to the job's
-/// native counters at the end. Stops for good before a triangle that could overflow either array.
+/// neighbouring cube already welded is reused as it is, each cut edge is welded once, and only
+/// a triangle that creates a vertex computes its face normal and hues. The output is that of the
+/// plain loop, which computes everything for every triangle corner: a reused vertex is exactly
+/// what the map lookup would have returned, and a created one gets the same position, normal and
+/// colour bits. Counters live here during the run and go back to the job's native counters at
+/// the end. Stops for good before a triangle that could overflow either array.
 /// </summary>
 internal unsafe struct CubeMesher
 {
@@ -78,8 +78,8 @@ internal unsafe struct CubeMesher
             return;
         }
         HasSlots = true;
-        int w = JobGenerateMesh.SlotsPerColumn * Width;
         const int Right = JobGenerateMesh.SlotsPerColumn;
+        int ahead = Right * Width; // the slots of the grid point one row further in z
         // A column's slots: its vertical edge, then +x, −x, +z and −z edges of two horizontal
         // planes used by alternate layers, each at the grid point the edge starts from when
         // walked in the positive direction.
@@ -87,16 +87,16 @@ internal unsafe struct CubeMesher
         const int Xp = 0, Xn = 1, Zp = 2, Zn = 3;
         SetHorizontal(0, slots + bottom + Xp, slots + bottom + Xn, 0);
         SetHorizontal(1, slots + bottom + Zp, slots + bottom + Zn, Right);
-        SetHorizontal(2, slots + bottom + Xn, slots + bottom + Xp, w);
+        SetHorizontal(2, slots + bottom + Xn, slots + bottom + Xp, ahead);
         SetHorizontal(3, slots + bottom + Zn, slots + bottom + Zp, 0);
         SetHorizontal(4, slots + top + Xp, slots + top + Xn, 0);
         SetHorizontal(5, slots + top + Zp, slots + top + Zn, Right);
-        SetHorizontal(6, slots + top + Xn, slots + top + Xp, w);
+        SetHorizontal(6, slots + top + Xn, slots + top + Xp, ahead);
         SetHorizontal(7, slots + top + Zn, slots + top + Zp, 0);
         EdgeSlot[8] = slots;
         EdgeSlot[9] = slots + Right;
-        EdgeSlot[10] = slots + Right + w;
-        EdgeSlot[11] = slots + w;
+        EdgeSlot[10] = slots + Right + ahead;
+        EdgeSlot[11] = slots + ahead;
         int bottomStamp = (runStamp + y) << 16, topStamp = (runStamp + y + 1) << 16;
         for (int e = 0; e < 12; e++)
         {
