@@ -71,25 +71,32 @@ public unsafe struct JobInitScalarField : IJobParallelFor
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void WriteColumnSummary(int di, DistanceFieldCell cell, int layers)
     {
-        if (ColumnMasks.IsCreated)
+        // One pass over the column's samples gives both the inside bits and the sample word.
+        bool masks = ColumnMasks.IsCreated && layers <= 64, words = ColumnSamples.IsCreated && layers <= 8;
+        if (masks || words)
         {
-            ColumnMasks.GetUnsafePtr()[di] = ColumnMask(cell.Value, layers, HeightOffset, Amplitude, IsoLevel);
-        }
-        if (ColumnSamples.IsCreated && layers <= 8)
-        {
-            ulong samples = 0;
-            if (cell.Value < 0f)
+            ulong inside = 0, samples = 0;
+            bool covered = !(cell.Value < 0f);
+            for (int h = 0; h < layers; h++)
             {
-                samples = layers == 8 ? ulong.MaxValue : (1UL << (8 * layers)) - 1; // empty cells hold 255
-            }
-            else
-            {
-                for (int h = 0; h < layers; h++)
+                byte v = covered ? Sample(cell.Value, h, layers, HeightOffset, Amplitude) : (byte)255; // empty cells hold 255
+                if (v < IsoLevel)
                 {
-                    samples |= (ulong)Sample(cell.Value, h, layers, HeightOffset, Amplitude) << (8 * h);
+                    inside |= 1UL << h;
+                }
+                if (h < 8)
+                {
+                    samples |= (ulong)v << (8 * h);
                 }
             }
-            ColumnSamples.GetUnsafePtr()[di] = samples;
+            if (masks)
+            {
+                ColumnMasks.GetUnsafePtr()[di] = inside;
+            }
+            if (words)
+            {
+                ColumnSamples.GetUnsafePtr()[di] = samples;
+            }
         }
         if (ColumnColors.IsCreated)
         {
@@ -103,23 +110,5 @@ public unsafe struct JobInitScalarField : IJobParallelFor
     {
         float s = MathF.Abs(heightOffset + (amplitude * ((float)(h + 1) / (float)layers) - 0.5f * v));
         return unchecked((byte)(int)(s * 255f));
-    }
-
-    /// <summary>Inside bits of a whole column of value v (bit h: layer h's sample is below the iso level).</summary>
-    public static ulong ColumnMask(float v, int layers, float heightOffset, float amplitude, byte isoLevel)
-    {
-        if (v < 0f)
-        {
-            return 0UL; // empty cells hold 255, which no byte iso level lies above
-        }
-        ulong mask = 0;
-        for (int h = 0; h < layers; h++)
-        {
-            if (Sample(v, h, layers, heightOffset, amplitude) < isoLevel)
-            {
-                mask |= 1UL << h;
-            }
-        }
-        return mask;
     }
 }
