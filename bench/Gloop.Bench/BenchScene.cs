@@ -11,7 +11,7 @@ internal sealed class BenchScene : IDisposable
     private readonly Vector3[] _anchors;
     private readonly GameObject _generator;
 
-    public BenchScene(int resolution, float size, int layers, int ballCount)
+    public BenchScene(int resolution, float size, int layers, int ballCount, double otherWorkMs = 0)
     {
         MetaballMeshes meshes = _world.CreateObject("Surface", go => go.AddComponent<MetaballMeshes>()).GetComponent<MetaballMeshes>()!;
         Transform parent = _world.CreateObject("Balls").Transform;
@@ -33,6 +33,11 @@ internal sealed class BenchScene : IDisposable
             g.MaxVerticesCount = ushort.MaxValue;
         });
         _generator.GetComponent<MetaballMeshGenerator>()!.SetGridSize(resolution, size);
+        if (otherWorkMs > 0)
+        {
+            // Created after the generator, so it runs between the generator's scheduling and its late step.
+            _world.CreateObject("Other work", go => go.AddComponent<OtherWork>().Milliseconds = otherWorkMs);
+        }
     }
 
     /// <summary>Ball centres: the player at the origin, the rest scattered with a fixed seed over the square, inside the grid.</summary>
@@ -61,4 +66,19 @@ internal sealed class BenchScene : IDisposable
     }
 
     public void Dispose() => _world.Destroy(_generator);
+}
+
+/// <summary>Stands for the rest of a game frame's main-thread work: it keeps the main thread busy for a while each update.</summary>
+internal sealed class OtherWork : Component
+{
+    public double Milliseconds;
+
+    protected override void Update()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(Milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            Thread.SpinWait(20);
+        }
+    }
 }

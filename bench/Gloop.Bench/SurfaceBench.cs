@@ -12,7 +12,8 @@ namespace Gloop.Bench;
 /// it (stages overlapped), with vertex and triangle counts. Prints a markdown table.
 /// Options: --frames N (measured frames, default 300), --preset a|b|c (default all),
 /// --threads N (a job thread count to measure besides 1 and all cores), --warm (mesh job and
-/// upload alone on the main thread over one fixed field).
+/// upload alone on the main thread over one fixed field), --other-work MS (also time frames in
+/// which MS milliseconds of other main-thread work run while the jobs do, as in a game frame).
 /// </summary>
 public static class SurfaceBench
 {
@@ -30,6 +31,7 @@ public static class SurfaceBench
     {
         int frames = 300;
         bool warm = false;
+        double otherWork = 0;
         string? only = null;
         var threadCounts = new List<int> { 1, Environment.ProcessorCount };
         for (int i = 0; i < args.Length; i++)
@@ -42,6 +44,10 @@ public static class SurfaceBench
             {
                 warm = true;
             }
+            else if (args[i] == "--other-work" && i + 1 < args.Length && double.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out double ms) && ms > 0)
+            {
+                otherWork = ms;
+            }
             else if (args[i] == "--preset" && i + 1 < args.Length)
             {
                 only = args[++i];
@@ -52,7 +58,7 @@ public static class SurfaceBench
             }
             else
             {
-                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c, --threads N, --warm)");
+                Console.Error.WriteLine($"surface: unknown option '{args[i]}' (use --frames N, --preset a|b|c, --threads N, --warm, --other-work MS)");
                 return 2;
             }
         }
@@ -62,6 +68,7 @@ public static class SurfaceBench
         Console.WriteLine();
         Console.WriteLine("| Preset | Threads | Distance | Field | Mesh | UV | Upload | Stages summed | Whole frame (p95) | Vertices | Triangles | Cut at capacity |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        var overlapped = new List<string>();
         foreach (Preset p in Presets)
         {
             if (only is not null && only != p.Name)
@@ -79,18 +86,32 @@ public static class SurfaceBench
                     Console.WriteLine($"warm core, preset {p.Name}: mesh {mesh:F3} ms, upload {upload:F3} ms");
                     continue;
                 }
-                (double median, double p95) = MeasureWholeFrame(p, frames);
+                (double median, double p95) = MeasureWholeFrame(p, frames, 0);
                 Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Uv:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
+                if (otherWork > 0)
+                {
+                    (double m, double q) = MeasureWholeFrame(p, frames, otherWork);
+                    overlapped.Add($"| {p.Name} | {threads} | {m:F3} ({q:F3}) | {m - otherWork:F3} ({q - otherWork:F3}) |");
+                }
             }
+        }
+        if (overlapped.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"With {otherWork:0.###} ms of other main-thread work in each frame, running while the jobs do:");
+            Console.WriteLine();
+            Console.WriteLine("| Preset | Threads | Frame (p95) | Added by the surface (p95) |");
+            Console.WriteLine("|---|---|---|---|");
+            overlapped.ForEach(Console.WriteLine);
         }
         return 0;
     }
 
     private static int Warmup(int frames) => Math.Max(60, frames / 2);
 
-    private static (double Median, double P95) MeasureWholeFrame(Preset p, int frames)
+    private static (double Median, double P95) MeasureWholeFrame(Preset p, int frames, double otherWorkMs)
     {
-        var scene = new BenchScene(p.Resolution, p.Size, p.Layers, p.Balls);
+        var scene = new BenchScene(p.Resolution, p.Size, p.Layers, p.Balls, otherWorkMs);
         var times = new double[frames];
         for (int i = 0; i < Warmup(frames); i++)
         {
