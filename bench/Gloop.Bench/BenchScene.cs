@@ -1,5 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 
 namespace Gloop.Bench;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Jobs;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
 

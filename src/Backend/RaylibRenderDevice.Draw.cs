@@ -1,11 +1,10 @@
 using System.Numerics;
-using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineBlend = Gloop.Engine.Rendering.BlendMode;
 using EngineShader = Gloop.Engine.Rendering.Shader;
+using Material = Gloop.Engine.Rendering.Material;
+using Mesh = Gloop.Engine.Meshes.Mesh;
 
 namespace Gloop.Backend;
 

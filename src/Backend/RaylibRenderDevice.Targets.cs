@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineShader = Gloop.Engine.Rendering.Shader;
 
 namespace Gloop.Backend;

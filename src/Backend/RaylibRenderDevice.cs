@@ -1,11 +1,9 @@
 using System.Numerics;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineShader = Gloop.Engine.Rendering.Shader;
+using Mesh = Gloop.Engine.Meshes.Mesh;
 
 namespace Gloop.Backend;
 

@@ -2,6 +2,8 @@ using Gloop.Backend;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
+using Gloop.Metaballs;
+using Gloop.Samples;
 
 namespace Gloop.Desktop;
 
@@ -37,7 +39,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
-            SurfaceMilliseconds = () => SurfaceTiming.LastMilliseconds,
+            SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
         Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);

@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Samples;
 using Xunit.Abstractions;
 
 namespace Gloop.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>
 /// The colour table of the surface: one (hue, saturation, value) triple per blob colour. It

@@ -1,4 +1,4 @@
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>
 /// Class-wide query hub: who can tell the player's current colour. Providers are called in the

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>The per-frame pipeline of the generator: ball refresh, job scheduling, completion and upload.</summary>
 public sealed partial class MetaballMeshGenerator

@@ -1,12 +1,12 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Collections;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>
 /// Owns every buffer of the metaball surface and runs its pipeline once a frame. Update copies
@@ -84,8 +84,19 @@ public sealed partial class MetaballMeshGenerator : Component
         ScheduleScalarFieldInitializersJobs();
     }
 
+    /// <summary>
+    /// Main-thread milliseconds of the last late step: waiting for the jobs, adding texture
+    /// coordinates and uploading the mesh. For frame-time reports (the window's --bench-frames).
+    /// </summary>
+    public double LastLateStepMilliseconds { get; private set; }
+
     /// <summary>The late step: complete, upload, swap; then apply calls held during the job window.</summary>
-    protected override void LateUpdate() => FinishJobs(false);
+    protected override void LateUpdate()
+    {
+        long start = Stopwatch.GetTimestamp();
+        FinishJobs(false);
+        LastLateStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     /// <summary>Completes running jobs so that no worker touches buffers of a generator that stopped taking part in frames.</summary>
     protected override void OnDisable() => AbandonJobs();

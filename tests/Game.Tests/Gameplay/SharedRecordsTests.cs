@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Gameplay;
 
 namespace Gloop.Tests.Gameplay;
 

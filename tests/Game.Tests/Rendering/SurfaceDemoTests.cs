@@ -1,7 +1,11 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Effects;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Samples;
 
 namespace Gloop.Tests.Rendering;
 

@@ -4,9 +4,10 @@ using Gloop.Engine;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>
 /// Runs the surface pipeline without a window, for the mesh export tools: either the real

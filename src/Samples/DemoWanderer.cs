@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// Moves a demo ball on a smooth path that depends only on game time: the ball circles its

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Effects;
 using Gloop.Engine.Rendering;
 
-namespace Gloop.Tests.Rendering;
+namespace Gloop.Tests.Effects;
 
 public class ParticleSystemTests
 {

@@ -1,4 +1,4 @@
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>The three looks of the surface demo.</summary>
 public enum SurfaceLook

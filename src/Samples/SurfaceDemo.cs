@@ -1,9 +1,12 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Rendering;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// The surface demo scene: a dozen balls of the three colours wandering and merging on a tiled
@@ -54,9 +57,7 @@ public static class SurfaceDemo
         Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.7f, 0.5f, 0.7f), Vector4.One), crate, new Vector3(4.9f, 0f, -5f));
 
         List<Metaball> balls = CreateBalls(world, out Transform ballsParent);
-        world.CreateObject("Surface timing start").AddComponent<SurfaceTimingMark>().IsStart = true;
         MetaballMeshGenerator generator = CreateSurface(world, ballsParent);
-        world.CreateObject("Surface timing end").AddComponent<SurfaceTimingMark>();
 
         var renderer = new ForwardRenderer { LayerMask = ~(1 << SurfaceLayer) };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
@@ -88,7 +89,7 @@ public static class SurfaceDemo
         raymarch._maxIterations = 96;
         raymarch._accuracy = 0.01f;
         raymarch._smooth = 0.8f;
-        raymarch._mainColor = ColorSpace.HsvToRgba(Palette[2]);
+        raymarch._mainColor = ColorUtilities.HSV2RGBA(Palette[2]);
         raymarch._sphere1 = new Vector4(2f, 0.45f, 0f, 0.75f);
         raymarch._elipsoidSize = new Vector2(1.6f, 0.6f);
 

@@ -1,8 +1,8 @@
 using Gloop.Engine;
 using Gloop.Engine.Input;
-using Gloop.Engine.Rendering;
+using Gloop.Rendering;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// Switches the demo between its looks: keys 1 (metaball surface), 2 (circle SDF), 3 (ray

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Gloop.Gameplay;
 
-namespace Gloop.Tests.Rendering;
+namespace Gloop.Tests.Gameplay;
 
-public class ColorSpaceTests
+public class ColorUtilitiesToRgbTests
 {
     public static TheoryData<Vector3, Vector3> Colors => new()
     {
@@ -18,7 +19,7 @@ public class ColorSpaceTests
     [MemberData(nameof(Colors))]
     public void HueSaturationValueBecomesRedGreenBlue(Vector3 hsv, Vector3 rgb)
     {
-        Vector3 got = ColorSpace.HsvToRgb(hsv);
+        Vector3 got = ColorUtilities.HSV2RGB(hsv);
         Assert.True(Vector3.Distance(rgb, got) < 1e-5f, $"{hsv} gave {got}, expected {rgb}");
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gloop.Engine.Meshes;
+using Gloop.Engine.Rendering;
 
-namespace Gloop.Engine.Rendering;
+namespace Gloop.Engine.Effects;
 
 /// <summary>
 /// Small particle bursts (puffs, drops): emits particles with a speed, spread and gravity,

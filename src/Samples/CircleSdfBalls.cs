@@ -1,8 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// Feeds the circle look: projects every ball of the surface through the camera and writes
@@ -43,7 +45,7 @@ public sealed class CircleSdfBalls : Component
                 continue;
             }
             _balls[n] = new Vector4(v.X, v.Y, ball.GetRadius() * focal / v.Z, 0f);
-            _colors[n] = ColorSpace.HsvToRgba(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
+            _colors[n] = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
             n++;
         }
         Material.SetFloat("_BallCount", n);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Engine.Rendering;
+namespace Gloop.Engine.Effects;
 
 /// <summary>One live particle, in its system's object space.</summary>
 public struct Particle

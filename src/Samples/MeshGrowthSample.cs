@@ -2,9 +2,10 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
+using Gloop.Rendering;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// Sample scene "mesh-growth": a sheet in the surface's 44-byte vertex layout that gains a row

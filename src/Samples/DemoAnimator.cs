@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Gameplay;
+using Gloop.Rendering;
 
-namespace Gloop;
+namespace Gloop.Samples;
 
 /// <summary>
 /// Keeps the demo lively: the ray-marched sphere circles the ellipsoid, melting into it, and the ellipsoid turns; every
