@@ -140,7 +140,7 @@ public sealed partial class RaylibRenderDevice
         t ??= new GpuTarget(descriptor);
         t.LastUsedFrame = _frame;
         _temporaries[nameId] = t;
-        EngineShader.Globals.Set(nameId, ShaderValue.FromTexture(RenderTargetIdentifier.FromNameId(nameId)));
+        _globals.Set(nameId, ShaderValue.FromTexture(RenderTargetIdentifier.FromNameId(nameId)));
     }
 
     private void ReleaseTemporary(int nameId)

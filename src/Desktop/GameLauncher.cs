@@ -22,9 +22,8 @@ public static class GameLauncher
             Console.Error.WriteLine(error);
             return 2;
         }
-        var world = new World();
         // One settings file per user, opened once; the game's components find it as a service.
-        world.SetService(new SettingsStore(UserPaths.SettingsFile(args)));
+        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)) });
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");

@@ -14,7 +14,7 @@ namespace Gloop.Tests;
 /// and checks its pixels against the same scene stepped headless: each ball's hue shows where the
 /// ball is, the floor shows away from the balls, and no GPU object outlives the window.
 /// </summary>
-[Collection(ClassWideStateCollection.Name)]
+[Collection(WindowCollection.Name)]
 public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
 {
     private const int Frames = 120;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
@@ -168,6 +169,7 @@ public sealed partial class MetaballMeshGenerator : Component
     /// Widens the covered square by <paramref name="_gridSize"/> without touching buffers or the
     /// first point, so the grid grows toward +x and +z. The resolution argument is not used.
     /// </summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The player's grid-growth call passes a resolution that the growth does not use.")]
     public void PlusGridSize(int _gridResolution, float _gridSize)
     {
         _distanceGridParams.GridSize += _gridSize;
