@@ -14,6 +14,7 @@ namespace Gloop.Backend;
 public sealed class GameHost
 {
     private readonly HostOptions _options;
+    private string _profileReport = "";
 
     /// <summary>A host with the given options.</summary>
     public GameHost(HostOptions options) => _options = options;
@@ -41,11 +42,12 @@ public sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
         int exitCode = 0;
-        var device = new RaylibRenderDevice(_options.ShaderDirectory);
+        var device = new RaylibRenderDevice(_options.ShaderDirectory) { Profile = _options.ProfileDrawing };
         var pipeline = new RenderPipeline(device);
         try
         {
             exitCode = Loop(world, device, pipeline);
+            _profileReport = device.ProfileReport;
         }
         catch (Exception e)
         {
@@ -71,6 +73,10 @@ public sealed class GameHost
         if (_options.BenchFrames > 0)
         {
             Console.WriteLine(Times.Report());
+        }
+        if (_options.ProfileDrawing)
+        {
+            Console.WriteLine(_profileReport);
         }
         return exitCode;
     }

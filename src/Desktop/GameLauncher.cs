@@ -11,7 +11,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -38,6 +38,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
+            ProfileDrawing = options.ProfileDrawing,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
@@ -51,6 +52,9 @@ public static class GameLauncher
         {
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
+                return true;
+            case LevelSample.SceneName:
+                LevelSample.Register(world.Scenes, options.Look);
                 return true;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);

@@ -6,7 +6,7 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Window and scene flags: <c>--scene NAME</c>, <c>--look metaball|circle-sdf|raymarch</c>,
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
-/// <c>--width W</c>, <c>--height H</c>. Unknown flags are left for others (settings, log).
+/// <c>--profile-drawing</c>, <c>--width W</c>, <c>--height H</c>. Unknown flags are left for others (settings, log).
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -27,6 +27,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames measured for the frame-time report.</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>Time every render command and print where the drawing goes.</summary>
+    public bool ProfileDrawing { get; init; }
 
     /// <summary>Window width.</summary>
     public int Width { get; init; } = 1280;
@@ -65,6 +68,7 @@ public sealed record LaunchOptions
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
+                case "--profile-drawing": o = o with { ProfileDrawing = true }; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
                 case "--dt":
                     if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)

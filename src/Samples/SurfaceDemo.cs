@@ -59,61 +59,22 @@ public static class SurfaceDemo
         List<Metaball> balls = CreateBalls(world, out Transform ballsParent);
         MetaballMeshGenerator generator = CreateSurface(world, ballsParent);
 
-        var renderer = new ForwardRenderer { LayerMask = ~(1 << SurfaceLayer) };
-        var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        metaball.settings.VertexColorMaterial = new Material(GameShaders.VertexColor) { Name = "VertexColor" };
-        metaball.settings.NormalsMaterial = new Material(GameShaders.Normals) { Name = "Normals" };
-        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
-        metaball.settings.LayerMask = LayerMask.Of(SurfaceLayer);
-        renderer.AddFeature(metaball);
-        var circleMaterial = new Material(GameShaders.CircleSdf) { Name = "CircleSdf" };
-        var circles = new CircleSDFFeature { Name = "CircleSdf", MetaballBlitMaterial = circleMaterial };
-        renderer.AddFeature(circles);
-
         GameObject cameraObject = world.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 100f;
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.78f, 1f);
-        camera.Renderer = renderer;
         CameraRig rig = cameraObject.AddComponent<CameraRig>();
         rig.Pitch = 58f;
         rig.Distance = 18.5f;
         rig.Focus = new Vector3(0f, 0f, -0.6f);
-        RaymarchCamera raymarch = cameraObject.AddComponent<RaymarchCamera>();
-        raymarch._shader = GameShaders.Raymarch;
-        raymarch._directionalLight = sun.Transform;
-        raymarch._maxDistance = 60f;
-        raymarch._maxDepthDistance = 40f;
-        raymarch._maxIterations = 96;
-        raymarch._accuracy = 0.01f;
-        raymarch._smooth = 0.8f;
-        raymarch._mainColor = ColorUtilities.HSV2RGBA(Palette[2]);
-        raymarch._sphere1 = new Vector4(2f, 0.45f, 0f, 0.75f);
-        raymarch._elipsoidSize = new Vector2(1.6f, 0.6f);
+        LookSwitcher switcher = LookSetup.Build(world, camera, generator, sun, SurfaceLayer, look, ColorUtilities.HSV2RGBA(Palette[2]));
 
-        GameObject director = world.CreateObject("Demo");
-        GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
-        {
-            BlobShadows shadows = obj.AddComponent<BlobShadows>();
-            shadows.Generator = generator;
-            shadows.Sun = sun;
-        });
-        CircleSdfBalls feed = director.AddComponent<CircleSdfBalls>();
-        feed.Generator = generator;
-        feed.Camera = camera;
-        feed.Material = circleMaterial;
-        DemoAnimator animator = director.AddComponent<DemoAnimator>();
-        animator.Raymarch = raymarch;
+        DemoAnimator animator = world.CreateObject("Demo").AddComponent<DemoAnimator>();
+        animator.Raymarch = switcher.Raymarch;
         animator.Balls = balls;
         animator.Effects = EffectTemplates.CreateEffects();
-        LookSwitcher switcher = director.AddComponent<LookSwitcher>();
-        switcher.Metaball = metaball;
-        switcher.Circles = circles;
-        switcher.Raymarch = raymarch;
-        switcher.Shadows = shadowObject;
-        switcher.SetLook(look);
     }
 
     /// <summary>The demo's grid (160 × 160 over the arena) and its close-up surface values.</summary>

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Rendering;
+
+namespace Gloop.Samples;
+
+/// <summary>
+/// The three looks of a scene with a metaball surface, put together once for the demo and the
+/// level sample: the camera's renderer with the metaball pass and the circle look, the ray-march
+/// effect on the camera, the contact shadows, and a <see cref="LookSwitcher"/> that shows one.
+/// </summary>
+public static class LookSetup
+{
+    /// <summary>Gives the camera its renderer and effects and adds the switcher, starting in <paramref name="look"/>.</summary>
+    public static LookSwitcher Build(World world, Camera camera, MetaballMeshGenerator generator, Light sun, int surfaceLayer, SurfaceLook look, Vector4 raymarchColor)
+    {
+        var renderer = new ForwardRenderer { LayerMask = ~(1 << surfaceLayer) };
+        var metaball = new MetaballRenderFeature { Name = "Metaball" };
+        Material layerMaterial = GameShaders.VertexColorMaterial();
+        metaball.settings.VertexColorMaterial = layerMaterial;
+        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
+        metaball.settings.LayerBlurMaterial = GameShaders.DownsampleMaterial();
+        // Under the particles and over the floor, walls and contact shadows.
+        metaball.settings.WhenToInsert = RenderPassEvent.AfterRenderingOpaques;
+        metaball.settings.LayerMask = LayerMask.Of(surfaceLayer);
+        renderer.AddFeature(metaball);
+        var circleMaterial = new Material(GameShaders.CircleSdf) { Name = "CircleSdf" };
+        var circles = new CircleSDFFeature { Name = "CircleSdf", MetaballBlitMaterial = circleMaterial };
+        renderer.AddFeature(circles);
+        camera.Renderer = renderer;
+
+        RaymarchCamera raymarch = camera.GameObject.AddComponent<RaymarchCamera>();
+        raymarch._shader = GameShaders.Raymarch;
+        raymarch._directionalLight = sun.Transform;
+        raymarch._maxDistance = 60f;
+        raymarch._maxDepthDistance = 40f;
+        raymarch._maxIterations = 96;
+        raymarch._accuracy = 0.01f;
+        raymarch._smooth = 0.8f;
+        raymarch._mainColor = raymarchColor;
+        raymarch._sphere1 = new Vector4(2f, 0.45f, 0f, 0.75f);
+        raymarch._elipsoidSize = new Vector2(1.6f, 0.6f);
+
+        MetaballShading shading = generator.GameObject.AddComponent<MetaballShading>();
+        shading.Generator = generator;
+
+        GameObject director = world.CreateObject("Looks");
+        GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
+        {
+            BlobShadows shadows = obj.AddComponent<BlobShadows>();
+            shadows.Generator = generator;
+            shadows.Shading = shading;
+            shadows.Sun = sun;
+        });
+        CircleSdfBalls feed = director.AddComponent<CircleSdfBalls>();
+        feed.Generator = generator;
+        feed.Camera = camera;
+        feed.Material = circleMaterial;
+        LookSwitcher switcher = director.AddComponent<LookSwitcher>();
+        switcher.Metaball = metaball;
+        switcher.Circles = circles;
+        switcher.Raymarch = raymarch;
+        switcher.Shadows = shadowObject;
+        switcher.SetLook(look);
+        return switcher;
+    }
+}
