@@ -7,7 +7,7 @@
 // fill with the colour around them and touching blobs melt together. A darker band (_RimColor,
 // its alpha the strength) runs just inside the outline of the whole body, so blobs that merge
 // read as one glossy shape. Output is premultiplied (blend: one, one minus alpha); where no
-// surface is near, alpha is 0 and the camera image stays as it was.
+// surface is near the pixel is discarded and the camera image stays as it was.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -30,14 +30,23 @@ out vec4 finalColor;
 
 void main()
 {
+    // The blur reaches past everything the four taps below can see: where it is empty there is
+    // nothing to draw, and a discard is what spares the software renderer the rest.
+    vec4 blur = _LayerBlurOn > 0.5 ? texture(_LayerBlurRT, uv) : vec4(1.0);
+    if (blur.a <= 0.002)
+    {
+        discard;
+    }
     vec2 o = _MainTex_TexelSize.xy * 0.5;
     vec4 near = 0.25 * (texture(_MainTex, uv + vec2(-o.x, -o.y)) + texture(_MainTex, uv + vec2(o.x, -o.y))
                       + texture(_MainTex, uv + vec2(-o.x, o.y)) + texture(_MainTex, uv + vec2(o.x, o.y)));
-    vec4 blur = _LayerBlurOn > 0.5 ? texture(_LayerBlurRT, uv) : vec4(0.0);
+    if (_LayerBlurOn < 0.5)
+    {
+        blur = vec4(0.0);
+    }
     if (near.a + blur.a <= 0.004)
     {
-        finalColor = vec4(0.0);
-        return;
+        discard;
     }
     float fill = smoothstep(0.55, 0.75, blur.a);
     float coverage = max(near.a, fill);

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Gloop.Backend;
 
-/// <summary>A GPU render target: a colour texture (linear filtering, clamped) with its own depth buffer.</summary>
+/// <summary>
+/// A GPU render target: a colour texture (linear filtering, clamped; 8-bit RGBA, or 16-bit float
+/// for <see cref="RenderTextureFormat.ARGBHalf"/>, which holds sums above 1) with its own depth buffer.
+/// </summary>
 internal sealed class GpuTarget : IDisposable
 {
     private const int GlTextureMinFilter = 0x2801;
@@ -15,7 +18,9 @@ internal sealed class GpuTarget : IDisposable
     public GpuTarget(RenderTextureDescriptor descriptor)
     {
         Descriptor = descriptor;
-        _target = Raylib.LoadRenderTexture(descriptor.Width, descriptor.Height);
+        _target = descriptor.ColorFormat == RenderTextureFormat.ARGBHalf
+            ? LoadHalfFloat(descriptor.Width, descriptor.Height)
+            : Raylib.LoadRenderTexture(descriptor.Width, descriptor.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         GpuResources.Targets++;
@@ -71,6 +76,23 @@ internal sealed class GpuTarget : IDisposable
     /// <summary>Frame of the last request or use.</summary>
     public long LastUsedFrame { get; set; }
 
+    // raylib's LoadRenderTexture with a half-float colour texture in place of the 8-bit one.
+    private static unsafe RenderTexture2D LoadHalfFloat(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        uint depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(target.Id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        target.Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        // raylib marks the depth buffers it makes with format 19.
+        target.Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+        return target;
+    }
+
     /// <summary>Whether the mipmaps predate the last clear or drawing.</summary>
     public bool MipmapsStale { get; set; } = true;
 
@@ -84,7 +106,7 @@ internal sealed class GpuTarget : IDisposable
         MipmapsStale = false;
         Rlgl.DrawRenderBatchActive();
         int levels = 0;
-        Rlgl.GenTextureMipmaps(TextureId, Descriptor.Width, Descriptor.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        Rlgl.GenTextureMipmaps(TextureId, Descriptor.Width, Descriptor.Height, _target.Texture.Format, &levels);
         if (!_mipFiltered)
         {
             // Set only once the levels exist: a mipmap filter without them leaves the texture incomplete.

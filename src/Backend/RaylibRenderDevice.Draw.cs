@@ -255,8 +255,12 @@ public sealed unsafe partial class RaylibRenderDevice
                     SetMatrix(loc, v.Matrix);
                     break;
                 case ShaderPropertyKind.Texture:
-                    BindTexture(loc, TextureIdOf(v.Target, out _, out _));
-                    break;
+                    {
+                        // A shader reading the target it draws into reads nothing defined: it gets the default texture.
+                        uint texture = TextureIdOf(v.Target, out _, out _);
+                        BindTexture(loc, !_screenBound && _bound is not null && texture == _bound.TextureId ? Rlgl.GetTextureIdDefault() : texture);
+                        break;
+                    }
                 case ShaderPropertyKind.VectorArray when v.Array is not null && v.Count > 0:
                     fixed (Vector4* p = v.Array)
                     {

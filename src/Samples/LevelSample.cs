@@ -41,15 +41,16 @@ public static class LevelSample
             MetaballColorConverter.AssignBlueColor(SurfaceDemo.Palette[1]);
             MetaballColorConverter.AssignRedColor(SurfaceDemo.Palette[2]);
         }
-        Arena.Build(world, ArenaSize, 0.6f);
+        Arena.Build(world, ArenaSize, 0.6f,
+        [
+            new("Crate", new Vector3(-8.6f, 0f, 8.4f), new Vector3(1.2f, 0.9f, 1.2f)),
+            new("Crate", new Vector3(8.5f, 0f, -8.6f), new Vector3(0.9f, 0.7f, 0.9f)),
+            new("Crate", new Vector3(3.5f, 0f, 6.8f), new Vector3(1.6f, 0.6f, 0.8f)),
+            new("Crate", new Vector3(-6f, 0f, -6.5f), new Vector3(0.8f, 0.8f, 0.8f)),
+        ]);
         Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
         Arena.Lamp(world, new Vector3(-8.5f, 1.2f, 8.5f), new Vector4(1f, 0.72f, 0.42f, 1f), 0.45f, 6f);
         Arena.Lamp(world, new Vector3(8.5f, 1.2f, -8.5f), new Vector4(0.5f, 0.72f, 1f, 1f), 0.35f, 6f);
-        Material crate = GameShaders.LitMaterial(new Vector4(0.85f, 0.7f, 0.55f, 1f), 0f, "Crate");
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(1.2f, 0.9f, 1.2f), Vector4.One), crate, new Vector3(-8.6f, 0f, 8.4f));
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.9f, 0.7f, 0.9f), Vector4.One), crate, new Vector3(8.5f, 0f, -8.6f));
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(1.6f, 0.6f, 0.8f), Vector4.One), crate, new Vector3(3.5f, 0f, 6.8f));
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.8f, 0.8f, 0.8f), Vector4.One), crate, new Vector3(-6f, 0f, -6.5f));
 
         GameObject root = world.CreateObject("Balls");
         LevelSampleMotion motion = world.CreateObject("Level motion").AddComponent<LevelSampleMotion>();

@@ -28,7 +28,12 @@ public static class LookSetup
         metaball.settings.LayerMask = LayerMask.Of(surfaceLayer);
         renderer.AddFeature(metaball);
         var circleMaterial = new Material(GameShaders.CircleSdf) { Name = "CircleSdf" };
-        var circles = new CircleSDFFeature { Name = "CircleSdf", MetaballBlitMaterial = circleMaterial };
+        var circles = new CircleSDFFeature
+        {
+            Name = "CircleSdf",
+            MetaballBlitMaterial = circleMaterial,
+            SumsMaterial = new Material(GameShaders.CircleSdfSums) { Name = "CircleSdfSums" },
+        };
         renderer.AddFeature(circles);
         camera.Renderer = renderer;
 
@@ -64,6 +69,8 @@ public static class LookSetup
         switcher.Circles = circles;
         switcher.Raymarch = raymarch;
         switcher.Shadows = shadowObject;
+        switcher.Generator = generator;
+        switcher.Shading = shading;
         switcher.SetLook(look);
         return switcher;
     }

@@ -7,7 +7,7 @@ namespace Gloop.Samples;
 /// <summary>
 /// Switches the demo between its looks: keys 1 (metaball surface), 2 (circle SDF), 3 (ray
 /// march), Tab for the next one. Each look turns on its feature or camera effect and the
-/// others off.
+/// others off; the surface's jobs and shading run only with the metaball look.
 /// </summary>
 public sealed class LookSwitcher : Component
 {
@@ -20,8 +20,14 @@ public sealed class LookSwitcher : Component
     /// <summary>The ray-march effect on the camera.</summary>
     public RaymarchCamera? Raymarch;
 
-    /// <summary>The contact shadows of the surface (shown with the mesh look only).</summary>
+    /// <summary>The contact shadows of the balls (under the metaball surface and the circles).</summary>
     public GameObject? Shadows;
+
+    /// <summary>The surface generator: its jobs run only for the look that shows its mesh.</summary>
+    public Gloop.Metaballs.MetaballMeshGenerator? Generator;
+
+    /// <summary>The shading of the surface's mesh, on with the generator.</summary>
+    public MetaballShading? Shading;
 
     /// <summary>The look shown.</summary>
     public SurfaceLook Look { get; private set; }
@@ -35,7 +41,16 @@ public sealed class LookSwitcher : Component
             Metaball.settings.IsEnabled = look == SurfaceLook.Metaball;
         }
         Circles?.SetActive(look == SurfaceLook.CircleSdf);
-        Shadows?.SetActive(look == SurfaceLook.Metaball);
+        Shadows?.SetActive(look != SurfaceLook.Raymarch);
+        // The circles need only the balls, the ray march neither: the surface jobs rest.
+        if (Generator is not null)
+        {
+            Generator.Enabled = look == SurfaceLook.Metaball;
+        }
+        if (Shading is not null)
+        {
+            Shading.Enabled = look == SurfaceLook.Metaball;
+        }
         if (Raymarch is not null)
         {
             Raymarch.Enabled = look == SurfaceLook.Raymarch;

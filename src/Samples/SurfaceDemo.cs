@@ -48,13 +48,14 @@ public static class SurfaceDemo
             MetaballColorConverter.AssignRedColor(Palette[2]);
         }
 
-        Arena.Build(world, ArenaSize, 0.45f);
+        Arena.Build(world, ArenaSize, 0.45f,
+        [
+            new("Crate", new Vector3(-5f, 0f, 4.9f), new Vector3(0.9f, 0.7f, 0.9f)),
+            new("Crate", new Vector3(4.9f, 0f, -5f), new Vector3(0.7f, 0.5f, 0.7f)),
+        ]);
         Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
         Arena.Lamp(world, new Vector3(-5f, 1.2f, 5f), new Vector4(1f, 0.72f, 0.42f, 1f), 0.45f, 5f);
         Arena.Lamp(world, new Vector3(5f, 1.2f, -5f), new Vector4(0.5f, 0.72f, 1f, 1f), 0.35f, 5f);
-        Material crate = GameShaders.LitMaterial(new Vector4(0.85f, 0.7f, 0.55f, 1f), 0f, "Crate");
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.9f, 0.7f, 0.9f), Vector4.One), crate, new Vector3(-5f, 0f, 4.9f));
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.7f, 0.5f, 0.7f), Vector4.One), crate, new Vector3(4.9f, 0f, -5f));
 
         List<Metaball> balls = CreateBalls(world, out Transform ballsParent);
         MetaballMeshGenerator generator = CreateSurface(world, ballsParent);

@@ -3,8 +3,9 @@ namespace Gloop.Engine.Rendering;
 /// <summary>
 /// Draws one camera's frame: assembles the built-in passes and those its features queue, runs
 /// them in insertion-point order, then the camera's image steps, then cleans up and copies the
-/// camera image to the screen. Each camera gets a colour texture of its pixel size that is the
-/// "camera target" of the frame's commands. Main thread only.
+/// finished image to the screen (from wherever the last image step left it). Each camera gets a
+/// colour texture of its pixel size that is the "camera target" of the frame's commands. Main
+/// thread only.
 /// </summary>
 public abstract class ScriptableRenderer
 {
@@ -107,7 +108,7 @@ public abstract class ScriptableRenderer
             pass.Execute(context, ref data);
         }
 
-        RunImageSteps(context, cmd, camera, textures);
+        RenderTargetIdentifier image = RunImageSteps(context, cmd, camera, textures);
 
         foreach (ScriptableRenderPass pass in _queue)
         {
@@ -115,7 +116,7 @@ public abstract class ScriptableRenderer
         }
         if (PresentToScreen)
         {
-            cmd.Blit(RenderTargetIdentifier.CameraTarget, RenderTargetIdentifier.Screen);
+            cmd.Blit(image, RenderTargetIdentifier.Screen);
         }
         context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
@@ -132,7 +133,10 @@ public abstract class ScriptableRenderer
     {
     }
 
-    private void RunImageSteps(ScriptableRenderContext context, CommandBuffer cmd, Camera camera, RenderTexture[] textures)
+    // Runs the camera's image steps, each from the last one's result; returns where the
+    // finished image is. Presented to the screen, it is shown from there; otherwise (a camera
+    // drawing into a texture, a test) it is copied back into the camera target.
+    private RenderTargetIdentifier RunImageSteps(ScriptableRenderContext context, CommandBuffer cmd, Camera camera, RenderTexture[] textures)
     {
         _imageSteps.Clear();
         camera.GameObject.GetComponents(_imageSteps);
@@ -151,10 +155,16 @@ public abstract class ScriptableRenderer
             cmd.Clear();
             (source, destination) = (destination, source);
         }
-        if (source != textures[0])
+        if (source == textures[0])
         {
-            cmd.Blit(source, RenderTargetIdentifier.CameraTarget);
+            return RenderTargetIdentifier.CameraTarget;
         }
+        if (PresentToScreen)
+        {
+            return source;
+        }
+        cmd.Blit(source, RenderTargetIdentifier.CameraTarget);
+        return RenderTargetIdentifier.CameraTarget;
     }
 
     private RenderTexture[] TexturesOf(Camera camera)

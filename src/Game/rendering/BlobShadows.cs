@@ -30,7 +30,7 @@ public sealed class BlobShadows : Component
     /// <summary>The surface whose balls cast shadows.</summary>
     public MetaballMeshGenerator? Generator;
 
-    /// <summary>The balls of the drawn surface; when set, it decides where shadows go and whether any do.</summary>
+    /// <summary>The balls of the drawn surface; when set and enabled, it decides where shadows go and whether any do.</summary>
     public MetaballShading? Shading;
 
     /// <summary>The light the shadows fall away from (straight down when unset).</summary>
@@ -81,7 +81,7 @@ public sealed class BlobShadows : Component
         Vector3 light = Sun is not null ? Sun.Transform.Forward : -Vector3.UnitY;
         Vector2 along = new Vector2(light.X, light.Z) / MathF.Max(-light.Y, 0.2f);
         int n = 0;
-        if (Shading is not null)
+        if (Shading is { IsActiveAndEnabled: true })
         {
             if (Shading.Shown)
             {

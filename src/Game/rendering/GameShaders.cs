@@ -9,7 +9,7 @@ namespace Gloop.Rendering;
 public static class GameShaders
 {
     /// <summary>The metaball surface's layer material (hue, saturation, value vertex colours).</summary>
-    public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
+    public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
     /// <summary>Camera-space normals of the surface.</summary>
     public static readonly Shader Normals = Shader.Declare("normals", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
@@ -20,11 +20,14 @@ public static class GameShaders
     /// <summary>A quarter-size box-filtered copy (the layer's blur for the composite's gap filling).</summary>
     public static readonly Shader Downsample = Shader.Declare("downsample", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
-    /// <summary>The flat circle look over the camera image.</summary>
-    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    /// <summary>The flat circle look over the camera image (premultiplied).</summary>
+    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
-    /// <summary>The ray-marched look.</summary>
-    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    /// <summary>The circles' shares of the circle look's smooth union (additive).</summary>
+    public static readonly Shader CircleSdfSums = Shader.Declare("circle_sdf_sums", RenderQueue.Overlay, CullMode.Off, BlendMode.Additive, depthTest: false);
+
+    /// <summary>The ray-marched look, blended over the camera image (premultiplied).</summary>
+    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
     /// <summary>Floor, walls and props.</summary>
     public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");

@@ -42,6 +42,8 @@ public sealed unsafe class MetaballShading : Component
     private int[] _cellBalls = new int[64];
     private int[] _fill = new int[1];
     private ShadedVertex[] _shaded = [];
+    private byte[] _underside = [];
+    private ushort[] _indices = [];
     private Mesh? _shown;
     private GameObject? _display;
 
@@ -83,7 +85,7 @@ public sealed unsafe class MetaballShading : Component
         _display.AddComponent<MeshFilter>().SharedMesh = _shown;
         MeshRenderer shown = _display.AddComponent<MeshRenderer>();
         shown.Material = own?.Material;
-        shown.DoubleSided = own?.DoubleSided ?? true;
+        shown.DoubleSided = false;
         if (own is not null)
         {
             own.Enabled = false;
@@ -164,10 +166,12 @@ public sealed unsafe class MetaballShading : Component
         if (_shaded.Length < vertices)
         {
             _shaded = new ShadedVertex[Math.Max(vertices, _shaded.Length * 2)];
+            _underside = new byte[_shaded.Length];
         }
         float cellSize = BuildGrid(out Vector2 origin, out int width, out int height);
         fixed (byte* src = source.VertexBytes)
         fixed (ShadedVertex* output = _shaded)
+        fixed (byte* underside = _underside)
         fixed (Vector4* balls = _balls)
         fixed (Vector4* colors = _colors)
         fixed (int* cellStart = _cellStart)
@@ -182,6 +186,7 @@ public sealed unsafe class MetaballShading : Component
                 ColorOffset = source.ColorDimension >= 3 ? source.ColorOffset : -1,
                 TexCoordOffset = source.TexCoordOffset,
                 Output = output,
+                Underside = underside,
                 Balls = balls,
                 Colors = colors,
                 CellStart = cellStart,
@@ -201,11 +206,36 @@ public sealed unsafe class MetaballShading : Component
         const MeshUpdateFlags keep = MeshUpdateFlags.DontRecalculateBounds | MeshUpdateFlags.DontValidateIndices;
         _shown!.SetVertexBufferParams(vertices, Layout);
         _shown.SetVertexBufferData<ShadedVertex>(_shaded, 0, 0, vertices, 0, keep);
-        _shown.SetIndexBufferParams(source.IndexCount);
-        _shown.SetIndexBufferData(source.Indices, 0, 0, source.IndexCount, keep);
+        int indices = KeepVisible(source.Indices);
+        _shown.SetIndexBufferParams(indices);
+        _shown.SetIndexBufferData(_indices, 0, 0, indices, keep);
         _shown.SetSubMeshCount(1);
-        _shown.SetSubMesh(0, new SubMeshDescriptor(0, source.IndexCount), keep);
+        _shown.SetSubMesh(0, new SubMeshDescriptor(0, indices), keep);
         _shown.RecalculateBounds();
+    }
+
+    // The triangles of the mesh less those of the underside, which now lies on the floor under
+    // the blob where no camera above the floor sees it: the software renderer sets up every
+    // triangle it is given, seen or not.
+    private int KeepVisible(ReadOnlySpan<ushort> source)
+    {
+        if (_indices.Length < source.Length)
+        {
+            _indices = new ushort[Math.Max(source.Length, _indices.Length * 2)];
+        }
+        int n = 0;
+        for (int t = 0; t + 2 < source.Length; t += 3)
+        {
+            ushort a = source[t], b = source[t + 1], c = source[t + 2];
+            if (_underside[a] != 0 && _underside[b] != 0 && _underside[c] != 0)
+            {
+                continue;
+            }
+            _indices[n++] = a;
+            _indices[n++] = b;
+            _indices[n++] = c;
+        }
+        return n;
     }
 
     // Sorts the snapshot's balls into square cells at least as wide as the widest dome, so a

@@ -26,6 +26,9 @@ public unsafe struct SurfaceShadingJob : IJobParallelFor
     /// <summary>Output vertices, one per source vertex.</summary>
     public ShadedVertex* Output;
 
+    /// <summary>Per vertex, 1 when it was brought down onto the floor (the hidden underside), else 0.</summary>
+    public byte* Underside;
+
     /// <summary>Ball centres (object space) and radii.</summary>
     public Vector4* Balls;
 
@@ -114,6 +117,7 @@ public unsafe struct SurfaceShadingJob : IJobParallelFor
 
         ShadedVertex* o = Output + index;
         o->Uv = uv;
+        Underside[index] = 0;
         if (weight <= 1e-6f || gradient.LengthSquared() <= 1e-12f)
         {
             o->Position = p;
@@ -141,6 +145,7 @@ public unsafe struct SurfaceShadingJob : IJobParallelFor
             if (outward.Y < -0.3f * outward.Length())
             {
                 p.Y = FloorY;
+                Underside[index] = 1;
             }
         }
         o->Position = p;
