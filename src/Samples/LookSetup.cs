@@ -17,7 +17,11 @@ public static class LookSetup
     /// <summary>Gives the camera its renderer and effects and adds the switcher, starting in <paramref name="look"/>.</summary>
     public static LookSwitcher Build(World world, Camera camera, MetaballMeshGenerator generator, Light sun, int surfaceLayer, SurfaceLook look, Vector4 raymarchColor)
     {
-        var renderer = new ForwardRenderer { LayerMask = ~(1 << surfaceLayer) };
+        var renderer = new ForwardRenderer
+        {
+            LayerMask = ~(1 << surfaceLayer),
+            EdgeSmoothing = new EdgeSmoothing(new Material(GameShaders.EdgeSmooth) { Name = "EdgeSmooth" }),
+        };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
         Material layerMaterial = GameShaders.VertexColorMaterial();
         metaball.settings.VertexColorMaterial = layerMaterial;

@@ -29,6 +29,8 @@ public sealed class LookSwitcher : Component
     /// <summary>The shading of the surface's mesh, on with the generator.</summary>
     public MetaballShading? Shading;
 
+    private bool _started;
+
     /// <summary>The look shown.</summary>
     public SurfaceLook Look { get; private set; }
 
@@ -42,18 +44,34 @@ public sealed class LookSwitcher : Component
         }
         Circles?.SetActive(look == SurfaceLook.CircleSdf);
         Shadows?.SetActive(look != SurfaceLook.Raymarch);
-        // The circles need only the balls, the ray march neither: the surface jobs rest.
-        if (Generator is not null)
+        if (_started)
         {
-            Generator.Enabled = look == SurfaceLook.Metaball;
-        }
-        if (Shading is not null)
-        {
-            Shading.Enabled = look == SurfaceLook.Metaball;
+            RestSurface();
         }
         if (Raymarch is not null)
         {
             Raymarch.Enabled = look == SurfaceLook.Raymarch;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        _started = true;
+        RestSurface();
+    }
+
+    // The circles need only the balls, the ray march neither: the surface jobs rest. Not before
+    // the first frame: a generator first woken disabled never builds its grid.
+    private void RestSurface()
+    {
+        if (Generator is not null)
+        {
+            Generator.Enabled = Look == SurfaceLook.Metaball;
+        }
+        if (Shading is not null)
+        {
+            Shading.Enabled = Look == SurfaceLook.Metaball;
         }
     }
 

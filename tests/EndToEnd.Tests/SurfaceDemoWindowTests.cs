@@ -41,7 +41,7 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
 
         using World world = HeadlessDemo(look == "metaball" ? SurfaceLook.Metaball : SurfaceLook.CircleSdf);
         Camera camera = Camera.MainOf(world)!;
-        var balls = world.FindObjectOfType<MetaballMeshGenerator>()!.Metaballs.Select(b => b!).ToList();
+        var balls = world.FindObjectOfType<MetaballMeshGenerator>(includeInactive: true)!.Metaballs.Select(b => b!).ToList();
         var checkedPerColor = new int[3];
         foreach (Metaball ball in balls)
         {

@@ -117,6 +117,7 @@ public abstract class ScriptableRenderer
         if (PresentToScreen)
         {
             cmd.Blit(image, RenderTargetIdentifier.Screen);
+            OnPresented(cmd, ref data, image);
         }
         context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
@@ -125,6 +126,11 @@ public abstract class ScriptableRenderer
 
     /// <summary>Queues the renderer's own passes (opaque and transparent objects) before the features'.</summary>
     protected virtual void AddBuiltInPasses(ref RenderingData renderingData)
+    {
+    }
+
+    /// <summary>Records drawing onto the screen right after the camera's finished image (<paramref name="image"/>) was copied there.</summary>
+    protected virtual void OnPresented(CommandBuffer cmd, ref RenderingData renderingData, RenderTargetIdentifier image)
     {
     }
 

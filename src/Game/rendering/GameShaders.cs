@@ -29,6 +29,9 @@ public static class GameShaders
     /// <summary>The ray-marched look, blended over the camera image (premultiplied).</summary>
     public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
+    /// <summary>Anti-aliased edges of the static scene, drawn on the screen from the finished camera image.</summary>
+    public static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+
     /// <summary>Floor, walls and props.</summary>
     public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
