@@ -14,8 +14,9 @@ namespace Gloop.Rendering;
 /// made of: every frame, after the generator uploaded its mesh, a parallel job
 /// (<see cref="SurfaceShadingJob"/>) turns each vertex into a <see cref="ShadedVertex"/> with
 /// the balls' smooth normal and RGB colour, its wall moved onto the balls' smooth footprint,
-/// and the generator's own renderer is switched off in favour of a child object on the same
-/// layer that draws the result. The generator's mesh itself is left exactly as it was made.
+/// and the renderer of the generator's <see cref="MetaballMeshes"/> is switched off in favour of
+/// a child of that object on the same layer that draws the result. The generator's mesh itself
+/// is left exactly as it was made.
 /// The balls are taken in the frame update right after the generator copied the same balls
 /// for this frame's mesh: add this component to the generator's object after the generator.
 /// The contact shadows read the same snapshot, and <see cref="Shown"/> says whether the mesh
@@ -77,14 +78,18 @@ public sealed unsafe class MetaballShading : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        MeshRenderer? own = GetComponent<MeshRenderer>();
+        // The surface is drawn by the renderer of the generator's MetaballMeshes object.
+        MetaballMeshes? meshes = Generator?._metaballMeshes;
+        MeshRenderer? own = meshes?.Renderer ?? GetComponent<MeshRenderer>();
+        GameObject host = meshes?.GameObject ?? GameObject;
         _shown = new Mesh("Shaded surface");
         _shown.MarkDynamic();
-        _display = World.CreateObject("Shaded surface", Transform);
-        _display.Layer = GameObject.Layer;
+        _display = World.CreateObject("Shaded surface", host.Transform);
+        _display.Layer = host.Layer;
         _display.AddComponent<MeshFilter>().SharedMesh = _shown;
         MeshRenderer shown = _display.AddComponent<MeshRenderer>();
         shown.Material = own?.Material;
+        // The shaded mesh is closed and seen from outside: back faces are never seen.
         shown.DoubleSided = false;
         if (own is not null)
         {

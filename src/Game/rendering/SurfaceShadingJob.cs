@@ -130,8 +130,9 @@ public unsafe struct SurfaceShadingJob : IJobParallelFor
         float s2 = slope.LengthSquared();
         if (FootprintCoverage > 0f && coverage > 0f && s2 > 1e-8f)
         {
-            // The mesh's own normal, turned to face out of the body like the field's.
-            Vector3 outward = Vector3.Dot(meshNormal, gradient) < 0f ? -meshNormal : meshNormal;
+            // The mesh's normals face out of the body: its triangles wind counter-clockwise
+            // seen from outside, and the generator recomputes the normals from them.
+            Vector3 outward = meshNormal;
             float ny = MathF.Abs(outward.Y) / MathF.Max(outward.Length(), 1e-6f);
             // Walls: one Newton step onto the footprint's edge, for vertices within about a cell of it.
             Vector2 shift = slope * ((FootprintCoverage - coverage) / s2);

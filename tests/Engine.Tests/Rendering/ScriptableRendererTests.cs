@@ -140,6 +140,22 @@ public class ScriptableRendererTests
     }
 
     [Fact]
+    public void APresentedImageIsShownFromWhereTheLastImageStepLeftIt()
+    {
+        var world = new World();
+        var renderer = new ForwardRenderer();
+        Camera cam = Camera(world, Vector3.Zero, renderer);
+        cam.GameObject.AddComponent<SpyImage>();
+        var device = new RecordingRenderDevice();
+
+        new RenderPipeline(device).Render(world, 320, 200);
+
+        List<string> commands = device.Executed.Describe();
+        Assert.Contains("Copy _CameraImageTexture -> Screen", commands);
+        Assert.DoesNotContain("Copy _CameraImageTexture -> CameraTarget", commands);
+    }
+
+    [Fact]
     public void CamerasDrawInDepthOrderAndEachFrameEndsOnTheScreen()
     {
         var world = new World();
