@@ -42,6 +42,25 @@ public sealed class InputState
     /// <summary>Whether the key went down this frame.</summary>
     public bool WasKeyPressed(Key key) => _pressed.Contains(key);
 
+    /// <summary>
+    /// Whether any key went down this frame, leaving out Escape and the function keys (which open
+    /// menus and tools rather than play): "press any key to play".
+    /// </summary>
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            foreach (Key k in _pressed)
+            {
+                if (k != Key.Escape && k is not (>= Key.F1 and <= Key.F12))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Marks a key held (and pressed when it was not held before).</summary>
     public void PressKey(Key key)
     {
