@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
@@ -57,6 +58,7 @@ public sealed class PlayerMovement : Component
     }
 
     /// <summary>Slides the player one push-out distance straight away from a blob, linearly, blocking the joystick meanwhile. The time argument has no effect.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The push-out's signature takes a time it does not use.")]
     public IEnumerator PushFormBlob(Blob blob, float time)
     {
         BlockMovement = true;

@@ -73,6 +73,7 @@ public sealed class AdsManager
     /// <summary>Not offered: runs the action at once.</summary>
     public bool ShowInterstitial(Action action, float delai, bool force)
     {
+        _ = (delai, force);
         Interstitials++;
         action();
         return false;

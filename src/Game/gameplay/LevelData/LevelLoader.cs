@@ -55,7 +55,7 @@ public static class LevelLoader
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
-            level = Read(new JsonFields(doc.RootElement, "", found), source, found);
+            level = Read(new JsonFields(doc.RootElement, "", found), source);
         }
         catch (JsonException e)
         {
@@ -65,7 +65,7 @@ public static class LevelLoader
         return problems.Count == 0 ? level : null;
     }
 
-    private static LevelDefinition? Read(JsonFields root, string source, List<string> problems)
+    private static LevelDefinition? Read(JsonFields root, string source)
     {
         if (!root.IsObject)
         {
