@@ -90,7 +90,6 @@ public sealed class InterstitialTests
     {
         var throwing = new ScriptedAdverts { ThrowOnShow = true };
         using var rig = new PublisherRig(adverts: branch == "network throws" ? throwing : null);
-        using var log = new LogCapture();
         if (branch != "first request")
         {
             rig.SpendFirstRequest();
@@ -123,10 +122,18 @@ public sealed class InterstitialTests
         rig.Run(30);
         Assert.Equal(1, ran);
         Assert.Equal(1f, rig.TimeScale);
-        if (branch.StartsWith("display fails", StringComparison.Ordinal) || branch == "network throws")
-        {
-            Assert.True(log.Contains(LogLevel.Warning, "The interstitial advert could not be displayed"));
-        }
+    }
+
+    [Fact]
+    public void AFailedDisplayIsLoggedWithTheNetworksReason()
+    {
+        var network = new ScriptedAdverts();
+        using var rig = new PublisherRig(adverts: network);
+        using var log = new LogCapture();
+        rig.SpendFirstRequest();
+        rig.Ads.ShowInterstitial(null, -1f, force: true);
+        network.Last.AdvertFailed("no fill for placement 7f3a");
+        Assert.True(log.Contains(LogLevel.Warning, "The interstitial advert could not be displayed: no fill for placement 7f3a"));
     }
 
     [Fact]
