@@ -81,6 +81,8 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         using var log = new LogCapture();
         analytics.LevelFinished(1, true, 0f, 3, 1, "");
         Assert.True(log.Contains(LogLevel.Error, $"Analytics file '{FilePath}': a level_finish record could not be written (No space left on device); it was left out"));
+        Assert.Single(Records());
+        Assert.EndsWith("}\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
 
         analytics.WriteHook = null;
         analytics.LevelStarted(2, "");
