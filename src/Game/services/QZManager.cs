@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Gloop.Engine;
 using Gloop.Engine.Publishing;
 
@@ -38,7 +37,6 @@ public sealed class QZManager : Component
     private double _startedAt;
 
     /// <summary>The publisher services of the current world, or null before <see cref="Create"/>.</summary>
-    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for the single instance.")]
     public static QZManager? instance => s_instance.Value;
 
     /// <summary>Whether a level is being played (between <see cref="OnGameStarted"/> and <see cref="OnGameFinished"/>).</summary>
