@@ -22,7 +22,7 @@ public static class GameBoot
         }
         if (QZManager.instance is null)
         {
-            world.CreateObject("Publisher services", obj => obj.AddComponent<QZManager>());
+            QZManager.Create(world);
         }
         content ??= new GameContent();
         var setup = new LevelSceneSetup

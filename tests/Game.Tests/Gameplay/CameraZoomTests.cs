@@ -17,8 +17,7 @@ public class CameraZoomTests
             { "name": "zoom", "arena": { "size": [20, 20] }, "player": { "start": [0, 0], "colors": ["Yellow"] },
               "spawner": { "manualColors": true },
               "blobs": [ {{Row(10, 6)}}, {{Row(6, -6)}}, { "position": [8, 0], "color": "Blue" }, { "position": [-8, 0], "color": "Blue" } ] }
-            """), surface: false);
-        kit.Publisher.abTestingManager.Samples.Add("CameraZoom");
+            """), surface: false, sample: "CameraZoom");
         Transform rig = Rig(kit);
         Vector3 start = rig.LocalPosition;
         Vector3 back = -rig.Forward;
@@ -36,17 +35,23 @@ public class CameraZoomTests
     }
 
     [Fact]
-    public void AtZeroStepsAHurtDoesNotMoveTheRigAndOutsideTheSampleNothingMoves()
+    public void OutsideTheSampleNeitherContactMovesTheRig()
     {
-        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Blue Blue", (6, 6), (-6, 6), (6, -6), (-6, -6)), surface: false);
+        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Blue Blue", (6, 6), (-6, 6), (6, -6), (-6, -6)), surface: false, sample: "Background");
         Transform rig = Rig(kit);
         Vector3 start = rig.LocalPosition;
         kit.Player.TakeRightBlob(kit.Blob(0));
         kit.Player.TakeWrongBlob(kit.Blob(2));
         Assert.Equal(0, kit.Player.CountCameraUP);
         Assert.Equal(start, rig.LocalPosition);
-        kit.Publisher.abTestingManager.Samples.Add("CameraZoom");
-        kit.Player.Blobs.Clear();
+    }
+
+    [Fact]
+    public void AtZeroStepsAHurtDoesNotMoveTheRig()
+    {
+        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Blue Blue", (6, 6), (-6, 6), (6, -6), (-6, -6)), surface: false, sample: "CameraZoom");
+        Transform rig = Rig(kit);
+        Vector3 start = rig.LocalPosition;
         kit.Player.Blobs.Add(kit.Blob(1)); // something to lose, so the hurt is not a fail
         kit.Player.TakeWrongBlob(kit.Blob(3));
         Assert.Equal(0, kit.Player.CountCameraUP);
@@ -58,8 +63,7 @@ public class CameraZoomTests
     {
         // The blobs' own zoom steps used to move the parent of every ball, with a counter per
         // blob and no lower bound: now they step the camera rig on the player's counter.
-        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Yellow Blue", (2, 0), (7, 4), (-6, 6), (-6, -3)), surface: false);
-        kit.Publisher.abTestingManager.Samples.Add("CameraZoom");
+        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Yellow Blue", (2, 0), (7, 4), (-6, 6), (-6, -3)), surface: false, sample: "CameraZoom");
         Transform rig = Rig(kit);
         Transform balls = kit.Player.Transform.Parent!;
         Blob carried = kit.Blob(0), loose = kit.Blob(1);

@@ -47,7 +47,7 @@ public class ColorSequenceTests
             changes++;
             changedTo = c;
         });
-        int before = kit.Publisher.adsManager.Interstitials;
+        int before = kit.Interstitials;
         Assert.True(kit.Touch(kit.Blob(0)));
         Assert.True(kit.Touch(kit.Blob(1)));
         Assert.Empty(kit.Spawner.YellowBlobs);
@@ -59,7 +59,7 @@ public class ColorSequenceTests
         Assert.Equal(1, changes);
         Assert.Equal(MetaballColor.Blue, changedTo);
         Assert.Equal([MetaballColor.Blue, MetaballColor.Red], kit.Player.metaballColors);
-        Assert.True(kit.Publisher.adsManager.Interstitials > before);
+        Assert.True(kit.Interstitials > before);
     }
 
     [Fact]
@@ -74,11 +74,11 @@ public class ColorSequenceTests
         kit.Seconds(1.1f);
         Assert.Empty(kit.Player.metaballColors);
         Assert.Equal(MetaballColor.Yellow, kit.Player.blobColor);
-        int before = kit.Publisher.adsManager.Interstitials;
+        int before = kit.Interstitials;
         kit.Player.CheckListForNull([]);
         kit.Seconds(1.1f);
         Assert.Equal(MetaballColor.Yellow, kit.Player.blobColor);
-        Assert.Equal(before + 1, kit.Publisher.adsManager.Interstitials);
+        Assert.Equal(before + 1, kit.Interstitials);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Gloop.Engine.Audio;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay;
@@ -19,27 +17,39 @@ public class FlowTests
     [Fact]
     public void ARouteInColourOrderWinsRaisesTheSavedLevelAfterTheInterstitialAndReportsIt()
     {
-        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Blue Red", (3, 0), (5, 2), (-4, 4), (4, -5)), settings: NotFirstStart(), surface: false);
-        var order = new List<string>();
-        kit.Ui.GameVictory.AddListener(() => order.Add($"victory Level={kit.Settings.GetInt("Level", 0)}"));
-        kit.Player.ChangeColor.AddListener(c => order.Add($"colour {c}"));
+        using var kit = new LevelKit(TestLevels.Open("Yellow Yellow Blue Red", (3, 0), (5, 2), (-4, 4), (4, -5)), settings: NotFirstStart(), surface: false, interstitialInterval: 0f);
+        var colours = new List<MetaballColor>();
+        kit.Player.ChangeColor.AddListener(colours.Add);
+        int victories = 0, hurts = 0;
+        kit.Ui.GameVictory.AddListener(() => victories++);
+        kit.Player.OnTakeWrongBlob.AddListener(() => hurts++);
         Assert.True(kit.Touch(kit.Blob(0)));
         Assert.True(kit.Touch(kit.Blob(1)));
         Assert.True(kit.Until(() => kit.Player.blobColor == MetaballColor.Blue, 2f));
         Assert.True(kit.Touch(kit.Blob(2)));
         Assert.True(kit.Until(() => kit.Player.blobColor == MetaballColor.Red, 2f));
+        // What the game shows and saves while the victory's interstitial is up.
+        (int Level, bool Screen, float TimeScale)? duringAdvert = null;
+        kit.Adverts.OnShow = kind =>
+        {
+            if (kit.Spawner.VictoryDeclared && duringAdvert is null)
+            {
+                duringAdvert = (kit.Settings.GetInt("Level", 0), kit.Ui.VictoryCanvas!.ActiveSelf, kit.World.Clock.TimeScale);
+            }
+        };
         Assert.True(kit.Touch(kit.Blob(3)));
         Assert.True(kit.Until(() => kit.Ui.VictoryCanvas!.ActiveSelf, 3f));
-        Assert.Equal(["colour Blue", "colour Red", "victory Level=0"], order);
+        Assert.Equal((0, false, 0f), duringAdvert);
         Assert.True(kit.Ui.GamePaused);
         Assert.Equal(1, kit.Settings.GetInt("Level", 0));
         Assert.Equal(2, kit.Settings.GetInt("CurrentLevel", 1));
-        Assert.Equal([(true, 0f)], kit.Publisher.Finished);
+        Assert.Equal([(true, 0f)], kit.Finished);
         Assert.Equal(1, kit.Haptics.Felt(HapticType.Success));
-        Assert.Equal(0, kit.Player.OnTakeWrongBlob.Count - kit.Player.OnTakeWrongBlob.Count);
+        Assert.Equal([MetaballColor.Blue, MetaballColor.Red], colours);
+        Assert.Equal(0, hurts);
         kit.Ui.NextLevel();
         kit.Step();
-        Assert.Equal([1, 2], kit.Publisher.Started);
+        Assert.Equal([1, 2], kit.Started);
     }
 
     [Fact]
@@ -67,9 +77,9 @@ public class FlowTests
         Assert.Equal(3, settings.GetInt("Level", 0)); // a fail saves nothing
         kit.Ui.RestartLevel();
         kit.Step();
-        Assert.Equal([(false, 0f)], kit.Publisher.Finished);
+        Assert.Equal([(false, 0f)], kit.Finished);
         Assert.Equal(3, settings.GetInt("Level", 0));
-        Assert.Equal([4, 4], kit.Publisher.Started);
+        Assert.Equal([4, 4], kit.Started);
         Assert.False(kit.Ui.GamePaused); // a fresh controller
         Assert.False(SoundPlayer.instance!.IsSilenced);
     }
@@ -80,11 +90,13 @@ public class FlowTests
         using var kit = new LevelKit(TestLevels.Open("Blue Yellow", (3, 0), (-4, 4)), settings: NotFirstStart(), surface: false);
         Assert.True(kit.Touch(kit.Blob(0)));
         Assert.True(kit.Ui.GamePaused);
-        kit.Publisher.adsManager.RewardedAnswer = false;
+        kit.Adverts.EarnRewards = false;
         kit.Ui.ShowRewardVideo(); // not earned: nothing happens
+        kit.Step(2);
         Assert.True(kit.Ui.GamePaused);
-        kit.Publisher.adsManager.RewardedAnswer = true;
+        kit.Adverts.EarnRewards = true;
         kit.Ui.ShowRewardVideo();
+        kit.Step(2);
         Assert.False(kit.Ui.GamePaused);
         Assert.False(kit.Ui.FailCanvas!.ActiveSelf);
         Assert.True(kit.Touch(kit.Blob(1))); // play goes on
@@ -97,17 +109,17 @@ public class FlowTests
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow Yellow", (3, 0), (5, 2)), surface: false);
         Assert.True(kit.Ui.isFirstStart());
-        Assert.Equal(0, kit.Publisher.adsManager.Interstitials);
+        Assert.Equal(0, kit.Interstitials);
         Assert.False(kit.Ui.RewardsCanvas!.ActiveSelf);
         Assert.True(kit.Touch(kit.Blob(0)));
-        Assert.Equal(0, kit.Publisher.adsManager.Interstitials); // no interstitial after a contact either
+        Assert.Equal(0, kit.Interstitials); // no interstitial after a contact either
         Assert.True(kit.Touch(kit.Blob(1)));
         Assert.True(kit.Until(() => kit.Ui.VictoryCanvas!.ActiveSelf, 3f));
         Assert.Equal(1, kit.Settings.GetInt("FirstLaunch", 0));
         kit.Ui.NextLevel();
         kit.Step();
         Assert.False(kit.Ui.isFirstStart());
-        Assert.True(kit.Publisher.adsManager.Interstitials >= 1);
+        Assert.True(kit.Interstitials >= 1);
         Assert.True(kit.Ui.RewardsCanvas!.ActiveSelf || kit.World.FindObjectOfType<StartScreenFlow>()!.Started);
     }
 

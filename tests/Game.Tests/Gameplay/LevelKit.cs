@@ -19,17 +19,24 @@ internal sealed class LevelKit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true)
-        : this([level], seed, autoStart, settings, surface)
+    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f)
+        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval)
     {
     }
 
-    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true)
+    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f)
     {
         Settings = settings ?? new MemorySettingsStore();
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
         Content = new GameContent();
-        World.CreateObject("Publisher", obj => obj.AddComponent<QZManager>());
+        World.Services.Set(new PublisherOptions
+        {
+            Config = new QZConfig { ABForcedSample = sample, InterstitialInterval = interstitialInterval },
+            Adverts = Adverts,
+            Analytics = Analytics,
+            DevelopmentBuild = true,
+        });
+        QZManager.Create(World);
         var setup = new LevelSceneSetup
         {
             Content = Content,
@@ -59,6 +66,19 @@ internal sealed class LevelKit : IDisposable
     public BlobSpawner Spawner => World.FindObjectOfType<BlobSpawner>()!;
 
     public QZManager Publisher => QZManager.instance!;
+
+    public InstantAdverts Adverts { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    /// <summary>The level numbers reported as started.</summary>
+    public List<int> Started => [.. Analytics.Records.Where(r => r.Event == AnalyticsRecord.LEVEL_START).Select(r => r.Level)];
+
+    /// <summary>The finishes reported: whether won, and the score.</summary>
+    public List<(bool, float)> Finished => [.. Analytics.Records.Where(r => r.Event == AnalyticsRecord.LEVEL_FINISH).Select(r => (r.Complete, r.Score))];
+
+    /// <summary>Interstitial requests made so far.</summary>
+    public int Interstitials => Publisher.adsManager.InterstitialRequests;
 
     public RecordingAudioOutput Audio => (RecordingAudioOutput)World.Services.Audio;
 

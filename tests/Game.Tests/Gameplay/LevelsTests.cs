@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
-using Gloop.Shell;
 
 namespace Gloop.Tests.Gameplay;
 
@@ -20,7 +19,7 @@ public class LevelsTests
     {
         using var kit = new LevelKit(Five(), surface: false);
         Assert.Equal("one", kit.World.FindObjectOfType<Levels>()!.Placed!.Name);
-        Assert.Equal([1], kit.Publisher.Started);
+        Assert.Equal([1], kit.Started);
     }
 
     [Fact]
@@ -32,7 +31,7 @@ public class LevelsTests
         using var kit = new LevelKit(Five(), settings: settings, surface: false);
         Assert.Equal(0, settings.GetInt("Level", -1));
         Assert.Equal("one", kit.World.FindObjectOfType<Levels>()!.Placed!.Name);
-        Assert.Equal([6], kit.Publisher.Started);
+        Assert.Equal([6], kit.Started);
     }
 
     [Fact]
@@ -40,13 +39,14 @@ public class LevelsTests
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("Level", 2);
+        using (var plain = new LevelKit(Five(), settings: settings, autoStart: false, surface: false, sample: "Background"))
+        {
+            Assert.Equal("three (plain)", plain.World.FindObjectOfType<Levels>()!.Placed!.Name);
+            Assert.Null(plain.World.Find("Crate"));
+        }
         using var kit = new LevelKit(Five(), settings: settings, autoStart: false, surface: false);
+        Assert.Equal("three", kit.World.FindObjectOfType<Levels>()!.Placed!.Name);
         Assert.NotNull(kit.World.Find("Crate"));
-        kit.Publisher.abTestingManager.Samples.Add("Background");
-        kit.Ui.NextLevel();
-        kit.Step();
-        Assert.Equal("three (plain)", kit.World.FindObjectOfType<Levels>()!.Placed!.Name);
-        Assert.Null(kit.World.Find("Crate"));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class RewardsTests
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow Blue Yellow", (2.6f, 0), (0, 2.6f), (7, 7)), surface: false);
         kit.Ui.GetMagnetReward();
+        kit.Step(2);
         Assert.All(kit.Spawner.blobs, b => Assert.True(b.Magnetic));
         Assert.False(kit.Ui.RewardsCanvas!.ActiveSelf);
         Assert.True(kit.Until(() => kit.Blob(0).Follow, 3f)); // pulled in and absorbed
@@ -29,7 +30,7 @@ public class RewardsTests
         int balls = generator.Metaballs.Count;
         kit.Player.SetColor(MetaballColor.Blue);
         kit.Ui.GetBonusBlobReward();
-        kit.Step(2);
+        kit.Step(3);
         Blob bonus = kit.Player.Blobs.Single();
         Assert.Equal(MetaballColor.Blue, bonus.blobColor);
         Assert.True(bonus.Follow);
@@ -55,9 +56,11 @@ public class RewardsTests
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), surface: false);
         kit.Ui.RewardsCanvas!.SetActive(true);
-        kit.Publisher.adsManager.RewardedAnswer = false;
+        kit.Adverts.EarnRewards = false;
         kit.Ui.GetMagnetReward();
+        kit.Step(2);
         kit.Ui.GetBonusBlobReward();
+        kit.Step(2);
         Assert.True(kit.Ui.RewardsCanvas.ActiveSelf);
         Assert.False(kit.Blob(0).Magnetic);
         Assert.Empty(kit.Player.Blobs);

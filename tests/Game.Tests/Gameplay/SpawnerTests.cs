@@ -1,9 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
-using Gloop.Shell;
 
 namespace Gloop.Tests.Gameplay;
 
@@ -78,8 +76,9 @@ public class SpawnerTests
         Assert.False(kit.Ui.VictoryCanvas!.ActiveSelf);
         Assert.Equal(0, kit.Settings.GetInt("Level", 0));
         kit.Ui.ShowRewardVideo(); // a second life
-        Assert.False(kit.Ui.GamePaused);
         Assert.True(kit.Until(() => won == 1, 2.5f));
+        Assert.False(kit.Ui.FailCanvas.ActiveSelf);
+        Assert.True(kit.Ui.VictoryCanvas.ActiveSelf);
     }
 
     [Fact]
