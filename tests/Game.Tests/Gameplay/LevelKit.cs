@@ -19,16 +19,16 @@ internal sealed class LevelKit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f)
-        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval)
+    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null)
+        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content)
     {
     }
 
-    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f)
+    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
-        Content = new GameContent();
+        Content = content ?? new GameContent();
         World.Services.Set(new PublisherOptions
         {
             Config = new QZConfig { ABForcedSample = sample, InterstitialInterval = interstitialInterval },
