@@ -42,8 +42,10 @@ public static class Program
         {
             case "mesh":
                 return Commands.MeshCommand.Run(args);
+            case "solve":
+                return Commands.SolveCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve");
                 return 2;
         }
     }

@@ -13,7 +13,7 @@ namespace Gloop.Gameplay;
 public sealed class BlobWander : Component
 {
     /// <summary>Radius of the loop, world units.</summary>
-    public float Radius = 0.25f;
+    public float Radius = 0.12f;
 
     /// <summary>Angular speed round the loop, radians per second.</summary>
     public float Speed = 0.9f;

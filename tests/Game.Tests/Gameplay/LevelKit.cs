@@ -19,12 +19,12 @@ internal sealed class LevelKit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null)
-        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content)
+    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null)
+        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content, sequence)
     {
     }
 
-    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null)
+    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
@@ -46,6 +46,13 @@ internal sealed class LevelKit : IDisposable
         };
         LevelScene.Register(World.Scenes, setup);
         World.Scenes.Load(LevelScene.SceneName);
+        if (sequence is not null)
+        {
+            // As if the player had drawn this rotation: set before the player's start reads it.
+            Player.instance!.ManualAddColors = true;
+            Player.instance.metaballColors.Clear();
+            Player.instance.metaballColors.AddRange(sequence);
+        }
         if (!surface)
         {
             World.FindObjectOfType<Gloop.Metaballs.MetaballMeshGenerator>()!.Enabled = false;

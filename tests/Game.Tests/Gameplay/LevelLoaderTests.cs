@@ -1,4 +1,3 @@
-using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Tests.Gameplay;

@@ -1,4 +1,3 @@
-using Gloop.Engine.Navigation;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Shell;
