@@ -2,9 +2,12 @@ using Gloop.Backend;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
+using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
+using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
@@ -12,7 +15,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -83,6 +86,14 @@ public static class GameLauncher
     {
         switch (options.Scene)
         {
+            case LevelScene.SceneName:
+                if (options.Level is int n)
+                {
+                    // Plays level n and goes on from there: the saved level index is set to it.
+                    world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
+                }
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory));
+                return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
                 return true;
