@@ -4,6 +4,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
 using Gloop.Metaballs;
 using Gloop.Samples;
+using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
@@ -11,7 +12,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -23,12 +24,23 @@ public static class GameLauncher
             return 2;
         }
         // One settings file per user, opened once; the game's components find it as a service.
-        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)) });
+        // Sound and rumble go through raylib; the window host opens both after the window and
+        // closes them before it.
+        var world = new World(new WorldOptions
+        {
+            Settings = new SettingsStore(UserPaths.SettingsFile(args)),
+            Audio = new RaylibAudioOutput(),
+            Haptics = new GamepadHaptics(),
+        });
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
+        // The game's sounds are made in code, once, before the first scene.
+        GameSounds sounds = GameSounds.Create();
+        world.Services.Set(sounds);
+        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -41,8 +53,8 @@ public static class GameLauncher
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
-        Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);
-        return code != 0 ? code : host.LeakedGpuResources == 0 ? 0 : 3;
+        Log.Info("Window closed; GPU objects left: {0}; audio objects left: {1}", host.LeakedGpuResources, host.LeakedAudioResources);
+        return code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
     }
 
     private static bool Register(World world, LaunchOptions options)
@@ -54,6 +66,9 @@ public static class GameLauncher
                 return true;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);
+                return true;
+            case SoundCheck.SceneName:
+                SoundCheck.Register(world.Scenes);
                 return true;
             default:
                 return false;
