@@ -7,9 +7,9 @@ namespace Gloop.Shell;
 /// <summary>
 /// The game's own sounds, made in code at start-up (no sound files ship with the game): the
 /// four effects named like the effect kinds ("GoodPop", "BadPop", "Victory", "Fail") and the
-/// looping background tune ("Music"), all 48 kHz mono. The effects peak at 0.8; the tune is
-/// mastered quieter and meant for the music volume of 0.3. The same bytes come out on every
-/// run. Made once per process and shared (clips are immutable); the desktop registers it as a
+/// looping background tune ("Music"), all 48 kHz mono. The effects peak at 0.8 (the held fail
+/// sting at 0.55); the tune is mastered so that at the music volume of 0.3 it sits about 14 dB
+/// under the effects. The same bytes come out on every run. Made once per process and shared (clips are immutable); the desktop registers it as a
 /// world service. docs/sounds.md describes each clip.
 /// </summary>
 public sealed class GameSounds

@@ -13,11 +13,11 @@ namespace Gloop.Shell.Sounds;
 /// </summary>
 internal static class MusicLoop
 {
-    /// <summary>Loudness the tune is mastered to (about −16 dBFS, a calm track).</summary>
-    public const float TargetRms = 0.16f;
+    /// <summary>Loudness the tune is mastered to (about −14 dBFS; at the music volume of 0.3, about −24 dBFS).</summary>
+    public const float TargetRms = 0.2f;
 
     /// <summary>Highest level the mastering may reach.</summary>
-    public const float MaxPeak = 0.7f;
+    public const float MaxPeak = 0.75f;
 
     /// <summary>Samples per beat: 90 beats a minute at 48 kHz.</summary>
     public const int Beat = Synth.Rate * 60 / 90;
