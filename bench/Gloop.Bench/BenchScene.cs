@@ -1,18 +1,22 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Jobs;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 
 namespace Gloop.Bench;
 
 /// <summary>A world holding the generator and its balls, stepped frame by frame with the balls wandering slightly.</summary>
 internal sealed class BenchScene : IDisposable
 {
-    private readonly World _world = new();
+    private readonly World _world;
     private readonly List<Transform> _balls = [];
     private readonly Vector3[] _anchors;
     private readonly GameObject _generator;
 
-    public BenchScene(int resolution, float size, int layers, int ballCount, double otherWorkMs = 0)
+    public BenchScene(int resolution, float size, int layers, int ballCount, JobScheduler scheduler, double otherWorkMs = 0)
     {
+        _world = new World(new WorldOptions { Jobs = scheduler });
         MetaballMeshes meshes = _world.CreateObject("Surface", go => go.AddComponent<MetaballMeshes>()).GetComponent<MetaballMeshes>()!;
         Transform parent = _world.CreateObject("Balls").Transform;
         _anchors = Layout(ballCount, size, 1);

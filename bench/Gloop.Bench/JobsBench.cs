@@ -33,7 +33,6 @@ public static class JobsBench
             }
         }
         using var scheduler = new JobScheduler(threads);
-        JobScheduler.Default = scheduler;
         Console.WriteLine($"{threads} job threads, {runs} runs a row; ms, median (min)");
         Console.WriteLine();
         Console.WriteLine("| Case | Time |");

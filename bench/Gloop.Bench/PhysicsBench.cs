@@ -120,29 +120,25 @@ public static class PhysicsBench
         }
     }
 
-    /// <summary>Stopwatch marks around the navigation tick (added before and after it as systems).</summary>
-    private sealed class Mark(Stopwatch clock, long[] stamps, int slot) : IWorldSystem
+    /// <summary>Stopwatch marks at the ends of the frame's phases: update done, navigation done, physics done.</summary>
+    private sealed class PhaseMarks(Stopwatch clock, long[] stamps) : IFrameObserver
     {
-        public void Update(World world) => stamps[slot] = clock.ElapsedTicks;
-    }
-
-    /// <summary>Times the physics step it wraps.</summary>
-    private sealed class TimedPhysics(PhysicsWorld inner, Stopwatch clock, long[] stamps) : IPhysicsStep
-    {
-        public void Step(World world)
+        public void PhaseDone(World world, FramePhase phase)
         {
-            stamps[2] = clock.ElapsedTicks;
-            inner.Step(world);
-            stamps[3] = clock.ElapsedTicks;
+            switch (phase)
+            {
+                case FramePhase.Update: stamps[0] = clock.ElapsedTicks; break;
+                case FramePhase.Navigation: stamps[1] = stamps[2] = clock.ElapsedTicks; break;
+                case FramePhase.Physics: stamps[3] = clock.ElapsedTicks; break;
+            }
         }
     }
 
     private static Result Measure(Mode mode, int agentCount, int triggerCount, int frames)
     {
-        var world = new World();
         var clock = Stopwatch.StartNew();
         var stamps = new long[4];
-        world.AddSystem(new Mark(clock, stamps, 0));
+        var world = new World(new WorldOptions { Observer = new PhaseMarks(clock, stamps) });
         BuildArena(world);
         var random = new Random(1234);
         GameObject player = world.CreateObject("player", go =>
@@ -187,9 +183,7 @@ public static class PhysicsBench
                 go.AddComponent<BoxCollider>().IsTrigger = true;
             });
         }
-        world.AddSystem(new Mark(clock, stamps, 1));
-        world.PhysicsStep = new TimedPhysics(PhysicsWorld.Of(world), clock, stamps);
-        NavigationSystem navigation = NavigationSystem.Of(world);
+        NavigationSystem navigation = world.Navigation;
 
         for (int i = 0; i < 300; i++)
         {
@@ -208,7 +202,7 @@ public static class PhysicsBench
             nav[i] = (stamps[1] - stamps[0]) * toMs;
             phys[i] = (stamps[3] - stamps[2]) * toMs;
             both[i] = nav[i] + phys[i];
-            contacts += PhysicsWorld.Of(world).ContactCount;
+            contacts += world.Physics.ContactCount;
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)frames;
         double searches = (TotalSearches(navigation) - searchesBefore) / (double)frames;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 using MarchingCubes;
 
 namespace Gloop.Bench;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Jobs;
 
@@ -78,7 +76,6 @@ public static class SurfaceBench
             foreach (int threads in threadCounts.Distinct())
             {
                 using var scheduler = new JobScheduler(threads);
-                JobScheduler.Default = scheduler;
                 StageTimes stages = MeasureStages(p, frames, scheduler);
                 if (warm)
                 {
@@ -86,11 +83,11 @@ public static class SurfaceBench
                     Console.WriteLine($"warm core, preset {p.Name}: mesh {mesh:F3} ms, upload {upload:F3} ms");
                     continue;
                 }
-                (double median, double p95) = MeasureWholeFrame(p, frames, 0);
+                (double median, double p95) = MeasureWholeFrame(p, frames, scheduler, 0);
                 Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Uv:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
                 if (otherWork > 0)
                 {
-                    (double m, double q) = MeasureWholeFrame(p, frames, otherWork);
+                    (double m, double q) = MeasureWholeFrame(p, frames, scheduler, otherWork);
                     overlapped.Add($"| {p.Name} | {threads} | {m:F3} ({q:F3}) | {m - otherWork:F3} ({q - otherWork:F3}) |");
                 }
             }
@@ -109,9 +106,9 @@ public static class SurfaceBench
 
     private static int Warmup(int frames) => Math.Max(60, frames / 2);
 
-    private static (double Median, double P95) MeasureWholeFrame(Preset p, int frames, double otherWorkMs)
+    private static (double Median, double P95) MeasureWholeFrame(Preset p, int frames, JobScheduler scheduler, double otherWorkMs)
     {
-        var scene = new BenchScene(p.Resolution, p.Size, p.Layers, p.Balls, otherWorkMs);
+        var scene = new BenchScene(p.Resolution, p.Size, p.Layers, p.Balls, scheduler, otherWorkMs);
         var times = new double[frames];
         for (int i = 0; i < Warmup(frames); i++)
         {

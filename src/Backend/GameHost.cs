@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
 
@@ -80,7 +79,6 @@ public sealed class GameHost
     {
         int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
         int frame = 0;
-        var watch = new Stopwatch();
         while (!Raylib.WindowShouldClose() && (frames == 0 || frame < frames))
         {
             frame++;

@@ -1,7 +1,5 @@
-using Gloop.Engine.Meshes;
 using Raylib_cs;
 using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 
 namespace Gloop.Backend;
 

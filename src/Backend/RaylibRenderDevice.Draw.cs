@@ -1,11 +1,9 @@
 using System.Numerics;
-using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineBlend = Gloop.Engine.Rendering.BlendMode;
-using EngineShader = Gloop.Engine.Rendering.Shader;
+using Material = Gloop.Engine.Rendering.Material;
+using Mesh = Gloop.Engine.Meshes.Mesh;
 
 namespace Gloop.Backend;
 
@@ -26,7 +24,8 @@ public sealed unsafe partial class RaylibRenderDevice
     private ushort[] _immIndices = new ushort[96];
     private int _textureSlot;
 
-    private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, Material? material, int pass)
+    // A shader compiles to one program; the pass index of a blit or an immediate draw picks nothing here.
+    private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, Material? material)
     {
         uint sourceTexture = TextureIdOf(source, out int w, out int h);
         GpuTarget? sourceTarget = Resolve(source);
@@ -72,7 +71,7 @@ public sealed unsafe partial class RaylibRenderDevice
         {
             BindProperties(program, material.Properties, null);
         }
-        BindProperties(program, EngineShader.Globals, material?.Properties);
+        BindProperties(program, _globals, material?.Properties);
         BindTexture(program.Location(MainTexId), sourceTexture);
         SetVector(program.Location(MainTexelSizeId), new Vector4(1f / Math.Max(1, w), 1f / Math.Max(1, h), w, h));
         SetMatrix(program.MvpLocation, Matrix4x4.Identity);
@@ -125,7 +124,7 @@ public sealed unsafe partial class RaylibRenderDevice
             Rlgl.EnableShader(program.Id);
             _textureSlot = 0;
             BindProperties(program, m.Properties, null);
-            BindProperties(program, EngineShader.Globals, m.Properties);
+            BindProperties(program, _globals, m.Properties);
             SetMatrix(program.MvpLocation, item.LocalToWorld * viewProjection);
             SetCommonUniforms(program, item.LocalToWorld);
             gpu.Draw();
@@ -170,7 +169,7 @@ public sealed unsafe partial class RaylibRenderDevice
         }
     }
 
-    private void DrawImmediate(ReadOnlySpan<ImmediateVertex> vertices, int mode, Material? material, int pass)
+    private void DrawImmediate(ReadOnlySpan<ImmediateVertex> vertices, int mode, Material? material)
     {
         int quads = mode == GL.QUADS ? vertices.Length / 4 : 0;
         int triangles = mode == GL.TRIANGLES ? vertices.Length / 3 : quads * 2;
@@ -220,7 +219,7 @@ public sealed unsafe partial class RaylibRenderDevice
         {
             BindProperties(program, material.Properties, null);
         }
-        BindProperties(program, EngineShader.Globals, material?.Properties);
+        BindProperties(program, _globals, material?.Properties);
         SetMatrix(program.MvpLocation, _immModelView * _immProjection);
         SetCommonUniforms(program, Matrix4x4.Identity);
         _immediateGpu.Draw();

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineShader = Gloop.Engine.Rendering.Shader;
 
 namespace Gloop.Backend;
@@ -142,7 +140,7 @@ public sealed partial class RaylibRenderDevice
         t ??= new GpuTarget(descriptor);
         t.LastUsedFrame = _frame;
         _temporaries[nameId] = t;
-        EngineShader.Globals.Set(nameId, ShaderValue.FromTexture(RenderTargetIdentifier.FromNameId(nameId)));
+        _globals.Set(nameId, ShaderValue.FromTexture(RenderTargetIdentifier.FromNameId(nameId)));
     }
 
     private void ReleaseTemporary(int nameId)

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Gloop.Engine.Meshes.Mesh;
-using Material = Gloop.Engine.Rendering.Material;
 using EngineShader = Gloop.Engine.Rendering.Shader;
+using Mesh = Gloop.Engine.Meshes.Mesh;
 
 namespace Gloop.Backend;
 
@@ -20,6 +18,8 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
     private static readonly int MainTexId = EngineShader.PropertyToID("_MainTex");
     private static readonly int MainTexelSizeId = EngineShader.PropertyToID("_MainTex_TexelSize");
 
+    // Values every shader sees unless its material sets its own (lights, temporary targets).
+    private readonly ShaderPropertySheet _globals = new();
     private readonly ShaderLibrary _shaders;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = [];
     private readonly Dictionary<RenderTexture, GpuTarget> _textures = [];
@@ -124,7 +124,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
                     Clear(c.ClearFlags, c.Color);
                     break;
                 case RenderCommandType.Blit:
-                    Blit(c.Source, c.Destination, c.Material, c.Pass);
+                    Blit(c.Source, c.Destination, c.Material);
                     break;
                 case RenderCommandType.GetTemporaryRT:
                     GetTemporary(c.NameId, c.Descriptor);
@@ -133,7 +133,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
                     ReleaseTemporary(c.NameId);
                     break;
                 case RenderCommandType.SetGlobal:
-                    EngineShader.Globals.Set(c.NameId, c.Value);
+                    _globals.Set(c.NameId, c.Value);
                     break;
                 case RenderCommandType.DrawRenderers:
                     DrawRenderers(items.Slice(c.Start, c.Count));
@@ -152,7 +152,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
                     _immModelView = Matrix4x4.Identity;
                     break;
                 case RenderCommandType.DrawImmediate:
-                    DrawImmediate(vertices.Slice(c.Start, c.Count), c.NameId, c.Material, c.Pass);
+                    DrawImmediate(vertices.Slice(c.Start, c.Count), c.NameId, c.Material);
                     break;
             }
         }

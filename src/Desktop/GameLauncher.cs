@@ -2,6 +2,8 @@ using Gloop.Backend;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
+using Gloop.Metaballs;
+using Gloop.Samples;
 
 namespace Gloop.Desktop;
 
@@ -20,9 +22,8 @@ public static class GameLauncher
             Console.Error.WriteLine(error);
             return 2;
         }
-        var world = new World();
         // One settings file per user, opened once; the game's components find it as a service.
-        world.SetService(new SettingsStore(UserPaths.SettingsFile(args)));
+        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)) });
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
@@ -37,7 +38,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
-            SurfaceMilliseconds = () => SurfaceTiming.LastMilliseconds,
+            SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
         Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);

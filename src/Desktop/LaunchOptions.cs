@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gloop.Samples;
 
 namespace Gloop.Desktop;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Samples;
 using Xunit.Abstractions;
 
 namespace Gloop.Tests;
@@ -11,7 +14,7 @@ namespace Gloop.Tests;
 /// and checks its pixels against the same scene stepped headless: each ball's hue shows where the
 /// ball is, the floor shows away from the balls, and no GPU object outlives the window.
 /// </summary>
-[Collection(ClassWideStateCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 120;

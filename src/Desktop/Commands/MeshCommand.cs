@@ -26,6 +26,7 @@
 // Bad arguments exit with 2, unreadable or malformed files with 1, each with a line on stderr.
 
 using System.Globalization;
+using Gloop.Metaballs.Export;
 
 namespace Gloop.Desktop.Commands;
 

@@ -24,6 +24,12 @@ public sealed class InputState
     /// <summary>True in the frame the pointer went up.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>
+    /// True when the press of the pointer that is down now was taken by a widget: play (the
+    /// joystick) ignores that press until the pointer goes up. Set by the widget layer.
+    /// </summary>
+    public bool PointerClaimed { get; set; }
+
     /// <summary>Left stick of the first gamepad, each axis in [−1, 1], y up.</summary>
     public Vector2 GamepadStick { get; set; }
 

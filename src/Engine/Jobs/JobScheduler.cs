@@ -21,7 +21,7 @@ public sealed class JobScheduler : IDisposable
 {
     private static readonly long SpinTicks = Stopwatch.Frequency / 10_000; // 100 µs before a worker sleeps
     private const int ItemsPerHelper = 2048;
-    private static JobScheduler? _default;
+    private static JobScheduler? s_shared;
 
     private readonly object _gate = new();
     private readonly SemaphoreSlim _wake = new(0); // wake tokens for sleeping workers only
@@ -47,20 +47,21 @@ public sealed class JobScheduler : IDisposable
     }
 
     /// <summary>
-    /// The scheduler that job extension methods use: all cores unless replaced (benchmarks set a
-    /// single-threaded one). Replacing it does not dispose the previous one.
+    /// The process's pool of job threads (one per core), made on first use. A world runs its
+    /// jobs here unless it was given a scheduler of its own (see WorldOptions.Jobs): threads
+    /// are a process resource, so the many short-lived worlds of tests and bots share one pool
+    /// instead of starting threads each. Holds no game state; never disposed.
     /// </summary>
-    public static JobScheduler Default
+    public static JobScheduler Shared
     {
         get
         {
-            if (_default is null)
+            if (s_shared is null)
             {
-                Interlocked.CompareExchange(ref _default, new JobScheduler(Environment.ProcessorCount), null);
+                Interlocked.CompareExchange(ref s_shared, new JobScheduler(Environment.ProcessorCount), null);
             }
-            return _default;
+            return s_shared;
         }
-        set => _default = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Number of threads that run jobs.</summary>
@@ -107,7 +108,11 @@ public sealed class JobScheduler : IDisposable
 
     internal static JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
     {
-        JobScheduler scheduler = a.Record?.Scheduler ?? b.Record?.Scheduler ?? c.Record?.Scheduler ?? Default;
+        JobScheduler? scheduler = a.Record?.Scheduler ?? b.Record?.Scheduler ?? c.Record?.Scheduler;
+        if (scheduler is null)
+        {
+            return default; // nothing to wait for: the default handle is complete
+        }
         CombinedRecord record = JobRecordPool<CombinedRecord>.Rent();
         record.Reset(scheduler, 0);
         return scheduler.Submit(record, a, b, c);

@@ -92,7 +92,7 @@ public sealed class NavMeshAgent : Component
         }
         RequestedTarget = flat;
         PathPending = true;
-        if (GameObject.World.GetSystem<NavigationSystem>() is not { HasSurfaces: true })
+        if (GameObject.World.Navigation is not { HasSurfaces: true })
         {
             if (!_warnedNoSurface)
             {
@@ -118,7 +118,7 @@ public sealed class NavMeshAgent : Component
         ResetPath();
         Transform.Position = position;
         Velocity = Vector3.Zero;
-        return GameObject.World.GetSystem<NavigationSystem>() is { HasSurfaces: true };
+        return GameObject.World.Navigation is { HasSurfaces: true };
     }
 
     /// <summary>Copies the path's remaining corners (world points at the agent's height) into <paramref name="corners"/>.</summary>
@@ -146,8 +146,8 @@ public sealed class NavMeshAgent : Component
     internal void ClearPending() => PathPending = false;
 
     /// <inheritdoc />
-    protected override void OnEnable() => NavigationSystem.Of(World).AddAgent(this);
+    protected override void OnEnable() => World.Navigation.AddAgent(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => NavigationSystem.Of(World).RemoveAgent(this);
+    protected override void OnDisable() => World.Navigation.RemoveAgent(this);
 }

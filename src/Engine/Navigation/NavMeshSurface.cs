@@ -51,7 +51,7 @@ public sealed class NavMeshSurface : Component
         var obstacles = new List<Footprint>();
         bool any = false;
         Vector2 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
-        foreach (Collider c in PhysicsWorld.Of(World).Colliders)
+        foreach (Collider c in World.Physics.Colliders)
         {
             if (c.IsTrigger || c.IsBody || !CollectLayers.Contains(c.GameObject.Layer))
             {
@@ -89,14 +89,14 @@ public sealed class NavMeshSurface : Component
             Log.Warning("Navigation surface '{0}': no ground is left walkable for agents of radius {1}", GameObject.Name, AgentRadius);
         }
         Data = new NavSurfaceData(grid, baseY, GameObject.Name);
-        NavigationSystem.Of(World).SetSurface(this, Data);
+        World.Navigation.SetSurface(this, Data);
     }
 
     /// <summary>Removes the built data; agents on it stop.</summary>
     public void RemoveData()
     {
         Data = null;
-        NavigationSystem.Of(World).SetSurface(this, null);
+        World.Navigation.SetSurface(this, null);
     }
 
     /// <inheritdoc />

@@ -8,7 +8,7 @@ namespace Gloop.Engine.Navigation;
 /// frame) and before the physics step (so triggers see where agents went). An agent uses the
 /// first built surface whose area holds it. Main thread only.
 /// </summary>
-public sealed class NavigationSystem : IWorldSystem
+public sealed class NavigationSystem
 {
     private readonly List<(NavMeshSurface Owner, NavSurfaceData Data)> _surfaces = [];
     private readonly List<NavMeshAgent> _agents = [];
@@ -25,20 +25,8 @@ public sealed class NavigationSystem : IWorldSystem
 
     internal List<NavMeshAgent> AgentList => _agents;
 
-    /// <summary>The navigation system of a world, created and added to its frame on first use.</summary>
-    public static NavigationSystem Of(World world)
-    {
-        NavigationSystem? system = world.GetSystem<NavigationSystem>();
-        if (system is null)
-        {
-            system = new NavigationSystem();
-            world.AddSystem(system);
-        }
-        return system;
-    }
-
-    /// <inheritdoc />
-    public void Update(World world) => _crowd.Run(this, world.Clock.DeltaTime);
+    /// <summary>Moves every agent by one frame of <paramref name="deltaTime"/> game seconds (the world calls it after Update).</summary>
+    public void Step(float deltaTime) => _crowd.Run(this, deltaTime);
 
     /// <summary>Installs (or replaces) the built data of a surface.</summary>
     internal void SetSurface(NavMeshSurface owner, NavSurfaceData? data)

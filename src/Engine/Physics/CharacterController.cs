@@ -52,7 +52,7 @@ public sealed class CharacterController : Collider
         var reach = new Vector2(delta.Length() + r + 2f * PlanarSlide.Skin);
         Vector2 lo = start - reach;
         Vector2 hi = start + reach;
-        PhysicsWorld.Of(World).GatherWalls(GameObject.Layer, bottom + StepOffset, top, lo, hi, _walls);
+        World.Physics.GatherWalls(GameObject.Layer, bottom + StepOffset, top, lo, hi, _walls);
         Vector2 end = PlanarSlide.Move(start, r, delta, CollectionsMarshal.AsSpan(_walls), out bool touched);
         _walls.Clear();
         Vector2 moved = end - start;

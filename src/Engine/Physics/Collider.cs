@@ -49,10 +49,10 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeShape(in Matrix4x4 localToWorld);
 
     /// <inheritdoc />
-    protected override void OnEnable() => PhysicsWorld.Of(World).Add(this);
+    protected override void OnEnable() => World.Physics.Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => PhysicsWorld.Of(World).Remove(this);
+    protected override void OnDisable() => World.Physics.Remove(this);
 
     /// <summary>World-space length of a local axis (the scale along it) and its unit direction.</summary>
     internal static float AxisScale(in Matrix4x4 m, Vector3 localAxis, out Vector3 worldAxis)

@@ -29,7 +29,7 @@ public static class Physics
     {
         int added = 0;
         WorldShape probe = WorldShape.Sphere(center, radius);
-        foreach (Collider c in PhysicsWorld.Of(world).Colliders)
+        foreach (Collider c in world.Physics.Colliders)
         {
             if (!Accepts(c, layerMask, includeTriggers))
             {
@@ -60,7 +60,7 @@ public static class Physics
         }
         Vector3 dir = direction / len;
         float best = float.PositiveInfinity;
-        foreach (Collider c in PhysicsWorld.Of(world).Colliders)
+        foreach (Collider c in world.Physics.Colliders)
         {
             if (!Accepts(c, layerMask, includeTriggers))
             {
@@ -86,7 +86,7 @@ public static class Physics
 
     /// <summary>Stops or restores contacts and blocking between two layers in a world.</summary>
     public static void IgnoreLayerCollision(World world, int layerA, int layerB, bool ignore = true) =>
-        PhysicsWorld.Of(world).Collisions.Ignore(layerA, layerB, ignore);
+        world.Physics.Collisions.Ignore(layerA, layerB, ignore);
 
     private static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
         (includeTriggers || !c.IsTrigger) && (layerMask & (1 << c.GameObject.Layer)) != 0;

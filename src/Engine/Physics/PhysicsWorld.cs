@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gloop.Engine.Diagnostics;
 
 namespace Gloop.Engine.Physics;
@@ -13,7 +12,7 @@ namespace Gloop.Engine.Physics;
 /// their older collider's join order, then the newer one's; within a pair the older collider's
 /// object hears first. "Older" is the order in which colliders were first enabled. Main thread only.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStep
+public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = [];
     private readonly SweepAndPrune _broadPhase = new();
@@ -39,24 +38,6 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     /// <summary>Colliders taking part, in join order.</summary>
     internal List<Collider> Colliders => _colliders;
-
-    /// <summary>The physics world of a world, created and hooked into its frame on first use.</summary>
-    public static PhysicsWorld Of(World world)
-    {
-        if (world.PhysicsStep is PhysicsWorld hooked)
-        {
-            return hooked;
-        }
-        PhysicsWorld? known = world.GetService<PhysicsWorld>();
-        if (known is not null)
-        {
-            return known;
-        }
-        var created = new PhysicsWorld();
-        world.SetService(created);
-        world.PhysicsStep ??= created;
-        return created;
-    }
 
     internal void Add(Collider c)
     {
@@ -90,7 +71,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     }
 
     /// <inheritdoc />
-    public void Step(World world)
+    public void Step()
     {
         int n = _colliders.Count;
         EnsureCapacity(n);

@@ -50,7 +50,7 @@ public sealed class Camera : Component
     public static Camera? MainOf(World world)
     {
         Camera? best = null;
-        IReadOnlyList<Camera> cameras = RenderRegistry.Of(world).Cameras;
+        IReadOnlyList<Camera> cameras = world.Rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera c = cameras[i];
@@ -62,9 +62,40 @@ public sealed class Camera : Component
         return best;
     }
 
-    /// <summary>Camera space to world space (no scale; camera −z is the object's forward).</summary>
+    /// <summary>Whether the world's camera shake moves this camera's view (on by default).</summary>
+    public bool ReceivesShake { get; set; } = true;
+
+    /// <summary>The rotation the camera draws with: its transform's, turned by the current shake.</summary>
+    public Quaternion ViewRotation
+    {
+        get
+        {
+            Quaternion rotation = Transform.Rotation;
+            if (ReceivesShake && World.Services.CameraShake is { ActiveCount: > 0 } shake)
+            {
+                rotation *= Mathematics.MathUtil.FromEulerDegrees(shake.RotationOffset);
+            }
+            return rotation;
+        }
+    }
+
+    /// <summary>The position the camera draws from: its transform's, moved by the current shake in its own space.</summary>
+    public Vector3 ViewPosition
+    {
+        get
+        {
+            Vector3 position = Transform.Position;
+            if (ReceivesShake && World.Services.CameraShake is { ActiveCount: > 0 } shake)
+            {
+                position += Vector3.Transform(shake.PositionOffset, Transform.Rotation);
+            }
+            return position;
+        }
+    }
+
+    /// <summary>Camera space to world space (no scale; camera −z is the object's forward), shake included.</summary>
     public Matrix4x4 CameraToWorldMatrix =>
-        Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateFromQuaternion(ViewRotation) * Matrix4x4.CreateTranslation(ViewPosition);
 
     /// <summary>World space to camera space.</summary>
     public Matrix4x4 WorldToCameraMatrix => Matrix4x4.Invert(CameraToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
@@ -106,11 +137,11 @@ public sealed class Camera : Component
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDestroy() => World.Rendering.Remove(this);
 }

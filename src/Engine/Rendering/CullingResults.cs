@@ -19,7 +19,7 @@ public sealed class CullingResults
     public void Cull(Camera camera)
     {
         _visible.Clear();
-        IReadOnlyList<MeshRenderer> renderers = RenderRegistry.Of(camera.World).Renderers;
+        IReadOnlyList<MeshRenderer> renderers = camera.World.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];

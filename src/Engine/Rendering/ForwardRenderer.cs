@@ -68,7 +68,7 @@ public sealed class ForwardRenderer : ScriptableRenderer
         Vector4 mainDir = new(0f, -1f, 0f, 0f), mainColor = Vector4.Zero;
         bool haveMain = false;
         int points = 0;
-        IReadOnlyList<Light> lights = RenderRegistry.Of(world).Lights;
+        IReadOnlyList<Light> lights = world.Rendering.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             Light light = lights[i];

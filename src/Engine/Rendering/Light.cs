@@ -22,11 +22,11 @@ public sealed class Light : Component
     public float Range { get; set; } = 10f;
 
     /// <inheritdoc />
-    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDestroy() => World.Rendering.Remove(this);
 }

@@ -31,11 +31,11 @@ public sealed class MeshRenderer : Component
     public MeshFilter? Filter => _filter ??= GetComponent<MeshFilter>();
 
     /// <inheritdoc />
-    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDestroy() => World.Rendering.Remove(this);
 }

@@ -27,7 +27,7 @@ public sealed class RenderPipeline
     public void Render(World world, int width, int height)
     {
         _cameras.Clear();
-        IReadOnlyList<Camera> cameras = RenderRegistry.Of(world).Cameras;
+        IReadOnlyList<Camera> cameras = world.Rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera c = cameras[i];

@@ -2,7 +2,7 @@ namespace Gloop.Engine.Rendering;
 
 /// <summary>
 /// The enabled renderers, cameras and lights of one world, kept as they enable and disable so
-/// the pipeline finds them without searching the scene. One per world (a world service).
+/// the pipeline finds them without searching the scene. One per world (<c>World.Rendering</c>).
 /// Main thread of that world only.
 /// </summary>
 public sealed class RenderRegistry
@@ -19,18 +19,6 @@ public sealed class RenderRegistry
 
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
-
-    /// <summary>The registry of a world (made on first use).</summary>
-    public static RenderRegistry Of(World world)
-    {
-        RenderRegistry? registry = world.GetService<RenderRegistry>();
-        if (registry is null)
-        {
-            registry = new RenderRegistry();
-            world.SetService(registry);
-        }
-        return registry;
-    }
 
     internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
 

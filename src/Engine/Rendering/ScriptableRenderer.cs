@@ -92,7 +92,7 @@ public abstract class ScriptableRenderer
         SortQueueByEvent();
 
         CommandBuffer cmd = CommandBufferPool.Get("Camera");
-        cmd.BeginCamera(color, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+        cmd.BeginCamera(color, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.ViewPosition);
         cmd.SetRenderTarget(RenderTargetIdentifier.CameraTarget);
         cmd.ClearRenderTarget(RTClearFlags.All, camera.BackgroundColor, 1f, 0);
         SetupFrame(cmd, ref data);

@@ -3,7 +3,8 @@ namespace Gloop.Engine.Rendering;
 /// <summary>
 /// A shader asset by name (assets/shaders/NAME.glsl, compiled by the backend), with the facts
 /// the pipeline needs without a GPU: its pass tags and its default render queue. Also the
-/// process-wide registry of shader property names and the global shader values. Main thread only.
+/// process-wide registry of shader property names (global shader values belong to the render
+/// device that draws them, set through command buffers). Main thread only.
 /// </summary>
 public sealed class Shader
 {
@@ -21,9 +22,6 @@ public sealed class Shader
         Cull = cull;
         Blend = blend;
     }
-
-    /// <summary>Values every shader sees unless its material sets its own (lights, temporary targets).</summary>
-    public static ShaderPropertySheet Globals { get; } = new();
 
     /// <summary>Asset name, the file stem under assets/shaders.</summary>
     public string Name { get; }
@@ -118,15 +116,6 @@ public sealed class Shader
         }
         return false;
     }
-
-    /// <summary>Sets a global float.</summary>
-    public static void SetGlobalFloat(string name, float value) => Globals.Set(PropertyToID(name), ShaderValue.FromFloat(value));
-
-    /// <summary>Sets a global vector.</summary>
-    public static void SetGlobalVector(string name, System.Numerics.Vector4 value) => Globals.Set(PropertyToID(name), ShaderValue.FromVector(value));
-
-    /// <summary>Sets a global texture.</summary>
-    public static void SetGlobalTexture(string name, RenderTargetIdentifier texture) => Globals.Set(PropertyToID(name), ShaderValue.FromTexture(texture));
 
     /// <inheritdoc />
     public override string ToString() => Name;

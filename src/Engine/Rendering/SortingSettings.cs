@@ -8,7 +8,7 @@ public struct SortingSettings
     /// <summary>Sorting for the given camera (its position decides distances).</summary>
     public SortingSettings(Camera? camera, SortingCriteria criteria = SortingCriteria.None)
     {
-        CameraPosition = camera is null ? Vector3.Zero : camera.Transform.Position;
+        CameraPosition = camera is null ? Vector3.Zero : camera.ViewPosition;
         Criteria = criteria;
     }
 

@@ -1,14 +1,21 @@
 using System.Numerics;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
+using Gloop.Engine.Jobs;
+using Gloop.Engine.Navigation;
+using Gloop.Engine.Physics;
+using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
 using Gloop.Engine.Timing;
 
 namespace Gloop.Engine;
 
 /// <summary>
-/// One running game: its objects, clock, routines, scenes, input and the hooks of the physics
-/// and other engine systems. <see cref="Step"/> runs one frame in the fixed order documented in
+/// One running game: its objects, clock, routines, scenes and input, the engine systems that
+/// take part in its frame (jobs, navigation, physics, rendering registry, camera shake) and the
+/// services its components call (<see cref="Services"/>). Everything is made here, when the
+/// world is made, from <see cref="WorldOptions"/>; a component asks its world for what it
+/// needs. <see cref="Step"/> runs one frame in the fixed order documented in
 /// docs/ARCHITECTURE.md. Objects created or destroyed while the frame walks its lists are
 /// queued and applied at the safe points of that order. Main thread only.
 /// </summary>
@@ -23,16 +30,63 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _destroyComponentQueue = [];
     private readonly List<Component> _walk = [];
-    private readonly List<IWorldSystem> _systems = [];
-    private readonly Dictionary<Type, object> _services = [];
+    private readonly Dictionary<object, object?> _locals = [];
+    private readonly IFrameObserver? _observer;
     private int _constructionDepth;
 
-    /// <summary>Creates an empty world.</summary>
+    [ThreadStatic]
+    private static World? t_current;
+
+    /// <summary>Creates an empty world with the default options (process job pool, recorders, in-memory settings, seed 1).</summary>
     public World()
+        : this(new WorldOptions())
     {
+    }
+
+    /// <summary>Creates an empty world with its systems and services; it becomes <see cref="Current"/> on this thread.</summary>
+    public World(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Jobs = options.Jobs ?? JobScheduler.Shared;
+        Physics = new PhysicsWorld();
+        Navigation = new NavigationSystem();
+        Rendering = new RenderRegistry();
+        Services = new WorldServices(options);
+        _observer = options.Observer;
+        if (Services.Audio is Audio.RecordingAudioOutput recorder)
+        {
+            recorder.Clock ??= Clock;
+        }
+        t_current = this;
     }
+
+    /// <summary>
+    /// The world created or stepped last on this thread, or null. Each world runs on one main
+    /// thread, so the game's class-wide values (<see cref="WorldLocal{T}"/>) are kept per world
+    /// through it: a new world starts clean, and worlds on different test threads never meet.
+    /// </summary>
+    public static World? Current => t_current;
+
+    /// <summary>The options the world was made with.</summary>
+    public WorldOptions Options { get; }
+
+    /// <summary>The scheduler the world's jobs run on.</summary>
+    public JobScheduler Jobs { get; }
+
+    /// <summary>Colliders, trigger contacts and scene queries; stepped after navigation.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Navigation surfaces and agents; stepped after Update.</summary>
+    public NavigationSystem Navigation { get; }
+
+    /// <summary>The enabled renderers, cameras and lights the render pipeline draws.</summary>
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>Sound, haptics, camera shake, settings, random numbers and the game's own services.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>The world's clock.</summary>
     public GameClock Clock { get; } = new();
@@ -46,45 +100,11 @@ public sealed partial class World : IDisposable
     /// <summary>This frame's input (filled by the window backend, or by tests and bots).</summary>
     public InputState Input { get; set; } = new();
 
-    /// <summary>The physics step, if a physics layer is installed.</summary>
-    public IPhysicsStep? PhysicsStep { get; set; }
-
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
-
-    /// <summary>Adds an engine system ticked each frame after Update.</summary>
-    public void AddSystem(IWorldSystem system)
-    {
-        if (!_systems.Contains(system))
-        {
-            _systems.Add(system);
-        }
-    }
-
-    /// <summary>The first added system of type T, or null.</summary>
-    public T? GetSystem<T>()
-        where T : class
-    {
-        foreach (IWorldSystem s in _systems)
-        {
-            if (s is T t)
-            {
-                return t;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Registers a world-wide service (audio, haptics, camera shake...) by its type.</summary>
-    public void SetService<T>(T service)
-        where T : class => _services[typeof(T)] = service;
-
-    /// <summary>The service registered for T, or null.</summary>
-    public T? GetService<T>()
-        where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
     /// <summary>Creates an empty active object at the origin (a root, or a child of the parent).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -221,11 +241,22 @@ public sealed partial class World : IDisposable
         IsDisposed = true;
         DestroyRoots(keepSurvivors: false);
         Routines.Clear();
+        if (ReferenceEquals(t_current, this))
+        {
+            t_current = null;
+        }
     }
 
+    /// <summary>This world's value of a class-wide slot (see <see cref="WorldLocal{T}"/>).</summary>
+    internal bool TryGetLocal(object slot, out object? value) => _locals.TryGetValue(slot, out value);
+
+    /// <summary>Sets this world's value of a class-wide slot.</summary>
+    internal void SetLocal(object slot, object? value) => _locals[slot] = value;
+
     /// <summary>
-    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, Update, systems, physics
-    /// step, routines, LateUpdate, destruction, then any requested scene load.
+    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, Update, navigation,
+    /// physics step, routines, LateUpdate, camera shake, destruction, then any requested scene
+    /// load. The order is written once, here and in docs/ARCHITECTURE.md.
     /// </summary>
     public void Step(float dt)
     {
@@ -234,36 +265,26 @@ public sealed partial class World : IDisposable
             throw new InvalidOperationException("World.Step called from inside a frame.");
         }
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        t_current = this;
         InFrame = true;
         try
         {
             Clock.Advance(dt);
+            Observe(FramePhase.Clock);
             RunStarts();
+            Observe(FramePhase.Starts);
             RunHook(_updaters, LifecycleHook.Update);
-            foreach (IWorldSystem s in _systems)
-            {
-                try
-                {
-                    s.Update(this);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception($"System {s.GetType().Name}", e);
-                }
-            }
-            if (PhysicsStep is not null)
-            {
-                try
-                {
-                    PhysicsStep.Step(this);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception("Physics step", e);
-                }
-            }
+            Observe(FramePhase.Update);
+            RunSystem(Navigation, static w => w.Navigation.Step(w.Clock.DeltaTime), "Navigation");
+            Observe(FramePhase.Navigation);
+            RunSystem(Physics, static w => w.Physics.Step(), "Physics step");
+            Observe(FramePhase.Physics);
             Routines.Tick();
+            Observe(FramePhase.Routines);
             RunHook(_lateUpdaters, LifecycleHook.LateUpdate);
+            Observe(FramePhase.LateUpdate);
+            RunSystem(Services.CameraShake, static w => w.Services.CameraShake.Advance(w.Clock.DeltaTime), "Camera shake");
+            Observe(FramePhase.CameraShake);
         }
         finally
         {
@@ -271,6 +292,22 @@ public sealed partial class World : IDisposable
             Input.EndFrame();
         }
         FlushDestroyed();
+        Observe(FramePhase.Destruction);
         Scenes.ApplyPending();
+        Observe(FramePhase.SceneLoad);
     }
+
+    private void RunSystem(object system, Action<World> step, string name)
+    {
+        try
+        {
+            step(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"{name} ({system.GetType().Name})", e);
+        }
+    }
+
+    private void Observe(FramePhase phase) => _observer?.PhaseDone(this, phase);
 }

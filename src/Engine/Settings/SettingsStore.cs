@@ -11,7 +11,7 @@ namespace Gloop.Engine.Settings;
 /// nothing already stored. A corrupt, truncated or unreadable file is moved aside (the log
 /// names it) and the defaults are used. Main thread only.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>Designer record of the three blob colours (RGBA) and the surface material.</summary>
 public sealed class BlobColors

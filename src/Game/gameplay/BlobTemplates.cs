@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>Designer record of the templates the player creates: eyes, the bonus blob and the arrow.</summary>
 public sealed class BlobTemplates

@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>
-/// Converts designer RGB colours to the (hue, saturation, value) triples the surface carries.
-/// Hue is in turns (0 red, 1/6 yellow, 2/3 blue); the third component is the largest channel.
+/// The game's one colour-space conversion: designer RGB colours to the (hue, saturation,
+/// value) triples the surface carries, and back to RGB for drawing and export. Hue is in turns
+/// (0 red, 1/6 yellow, 2/3 blue); the third component is the largest channel.
 /// </summary>
 public static class ColorUtilities
 {
@@ -13,6 +14,26 @@ public static class ColorUtilities
 
     /// <summary>The triple of (r, g, b).</summary>
     public static Vector3 RGB2HSL(Vector3 rgb) => Convert(rgb.X, rgb.Y, rgb.Z);
+
+    /// <summary>
+    /// RGB (each 0..1) of a triple (hue in turns, saturation, value), the same formula the
+    /// surface shader uses. A hue that is not a finite number reads as 0; saturation and value
+    /// are clamped to [0, 1].
+    /// </summary>
+    public static Vector3 HSV2RGB(Vector3 hsv)
+    {
+        float h = float.IsFinite(hsv.X) ? hsv.X - MathF.Floor(hsv.X) : 0f;
+        Vector3 p = Vector3.Abs(Fract(new Vector3(h + 1f, h + 2f / 3f, h + 1f / 3f)) * 6f - new Vector3(3f));
+        Vector3 c = Vector3.Clamp(p - Vector3.One, Vector3.Zero, Vector3.One);
+        float s = float.IsNaN(hsv.Y) ? 0f : Math.Clamp(hsv.Y, 0f, 1f);
+        float v = float.IsNaN(hsv.Z) ? 0f : Math.Clamp(hsv.Z, 0f, 1f);
+        return v * Vector3.Lerp(Vector3.One, c, s);
+    }
+
+    /// <summary>RGBA with alpha 1 of a triple.</summary>
+    public static Vector4 HSV2RGBA(Vector3 hsv) => new(HSV2RGB(hsv), 1f);
+
+    private static Vector3 Fract(Vector3 v) => v - new Vector3(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));
 
     private static Vector3 Convert(float r, float g, float b)
     {

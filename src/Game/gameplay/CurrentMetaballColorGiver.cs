@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>
 /// Stand-in colour source for scenes without a player: writes its designer colours into the

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>Keeps its object alive across scene loads (the background music carries it).</summary>
 public sealed class DontDestroy : Component

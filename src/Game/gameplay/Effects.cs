@@ -1,7 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>Designer record of the six effect templates: drops and puffs.</summary>
 public sealed class Effects

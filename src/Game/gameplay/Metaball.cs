@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>One ball of the metaball surface (the player's blob and every collectible blob): its colour and radius.</summary>
 public sealed class Metaball : Component

@@ -1,4 +1,4 @@
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>The three blob colours. The third is called purple on screen.</summary>
 public enum MetaballColor

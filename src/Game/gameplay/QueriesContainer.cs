@@ -1,12 +1,17 @@
-namespace Gloop;
+using Gloop.Engine;
+
+namespace Gloop.Gameplay;
 
 /// <summary>
 /// Class-wide query hub: who can tell the player's current colour. Providers are called in the
-/// order they registered and the last answer wins. Lives for the whole process.
+/// order they registered and the last answer wins. Lives as long as its world (one per process
+/// in the game), so scene reloads keep it; a new world starts with no provider. Main thread.
 /// </summary>
 public static class QueriesContainer
 {
-    private static readonly List<Func<int>> Providers = [];
+    private static readonly WorldLocal<List<Func<int>>> s_providers = new(static () => []);
+
+    private static List<Func<int>> Providers => s_providers.Value;
 
     /// <summary>Number of registered providers.</summary>
     public static int FuncGetCurrentMetaballColorCount => Providers.Count;
@@ -30,14 +35,12 @@ public static class QueriesContainer
     /// <summary>Calls every provider in registration order and returns the last answer (0 when none is registered).</summary>
     public static int QueryCurrentMetaballColor()
     {
+        List<Func<int>> providers = Providers;
         int result = 0;
-        for (int i = 0; i < Providers.Count; i++)
+        for (int i = 0; i < providers.Count; i++)
         {
-            result = Providers[i]();
+            result = providers[i]();
         }
         return result;
     }
-
-    /// <summary>Forgets every provider (tests only).</summary>
-    internal static void Clear() => Providers.Clear();
 }

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Gameplay;
 
 /// <summary>Marks a level's wall; carries no behaviour.</summary>
 public sealed class Wall : Component

@@ -1,6 +1,6 @@
 using Gloop.Engine.Mathematics;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>
 /// Grid index arithmetic shared by the surface jobs and the debug tools: x is the column, z the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine.Collections;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>Allocation, release and swapping of the generator's native buffers (main thread, outside the job window).</summary>
 public sealed partial class MetaballMeshGenerator

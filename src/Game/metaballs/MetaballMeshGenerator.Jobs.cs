@@ -1,10 +1,12 @@
 using System.Numerics;
+using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>The per-frame pipeline of the generator: ball refresh, job scheduling, completion and upload.</summary>
 public sealed partial class MetaballMeshGenerator
@@ -79,7 +81,7 @@ public sealed partial class MetaballMeshGenerator
             StartCell = start,
             BallGrid = _ballGrid,
         };
-        _distanceGridJobHandle = _distanceGridJob.Schedule(DistanceFieldWrite.Length, 16);
+        _distanceGridJobHandle = _distanceGridJob.Schedule(World.Jobs, DistanceFieldWrite.Length, 16);
 
         _scalarFieldJob = new JobInitScalarField
         {
@@ -92,7 +94,7 @@ public sealed partial class MetaballMeshGenerator
             ColumnSamples = _columnSamplesDoubleBuffer[WRITE],
             ColumnColors = _columnColorsDoubleBuffer[WRITE],
         };
-        _scalarFieldJobHandle = _scalarFieldJob.Schedule(ScalarFieldWrite.Length, 32);
+        _scalarFieldJobHandle = _scalarFieldJob.Schedule(World.Jobs, ScalarFieldWrite.Length, 32);
         _columnMasksIso[WRITE] = _scalarFieldParams.IsoLevel;
 
         _generateMeshJob = new JobGenerateMesh
@@ -118,7 +120,7 @@ public sealed partial class MetaballMeshGenerator
             EdgeCache = _edgeCache,
             LatticeGrid = true,
         };
-        _generateMeshJobHandle = _generateMeshJob.Schedule(_scalarFieldJobHandle);
+        _generateMeshJobHandle = _generateMeshJob.Schedule(World.Jobs, _scalarFieldJobHandle);
 
         _generateUVJob = new JobGenerateUV
         {
@@ -149,7 +151,7 @@ public sealed partial class MetaballMeshGenerator
             _jobsScheduled = false;
             return;
         }
-        _generateUVJobHandle = _generateUVJob.Schedule(_generatedVerticesCount[0], 64, _generateMeshJobHandle);
+        _generateUVJobHandle = _generateUVJob.Schedule(World.Jobs, _generatedVerticesCount[0], 64, _generateMeshJobHandle);
         _generateUVJobHandle.Complete();
         GenerateMeshImmediate();
         SwapGridCellsDoubleBuffer();

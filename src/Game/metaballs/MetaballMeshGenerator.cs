@@ -1,12 +1,13 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Collections;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>
 /// Owns every buffer of the metaball surface and runs its pipeline once a frame. Update copies
@@ -84,8 +85,19 @@ public sealed partial class MetaballMeshGenerator : Component
         ScheduleScalarFieldInitializersJobs();
     }
 
+    /// <summary>
+    /// Main-thread milliseconds of the last late step: waiting for the jobs, adding texture
+    /// coordinates and uploading the mesh. For frame-time reports (the window's --bench-frames).
+    /// </summary>
+    public double LastLateStepMilliseconds { get; private set; }
+
     /// <summary>The late step: complete, upload, swap; then apply calls held during the job window.</summary>
-    protected override void LateUpdate() => FinishJobs(false);
+    protected override void LateUpdate()
+    {
+        long start = Stopwatch.GetTimestamp();
+        FinishJobs(false);
+        LastLateStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     /// <summary>Completes running jobs so that no worker touches buffers of a generator that stopped taking part in frames.</summary>
     protected override void OnDisable() => AbandonJobs();
@@ -157,6 +169,7 @@ public sealed partial class MetaballMeshGenerator : Component
     /// Widens the covered square by <paramref name="_gridSize"/> without touching buffers or the
     /// first point, so the grid grows toward +x and +z. The resolution argument is not used.
     /// </summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The player's grid-growth call passes a resolution that the growth does not use.")]
     public void PlusGridSize(int _gridResolution, float _gridSize)
     {
         _distanceGridParams.GridSize += _gridSize;

@@ -2,7 +2,7 @@ using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Metaballs;
 
 /// <summary>
 /// Sits on the object that shows the metaball surface: owns that object's dynamic mesh, which

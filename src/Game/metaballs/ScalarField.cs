@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Gloop;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Mathematics;
+using Gloop.Metaballs;
 
 namespace MarchingCubes;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MarchingCubes;
@@ -12,6 +13,7 @@ public struct ScalarFieldCell
     public Vector3 MetaballColor;
 
     /// <summary>The cell of a column no ball covers: value 255, black. The argument is ignored.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The field jobs' own signature: the value is part of the call, not of the cell.")]
     public static ScalarFieldCell Empty(byte value) => new() { Value = 255 };
 
     /// <summary>A half-empty cell: value 200, black.</summary>

@@ -1,4 +1,5 @@
-namespace Gloop;
+using Gloop.Metaballs;
+namespace MarchingCubes;
 
 /// <summary>
 /// The surface values the game's scenes use. With the field's defaults a fully covered column

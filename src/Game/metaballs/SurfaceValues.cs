@@ -1,4 +1,4 @@
-namespace Gloop;
+namespace MarchingCubes;
 
 /// <summary>One choice of the field values that shape the surface's vertical profile.</summary>
 /// <param name="HeightLayersCount">Layers of the field.</param>

@@ -3,7 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>Builds the static world around the surface: a tiled floor, low walls, a few props and the lights.</summary>
 public static class Arena

@@ -2,8 +2,10 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Soft contact shadows under the balls of a surface: late in every frame, one flat quad per

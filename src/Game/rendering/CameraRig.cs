@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Mathematics;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Holds its camera looking down on a point of the arena at an angle: <see cref="Pitch"/>

@@ -1,6 +1,6 @@
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>Passes the whole camera image through one blit material and writes the result back, every camera and frame.</summary>
 public sealed class CircleSDFFeature : ScriptableRendererFeature

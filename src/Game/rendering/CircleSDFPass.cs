@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Blits the camera image through the feature's material into "MetaballRT", clears the camera

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Effects;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// The game's particle effects as object templates: a puff (a soft ring of discs bursting
@@ -35,7 +37,7 @@ public static class EffectTemplates
 
     private static void Configure(GameObject obj, MetaballColor color, bool puff)
     {
-        Vector4 rgba = ColorSpace.HsvToRgba(MetaballColorConverter.ConvertEnumToFloat3(color));
+        Vector4 rgba = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(color));
         ParticleSystem ps = obj.AddComponent<ParticleSystem>();
         ps.Seed = obj.Name.GetHashCode() ^ (int)color;
         if (puff)

@@ -1,6 +1,6 @@
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// The game's shaders (assets/shaders/NAME.glsl) with their pass tags, queues and state, and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Meshes;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>Static meshes for the arena and props: planes and boxes with flat normals and a vertex colour.</summary>
 public static class MeshShapes

@@ -1,6 +1,6 @@
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Gives the metaball surface its look: adds one <see cref="MetaballRenderPass"/> to every

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Draws the renderers of the chosen layers into "LayerRT" with the vertex-colour material,

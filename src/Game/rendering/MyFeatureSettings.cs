@@ -1,6 +1,7 @@
+using Gloop.Engine;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>Designer values of the metaball render feature, created together with it.</summary>
 public sealed class MyFeatureSettings
@@ -27,7 +28,7 @@ public sealed class MyFeatureSettings
     public Material? FinalBlitMaterial;
 
     /// <summary>Layers whose renderers are drawn (the metaball surface's layer).</summary>
-    public LayerMask LayerMask = LayerMask.None;
+    public LayerMask LayerMask = LayerMask.Nothing;
 
     /// <summary>Shader pass tags that are drawn; null or empty selects the four defaults.</summary>
     public string[]? ShaderTags;

@@ -1,8 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// A camera image effect that draws ray-marched shapes: after its camera has rendered, it
@@ -49,6 +50,7 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
     private Camera? _cam;
 
     /// <summary>The material made from <see cref="_shader"/> on first use (hidden, never saved); null without a shader.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The ray-march tool's own property names.")]
     public Material? _raymarchMaterial
     {
         get
@@ -62,6 +64,7 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
     }
 
     /// <summary>The camera of the same object, fetched on first use.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The ray-march tool's own property names.")]
     public Camera? _camera => _cam ??= GetComponent<Camera>();
 
     /// <summary>

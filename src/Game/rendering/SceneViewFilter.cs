@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>Base of camera image effects; a component with no behaviour of its own.</summary>
 public class SceneViewFilter : Component

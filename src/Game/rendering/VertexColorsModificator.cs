@@ -4,7 +4,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 
-namespace Gloop;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// A tool component that paints a radial gradient into the vertex colours of its object's mesh:

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Mathematics;
 using Gloop.Engine.Navigation;
 using Gloop.Engine.Physics;
 using Gloop.Tests.Physics;

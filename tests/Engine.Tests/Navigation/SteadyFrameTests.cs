@@ -57,8 +57,8 @@ public class SteadyFrameTests
         }
         HeadlessRunner.Run(world, 240, Dt);
 
-        PhysicsWorld physics = PhysicsWorld.Of(world);
-        NavigationSystem navigation = NavigationSystem.Of(world);
+        PhysicsWorld physics = world.Physics;
+        NavigationSystem navigation = world.Navigation;
         int tick = 0;
         void Frames(int count)
         {
@@ -72,8 +72,8 @@ public class SteadyFrameTests
                 {
                     navigation.Agents[i].SetDestination(player.Transform.Position);
                 }
-                navigation.Update(world);
-                physics.Step(world);
+                navigation.Step(Dt);
+                physics.Step();
             }
         }
         Frames(120); // the crowd settles around the player and the buffers reach their size

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Gameplay;
 
 namespace Gloop.Tests.Gameplay;
 

@@ -1,23 +1,17 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Gameplay;
 
 namespace Gloop.Tests.Gameplay;
 
-[Collection(ClassWideStateCollection.Name)]
+// Each test makes its own world first; the class-wide table and query hub are per world, so
+// these run in parallel with every other test.
 public sealed class SharedRecordsTests : IDisposable
 {
-    public SharedRecordsTests()
-    {
-        MetaballColorConverter.ResetToInitial();
-        QueriesContainer.Clear();
-    }
+    private readonly World _fresh = new();
 
-    public void Dispose()
-    {
-        MetaballColorConverter.ResetToInitial();
-        QueriesContainer.Clear();
-    }
+    public void Dispose() => _fresh.Dispose();
 
     [Fact]
     public void TheTableStartsWithTheInitialTriplesAndAnswersZeroOutsideTheEnumeration()
@@ -26,6 +20,38 @@ public sealed class SharedRecordsTests : IDisposable
         Assert.Equal(new Vector3(2f / 3f, 1, 1), MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Blue));
         Assert.Equal(new Vector3(0, 1, 1), MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Red));
         Assert.Equal(Vector3.Zero, MetaballColorConverter.ConvertEnumToFloat3((MetaballColor)3));
+    }
+
+    [Fact]
+    public void TheTableAndQueryOutliveSceneLoadsButANewWorldStartsClean()
+    {
+        var world = new World();
+        world.Scenes.Register("level", w => w.CreateObject("giver", go => go.AddComponent<CurrentMetaballColorGiver>()
+            .SetDesignerColors(new Vector4(0, 0, 1, 1), new Vector4(0, 0, 1, 1), new Vector4(0, 0, 1, 1))));
+        world.Scenes.Register("empty", _ => { });
+        world.Scenes.Load("level");
+        world.Scenes.Load("empty"); // the giver is gone, its colours stay
+        Assert.Equal(new Vector3(2f / 3f, 1, 1), MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow));
+        Assert.Equal(0, QueriesContainer.FuncGetCurrentMetaballColorCount);
+        QueriesContainer.AddCurrentMetaballColorProvider(() => 2);
+
+        Vector3 onOtherThread = default;
+        var other = new Thread(() =>
+        {
+            using var elsewhere = new World();
+            onOtherThread = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow);
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal(new Vector3(1f / 6f, 1, 1), onOtherThread);
+
+        using var next = new World();
+        Assert.Equal(new Vector3(1f / 6f, 1, 1), MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow));
+        Assert.Equal(0, QueriesContainer.FuncGetCurrentMetaballColorCount);
+        world.Step(0.01f); // stepping makes the first world current again, with its values
+        Assert.Equal(new Vector3(2f / 3f, 1, 1), MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow));
+        Assert.Equal(2, QueriesContainer.QueryCurrentMetaballColor());
+        world.Dispose();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Gloop.Engine.Mathematics;
+using Gloop.Metaballs;
 
 namespace Gloop.Tests.Metaballs;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Gloop.Engine;
-using Gloop.Engine.Collections;
 using Gloop.Engine.Diagnostics;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 using MarchingCubes;
 
 namespace Gloop.Tests.Metaballs;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Collections;
+using Gloop.Gameplay;
 
 namespace Gloop.Tests.Metaballs;
 

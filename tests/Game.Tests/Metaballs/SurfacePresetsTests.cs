@@ -1,4 +1,3 @@
-using System.Numerics;
 using MarchingCubes;
 
 namespace Gloop.Tests.Metaballs;

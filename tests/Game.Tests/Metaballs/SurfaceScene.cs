@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
-using MarchingCubes;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
 
 namespace Gloop.Tests.Metaballs;
 

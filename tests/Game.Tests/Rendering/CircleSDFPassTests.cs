@@ -1,6 +1,6 @@
-using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
+using Gloop.Rendering;
 
 namespace Gloop.Tests.Rendering;
 

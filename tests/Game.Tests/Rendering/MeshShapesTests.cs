@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Meshes;
+using Gloop.Rendering;
 
 namespace Gloop.Tests.Rendering;
 

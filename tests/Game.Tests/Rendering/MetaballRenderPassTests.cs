@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
+using Gloop.Rendering;
 
 namespace Gloop.Tests.Rendering;
 

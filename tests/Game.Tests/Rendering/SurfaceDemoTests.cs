@@ -1,25 +1,16 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Effects;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
+using Gloop.Metaballs;
+using Gloop.Samples;
 
 namespace Gloop.Tests.Rendering;
 
-[Collection(ClassWideStateCollection.Name)]
-public sealed class SurfaceDemoTests : IDisposable
+// The demo writes its palette into the colour table of its own world, so these run in parallel.
+public sealed class SurfaceDemoTests
 {
-    // The demo writes its palette into the class-wide colour table; later tests get it back.
-    private readonly Vector3 _yellow = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Yellow);
-    private readonly Vector3 _blue = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Blue);
-    private readonly Vector3 _red = MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Red);
-
-    public void Dispose()
-    {
-        MetaballColorConverter.AssignYellowColor(_yellow);
-        MetaballColorConverter.AssignBlueColor(_blue);
-        MetaballColorConverter.AssignRedColor(_red);
-    }
-
     private static World Demo(SurfaceLook look)
     {
         var world = new World();

@@ -3,6 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
+using Gloop.Rendering;
 
 namespace Gloop.Tests.Rendering;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Gloop.Gameplay;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>
 /// A ball layout file: a JSON array of objects with "x", "z", "radius" (world units) and

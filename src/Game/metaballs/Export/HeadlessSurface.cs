@@ -4,9 +4,10 @@ using Gloop.Engine;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>
 /// Runs the surface pipeline without a window, for the mesh export tools: either the real
@@ -178,7 +179,7 @@ public static class HeadlessSurface
             {
                 map.Clear();
                 indexCount[0] = 0;
-                meshJob.Schedule().Complete();
+                meshJob.Schedule(JobScheduler.Shared).Complete();
             }
             while (Stopwatch.GetTimestamp() < warmUntil);
             var meshTimes = new double[Math.Max(1, repeat)];
@@ -188,10 +189,10 @@ public static class HeadlessSurface
                 map.Clear();
                 indexCount[0] = 0;
                 // The mesh job is timed where it runs; the uv job, parallel, from scheduling to completion.
-                JobHandle mesh = new TimedMeshJob { Mesh = meshJob, Ticks = ticks }.Schedule();
+                JobHandle mesh = new TimedMeshJob { Mesh = meshJob, Ticks = ticks }.Schedule(JobScheduler.Shared);
                 mesh.Complete();
                 long t1 = Stopwatch.GetTimestamp();
-                uvJob.Schedule(vertexCount[0], 64, mesh).Complete();
+                uvJob.Schedule(JobScheduler.Shared, vertexCount[0], 64, mesh).Complete();
                 long t2 = Stopwatch.GetTimestamp();
                 meshTimes[r] = ticks[0] * 1000.0 / Stopwatch.Frequency;
                 uvTimes[r] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

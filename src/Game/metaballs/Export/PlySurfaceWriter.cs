@@ -3,9 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Gloop.Gameplay;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>
 /// Writes surfaces for mesh viewers and comparisons: a binary little-endian PLY (float
@@ -69,28 +70,11 @@ public static class PlySurfaceWriter
         }
     }
 
-    /// <summary>
-    /// RGB bytes of a colour triple (hue in turns, saturation, value), each channel rounded;
-    /// a hue that is not a number reads as 0.
-    /// </summary>
+    /// <summary>RGB bytes of a colour triple (hue in turns, saturation, value), each channel rounded.</summary>
     public static (byte R, byte G, byte B) HsvToRgbBytes(Vector3 hsv)
     {
-        float h = float.IsFinite(hsv.X) ? hsv.X - MathF.Floor(hsv.X) : 0f;
-        float s = Math.Clamp(hsv.Y, 0f, 1f), val = Math.Clamp(hsv.Z, 0f, 1f);
-        float h6 = h * 6f;
-        int sector = (int)MathF.Floor(h6) % 6;
-        float f = h6 - MathF.Floor(h6);
-        float p = val * (1f - s), q = val * (1f - f * s), t = val * (1f - (1f - f) * s);
-        (float r, float g, float b) = sector switch
-        {
-            0 => (val, t, p),
-            1 => (q, val, p),
-            2 => (p, val, t),
-            3 => (p, q, val),
-            4 => (t, p, val),
-            _ => (val, p, q),
-        };
-        return (ToByte(r), ToByte(g), ToByte(b));
+        Vector3 rgb = ColorUtilities.HSV2RGB(hsv);
+        return (ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z));
     }
 
     private static byte ToByte(float c) => (byte)Math.Clamp((int)MathF.Round(c * 255f), 0, 255);

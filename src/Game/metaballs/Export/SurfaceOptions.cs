@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>The grid and field values of a headless surface run; unset values take the generator's defaults.</summary>
 public sealed record SurfaceOptions

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MarchingCubes;
 
-namespace Gloop;
+namespace Gloop.Metaballs.Export;
 
 /// <summary>
 /// One meshed surface copied out for export: the uploaded mesh (positions, recomputed normals,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Metaballs.Export;
 
 namespace Gloop.Tests.Metaballs.Export;
 

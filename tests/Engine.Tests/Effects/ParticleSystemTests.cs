@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Effects;
+using Gloop.Engine.Rendering;
+
+namespace Gloop.Tests.Effects;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Burst(World world, Action<ParticleSystem> configure)
+    {
+        GameObject obj = world.CreateObject("Puff", go =>
+        {
+            ParticleSystem ps = go.AddComponent<ParticleSystem>();
+            configure(ps);
+            go.AddComponent<MeshRenderer>().Material = new Material("particles");
+        });
+        return obj.GetComponent<ParticleSystem>()!;
+    }
+
+    [Fact]
+    public void ABurstFillsTheMeshWithOneQuadPerParticleAndDestroysItselfWhenDone()
+    {
+        var world = new World();
+        ParticleSystem ps = Burst(world, p =>
+        {
+            p.BurstCount = 10;
+            p.Lifetime = 0.5f;
+            p.LifetimeJitter = 0f;
+        });
+        GameObject obj = ps.GameObject;
+        world.Step(1f / 60f);
+        Assert.Equal(10, ps.AliveCount);
+        Assert.Equal(40, obj.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        Assert.Equal(60, obj.GetComponent<MeshFilter>()!.SharedMesh!.IndexCount);
+
+        HeadlessRunner.Run(world, 40, 1f / 60f);
+        Assert.Equal(0, ps.AliveCount);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void GravityPullsDropsDownAndTheSystemNeverHoldsMoreThanItsMaximum()
+    {
+        var world = new World();
+        ParticleSystem ps = Burst(world, p =>
+        {
+            p.BurstCount = 50;
+            p.MaxParticles = 20;
+            p.Spread = 0f;
+            p.StartSpeed = 4f;
+            p.SpeedJitter = 0f;
+            p.Gravity = new Vector3(0, -20f, 0);
+            p.Drag = 0f;
+            p.Lifetime = 2f;
+            p.DestroyWhenDone = false;
+        });
+        world.Step(1f / 60f);
+        Assert.Equal(20, ps.AliveCount);
+        HeadlessRunner.Run(world, 30, 1f / 60f);
+        // Launched straight up at 4 u/s against 20 u/s²: after half a second every drop falls again.
+        foreach (Particle p in ps.Particles)
+        {
+            Assert.True(p.Velocity.Y < 0f);
+            Assert.Equal(0f, p.Position.X, 4);
+        }
+    }
+}

@@ -1,8 +1,0 @@
-namespace Gloop.Tests;
-
-/// <summary>Tests that touch the game's class-wide state (colour table, query hub, single instances) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClassWideStateCollection
-{
-    public const string Name = "Class-wide state";
-}
