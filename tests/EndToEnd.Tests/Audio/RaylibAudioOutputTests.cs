@@ -35,6 +35,28 @@ public class RaylibAudioOutputTests
         Assert.Equal(0, AudioResources.Live);
     }
 
+    [Fact]
+    public void ASteadyFrameOfRequestsAllocatesNothing()
+    {
+        var output = new RaylibAudioOutput();
+        var pop = new AudioClip("pop", 48000, 1, new float[480]);
+        int music = output.StartVoice(pop, 0.3f, loop: true);
+        void Frame()
+        {
+            output.PlayOneShot(pop, 0.8f);
+            output.SetVoiceVolume(music, 0.3f);
+            _ = output.IsVoicePlaying(music);
+            output.Update();
+        }
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(2f, 1f)]
