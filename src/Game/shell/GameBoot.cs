@@ -24,7 +24,7 @@ public static class GameBoot
         {
             QZManager.Create(world);
         }
-        content ??= new GameContent();
+        content ??= new GameContent(world.Services.Get<GameSounds>());
         var setup = new LevelSceneSetup
         {
             Content = content,

@@ -54,10 +54,10 @@ public sealed class GameContent
     public Material RedEyes { get; } = GameShaders.LitMaterial(new Vector4(0.92f, 0.84f, 1f, 1f), 0f, "Eyes Purple");
 
     /// <summary>A blob's squash: starts and ends at 0 so the ball gets its resting radius back.</summary>
-    public AnimationCurve Bounce { get; } = new((0f, 0f), (0.35f, 0.3f), (1f, 0f));
+    public AnimationCurve Bounce { get; } = AnimationCurve.Bounce(0.3f, 0.35f);
 
-    /// <summary>The hurt flash: the frame shows with alpha 1 − value, so the curve rises from 0.2 (a strong flash) to 1 (clear).</summary>
-    public AnimationCurve Flash { get; } = new((0f, 0.2f), (1f, 1f));
+    /// <summary>The hurt flash: the frame shows with alpha 1 − value, so the curve rises from 0.15 (a strong flash) to 1 (clear), slowly at first.</summary>
+    public AnimationCurve Flash { get; } = AnimationCurve.EaseIn(0.15f, 1f);
 
     /// <summary>Effect clips by kind (empty kinds play nothing).</summary>
     public List<SoundAudioClip> Sounds { get; } = [];
@@ -65,9 +65,17 @@ public sealed class GameContent
     /// <summary>The looping background music, or null.</summary>
     public AudioClip? MusicClip { get; set; }
 
-    /// <summary>Builds the templates.</summary>
-    public GameContent()
+    /// <summary>Builds the templates; with <paramref name="sounds"/>, the effect table and the music use them.</summary>
+    public GameContent(GameSounds? sounds = null)
     {
+        if (sounds is not null)
+        {
+            Sounds.Add(new SoundAudioClip { soundsType = SoundsType.GoodPop, audioClip = sounds.GoodPop });
+            Sounds.Add(new SoundAudioClip { soundsType = SoundsType.BadPop, audioClip = sounds.BadPop });
+            Sounds.Add(new SoundAudioClip { soundsType = SoundsType.Victory, audioClip = sounds.Victory });
+            Sounds.Add(new SoundAudioClip { soundsType = SoundsType.Fail, audioClip = sounds.Fail });
+            MusicClip = sounds.Music;
+        }
         Templates.blobTemplate = new ObjectTemplate("Blob", BuildBlob);
         Templates.blobEyes = new ObjectTemplate("Eyes", obj => obj.AddComponent<BlobEyes>());
     }

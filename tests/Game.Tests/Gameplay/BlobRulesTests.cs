@@ -116,7 +116,7 @@ public class BlobRulesTests
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow Yellow", (6, 6), (-6, 6)), surface: false);
         Blob blob = kit.Blob(0);
-        blob.Bounce = new AnimationCurve((0f, 0f), (1f, 0.5f)); // ends at half: the ball keeps half its radius
+        blob.Bounce = AnimationCurve.Linear(0f, 0.5f); // ends at half: the ball keeps half its radius
         blob.duration = 0.5f;
         float rest = blob.normalRadius;
         blob.StartBouceAnimation();
@@ -124,7 +124,7 @@ public class BlobRulesTests
         Assert.Equal(rest * 0.5f, blob.blobMetaball!.GetRadius(), 3);
         kit.Seconds(0.6f);
         Assert.Equal(rest * 0.5f, blob.blobMetaball.GetRadius(), 3); // never restored by itself
-        blob.Bounce = new AnimationCurve((0f, 0f), (0.5f, 0.4f), (1f, 0f));
+        blob.Bounce = AnimationCurve.Bounce(0.4f, 0.5f);
         blob.StartBouceAnimation();
         kit.Seconds(1.1f);
         Assert.Equal(rest, blob.blobMetaball.GetRadius(), 3);
