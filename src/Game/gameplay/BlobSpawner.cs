@@ -52,6 +52,9 @@ public sealed class BlobSpawner : Component
     /// <summary>Selects the list <see cref="GetCurrentBlobsList"/> answers.</summary>
     public MetaballColor CurrentBlobList = MetaballColor.Yellow;
 
+    // One wait reused by the once-a-second check, so a steady frame allocates nothing.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private MetaballColor PlayerColor;
     private RoutineHandle? _victory;
 
@@ -197,7 +200,7 @@ public sealed class BlobSpawner : Component
                     verdict = false;
                 }
             }
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             if (verdict && UI.instance is not { IsFailed: true })
             {
                 VictoryDeclared = true;

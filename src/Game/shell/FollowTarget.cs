@@ -20,11 +20,17 @@ public sealed class FollowTarget : Component
     /// <summary>Offset from the target, world units.</summary>
     public Vector3 Offset;
 
+    /// <summary>When set, the followed point stays within these ground bounds (x, z), so the view keeps to the play area.</summary>
+    public (Vector2 Min, Vector2 Max)? Bounds;
+
     /// <inheritdoc />
     protected override void Start() => Place(snap: true);
 
     /// <inheritdoc />
     protected override void LateUpdate() => Place(snap: false);
+
+    // A range narrower than nothing (a play area smaller than the view) holds its middle.
+    private static float ClampOrCenter(float v, float min, float max) => min <= max ? Math.Clamp(v, min, max) : (min + max) * 0.5f;
 
     private void Place(bool snap)
     {
@@ -34,6 +40,11 @@ public sealed class FollowTarget : Component
         }
         float k = snap || Sharpness <= 0f ? 1f : 1f - MathF.Exp(-Sharpness * Clock.DeltaTime);
         Vector3 goal = Target.Position + Offset;
+        if (Bounds is { } b)
+        {
+            goal.X = ClampOrCenter(goal.X, b.Min.X, b.Max.X);
+            goal.Z = ClampOrCenter(goal.Z, b.Min.Y, b.Max.Y);
+        }
         Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
     }
 }

@@ -46,6 +46,12 @@ public sealed class LevelLayout : Component
                 player.metaballColors.AddRange(sequence);
             }
         }
+        if (World.FindObjectOfType<FollowTarget>() is { } view)
+        {
+            (Vector2 min, Vector2 max) = LevelScene.FocusBounds(Definition.ArenaSize);
+            Vector3 c = Transform.Position;
+            view.Bounds = (min + new Vector2(c.X, c.Z), max + new Vector2(c.X, c.Z));
+        }
         if (BlobTemplate is null)
         {
             return;

@@ -31,7 +31,30 @@ public static class LevelScene
     public const float CameraPitch = 56f;
 
     /// <summary>Distance of the game camera from the player, world units.</summary>
-    public const float CameraDistance = 15f;
+    public const float CameraDistance = 12.5f;
+
+    /// <summary>Vertical field of view of the game camera, degrees.</summary>
+    public const float CameraFieldOfView = 40f;
+
+    /// <summary>How far past the arena's edge the view may show, world units.</summary>
+    public const float ViewMargin = 1.5f;
+
+    /// <summary>
+    /// Where the camera may look so that the view keeps to a level's floor (plus the margin), for
+    /// a 16:9 window: the view reaches about 4.4 units toward the camera from the looked-at point,
+    /// 7.3 away from it and 8.1 to either side.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) FocusBounds(Vector2 arena)
+    {
+        float height = CameraDistance * MathF.Sin(CameraPitch * MathF.PI / 180f);
+        float behind = CameraDistance * MathF.Cos(CameraPitch * MathF.PI / 180f);
+        float halfFov = CameraFieldOfView * 0.5f * MathF.PI / 180f;
+        float near = behind - height / MathF.Tan(CameraPitch * MathF.PI / 180f + halfFov);
+        float far = height / MathF.Tan(CameraPitch * MathF.PI / 180f - halfFov) - behind;
+        float side = CameraDistance * MathF.Tan(halfFov) * 16f / 9f;
+        Vector2 half = arena * 0.5f;
+        return (new Vector2(-half.X + side - ViewMargin, -half.Y + near - ViewMargin), new Vector2(half.X - side + ViewMargin, half.Y - far + ViewMargin));
+    }
 
     /// <summary>Registers the scene.</summary>
     public static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
@@ -61,7 +84,7 @@ public static class LevelScene
             GameObject cameraObject = world.CreateObject("Main Camera", rig);
             cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
             camera = cameraObject.AddComponent<Camera>();
-            camera.FieldOfView = 40f;
+            camera.FieldOfView = CameraFieldOfView;
             camera.NearClipPlane = 0.5f;
             camera.FarClipPlane = 120f;
             camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
