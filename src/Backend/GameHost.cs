@@ -8,7 +8,7 @@ namespace Gloop.Backend;
 
 /// <summary>
 /// The native window and main loop: polls input, steps the world, draws its cameras through the
-/// render pipeline and presents, at the clock's target frame rate (or unpaced for automation).
+/// render pipeline, draws the widget layer over them and presents, at the clock's target frame rate (or unpaced for automation).
 /// F11 or Alt+Enter toggles fullscreen. Every GPU object is freed before the window closes.
 /// </summary>
 public sealed class GameHost
@@ -43,9 +43,10 @@ public sealed class GameHost
         int exitCode = 0;
         var device = new RaylibRenderDevice(_options.ShaderDirectory);
         var pipeline = new RenderPipeline(device);
+        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
         try
         {
-            exitCode = Loop(world, device, pipeline);
+            exitCode = Loop(world, device, pipeline, widgets);
         }
         catch (Exception e)
         {
@@ -58,6 +59,7 @@ public sealed class GameHost
             // its native buffers before the process goes.
             world.Dispose();
             pipeline.DefaultRenderer.ReleaseTextures();
+            widgets.Dispose();
             MeshBufferGrowths = device.MeshReallocations;
             Log.Info("GPU mesh buffers grew {0} times", MeshBufferGrowths);
             device.Dispose();
@@ -75,7 +77,7 @@ public sealed class GameHost
         return exitCode;
     }
 
-    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline)
+    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets)
     {
         int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
         int frame = 0;
@@ -104,7 +106,9 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
-            bool last = frames > 0 && frame == frames;
+            // The widget layer over the finished 3D frame.
+            widgets.Draw(world.Widgets.BuildDrawList(), w, h);
+            bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);
             if (last && _options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);
@@ -116,6 +120,10 @@ public sealed class GameHost
             {
                 double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
                 Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            }
+            if (last)
+            {
+                break;
             }
         }
         return 0;

@@ -17,7 +17,7 @@ public class LaunchOptionsTests
     [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
     [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
     [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]
-    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N (the screenshot is taken from the last frame)")]
+    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)")]
     [InlineData("--scene", "--frames", "--scene needs a value")]
     public void BadFlagsGiveAClearMessage(string flag, string value, string message)
     {

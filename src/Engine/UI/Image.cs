@@ -95,11 +95,14 @@ public sealed class Image : Graphic
         {
             list.Add(new DrawCommand
             {
-                Kind = DrawCommandKind.RoundedRectangle,
+                Kind = rounded ? DrawCommandKind.RoundedRectangle : DrawCommandKind.Sprite,
+                Sprite = rounded ? null : Sprite,
                 Rect = face,
                 Radius = radius,
                 Stroke = OutlineWidth * k,
                 Softness = 1f,
+                FillAmount = 1f,
+                Rotation = Rotation,
                 Color = OutlineColor * new Vector4(1f, 1f, 1f, color.W),
                 Source = GameObject,
             });

@@ -29,9 +29,6 @@ public sealed partial class WidgetSystem
     /// <summary>The font text is measured with (the game's font by default).</summary>
     public FontMetrics Font { get; set; } = FontMetrics.Default;
 
-    /// <summary>When set, replaces the window's pixel density for layout (to try a density-2 layout on any display).</summary>
-    public float? PixelDensityOverride { get; set; }
-
     /// <summary>The framebuffer size the last layout used, in pixels.</summary>
     public Vector2 PixelSize { get; private set; }
 
@@ -51,7 +48,7 @@ public sealed partial class WidgetSystem
     public void Layout()
     {
         InputState input = _world.Input;
-        float density = PixelDensityOverride ?? input.PixelDensity;
+        float density = input.PixelDensity;
         PixelDensity = density > 0f && float.IsFinite(density) ? density : 1f;
         PixelSize = new Vector2(MathF.Max(1f, input.ScreenSize.X), MathF.Max(1f, input.ScreenSize.Y)) * PixelDensity;
         _nodes.Clear();
