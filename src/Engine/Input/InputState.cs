@@ -43,7 +43,8 @@ public sealed class InputState
 
     /// <summary>
     /// True when the press of the pointer that is down now was taken by a widget: play (the
-    /// joystick) ignores that press until the pointer goes up. Set by the widget layer.
+    /// joystick) ignores that press until the pointer goes up. Set by the widget layer when a
+    /// press starts over a widget; cleared at the end of the first frame the pointer is up.
     /// </summary>
     public bool PointerClaimed { get; set; }
 
@@ -158,9 +159,17 @@ public sealed class InputState
     /// <summary>Hides a gamepad button from play until it is released.</summary>
     public void ClaimButton(GamepadButton button) => _buttonsClaimed.Add(button);
 
-    /// <summary>Ends the frame: clears the went-down and went-up flags, events, typed text and the keyboard capture; keeps what is held and claimed.</summary>
+    /// <summary>
+    /// Ends the frame: clears the went-down and went-up flags, events, typed text and the
+    /// keyboard capture, and the pointer's claim once the pointer is up; keeps what is held and
+    /// claimed.
+    /// </summary>
     public void EndFrame()
     {
+        if (!PointerHeld)
+        {
+            PointerClaimed = false;
+        }
         _pressed.Clear();
         _events.Clear();
         _buttonsPressed.Clear();

@@ -66,10 +66,6 @@ public sealed partial class WidgetSystem
 
     private void StepPointer(InputState input)
     {
-        if (!input.PointerHeld && !input.PointerPressed)
-        {
-            input.PointerClaimed = false;
-        }
         Vector2 p = input.PointerPosition * PixelDensity;
         int hit = HitTest(p);
         PointerOverWidget = hit >= 0;
@@ -77,7 +73,10 @@ public sealed partial class WidgetSystem
         SetHovered(_pressed is null || ReferenceEquals(under, _pressed) ? under : null);
         if (input.PointerPressed)
         {
-            input.PointerClaimed = hit >= 0;
+            if (hit >= 0)
+            {
+                input.PointerClaimed = true;
+            }
             _pressed = under is not null && IsInteractable(under) ? under : null;
             if (_pressed is not null)
             {
