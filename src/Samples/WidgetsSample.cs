@@ -182,6 +182,9 @@ public static class WidgetsSample
         public Canvas? Modal;
         public Button? Resume;
         private float _stars;
+        private Button? _pressed;
+
+        protected override void Start() => Log.Info("Widgets sample: ready");
 
         public void Choose(int colour)
         {
@@ -207,6 +210,13 @@ public static class WidgetsSample
 
         protected override void Update()
         {
+            // Automation waits for these lines before it lets go of a button.
+            Button? held = World.Widgets.Hovered is Button { IsPressed: true } b ? b : null;
+            if (held is not null && held != _pressed)
+            {
+                Log.Info("Widgets sample: pressed {0}", held.GameObject.Name);
+            }
+            _pressed = held;
             // Stars fill one after the other on real time: 1, 1 and a half.
             _stars += Clock.UnscaledDeltaTime * 3f;
             for (int i = 0; i < 3; i++)

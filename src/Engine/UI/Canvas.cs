@@ -5,8 +5,9 @@ namespace Gloop.Engine.UI;
 /// <summary>
 /// The root of a widget tree: every <see cref="RectTransform"/> below its object is laid out
 /// against the whole window. Sizes and offsets below it are in reference pixels: one reference
-/// pixel is <see cref="ScaleFactor"/> framebuffer pixels, chosen so the reference resolution
-/// fills the window (between fitting its width and its height, by <see cref="MatchWidthOrHeight"/>).
+/// pixel is <see cref="ScaleFactor"/> framebuffer pixels, chosen by <see cref="ScaleMode"/> from
+/// the window's size against the reference resolution (by default the whole reference rectangle
+/// fits the window).
 /// A window twice the reference size, or a display of pixel density 2, doubles every widget.
 /// Canvases draw in <see cref="SortOrder"/> (then creation order); the widget system lays them
 /// out each frame.
@@ -16,7 +17,10 @@ public sealed class Canvas : Component
     /// <summary>The window size the widgets are designed at, in reference pixels.</summary>
     public Vector2 ReferenceResolution = new(1280f, 720f);
 
-    /// <summary>0 scales with the window's width, 1 with its height, between blends the two (logarithmically).</summary>
+    /// <summary>How the window's size sets the scale.</summary>
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales with the window's width, 1 with its height, between blends the two (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>Margin kept clear at the window's edges by rectangles that use the safe area, in reference pixels.</summary>
@@ -37,6 +41,10 @@ public sealed class Canvas : Component
     public float ScaleFor(Vector2 pixels)
     {
         float rw = MathF.Max(1f, ReferenceResolution.X), rh = MathF.Max(1f, ReferenceResolution.Y);
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Min(MathF.Max(1f, pixels.X) / rw, MathF.Max(1f, pixels.Y) / rh);
+        }
         float lw = MathF.Log(MathF.Max(1f, pixels.X) / rw), lh = MathF.Log(MathF.Max(1f, pixels.Y) / rh);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Exp(lw + (lh - lw) * m);

@@ -16,8 +16,8 @@ public class LayoutTests
         { 2560f, 1080f, 1.5f },
     };
 
-    private static float ExpectedScale(float pixelsWide, float pixelsHigh) =>
-        MathF.Exp(0.5f * (MathF.Log(pixelsWide / 1280f) + MathF.Log(pixelsHigh / 720f)));
+    // The whole 1280 × 720 reference rectangle fits the window.
+    private static float ExpectedScale(float pixelsWide, float pixelsHigh) => MathF.Min(pixelsWide / 1280f, pixelsHigh / 720f);
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -43,6 +43,20 @@ public class LayoutTests
         AssertRect(new ScreenRect(w - m - rw, h - m - rh, rw, rh), corners[Anchors.BottomRight].Rect);
         AssertRect(new ScreenRect((w - rw) / 2f, (h - rh) / 2f, rw, rh), corners[Anchors.Center].Rect);
         AssertRect(new ScreenRect((w - rw) / 2f, m, rw, rh), corners[Anchors.Top].Rect);
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f, 0f, 1f)]
+    [InlineData(2560f, 720f, 0f, 2f)]
+    [InlineData(2560f, 720f, 1f, 1f)]
+    [InlineData(2560f, 720f, 0.5f, 1.41421f)]
+    public void MatchingBlendsWidthAndHeightScales(float width, float height, float match, float scale)
+    {
+        using var kit = new WidgetKit(width, height);
+        kit.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        kit.Canvas.MatchWidthOrHeight = match;
+        kit.Frame();
+        Assert.Equal(scale, kit.Canvas.ScaleFactor, 4);
     }
 
     [Fact]
