@@ -183,6 +183,7 @@ public static class WidgetsSample
         public Button? Resume;
         private float _stars;
         private Button? _pressed;
+        private Selectable? _focused;
 
         protected override void Start() => Log.Info("Widgets sample: ready");
 
@@ -217,6 +218,11 @@ public static class WidgetsSample
                 Log.Info("Widgets sample: pressed {0}", held.GameObject.Name);
             }
             _pressed = held;
+            if (World.Widgets.Focused != _focused)
+            {
+                _focused = World.Widgets.Focused;
+                Log.Info("Widgets sample: focus on {0}", _focused?.GameObject.Name ?? "nothing");
+            }
             // Stars fill one after the other on real time: 1, 1 and a half.
             _stars += Clock.UnscaledDeltaTime * 3f;
             for (int i = 0; i < 3; i++)

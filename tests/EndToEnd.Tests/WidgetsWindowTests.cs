@@ -10,9 +10,10 @@ using Xunit.Abstractions;
 namespace Gloop.Tests;
 
 /// <summary>
-/// Clicks a button of the widgets sample with real X input events (xdotool on a private Xvfb
-/// display) and checks the screenshot of the frame the click landed in: the swatch took the
-/// clicked colour, the buttons show their fills, and the line under the swatch is drawn.
+/// Works the widgets sample with real X input events (xdotool on a private Xvfb display): a
+/// mouse click on a colour button, and quick key taps that move the focus and click with Space.
+/// Each run ends at the click; the screenshot of that frame shows the swatch in the clicked
+/// colour, the buttons' fills, the text under the swatch and the focus ring.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WidgetsWindowTests(ITestOutputHelper output)
@@ -65,6 +66,51 @@ public class WidgetsWindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void QuickKeyTapsMoveTheFocusAndSpaceClicksTheFocusedButton()
+    {
+        if (XServer.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), $"gloop-widgets-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "keys.png");
+        using var server = new XServer(1280, 720);
+        using Process game = StartGame(server.Display, dir, shot, out BlockingCollection<string> lines);
+        try
+        {
+            WaitFor(lines, "Widgets sample: ready");
+            Layout layout = HeadlessLayout();
+            string window = server.XDoTool("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            // Each tap is a press and release sent back to back: both land within one frame.
+            string[] order = ["Pause button", "Settings button", "Yellow button", "Blue button"];
+            foreach (string name in order)
+            {
+                server.XDoTool("key", "--window", window, "Tab");
+                WaitFor(lines, "Widgets sample: focus on " + name);
+            }
+            server.XDoTool("key", "--window", window, "space");
+            Assert.True(game.WaitForExit(Patience), "the game did not end after the click");
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+            PngImage image = PngImage.Load(shot);
+            AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
+            // The focus ring: white just outside the focused button's left edge.
+            (float r, float g, float b) = image[(int)(layout.BlueRect.X - 6f), (int)layout.BlueRect.Center.Y];
+            Assert.True(r > 0.85f && g > 0.85f && b > 0.85f, $"no focus ring beside the blue button ({r:F2}, {g:F2}, {b:F2})");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private Process StartGame(string display, string dir, string shot, out BlockingCollection<string> lines)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -103,7 +149,7 @@ public class WidgetsWindowTests(ITestOutputHelper output)
         throw new TimeoutException($"the game never logged '{text}'");
     }
 
-    private readonly record struct Layout(Vector2 Blue, Vector2 Yellow, Vector2 PurpleFace, Vector2 Swatch, ScreenRect Line);
+    private readonly record struct Layout(Vector2 Blue, ScreenRect BlueRect, Vector2 Yellow, Vector2 PurpleFace, Vector2 Swatch, ScreenRect Line);
 
     // Where the widgets are in a 1280 × 720 window, from the same scene laid out headless.
     private static Layout HeadlessLayout()
@@ -116,7 +162,7 @@ public class WidgetsWindowTests(ITestOutputHelper output)
         world.Widgets.BuildDrawList();
         ScreenRect Rect(string name) => world.Find(name)!.GetComponent<RectTransform>()!.Rect;
         ScreenRect purple = Rect("Purple button");
-        return new Layout(Rect("Blue button").Center, Rect("Yellow button").Center + new Vector2(-100f, 0f), new Vector2(purple.X + 30f, purple.Y + 20f), Rect("Swatch").Center, world.Find("Take label")!.GetComponent<Label>()!.TextBounds);
+        return new Layout(Rect("Blue button").Center, Rect("Blue button"), Rect("Yellow button").Center + new Vector2(-100f, 0f), new Vector2(purple.X + 30f, purple.Y + 20f), Rect("Swatch").Center, world.Find("Take label")!.GetComponent<Label>()!.TextBounds);
     }
 
     private static string Coord(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
