@@ -152,11 +152,11 @@ public static class WidgetsSample
         Canvas modal = WidgetFactory.CreateCanvas(world, "Pause screen", sortOrder: 10);
         modal.GameObject.AddComponent<CanvasGroup>();
         WidgetFactory.CreateBackdrop(modal.Transform, dim: 0.5f);
-        Image panel = WidgetFactory.CreatePanel(modal.Transform, "Panel", Anchors.Center, new Vector2(520f, 380f));
+        Image panel = WidgetFactory.CreatePanel(modal.Transform, "Panel", Anchors.Center, new Vector2(520f, 420f));
         panel.GameObject.AddComponent<CanvasGroup>();
         WidgetMotion motion = panel.GameObject.AddComponent<WidgetMotion>();
         WidgetFactory.CreateInkLabel(panel.Transform, "Title", "Paused", 56f, Anchors.Top, new Vector2(400f, 80f), new Vector2(0f, 30f));
-        Button resume = WidgetFactory.CreateButton(panel.Transform, "Resume", Green, Anchors.Center, new Vector2(300f, 96f), new Vector2(0f, 10f), text: "Resume", icon: Sprite.Play);
+        Button resume = WidgetFactory.CreateButton(panel.Transform, "Resume", Green, Anchors.Center, new Vector2(300f, 96f), new Vector2(0f, -10f), text: "Resume", icon: Sprite.Play);
         Button restart = WidgetFactory.CreateButton(panel.Transform, "Restart", BlobColors[0], Anchors.Bottom, new Vector2(96f, 96f), new Vector2(-60f, -36f), icon: Sprite.Restart);
         Button close = WidgetFactory.CreateButton(panel.Transform, "Close", Coral, Anchors.Bottom, new Vector2(96f, 96f), new Vector2(60f, -36f), icon: Sprite.Close);
         resume.OnClick.AddListener(() => script.ClosePause());
@@ -185,7 +185,8 @@ public static class WidgetsSample
         private Button? _pressed;
         private Selectable? _focused;
 
-        protected override void Start() => Log.Info("Widgets sample: ready");
+        protected override void Start() =>
+            Log.Info("Widgets sample: ready in a {0}×{1} window at pixel density {2}", World.Input.ScreenSize.X, World.Input.ScreenSize.Y, World.Input.PixelDensity);
 
         public void Choose(int colour)
         {

@@ -97,9 +97,11 @@ public class WidgetsWindowTests(ITestOutputHelper output)
             Assert.Equal(0, game.ExitCode);
             PngImage image = PngImage.Load(shot);
             AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
-            // The focus ring: white just outside the focused button's left edge.
-            (float r, float g, float b) = image[(int)(layout.BlueRect.X - 6f), (int)layout.BlueRect.Center.Y];
-            Assert.True(r > 0.85f && g > 0.85f && b > 0.85f, $"no focus ring beside the blue button ({r:F2}, {g:F2}, {b:F2})");
+            // The focus ring beside the focused button's left edge: white within 4 pixels, dark ink beyond.
+            int y = (int)layout.BlueRect.Center.Y;
+            (float r, float g, float b) = image[(int)(layout.BlueRect.X - 2.5f), y];
+            (float dr, float dg, float db) = image[(int)(layout.BlueRect.X - 6f), y];
+            Assert.True(r > 0.85f && g > 0.85f && b > 0.85f && dr + dg + db < 1.2f, $"no focus ring beside the blue button: ({r:F2}, {g:F2}, {b:F2}) then ({dr:F2}, {dg:F2}, {db:F2})");
         }
         finally
         {

@@ -97,18 +97,26 @@ public static class WidgetFactory
         button.TargetGraphic = face;
         float content = size.Y - face.Depth;
         float iconSide = content * 0.62f;
+        float fontSize = content * 0.5f;
+        // Icon and text sit side by side as one group, centred on the face.
+        float gap = content * 0.18f;
+        float outline = MathF.Max(2f, content * 0.05f);
+        float textWidth = text is null ? 0f : MathF.Min(FontMetrics.Default.Measure(text, fontSize) + 2f * outline + 2f, size.X - 24f - (icon is null ? 0f : iconSide + gap));
+        float group = (icon is null ? 0f : iconSide) + (icon is not null && text is not null ? gap : 0f) + textWidth;
+        float left = -group * 0.5f;
         if (icon is not null)
         {
-            Vector2 at = text is null ? new Vector2(0f, -face.Depth * 0.5f) : new Vector2(-size.X * 0.5f + content * 0.55f, -face.Depth * 0.5f);
+            var at = new Vector2(left + iconSide * 0.5f, -face.Depth * 0.5f);
             Image image = CreateRect(rect.Transform, "Icon", Anchors.Center, new Vector2(iconSide, iconSide), at).GameObject.AddComponent<Image>();
             image.Sprite = icon;
             image.RaycastTarget = false;
+            left += iconSide + gap;
         }
         if (text is not null)
         {
-            float left = icon is null ? 0f : content * 0.9f;
-            Label label = CreateLabel(rect.Transform, "Label", text, content * 0.5f, Anchors.Center, new Vector2(size.X - left - 24f, content), new Vector2(left * 0.5f, -face.Depth * 0.5f));
-            label.OutlineWidth = MathF.Max(2f, content * 0.05f);
+            float width = icon is null ? size.X - 24f : textWidth;
+            Label label = CreateLabel(rect.Transform, "Label", text, fontSize, Anchors.Center, new Vector2(width, content), new Vector2(icon is null ? 0f : left + textWidth * 0.5f, -face.Depth * 0.5f));
+            label.OutlineWidth = outline;
         }
         return button;
     }

@@ -54,19 +54,23 @@ public sealed partial class WidgetSystem
 
     private static ScreenRect Square(Vector2 center, float radius) => new(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
 
-    // A white rounded outline just outside the focused widget's rectangle.
+    // A two-tone ring just outside the focused widget's rectangle: dark ink outside, white
+    // inside, so it shows on the sky and on white panels alike.
     private static void DrawFocusRing(DrawList list, Selectable widget, in WidgetContext context)
     {
         float k = context.Scale;
-        float gap = 6f * k;
         ScreenRect r = context.Rect;
-        float radius = (widget.ResolveTarget() is Image image ? image.CornerRadius * k : 0f) + gap;
+        float corner = widget.ResolveTarget() is Image image ? image.CornerRadius * k : 0f;
+        Ring(list, widget, r, corner, 8f * k, 4f * k, new Vector4(WidgetFactory.Ink.X, WidgetFactory.Ink.Y, WidgetFactory.Ink.Z, 0.9f * context.Tint.W));
+        Ring(list, widget, r, corner, 4f * k, 3f * k, new Vector4(1f, 1f, 1f, context.Tint.W));
+    }
+
+    private static void Ring(DrawList list, Selectable widget, ScreenRect r, float corner, float gap, float stroke, Vector4 color) =>
         list.AddRoundedRectangle(
             new ScreenRect(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap),
-            MathF.Min(radius, (MathF.Min(r.Width, r.Height) + 2f * gap) * 0.5f),
-            new Vector4(1f, 1f, 1f, 0.95f * context.Tint.W),
-            stroke: 4f * k,
+            MathF.Min(corner + gap, (MathF.Min(r.Width, r.Height) + 2f * gap) * 0.5f),
+            color,
+            stroke: stroke,
             softness: 1f,
             source: widget.GameObject);
-    }
 }

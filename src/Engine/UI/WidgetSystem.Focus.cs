@@ -4,7 +4,7 @@ namespace Gloop.Engine.UI;
 
 public sealed partial class WidgetSystem
 {
-    /// <summary>Whether the widget was laid out this frame, shown and able to respond.</summary>
+    /// <summary>Whether the widget is shown and able to respond (its groups allowing, when it was laid out this frame; a widget shown since, by a click handler, counts as able).</summary>
     private bool IsInteractable(Selectable widget)
     {
         if (!widget.IsActiveAndEnabled || !widget.Interactable)
@@ -18,7 +18,7 @@ public sealed partial class WidgetSystem
                 return _nodes[i].Interactable;
             }
         }
-        return false;
+        return true;
     }
 
     // Focus moves only among the widgets of the topmost canvas that has any (an open screen

@@ -156,6 +156,42 @@ public class FocusTests
     }
 
     [Fact]
+    public void AClickThatOpensAScreenCanGiveFocusToItsButton()
+    {
+        (WidgetKit kit, Button[] b, _) = Grid();
+        using (kit)
+        {
+            Canvas modal = WidgetFactory.CreateCanvas(kit.World, "Modal", sortOrder: 5);
+            Button resume = WidgetFactory.CreateButton(modal.Transform, "Resume", Vector4.One, Anchors.Center, new Vector2(100f, 60f), new Vector2(0f, 250f));
+            modal.GameObject.SetActive(false);
+            b[0].OnClick.AddListener(() =>
+            {
+                modal.GameObject.SetActive(true);
+                kit.World.Widgets.SetFocus(resume);
+            });
+            kit.Frame();
+            kit.Press(kit.CenterOf(b[0]));
+            kit.Release(kit.CenterOf(b[0]));
+            kit.Frame();
+            Assert.Same(resume, kit.World.Widgets.Focused);
+            Assert.Equal(1, CountRings(kit));
+        }
+    }
+
+    private static int CountRings(WidgetKit kit)
+    {
+        int rings = 0;
+        foreach (DrawCommand c in kit.World.Widgets.BuildDrawList().Commands)
+        {
+            if (c.Kind == DrawCommandKind.RoundedRectangle && c.Stroke > 0f && c.Color.X > 0.9f)
+            {
+                rings++;
+            }
+        }
+        return rings;
+    }
+
+    [Fact]
     public void APointerPressElsewhereClearsKeyboardFocus()
     {
         (WidgetKit kit, Button[] b, _) = Grid();
