@@ -13,7 +13,16 @@ public class LaunchOptionsTests
         Assert.Equal((SurfaceLook.Raymarch, 12, 0.0166667f, "out.png"), (o.Look, o.Frames, o.Dt!.Value, o.Screenshot));
     }
 
+    [Fact]
+    public void AWidgetRunCanEndAtAClickWithItsScreenshot()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--scene", "widgets", "--demo", "--stop-after-clicks", "2", "--screenshot", "clicked.png"], out string? error);
+        Assert.Null(error);
+        Assert.Equal((WidgetsSample.SceneName, true, 2, "clicked.png"), (o.Scene, o.Demo, o.StopAfterClicks, o.Screenshot));
+    }
+
     [Theory]
+    [InlineData("--stop-after-clicks", "none", "--stop-after-clicks takes a whole number of at least 1, not 'none'")]
     [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
     [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
     [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]

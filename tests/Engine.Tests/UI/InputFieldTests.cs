@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using Gloop.Engine.Input;
 using Gloop.Engine.UI;
 

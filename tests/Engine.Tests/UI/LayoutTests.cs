@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using Gloop.Engine.UI;
 
 namespace Gloop.Tests.UI;
