@@ -4,6 +4,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
 using Gloop.Metaballs;
 using Gloop.Samples;
+using Gloop.Services;
 
 namespace Gloop.Desktop;
 
@@ -23,7 +24,11 @@ public static class GameLauncher
             return 2;
         }
         // One settings file per user, opened once; the game's components find it as a service.
-        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)) });
+        // A seed of its own per run, so colour rotations and the A/B assignment differ between installs.
+        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+        Log.Info("Random seed {0} (replay with --seed {0})", seed);
+        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)), Seed = seed });
+        StartPublisherServices(world, args, options);
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
@@ -45,6 +50,35 @@ public static class GameLauncher
         Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);
         return code != 0 ? code : host.LeakedGpuResources == 0 ? 0 : 3;
     }
+
+    /// <summary>
+    /// The publisher services, simulated on this machine: the configuration from
+    /// assets/publisher.json, the game's own adverts, analytics in a file next to the log.
+    /// They exist before the first scene loads and survive every load.
+    /// </summary>
+    private static void StartPublisherServices(World world, string[] args, LaunchOptions options)
+    {
+        QZConfig config = QZConfigFile.Load(Path.Combine(AppContext.BaseDirectory, "assets", "publisher.json"));
+        if (options.AbSample is not null)
+        {
+            config.ABForcedSample = options.AbSample;
+        }
+        world.Services.Set(new PublisherOptions
+        {
+            Config = config,
+            Adverts = new SimulatedAdverts(),
+            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(args)),
+            // --ab-sample is itself the development switch; debug builds also honour the file's forced sample.
+            DevelopmentBuild = IsDebugBuild || options.AbSample is not null,
+        });
+        QZManager.Create(world);
+    }
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 
     private static bool Register(World world, LaunchOptions options)
     {

@@ -15,9 +15,21 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
-        using FileLogSink? logFile = OpenLogFile(args);
-        Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
-        return GameLauncher.Run(args);
+        FileLogSink? logFile = OpenLogFile(args);
+        try
+        {
+            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
+            return GameLauncher.Run(args);
+        }
+        finally
+        {
+            // Detached before it closes, so lines logged while the game shuts down go to the console.
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
     }
 
     private static FileLogSink? OpenLogFile(string[] args)

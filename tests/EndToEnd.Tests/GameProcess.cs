@@ -43,17 +43,26 @@ internal static class GameProcess
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["GLOOP_LOG"] = Path.Combine(Path.GetTempPath(), $"gloop-e2e-{Environment.ProcessId}.log");
-        start.Environment["GLOOP_SETTINGS"] = Path.Combine(Path.GetTempPath(), $"gloop-e2e-{Environment.ProcessId}.json");
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        // Every run starts from fresh files of its own, never the user's nor another run's.
+        string home = Directory.CreateTempSubdirectory("gloop-e2e-").FullName;
+        start.Environment["GLOOP_LOG"] = Path.Combine(home, "gloop.log");
+        start.Environment["GLOOP_SETTINGS"] = Path.Combine(home, "settings.json");
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within three minutes");
+            using Process p = Process.Start(start)!;
+            Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+            Task<string> stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not exit within three minutes");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 
     private static string? FindOnPath(string name)
