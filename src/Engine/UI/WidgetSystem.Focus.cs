@@ -50,7 +50,8 @@ public sealed partial class WidgetSystem
     }
 
     // Tab order: the order of the widget trees (depth first, siblings in order), wrapping round.
-    private void MoveFocusInOrder(int step)
+    // False when there is nothing to focus.
+    private bool MoveFocusInOrder(int step)
     {
         int scope = FocusScope();
         int count = 0, current = -1;
@@ -67,7 +68,7 @@ public sealed partial class WidgetSystem
         }
         if (count == 0)
         {
-            return;
+            return false;
         }
         int target = current < 0 ? (step > 0 ? 0 : count - 1) : ((current + step) % count + count) % count;
         for (int i = 0, k = 0; i < _nodes.Count; i++)
@@ -75,9 +76,10 @@ public sealed partial class WidgetSystem
             if (_nodes[i] is { Selectable: { } s, Interactable: true } n && n.Canvas == scope && k++ == target)
             {
                 SetFocus(s, visible: true);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     // Arrows and the d-pad: the nearest widget whose centre lies ahead in that direction,

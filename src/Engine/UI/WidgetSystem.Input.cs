@@ -126,8 +126,11 @@ public sealed partial class WidgetSystem
             switch (key)
             {
                 case Key.Tab:
-                    input.ClaimKey(key);
-                    MoveFocusInOrder(input.ShiftHeld ? -1 : 1);
+                    // Without any widget to focus, Tab stays play's (the demos switch looks with it).
+                    if (MoveFocusInOrder(input.ShiftHeld ? -1 : 1))
+                    {
+                        input.ClaimKey(key);
+                    }
                     break;
                 case Key.Up or Key.Down:
                     if (Focused is not null)

@@ -102,6 +102,19 @@ public class FocusTests
     }
 
     [Fact]
+    public void WithNothingToFocusTabBelongsToPlay()
+    {
+        using var kit = new WidgetKit();
+        WidgetFactory.CreateLabel(kit.Root, "Title", "Level 12", 60f, Anchors.Top, new Vector2(400f, 80f));
+        PlaySpy spy = kit.World.CreateObject("Spy").AddComponent<PlaySpy>();
+        spy.Key = Key.Tab;
+        kit.Frame();
+        kit.Tap(Key.Tab);
+        Assert.True(spy.Pressed);
+        Assert.Null(kit.World.Widgets.Focused);
+    }
+
+    [Fact]
     public void TheDpadFocusesTheFirstButtonThenMovesAndAClicks()
     {
         (WidgetKit kit, Button[] b, int[] clicks) = Grid();
