@@ -141,7 +141,6 @@ internal sealed partial class WidgetRenderer
         Corner(half.X + pad, -half.Y - pad);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
 
         void Corner(float lx, float ly)
         {
