@@ -5,6 +5,7 @@ using Gloop.Engine.Settings;
 using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
+using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
@@ -12,7 +13,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -27,13 +28,25 @@ public static class GameLauncher
         // A seed of its own per run, so colour rotations and the A/B assignment differ between installs.
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         Log.Info("Random seed {0} (replay with --seed {0})", seed);
-        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)), Seed = seed });
+        // Sound and rumble go through raylib; the window host opens both after the window and
+        // closes them before it.
+        var world = new World(new WorldOptions
+        {
+            Settings = new SettingsStore(UserPaths.SettingsFile(args)),
+            Seed = seed,
+            Audio = new RaylibAudioOutput(),
+            Haptics = new GamepadHaptics(),
+        });
         StartPublisherServices(world, args, options);
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
+        // The game's sounds are made in code, once, before the first scene.
+        GameSounds sounds = GameSounds.Create();
+        world.Services.Set(sounds);
+        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -47,8 +60,8 @@ public static class GameLauncher
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
-        Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);
-        return code != 0 ? code : host.LeakedGpuResources == 0 ? 0 : 3;
+        Log.Info("Window closed; GPU objects left: {0}; audio objects left: {1}", host.LeakedGpuResources, host.LeakedAudioResources);
+        return code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
     }
 
     /// <summary>
@@ -89,6 +102,9 @@ public static class GameLauncher
                 return true;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);
+                return true;
+            case SoundCheck.SceneName:
+                SoundCheck.Register(world.Scenes);
                 return true;
             case WidgetsSample.SceneName:
                 WidgetsSample.Register(world.Scenes, options.Demo);

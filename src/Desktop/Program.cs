@@ -4,7 +4,8 @@ namespace Gloop.Desktop;
 
 /// <summary>
 /// The desktop entry point. With no command it opens the game window; commands run headless
-/// tools (for example <c>mesh</c>, which exports the metaball surface of a ball layout).
+/// tools (<c>mesh</c> exports the metaball surface of a ball layout, <c>sounds</c> writes the
+/// game's sounds as WAV files).
 /// </summary>
 public static class Program
 {
@@ -54,8 +55,10 @@ public static class Program
         {
             case "mesh":
                 return Commands.MeshCommand.Run(args);
+            case "sounds":
+                return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, sounds");
                 return 2;
         }
     }

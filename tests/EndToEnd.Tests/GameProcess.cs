@@ -16,7 +16,10 @@ internal static class GameProcess
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Runs the game with the arguments and returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
+
+    /// <summary>Runs the game with extra environment variables and the arguments; returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string gloop = Path.Combine(AppContext.BaseDirectory, "Gloop.dll");
         var start = new ProcessStartInfo
@@ -47,6 +50,10 @@ internal static class GameProcess
         string home = Directory.CreateTempSubdirectory("gloop-e2e-").FullName;
         start.Environment["GLOOP_LOG"] = Path.Combine(home, "gloop.log");
         start.Environment["GLOOP_SETTINGS"] = Path.Combine(home, "settings.json");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         try
         {
             using Process p = Process.Start(start)!;
