@@ -94,6 +94,20 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// A press from the device's queue of key presses: always a new press this frame, even when
+    /// the key still looked held from the last frame (its release and this press both came in
+    /// between two frames, as a very quick second tap does). The key's state after the frame is
+    /// set by <see cref="PressKey"/> or <see cref="ReleaseKey"/> as usual.
+    /// </summary>
+    public void PressKeyAgain(Key key)
+    {
+        _held.Add(key);
+        _claimed.Remove(key);
+        _pressed.Add(key);
+        _events.Add(key);
+    }
+
     /// <summary>Adds an auto-repeat of a held key (a key kept down repeats in text fields).</summary>
     public void RepeatKey(Key key) => _events.Add(key);
 
