@@ -8,11 +8,11 @@ namespace Gloop.Backend;
 
 /// <summary>
 /// The native window and main loop: polls input, steps the world, draws its cameras through the
-/// render pipeline and presents, at the clock's target frame rate (or unpaced for automation).
-/// F11 or Alt+Enter toggles fullscreen. When the world's audio and haptics are the raylib ones
-/// (<see cref="RaylibAudioOutput"/>, <see cref="GamepadHaptics"/>), the host opens them after
-/// the window, updates them after each step and closes them before the window. Every GPU and
-/// audio object is freed before the window closes.
+/// render pipeline, draws the widget layer over them and presents, at the clock's target frame
+/// rate (or unpaced for automation). F11 or Alt+Enter toggles fullscreen. When the world's audio
+/// and haptics are the raylib ones (<see cref="RaylibAudioOutput"/>, <see cref="GamepadHaptics"/>),
+/// the host opens them after the window, updates them after each step and closes them before the
+/// window. Every GPU and audio object is freed before the window closes.
 /// </summary>
 public sealed class GameHost
 {
@@ -54,9 +54,10 @@ public sealed class GameHost
         int exitCode = 0;
         var device = new RaylibRenderDevice(_options.ShaderDirectory);
         var pipeline = new RenderPipeline(device);
+        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
         try
         {
-            exitCode = Loop(world, device, pipeline, audio, haptics);
+            exitCode = Loop(world, device, pipeline, widgets, audio, haptics);
         }
         catch (Exception e)
         {
@@ -69,6 +70,7 @@ public sealed class GameHost
             // its native buffers before the process goes.
             world.Dispose();
             pipeline.DefaultRenderer.ReleaseTextures();
+            widgets.Dispose();
             MeshBufferGrowths = device.MeshReallocations;
             Log.Info("GPU mesh buffers grew {0} times", MeshBufferGrowths);
             device.Dispose();
@@ -93,7 +95,7 @@ public sealed class GameHost
         return exitCode;
     }
 
-    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, RaylibAudioOutput? audio, GamepadHaptics? haptics)
+    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets, RaylibAudioOutput? audio, GamepadHaptics? haptics)
     {
         int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
         int frame = 0;
@@ -124,7 +126,9 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
-            bool last = frames > 0 && frame == frames;
+            // The widget layer over the finished 3D frame.
+            widgets.Draw(world.Widgets.BuildDrawList(), w, h);
+            bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);
             if (last && _options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);
@@ -136,6 +140,10 @@ public sealed class GameHost
             {
                 double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
                 Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            }
+            if (last)
+            {
+                break;
             }
         }
         return 0;

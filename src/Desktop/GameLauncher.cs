@@ -15,7 +15,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -58,6 +58,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
+            StopWhen = options.StopAfterClicks > 0 ? () => world.Widgets.ClickCount >= options.StopAfterClicks : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
@@ -114,6 +115,9 @@ public static class GameLauncher
                 return true;
             case SoundCheck.SceneName:
                 SoundCheck.Register(world.Scenes);
+                return true;
+            case WidgetsSample.SceneName:
+                WidgetsSample.Register(world.Scenes, options.Demo);
                 return true;
             default:
                 return false;

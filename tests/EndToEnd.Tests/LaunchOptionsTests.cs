@@ -14,6 +14,14 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void AWidgetRunCanEndAtAClickWithItsScreenshot()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--scene", "widgets", "--demo", "--stop-after-clicks", "2", "--screenshot", "clicked.png"], out string? error);
+        Assert.Null(error);
+        Assert.Equal((WidgetsSample.SceneName, true, 2, "clicked.png"), (o.Scene, o.Demo, o.StopAfterClicks, o.Screenshot));
+    }
+
+    [Fact]
     public void DevelopmentSwitchesAreRead()
     {
         LaunchOptions o = LaunchOptions.Parse(["--ab-sample", " CameraZoom ", "--seed", "42", "--frames", "3"], out string? error);
@@ -24,10 +32,11 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--stop-after-clicks", "none", "--stop-after-clicks takes a whole number of at least 1, not 'none'")]
     [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
     [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
     [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]
-    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N (the screenshot is taken from the last frame)")]
+    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)")]
     [InlineData("--scene", "--frames", "--scene needs a value")]
     [InlineData("--ab-sample", "--frames", "--ab-sample needs a value")]
     [InlineData("--ab-sample", " ", "--ab-sample needs a sample name")]
