@@ -1,4 +1,5 @@
 using Gloop.Backend;
+using Gloop.DebugTools;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
@@ -105,7 +106,7 @@ public static class GameLauncher
                     // Plays level n and goes on from there: the saved level index is set to it.
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory));
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), extras: options.Bot ? static w => w.CreateObject("Auto play").AddComponent<AutoPlay>() : null);
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);

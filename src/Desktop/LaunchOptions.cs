@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
 
+    /// <summary>Let the route bot play the level (for watching and screenshots).</summary>
+    public bool Bot { get; init; }
+
     /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
     public int? Level { get; init; }
 
@@ -83,6 +86,7 @@ public sealed record LaunchOptions
                     break;
                 case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--level": o = o with { Level = Int(flag, value, 1, ref error) }; i++; break;
+                case "--bot": o = o with { Bot = true }; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;

@@ -14,7 +14,7 @@ namespace Gloop.Shell;
 public static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null)
     {
         foreach (string problem in catalog.Problems)
         {
@@ -32,6 +32,7 @@ public static class GameBoot
             NoEnvironmentLevels = [.. catalog.Levels.Select(l => LevelTemplates.Build(l, content, scenery: false))],
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
+            Extras = extras,
         };
         LevelScene.Register(world.Scenes, setup);
         return setup;

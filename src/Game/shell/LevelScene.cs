@@ -105,6 +105,7 @@ public static class LevelScene
             p.RedMaterial = content.RedEyes;
             p.playerColor = ball;
             p.PlayerCamera = camera;
+            p.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
             p.YellowAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Yellow);
             p.BlueAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Blue);
             p.RedAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Red);
@@ -150,6 +151,7 @@ public static class LevelScene
             shadows.Generator = generator;
             shadows.Sun = sun;
         });
+        setup.Extras?.Invoke(world);
     }
 
     private static GameObject Screen(GameObject ui, string name, bool active)

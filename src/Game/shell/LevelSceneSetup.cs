@@ -17,6 +17,9 @@ public sealed class LevelSceneSetup
     /// <summary>Problems with level files that the start screen tells the player about.</summary>
     public IReadOnlyList<string> LevelProblems { get; init; } = [];
 
+    /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
+    public Action<World>? Extras { get; init; }
+
     /// <summary>Start play at once (bots, tests) instead of waiting on the start screen.</summary>
     public bool AutoStart { get; init; }
 }
