@@ -68,5 +68,6 @@ public sealed class Levels : Component
         }
         Quaternion rotation = MathUtil.FromEulerDegrees(SpawnRotation);
         Placed = World.Instantiate(inUse[index], SpawnPosition, rotation);
+        Log.Info("Level placed: {0} (level {1}, template {2} of {3})", Placed.Name, CurrentLevel, index + 1, inUse.Length);
     }
 }
