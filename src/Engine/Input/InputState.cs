@@ -60,6 +60,30 @@ public sealed class InputState
     /// <summary>The clipboard text fields paste from and copy to.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>
+    /// Whether any key went down this frame that play may have, leaving out Escape and the
+    /// function keys (which open menus and tools rather than play) and keys a widget took:
+    /// "press any key to play".
+    /// </summary>
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            if (_keyboardCaptured)
+            {
+                return false;
+            }
+            foreach (Key k in _pressed)
+            {
+                if (k != Key.Escape && k is not (>= Key.F1 and <= Key.F12) && !_claimed.Contains(k))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Every key press and auto-repeat of this frame, in order (the widget layer's view; claims do not hide them).</summary>
     public IReadOnlyList<Key> KeyEvents => _events;
 
