@@ -97,7 +97,7 @@ public static class LevelSample
         rig.Pitch = 55f;
         rig.Distance = 30f;
         rig.Focus = new Vector3(0f, 0f, -0.8f);
-        LookSetup.Build(world, camera, generator, sun, SurfaceDemo.SurfaceLayer, look, ColorUtilities.HSV2RGBA(SurfaceDemo.Palette[2]));
+        SurfaceLooks.Build(world, camera, generator, sun, SurfaceDemo.SurfaceLayer, look, ColorUtilities.HSV2RGBA(SurfaceDemo.Palette[2]));
     }
 
     private static Metaball Ball(World world, Transform parent, string name, MetaballColor color, float radius, Vector3 position)

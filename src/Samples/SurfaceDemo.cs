@@ -70,7 +70,7 @@ public static class SurfaceDemo
         rig.Pitch = 58f;
         rig.Distance = 18.5f;
         rig.Focus = new Vector3(0f, 0f, -0.6f);
-        LookSwitcher switcher = LookSetup.Build(world, camera, generator, sun, SurfaceLayer, look, ColorUtilities.HSV2RGBA(Palette[2]));
+        LookSwitcher switcher = SurfaceLooks.Build(world, camera, generator, sun, SurfaceLayer, look, ColorUtilities.HSV2RGBA(Palette[2]));
 
         DemoAnimator animator = world.CreateObject("Demo").AddComponent<DemoAnimator>();
         animator.Raymarch = switcher.Raymarch;

@@ -7,6 +7,7 @@ using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
 using Gloop.Engine.Timing;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine;
 
@@ -54,6 +55,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld();
         Navigation = new NavigationSystem();
         Rendering = new RenderRegistry();
+        Widgets = new WidgetSystem(this);
         Services = new WorldServices(options);
         _observer = options.Observer;
         if (Services.Audio is Audio.RecordingAudioOutput recorder)
@@ -84,6 +86,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The enabled renderers, cameras and lights the render pipeline draws.</summary>
     public RenderRegistry Rendering { get; }
+
+    /// <summary>Canvases and their widgets: laid out and fed input after Starts, before Update; drawn after the frame.</summary>
+    public WidgetSystem Widgets { get; }
 
     /// <summary>Sound, haptics, camera shake, settings, random numbers and the game's own services.</summary>
     public WorldServices Services { get; }
@@ -147,8 +152,11 @@ public sealed partial class World : IDisposable
         return obj;
     }
 
-    /// <summary>Marks a root object (and so its children) to survive scene loads.</summary>
-    public void DontDestroyOnLoad(GameObject obj) => obj.Transform.Root.GameObject.SurvivesSceneLoad = true;
+    /// <summary>
+    /// Marks an object (and so its children) to survive scene loads. It keeps surviving when it
+    /// is later made the child of a scene object: a scene load moves it back to the root first.
+    /// </summary>
+    public void DontDestroyOnLoad(GameObject obj) => obj.SurvivesSceneLoad = true;
 
     /// <summary>Destroys an object and its children at the end of the frame (at once outside a frame).</summary>
     public void Destroy(GameObject obj)
@@ -254,7 +262,7 @@ public sealed partial class World : IDisposable
     internal void SetLocal(object slot, object? value) => _locals[slot] = value;
 
     /// <summary>
-    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, Update, navigation,
+    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, widget input, Update, navigation,
     /// physics step, routines, LateUpdate, camera shake, destruction, then any requested scene
     /// load. The order is written once, here and in docs/ARCHITECTURE.md.
     /// </summary>
@@ -273,6 +281,8 @@ public sealed partial class World : IDisposable
             Observe(FramePhase.Clock);
             RunStarts();
             Observe(FramePhase.Starts);
+            RunSystem(Widgets, static w => w.Widgets.Step(), "Widgets");
+            Observe(FramePhase.Widgets);
             RunHook(_updaters, LifecycleHook.Update);
             Observe(FramePhase.Update);
             RunSystem(Navigation, static w => w.Navigation.Step(w.Clock.DeltaTime), "Navigation");

@@ -61,18 +61,14 @@ public static class Arena
         shading.AddRange(props);
 
         Material floor = GameShaders.LitMaterial(Vector4.One, 1f, "Floor");
-        int cells = Math.Max(1, (int)MathF.Round(size * 2f));
-        StaticObject(world, "Floor", MeshShapes.Grid(size, cells, p => (FloorColor * Shade(p, shading)) with { W = 1f }, "Floor"), floor, Vector3.Zero, root.Transform);
-
+        StaticObject(world, "Floor", FloorMesh(new Vector2(size), FloorColor, shading), floor, Vector3.Zero, root.Transform);
         Material ground = GameShaders.LitMaterial(Vector4.One, 0f, "Ground");
-        float inner = size * 0.5f + t, outer = inner + 46f;
-        Mesh ring = MeshShapes.Ring(inner, outer, 14, Math.Max(4, (int)(size / 1.5f)), p => (GroundColor(p, inner, 30f) * Shade(p, walls)) with { W = 1f }, "Ground");
-        StaticObject(world, "Ground", ring, ground, new Vector3(0f, -0.002f, 0f), root.Transform);
+        StaticObject(world, "Ground", GroundMesh(new Vector2(size * 0.5f + t), GroundNearColor, GroundFarColor, walls), ground, new Vector3(0f, -0.002f, 0f), root.Transform);
 
         Material wall = GameShaders.LitMaterial(Vector4.One, 0f, "Wall");
         foreach (ArenaProp w in walls)
         {
-            StaticObject(world, w.Name, MeshShapes.Box(w.Size, WallColor, 1f, 0.72f, w.Name), wall, w.Position, root.Transform);
+            StaticObject(world, w.Name, WallMesh(w.Size, WallColor, w.Name), wall, w.Position, root.Transform);
         }
         Material prop = GameShaders.LitMaterial(Vector4.One, 0f, "Prop");
         foreach (ArenaProp p in props)
@@ -81,6 +77,27 @@ public static class Arena
         }
         return root;
     }
+
+    /// <summary>The floor of an arena of <paramref name="size"/> (x, z): half-unit cells carrying <paramref name="color"/> with the soft shade of <paramref name="boxes"/> baked in.</summary>
+    public static Mesh FloorMesh(Vector2 size, Vector4 color, IReadOnlyList<ArenaProp> boxes) =>
+        MeshShapes.Grid(size, Math.Max(1, (int)MathF.Round(size.X * 2f)), Math.Max(1, (int)MathF.Round(size.Y * 2f)), p => (color * Shade(p, boxes)) with { W = 1f }, "Floor");
+
+    /// <summary>
+    /// The ground around an arena whose outer edge has half extents <paramref name="inner"/>: from
+    /// <paramref name="near"/> at the walls it darkens to <paramref name="far"/> 30 units out (the soft
+    /// gradient behind the play area, since the tilted camera sees no sky), reaching 46 units,
+    /// with the shade of <paramref name="boxes"/> (the outer walls) baked in.
+    /// </summary>
+    public static Mesh GroundMesh(Vector2 inner, Vector4 near, Vector4 far, IReadOnlyList<ArenaProp> boxes) =>
+        MeshShapes.Ring(inner, 46f, 14, Math.Max(4, (int)(MathF.Max(inner.X, inner.Y) / 0.75f)), p =>
+        {
+            float d = MathF.Max(MathF.Abs(p.X) - inner.X, MathF.Abs(p.Z) - inner.Y);
+            float k = Math.Clamp(d / 30f, 0f, 1f);
+            return (Vector4.Lerp(near, far, k * (2f - k)) * Shade(p, boxes)) with { W = 1f };
+        }, "Ground");
+
+    /// <summary>A wall of the given size: its faces cut every unit, darkening to 0.72 of <paramref name="color"/> at its foot.</summary>
+    public static Mesh WallMesh(Vector3 size, Vector4 color, string name = "Wall") => MeshShapes.Box(size, color, 1f, 0.72f, name);
 
     /// <summary>
     /// The soft shade of the ground at a point from boxes standing on it: each box darkens the
@@ -92,23 +109,20 @@ public static class Arena
         float shade = 1f;
         foreach (ArenaProp b in boxes)
         {
+            Vector2 local = new(point.X - b.Position.X, point.Z - b.Position.Z);
+            if (b.Rotation != 0f)
+            {
+                // Into the box's own frame: undo its turn about the vertical.
+                float a = -b.Rotation * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+                local = new Vector2(c * local.X + s * local.Y, -s * local.X + c * local.Y);
+            }
             Vector2 half = new(b.Size.X * 0.5f, b.Size.Z * 0.5f);
-            Vector2 d = Vector2.Max(Vector2.Abs(new Vector2(point.X - b.Position.X, point.Z - b.Position.Z)) - half, Vector2.Zero);
-            float distance = d.Length();
+            float distance = Vector2.Max(Vector2.Abs(local) - half, Vector2.Zero).Length();
             float reach = 0.3f + 0.9f * b.Size.Y;
             float k = 1f - Math.Clamp(distance / reach, 0f, 1f);
             shade *= 1f - 0.38f * k * k;
         }
         return shade;
-    }
-
-    // From the near colour at the walls to the far colour `fade` units out, eased.
-    private static Vector4 GroundColor(Vector3 p, float inner, float fade)
-    {
-        float d = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - inner;
-        float t = Math.Clamp(d / fade, 0f, 1f);
-        t = t * (2f - t);
-        return Vector4.Lerp(GroundNearColor, GroundFarColor, t);
     }
 
     /// <summary>A sun (directional light) shining down at an angle.</summary>

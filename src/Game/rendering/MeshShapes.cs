@@ -19,31 +19,40 @@ public static class MeshShapes
     /// into <paramref name="cells"/> × <paramref name="cells"/> squares; each vertex takes the
     /// colour <paramref name="colorAt"/> gives for its position.
     /// </summary>
-    public static Mesh Grid(float size, int cells, Func<Vector3, Vector4> colorAt, string name = "Grid")
+    public static Mesh Grid(float size, int cells, Func<Vector3, Vector4> colorAt, string name = "Grid") =>
+        Grid(new Vector2(size), cells, cells, colorAt, name);
+
+    /// <summary>
+    /// A horizontal rectangle of <paramref name="size"/> (x, z) centred on the origin, facing up,
+    /// cut into <paramref name="cellsX"/> × <paramref name="cellsZ"/> cells; each vertex takes
+    /// the colour <paramref name="colorAt"/> gives for its position.
+    /// </summary>
+    public static Mesh Grid(Vector2 size, int cellsX, int cellsZ, Func<Vector3, Vector4> colorAt, string name = "Grid")
     {
-        cells = Math.Clamp(cells, 1, 180);
-        int side = cells + 1;
-        var positions = new Vector3[side * side];
+        cellsX = Math.Clamp(cellsX, 1, 250);
+        cellsZ = Math.Clamp(cellsZ, 1, Math.Max(1, 65000 / (cellsX + 1) - 1));
+        int side = cellsX + 1;
+        var positions = new Vector3[side * (cellsZ + 1)];
         var colors = new Vector4[positions.Length];
         var uvs = new Vector2[positions.Length];
         var normals = new Vector3[positions.Length];
-        float h = size * 0.5f;
-        for (int z = 0; z < side; z++)
+        Vector2 h = size * 0.5f;
+        for (int z = 0; z <= cellsZ; z++)
         {
             for (int x = 0; x < side; x++)
             {
                 int i = z * side + x;
-                positions[i] = new Vector3(-h + size * x / cells, 0f, -h + size * z / cells);
+                positions[i] = new Vector3(-h.X + size.X * x / cellsX, 0f, -h.Y + size.Y * z / cellsZ);
                 colors[i] = colorAt(positions[i]);
-                uvs[i] = new Vector2((float)x / cells, (float)z / cells);
+                uvs[i] = new Vector2((float)x / cellsX, (float)z / cellsZ);
                 normals[i] = Vector3.UnitY;
             }
         }
-        var indices = new ushort[cells * cells * 6];
+        var indices = new ushort[cellsX * cellsZ * 6];
         int n = 0;
-        for (int z = 0; z < cells; z++)
+        for (int z = 0; z < cellsZ; z++)
         {
-            for (int x = 0; x < cells; x++)
+            for (int x = 0; x < cellsX; x++)
             {
                 ushort a = (ushort)(z * side + x), b = (ushort)(a + side);
                 indices[n++] = a;
@@ -65,30 +74,39 @@ public static class MeshShapes
     /// squares spaced wider and wider outwards, each side cut into <paramref name="segments"/>.
     /// Each vertex takes the colour <paramref name="colorAt"/> gives for its position.
     /// </summary>
-    public static Mesh Ring(float inner, float outer, int rings, int segments, Func<Vector3, Vector4> colorAt, string name = "Ring")
+    public static Mesh Ring(float inner, float outer, int rings, int segments, Func<Vector3, Vector4> colorAt, string name = "Ring") =>
+        Ring(new Vector2(inner), outer - inner, rings, segments, colorAt, name);
+
+    /// <summary>
+    /// A flat horizontal band facing up around a rectangle of half extents <paramref name="inner"/>
+    /// (x, z), reaching <paramref name="width"/> further out on every side: <paramref name="rings"/>
+    /// rectangles spaced wider and wider outwards, each side cut into <paramref name="segments"/>.
+    /// Each vertex takes the colour <paramref name="colorAt"/> gives for its position.
+    /// </summary>
+    public static Mesh Ring(Vector2 inner, float width, int rings, int segments, Func<Vector3, Vector4> colorAt, string name = "Ring")
     {
         rings = Math.Clamp(rings, 1, 64);
         segments = Math.Clamp(segments, 1, 64);
-        int perSquare = 4 * segments;
-        var positions = new List<Vector3>((rings + 1) * perSquare);
+        int perRect = 4 * segments;
+        var positions = new List<Vector3>((rings + 1) * perRect);
         for (int r = 0; r <= rings; r++)
         {
-            // Closer squares near the arena, where the colours change fastest.
+            // Closer rectangles near the arena, where the colours change fastest.
             float t = (float)r / rings;
-            float half = inner + (outer - inner) * t * t;
-            for (int k = 0; k < perSquare; k++)
+            Vector2 half = inner + new Vector2(width * t * t);
+            for (int k = 0; k < perRect; k++)
             {
-                positions.Add(SquarePoint(half, (float)k / perSquare));
+                positions.Add(RectanglePoint(half, k / segments, (float)(k % segments) / segments));
             }
         }
-        var indices = new List<ushort>(rings * perSquare * 6);
+        var indices = new List<ushort>(rings * perRect * 6);
         for (int r = 0; r < rings; r++)
         {
-            for (int k = 0; k < perSquare; k++)
+            for (int k = 0; k < perRect; k++)
             {
-                ushort a = (ushort)(r * perSquare + k), b = (ushort)(r * perSquare + (k + 1) % perSquare);
-                ushort c = (ushort)(a + perSquare), d = (ushort)(b + perSquare);
-                // Faces up: (b − a) × (c − a) points along +y for squares walked clockwise seen from above.
+                ushort a = (ushort)(r * perRect + k), b = (ushort)(r * perRect + (k + 1) % perRect);
+                ushort c = (ushort)(a + perRect), d = (ushort)(b + perRect);
+                // Faces up: (c − a) × (d − a) points along +y for rectangles walked clockwise seen from above.
                 indices.AddRange([a, c, d, a, d, b]);
             }
         }
@@ -162,18 +180,13 @@ public static class MeshShapes
         }
     }
 
-    // A point at fraction t of the way round a square of half side `half`, clockwise seen from above.
-    private static Vector3 SquarePoint(float half, float t)
+    // A point a fraction f along side `side` (0 top, 1 right, 2 bottom, 3 left) of a rectangle
+    // of half extents `half`, walked clockwise seen from above.
+    private static Vector3 RectanglePoint(Vector2 half, int side, float f) => side switch
     {
-        float s = t * 4f;
-        int side = Math.Min(3, (int)s);
-        float f = s - side;
-        return side switch
-        {
-            0 => new Vector3(-half + 2f * half * f, 0f, half),
-            1 => new Vector3(half, 0f, half - 2f * half * f),
-            2 => new Vector3(half - 2f * half * f, 0f, -half),
-            _ => new Vector3(-half, 0f, -half + 2f * half * f),
-        };
-    }
+        0 => new Vector3(-half.X + 2f * half.X * f, 0f, half.Y),
+        1 => new Vector3(half.X, 0f, half.Y - 2f * half.Y * f),
+        2 => new Vector3(half.X - 2f * half.X * f, 0f, -half.Y),
+        _ => new Vector3(-half.X, 0f, -half.Y + 2f * half.Y * f),
+    };
 }

@@ -4,6 +4,7 @@ using Gloop.Engine.Effects;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Gloop.Metaballs;
+using Gloop.Rendering;
 using Gloop.Samples;
 
 namespace Gloop.Tests.Rendering;

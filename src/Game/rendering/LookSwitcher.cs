@@ -1,8 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Input;
-using Gloop.Rendering;
 
-namespace Gloop.Samples;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Switches the demo between its looks: keys 1 (metaball surface), 2 (circle SDF), 3 (ray
@@ -24,12 +23,18 @@ public sealed class LookSwitcher : Component
     public GameObject? Shadows;
 
     /// <summary>The surface generator: its jobs run only for the look that shows its mesh.</summary>
-    public Gloop.Metaballs.MetaballMeshGenerator? Generator;
+    public Metaballs.MetaballMeshGenerator? Generator;
 
     /// <summary>The shading of the surface's mesh, on with the generator.</summary>
     public MetaballShading? Shading;
 
+    /// <summary>What hands the circle look its circles, on with that look.</summary>
+    public CircleSdfBalls? CircleFeed;
+
     private bool _started;
+
+    /// <summary>Whether keys 1, 2, 3 and Tab switch the look (the demos); the game's level sets it by its launch flag only.</summary>
+    public bool KeysSwitch = true;
 
     /// <summary>The look shown.</summary>
     public SurfaceLook Look { get; private set; }
@@ -43,6 +48,10 @@ public sealed class LookSwitcher : Component
             Metaball.settings.IsEnabled = look == SurfaceLook.Metaball;
         }
         Circles?.SetActive(look == SurfaceLook.CircleSdf);
+        if (CircleFeed is not null)
+        {
+            CircleFeed.Enabled = look == SurfaceLook.CircleSdf;
+        }
         Shadows?.SetActive(look != SurfaceLook.Raymarch);
         if (_started)
         {
@@ -78,6 +87,10 @@ public sealed class LookSwitcher : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        if (!KeysSwitch)
+        {
+            return;
+        }
         InputState input = World.Input;
         if (input.WasKeyPressed(Key.Digit1))
         {

@@ -3,18 +3,23 @@ using Gloop.Engine;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
-using Gloop.Rendering;
 
-namespace Gloop.Samples;
+namespace Gloop.Rendering;
 
 /// <summary>
-/// The three looks of a scene with a metaball surface, put together once for the demo and the
-/// level sample: the camera's renderer with the metaball pass and the circle look, the ray-march
-/// effect on the camera, the contact shadows, and a <see cref="LookSwitcher"/> that shows one.
+/// The three looks of a scene with a metaball surface, put together once for the game's level,
+/// the surface demo and the level sample: the camera's renderer with the metaball pass (a
+/// half-size layer, its blur, no normals target), the circle look and the static scene's edge
+/// smoothing; the ray-march effect on the camera; the shading of the surface from its balls;
+/// the contact shadows; and a <see cref="LookSwitcher"/> that shows one.
 /// </summary>
-public static class LookSetup
+public static class SurfaceLooks
 {
-    /// <summary>Gives the camera its renderer and effects and adds the switcher, starting in <paramref name="look"/>.</summary>
+    /// <summary>
+    /// Gives the camera its renderer and effects, shades the generator's surface (add the
+    /// generator to its object before calling), adds the contact shadows and the switcher,
+    /// starting in <paramref name="look"/>.
+    /// </summary>
     public static LookSwitcher Build(World world, Camera camera, MetaballMeshGenerator generator, Light sun, int surfaceLayer, SurfaceLook look, Vector4 raymarchColor)
     {
         var renderer = new ForwardRenderer
@@ -75,6 +80,7 @@ public static class LookSetup
         switcher.Shadows = shadowObject;
         switcher.Generator = generator;
         switcher.Shading = shading;
+        switcher.CircleFeed = feed;
         switcher.SetLook(look);
         return switcher;
     }
