@@ -48,11 +48,11 @@ void main()
     {
         discard;
     }
-    float fill = smoothstep(0.55, 0.75, blur.a);
+    float fill = smoothstep(0.45, 0.65, blur.a);
     float coverage = max(near.a, fill);
     vec3 color = near.a > 0.02 ? near.rgb / near.a : blur.rgb / max(blur.a, 1e-4);
     color = mix(color, blur.rgb / max(blur.a, 1e-4), fill * (1.0 - near.a));
-    float alpha = smoothstep(0.2, 0.6, coverage);
+    float alpha = smoothstep(0.12, 0.7, coverage);
     float rim = 1.0 - smoothstep(0.5, 1.0, coverage);
     color = mix(color, color * _RimColor.rgb, rim * _RimColor.a);
     finalColor = vec4(color * alpha, alpha);

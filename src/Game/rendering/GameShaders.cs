@@ -68,7 +68,7 @@ public static class GameShaders
         // The composite leaves the camera image alone where the layer is empty, so it only needs
         // to run near the surface: its taps reach a layer texel past it (gaps it fills lie inside).
         var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false, CoverageMargin = 2 };
-        m.SetColor("_RimColor", new System.Numerics.Vector4(0.5f, 0.45f, 0.58f, 0.7f));
+        m.SetColor("_RimColor", new System.Numerics.Vector4(0.6f, 0.56f, 0.66f, 0.75f));
         return m;
     }
 }
