@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gloop.Rendering;
-using Gloop.Samples;
 using Gloop.Shell;
 
 namespace Gloop.Desktop;

@@ -1,7 +1,7 @@
 using Gloop.Engine;
-using Gloop.Rendering;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay.LevelData;
+using Gloop.Rendering;
 using Gloop.Services;
 
 namespace Gloop.Shell;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
