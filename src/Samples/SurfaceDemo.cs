@@ -66,6 +66,7 @@ public static class SurfaceDemo
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 100f;
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.78f, 1f);
+        camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         CameraRig rig = cameraObject.AddComponent<CameraRig>();
         rig.Pitch = 58f;
         rig.Distance = 18.5f;

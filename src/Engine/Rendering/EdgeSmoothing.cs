@@ -19,7 +19,8 @@ public sealed class EdgeSmoothing
 
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
 
-    private readonly MeshEdges _edges = new();
+    // Folds past 50 degrees: box edges, not the facets of round props.
+    private readonly MeshEdges _edges = new() { CreaseDegrees = 50f };
 
     /// <summary>Smooths the edges of the static scene with the given material (the edge_smooth shader).</summary>
     public EdgeSmoothing(Material material) => Material = material;

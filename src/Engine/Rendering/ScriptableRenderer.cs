@@ -95,7 +95,7 @@ public abstract class ScriptableRenderer
         CommandBuffer cmd = CommandBufferPool.Get("Camera");
         cmd.BeginCamera(color, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.ViewPosition);
         cmd.SetRenderTarget(RenderTargetIdentifier.CameraTarget);
-        cmd.ClearRenderTarget(RTClearFlags.All, camera.BackgroundColor, 1f, 0);
+        cmd.ClearRenderTarget(camera.ClearFlags == CameraClearFlags.Depth ? RTClearFlags.Depth | RTClearFlags.Stencil : RTClearFlags.All, camera.BackgroundColor, 1f, 0);
         SetupFrame(cmd, ref data);
         context.ExecuteCommandBuffer(cmd);
         cmd.Clear();
@@ -153,13 +153,17 @@ public abstract class ScriptableRenderer
             {
                 continue;
             }
+            bool over = step.DrawsOverSource;
             using (Graphics.BeginRecording(cmd))
             {
-                step.OnRenderImage(source, destination);
+                step.OnRenderImage(source, over ? source : destination);
             }
             context.ExecuteCommandBuffer(cmd);
             cmd.Clear();
-            (source, destination) = (destination, source);
+            if (!over)
+            {
+                (source, destination) = (destination, source);
+            }
         }
         if (source == textures[0])
         {

@@ -88,6 +88,7 @@ public static class LevelScene
             camera.NearClipPlane = 0.5f;
             camera.FarClipPlane = 120f;
             camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
+            camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         });
 
         MetaballMeshGenerator generator = null!;

@@ -97,6 +97,22 @@ public class RaymarchCameraTests
     }
 
     [Fact]
+    public void HandedTheImageAsBothEndsTheShapesAreDrawnInPlaceWithoutACopy()
+    {
+        RaymarchCamera effect = OnCamera();
+        Assert.False(effect.DrawsOverSource);
+        effect._shader = Shader.Declare("raymarch_inplace_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+        Assert.True(effect.DrawsOverSource);
+        var image = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "image" };
+        var cmd = new CommandBuffer();
+        using (Graphics.BeginRecording(cmd))
+        {
+            effect.OnRenderImage(image, image);
+        }
+        Assert.Equal(["SetRenderTarget image", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_inplace_test pass 0", "PopMatrix"], cmd.List.Describe());
+    }
+
+    [Fact]
     public void TheLightTransformsForwardIsTheLightDirection()
     {
         RaymarchCamera effect = OnCamera();
