@@ -1,7 +1,7 @@
 // Composites the layer image (_MainTex: the shaded surface on transparent black, usually at a
-// fraction of the camera's size) over the camera image already in the target. Four bilinear
-// taps half a layer texel off the pixel along the diagonals give a smooth 3 x 3 tent of the
-// layer: the silhouette comes out round and anti-aliased at any scale between the images; a
+// fraction of the camera's size) over the camera image already in the target. Two bilinear
+// taps half a layer texel either side of the pixel give a smooth tent of the layer: the
+// silhouette comes out round and anti-aliased at any scale between the images; a
 // tap of the layer's quarter-size blur (_LayerBlurRT, when _LayerBlurOn is 1) is high wherever
 // the surface lies on most sides, so pinholes, gaps narrower than the blur and concave corners
 // fill with the colour around them and touching blobs melt together. A darker band (_RimColor,
@@ -38,8 +38,9 @@ void main()
         discard;
     }
     vec2 o = _MainTex_TexelSize.xy * 0.5;
-    vec4 near = 0.25 * (texture(_MainTex, uv + vec2(-o.x, -o.y)) + texture(_MainTex, uv + vec2(o.x, -o.y))
-                      + texture(_MainTex, uv + vec2(-o.x, o.y)) + texture(_MainTex, uv + vec2(o.x, o.y)));
+    // Two bilinear taps either side of the pixel (a tent over 3 x 2 layer texels): as smooth
+    // an edge at screen scale as four taps, for half the reads.
+    vec4 near = 0.5 * (texture(_MainTex, uv + vec2(-o.x, -0.35 * o.y)) + texture(_MainTex, uv + vec2(o.x, 0.35 * o.y)));
     if (_LayerBlurOn < 0.5)
     {
         blur = vec4(0.0);

@@ -3,8 +3,9 @@
 // any other mesh in the surface's layout brings a hue, saturation, value triple (not RGB; w
 // reads 1) and its own normals, lit double-sided with back faces turned around. Lighting: a
 // soft wrapped diffuse that keeps the colours saturated, one blurred highlight on each dome
-// (_Gloss: strength, sharpness, rim depth), a darker and deeper rim towards the silhouette,
-// and the props' point lights.
+// (_Gloss: strength, sharpness, rim depth) and a darker, deeper rim towards the silhouette.
+// The props' lamps light the floor and walls, not the blobs: a light loop in every pixel of
+// the surface cost the software renderer a third of the surface's drawing.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -42,9 +43,6 @@ uniform vec4 _WorldSpaceCameraPos;
 uniform vec4 _MainLightDirection;
 uniform vec4 _MainLightColor;
 uniform vec4 _AmbientColor;
-uniform float _PointLightCount;
-uniform vec4 _PointLightPositions[8];
-uniform vec4 _PointLightColors[8];
 uniform vec4 _Gloss;
 out vec4 finalColor;
 
@@ -65,14 +63,6 @@ void main()
     diffuse = diffuse * diffuse * (3.0 - 2.0 * diffuse);
     vec3 shadowTint = mix(vec3(1.0), _AmbientColor.rgb / max(max(_AmbientColor.r, _AmbientColor.g), max(_AmbientColor.b, 1e-3)), 0.35);
     vec3 light = mix(0.68 * shadowTint, _MainLightColor.rgb * 1.04, diffuse);
-    int count = int(_PointLightCount);
-    for (int i = 0; i < 8; i++)
-    {
-        if (i >= count) break;
-        vec3 d = _PointLightPositions[i].xyz - worldPos;
-        float atten = clamp(1.0 - length(d) / _PointLightPositions[i].w, 0.0, 1.0);
-        light += _PointLightColors[i].rgb * atten * atten * (0.5 + 0.5 * dot(n, normalize(d)));
-    }
     vec3 base = baseColor;
     vec3 color = base * light;
     // Towards the silhouette the colour deepens: darker and more saturated, not grey.
