@@ -9,6 +9,8 @@ namespace Gloop.Desktop;
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
 /// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
+/// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
+/// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
 /// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
 /// and <c>--seed N</c> (fixes the game's random draws).
 /// Unknown flags are left for others (settings, log).
@@ -50,6 +52,12 @@ public sealed record LaunchOptions
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
+
+    /// <summary>End the run (taking the screenshot) at the frame a log line containing this was written; null never.</summary>
+    public string? StopOnLog { get; init; }
+
+    /// <summary>Show the developer panel from the start.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>A/B sample to play in, replacing this install's assignment (a development switch); null for none.</summary>
     public string? AbSample { get; init; }
@@ -93,6 +101,8 @@ public sealed record LaunchOptions
                 case "--demo": o = o with { Demo = true }; break;
                 case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
+                case "--stop-on-log": o = o with { StopOnLog = Need(flag, value, ref error) }; i++; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "--ab-sample":
                     string? sample = Need(flag, value, ref error);
                     if (sample is not null && sample.Trim().Length == 0)
@@ -126,9 +136,9 @@ public sealed record LaunchOptions
                     break;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
+        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0 && o.StopOnLog is null)
         {
-            error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
+            error ??= "--screenshot needs --frames N, --stop-after-clicks N or --stop-on-log TEXT (the screenshot is taken from the last frame)";
         }
         return o;
     }
