@@ -20,12 +20,12 @@ internal sealed class LevelKit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null)
-        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content, sequence, adverts, services)
+    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null, bool developer = false, IReadOnlyList<string>? problems = null)
+        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content, sequence, adverts, services, developer, problems)
     {
     }
 
-    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null)
+    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null, bool developer = false, IReadOnlyList<string>? problems = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
@@ -45,6 +45,8 @@ internal sealed class LevelKit : IDisposable
             Levels = [.. levels.Select(l => LevelTemplates.Build(l, Content, scenery: true))],
             NoEnvironmentLevels = [.. levels.Select(l => LevelTemplates.Build(l, Content, scenery: false))],
             AutoStart = autoStart,
+            DeveloperPanel = developer,
+            LevelProblems = problems ?? [],
         };
         LevelScene.Register(World.Scenes, setup);
         World.Scenes.Load(LevelScene.SceneName);

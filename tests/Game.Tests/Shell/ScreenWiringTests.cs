@@ -12,19 +12,6 @@ namespace Gloop.Tests.Shell;
 /// <summary>Every button of the level scene's screens, clicked with the pointer where it is drawn, does what it says.</summary>
 public class ScreenWiringTests
 {
-    public enum State
-    {
-        Start,
-        StartWithOffers,
-        Play,
-        Victory,
-        Fail,
-        Pause,
-        Settings,
-        Privacy,
-        Developer,
-    }
-
     public static TheoryData<State, string> Buttons => new()
     {
         { State.Start, "Play" },
@@ -55,7 +42,7 @@ public class ScreenWiringTests
     [MemberData(nameof(Buttons))]
     public void EachButtonCallsItsHandler(State state, string button)
     {
-        using LevelKit kit = Reach(state);
+        using LevelKit kit = ScreenStates.Reach(state);
         kit.Click(button);
         kit.Step();
         Assert.True(Done[button](kit), $"'{button}' on the {state} screen did not do its work");
@@ -64,7 +51,7 @@ public class ScreenWiringTests
     [Fact]
     public void TheEndScreensDefaultButtonsTakeEnterOnceTheyRespondButNotBefore()
     {
-        using LevelKit kit = Reach(State.Play);
+        using LevelKit kit = ScreenStates.Reach(State.Play);
         kit.Ui.GameVictory.Invoke();
         kit.Step();
         kit.Tap(Key.Enter); // held over from play: the screen does not respond yet
@@ -79,7 +66,7 @@ public class ScreenWiringTests
     [Fact]
     public void OnTheFailScreenTheGamepadsAPressesTheSecondLife()
     {
-        using LevelKit kit = Reach(State.Fail);
+        using LevelKit kit = ScreenStates.Reach(State.Fail);
         Assert.Same(kit.Widget<Button>("Second life"), kit.World.Widgets.Focused);
         kit.World.Input.PressButton(GamepadButton.A);
         kit.Step();
@@ -91,7 +78,7 @@ public class ScreenWiringTests
     [Fact]
     public void APressOnAButtonOfTheStartScreenDoesNotAlsoStartPlayButAPressElsewhereDoes()
     {
-        using LevelKit kit = Reach(State.StartWithOffers);
+        using LevelKit kit = ScreenStates.Reach(State.StartWithOffers);
         kit.Adverts.EarnRewards = false;
         kit.Click("Magnet");
         StartScreenFlow flow = kit.World.FindObjectOfType<StartScreenFlow>()!;
@@ -133,50 +120,4 @@ public class ScreenWiringTests
     };
 
     private static PauseMenu Menu(LevelKit kit) => kit.World.FindObjectOfType<PauseMenu>()!;
-
-    /// <summary>A level scene (level 2 of two, not a first start) brought to a state the way a player would.</summary>
-    internal static LevelKit Reach(State state)
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Level", 1);
-        settings.SetInt("CurrentLevel", 2);
-        if (state != State.Start)
-        {
-            settings.SetInt("FirstLaunch", 1);
-        }
-        LevelDefinition level = TestLevels.Open("Blue Yellow", (3, 0), (-5, 5));
-        bool atStart = state is State.Start or State.StartWithOffers;
-        var kit = new LevelKit([level, level], settings: settings, surface: false, autoStart: !atStart, services: w => w.Services.Set(new QuitRequest()));
-        kit.Step();
-        switch (state)
-        {
-            case State.Victory:
-                kit.Ui.GameVictory.Invoke();
-                kit.Settle();
-                break;
-            case State.Fail:
-                Assert.True(kit.Touch(kit.Blob(0)));
-                Assert.True(kit.Ui.FailCanvas!.ActiveSelf);
-                kit.Settle();
-                break;
-            case State.Pause:
-                kit.Tap(Key.Escape);
-                break;
-            case State.Settings:
-                kit.Tap(Key.Escape);
-                kit.Click("Open settings");
-                break;
-            case State.Privacy:
-                kit.Tap(Key.Escape);
-                kit.Click("Open settings");
-                kit.Click("Privacy");
-                kit.Step();
-                break;
-            case State.Developer:
-                kit.Tap(Key.F1);
-                break;
-        }
-        kit.Step();
-        return kit;
-    }
 }

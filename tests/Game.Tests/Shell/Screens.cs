@@ -18,10 +18,10 @@ internal static class Screens
         return obj!.GetComponent<T>()!;
     }
 
-    /// <summary>Presses and releases the pointer on the middle of a button, a frame each, as a mouse click does; fails if the button is not on screen.</summary>
+    /// <summary>Presses and releases the pointer on the middle of a button or field, a frame each, as a mouse click does; fails if it is not on screen or a button did not take the click.</summary>
     public static void Click(this LevelKit kit, string name)
     {
-        Button button = kit.Widget<Button>(name);
+        Selectable button = kit.Widget<Selectable>(name);
         Assert.True(button.IsActiveAndEnabled, $"'{name}' is not on screen");
         kit.World.Widgets.Layout();
         Vector2 at = button.GetComponent<RectTransform>()!.Rect.Center / kit.World.Input.PixelDensity;
@@ -33,7 +33,7 @@ internal static class Screens
         input.PointerHeld = false;
         input.PointerReleased = true;
         kit.Step();
-        Assert.True(kit.World.Widgets.ClickCount > clicks, $"'{name}' did not take the click (covered, or not responding yet)");
+        Assert.True(button is not Button || kit.World.Widgets.ClickCount > clicks, $"'{name}' did not take the click (covered, or not responding yet)");
     }
 
     /// <summary>Taps a key within one frame.</summary>

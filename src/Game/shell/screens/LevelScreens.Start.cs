@@ -18,22 +18,22 @@ public static partial class LevelScreens
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Start screen", StartOrder);
         Transform t = canvas.Transform;
-        Label title = WidgetFactory.CreateLabel(t, "Start title", LevelText(p.World), 110f, Anchors.Center, new Vector2(760f, 140f), new Vector2(0f, -176f));
+        Label title = WidgetFactory.CreateLabel(t, "Start title", LevelText(p.World), 110f, Anchors.Center, new Vector2(760f, 140f), new Vector2(0f, -166f));
         WidgetMotion pop = title.GameObject.AddComponent<WidgetMotion>();
         pop.FromScale = 0.5f;
         pop.Duration = 0.5f;
 
-        Label tutorial = WidgetFactory.CreateLabel(t, "Tutorial start hint", TutorialHint, 40f, Anchors.Center, new Vector2(900f, 56f), new Vector2(0f, -84f));
+        Label tutorial = WidgetFactory.CreateLabel(t, "Tutorial start hint", TutorialHint, 40f, Anchors.Center, new Vector2(900f, 56f), new Vector2(0f, -70f));
         tutorial.GameObject.SetActive(false);
         if (p.Hints is { } hints)
         {
             hints.StartText = tutorial.GameObject;
         }
 
-        Button play = ScreenKit.Button(t, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 26f), BeginPlay(p), text: "Play", icon: Sprite.Play);
+        Button play = ScreenKit.Button(t, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f), BeginPlay(p), text: "Play", icon: Sprite.Play);
         play.GameObject.AddComponent<WidgetMotion>().FromScale = 0.6f;
 
-        Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 122f));
+        Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
         hint.GameObject.AddComponent<CanvasGroup>();
         hint.GameObject.AddComponent<Pulse>();
 
@@ -43,7 +43,8 @@ public static partial class LevelScreens
             string note = problems == 1
                 ? "1 level file was skipped: details in the log"
                 : problems.ToString(CultureInfo.InvariantCulture) + " level files were skipped: details in the log";
-            Label warning = WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Center, new Vector2(820f, 40f), new Vector2(0f, 178f));
+            // Under the top bar, where the bar's level number is while the start screen is not up.
+            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, 70f)));
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
