@@ -4,7 +4,6 @@ using Gloop.Engine.Audio;
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;

@@ -1,5 +1,4 @@
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;

@@ -1,7 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Services;
-using Gloop.Shell;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;

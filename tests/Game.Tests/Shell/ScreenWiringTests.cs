@@ -1,8 +1,5 @@
 using Gloop.Engine.Input;
-using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
-using Gloop.Gameplay;
-using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
 using Gloop.Shell.Screens;
 using Gloop.Tests.Gameplay;
