@@ -55,6 +55,7 @@ public static class GameLauncher
         var quit = new QuitRequest();
         world.Services.Set(quit);
         using LogWatch? watch = options.StopOnLog is { } text ? new LogWatch(text) : null;
+        using LogWatch? shoot = options.ScreenshotOnLog is { } shot ? new LogWatch(shot.Text) : null;
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -65,6 +66,7 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
             StopWhen = () => quit.Requested || (watch?.Seen ?? false) || (options.StopAfterClicks > 0 && world.Widgets.ClickCount >= options.StopAfterClicks),
+            ScreenshotNow = () => shoot?.TakeSeen() == true ? options.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);

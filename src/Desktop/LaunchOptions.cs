@@ -10,6 +10,7 @@ namespace Gloop.Desktop;
 /// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
 /// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
+/// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
 /// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
 /// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
 /// and <c>--seed N</c> (fixes the game's random draws).
@@ -55,6 +56,9 @@ public sealed record LaunchOptions
 
     /// <summary>End the run (taking the screenshot) at the frame a log line containing this was written; null never.</summary>
     public string? StopOnLog { get; init; }
+
+    /// <summary>A log text and the path to save the screenshot of the frame it is first logged in (the run goes on); null for none.</summary>
+    public (string Text, string Path)? ScreenshotOnLog { get; init; }
 
     /// <summary>Show the developer panel from the start.</summary>
     public bool Dev { get; init; }
@@ -103,6 +107,12 @@ public sealed record LaunchOptions
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
                 case "--stop-on-log": o = o with { StopOnLog = Need(flag, value, ref error) }; i++; break;
                 case "--dev": o = o with { Dev = true }; break;
+                case "--screenshot-on-log":
+                    string? text = Need(flag, value, ref error);
+                    string? path = i + 2 < args.Count ? Need(flag, args[i + 2], ref error) : Need(flag, null, ref error);
+                    o = o with { ScreenshotOnLog = text is not null && path is not null ? (text, path) : null };
+                    i += 2;
+                    break;
                 case "--ab-sample":
                     string? sample = Need(flag, value, ref error);
                     if (sample is not null && sample.Trim().Length == 0)

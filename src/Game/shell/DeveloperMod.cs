@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.UI;
 using Gloop.Metaballs;
 
@@ -63,6 +64,14 @@ public sealed class DeveloperMod : Component
         }
     }
 
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // What is typed goes to the log, so a run's log shows what the panel was given.
+        GridSize?.OnValueChanged.AddListener(static text => Log.Info("Developer panel: size field '{0}'", text));
+        GridResolution?.OnValueChanged.AddListener(static text => Log.Info("Developer panel: resolution field '{0}'", text));
+    }
+
     /// <summary>Fills the fields with the generator's current grid.</summary>
     public void ShowCurrent()
     {
@@ -82,6 +91,7 @@ public sealed class DeveloperMod : Component
 
     private void Show(string text, bool rejected)
     {
+        Log.Info("Developer panel: {0}", text);
         LastRejected = rejected;
         StatusText = text;
         if (Status is not null)

@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.UI;
 
 namespace Gloop.Shell.Screens;
@@ -14,6 +15,7 @@ public sealed class GameScreen : Component
 {
     private double _shownAt;
     private bool _ready;
+    private bool _inPlace;
 
     /// <summary>The panel that pops in; its canvas group holds the buttons back until the delay is over.</summary>
     public WidgetMotion? Panel;
@@ -27,11 +29,15 @@ public sealed class GameScreen : Component
     /// <summary>Whether the buttons respond (the delay is over).</summary>
     public bool Ready => _ready;
 
+    /// <summary>Whether the entrance is over and the buttons respond.</summary>
+    public bool InPlace => _inPlace;
+
     /// <inheritdoc />
     protected override void OnEnable()
     {
         _shownAt = Clock.UnscaledTime;
         _ready = false;
+        _inPlace = false;
         Panel?.Show();
         SetInteractable(false);
         if (Delay <= 0f)
@@ -46,6 +52,12 @@ public sealed class GameScreen : Component
         if (!_ready && Clock.UnscaledTime - _shownAt >= Delay)
         {
             MakeReady();
+        }
+        if (_ready && !_inPlace && Panel is not { IsPlaying: true })
+        {
+            // Its entrance is over and its buttons respond (automation takes its pictures now).
+            _inPlace = true;
+            Log.Info("{0} in place", GameObject.Name);
         }
     }
 

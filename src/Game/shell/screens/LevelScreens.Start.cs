@@ -31,7 +31,9 @@ public static partial class LevelScreens
         }
 
         Button play = ScreenKit.Button(t, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f), BeginPlay(p), text: "Play", icon: Sprite.Play);
-        play.GameObject.AddComponent<WidgetMotion>().FromScale = 0.6f;
+        WidgetMotion playMotion = play.GameObject.AddComponent<WidgetMotion>();
+        playMotion.FromScale = 0.6f;
+        canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
 
         Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
         hint.GameObject.AddComponent<CanvasGroup>();

@@ -37,6 +37,7 @@ public static partial class LevelScreens
             ui.Joystick = world.CreateObject("Joystick", obj.Transform).AddComponent<Joystick>();
             var parts = new Parts(ui, obj.AddComponent<ColorBlindAssist>(), obj.AddComponent<PauseMenu>(), setup, obj.Transform, player);
             parts.Menu.Controller = ui;
+            obj.AddComponent<PressLog>();
             BuildSymbols(parts);
             BuildHud(parts);
             BuildFlash(parts);
