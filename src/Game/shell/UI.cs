@@ -178,6 +178,7 @@ public sealed partial class UI : Component
     {
         StopRoutine(_flash);
         _flash = StartRoutine(DamagedFrameAnimation());
+        Log.Info("Hurt flash");
     }
 
     /// <summary>Toggles sound ("sound" 1 ↔ 0); any other stored value changes nothing.</summary>

@@ -61,10 +61,10 @@ public static partial class LevelScreens
         Transform t = panel.Transform;
         PrivacyScreen view = p.Root.GameObject.AddComponent<PrivacyScreen>();
         ScreenKit.Title(t, "Privacy", 56f, 24f);
-        Label body = WidgetFactory.CreateInkLabel(t, "Privacy text", PrivacyText, 26f, Anchors.Top, new Vector2(660f, 170f), new Vector2(0f, 100f));
+        Label body = WidgetFactory.CreateInkLabel(t, "Privacy text", PrivacyText, 30f, Anchors.Top, new Vector2(680f, 180f), new Vector2(0f, 100f));
         body.Wrap = true;
         body.Alignment = TextAlignment.Top;
-        body.MinFontSize = 20f;
+        body.MinFontSize = 24f;
         ScreenKit.SwitchRow(t, "Recording", "Record my games", 290f, Sprite.Check, static () => PrivacyScreen.Recording, view.ToggleRecording, off: Sprite.Close);
         Label group = WidgetFactory.CreateInkLabel(t, "Test group", "", 22f, Anchors.Top, new Vector2(600f, 32f), new Vector2(0f, 392f));
         group.Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);

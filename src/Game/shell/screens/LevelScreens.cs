@@ -8,8 +8,8 @@ namespace Gloop.Shell.Screens;
 /// <summary>
 /// Builds the level scene's flow controller (<see cref="UI"/>) with everything the player sees
 /// and touches around play, each screen its own canvas under the controller's object, drawn in
-/// this order from the bottom: the colour-blind symbols over the world, the top bar (pause,
-/// progress, level, player colour, settings) with the tutorial line, the hurt flash, the
+/// this order from the bottom: the colour-blind symbols over the world, the hurt flash, the top
+/// bar (pause, progress, level, player colour, settings) with the tutorial line, the
 /// developer panel, the start screen and the reward offers, the victory and fail screens, the
 /// pause menu, the settings, the privacy screen and the advert. The wiring the controller
 /// leaves to the scene is here: which button calls which handler, and the menus' own
@@ -19,7 +19,7 @@ namespace Gloop.Shell.Screens;
 public static partial class LevelScreens
 {
     /// <summary>Drawing order of the screens (higher on top).</summary>
-    public const int SymbolsOrder = -10, HudOrder = 0, FlashOrder = 5, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,
+    public const int SymbolsOrder = -10, FlashOrder = -5, HudOrder = 0, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,
         EndOrder = 20, PauseOrder = 30, SettingsOrder = 40, PrivacyOrder = 50, AdvertOrder = 100;
 
     /// <summary>Makes the "UI" object with the controller and its screens for the scene's player; returns the controller.</summary>
@@ -39,8 +39,8 @@ public static partial class LevelScreens
             parts.Menu.Controller = ui;
             obj.AddComponent<PressLog>();
             BuildSymbols(parts);
-            BuildHud(parts);
             BuildFlash(parts);
+            BuildHud(parts);
             BuildDeveloper(parts);
             BuildStart(parts);
             BuildRewards(parts);
