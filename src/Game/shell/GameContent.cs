@@ -81,6 +81,9 @@ public sealed class GameContent
         new Keyframe(0.72f, 0.12f, 0f, 0f),
         new Keyframe(1f, 0f, 0f, 0f));
 
+    /// <summary>The scenery's reactions: prop wobbles and animations, lamp flicker.</summary>
+    public PropAssets Props { get; } = new();
+
     /// <summary>The hurt bursts by colour (darker droplets and a ring).</summary>
     public ObjectTemplate[] HurtEffects { get; }
 
