@@ -16,7 +16,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -119,6 +119,9 @@ public static class GameLauncher
                 return true;
             case WidgetsSample.SceneName:
                 WidgetsSample.Register(world.Scenes, options.Demo);
+                return true;
+            case SurfaceDebugScene.SceneName:
+                SurfaceDebugScene.Register(world.Scenes, options.Demo);
                 return true;
             default:
                 return false;
