@@ -19,6 +19,7 @@ public sealed class ParticleBatch : Component
     public const int Capacity = 4096;
 
     private readonly Entry[] _entries = new Entry[Capacity];
+    private readonly float[] _keys = new float[Capacity];
     private readonly Vector3[] _positions = new Vector3[Capacity * 4];
     private readonly Vector3[] _sizes = new Vector3[Capacity * 4];
     private readonly Vector4[] _colors = new Vector4[Capacity * 4];
@@ -87,11 +88,14 @@ public sealed class ParticleBatch : Component
                 ref readonly Particle p = ref particles[i];
                 (float size, Vector4 color) = ps.Appearance(p);
                 Vector3 at = ps.WorldPosition(p);
-                _entries[n++] = new Entry(at, Vector3.Dot(at - eye, forward), size, shape, color);
+                // Sorted by the negated depth: the farthest particle first.
+                _keys[n] = -Vector3.Dot(at - eye, forward);
+                _entries[n++] = new Entry(at, size, shape, color);
             }
         }
+        // Keys of a primitive type sort without a comparer object: nothing is allocated.
+        Array.Sort(_keys, _entries, 0, n);
         Span<Entry> entries = _entries.AsSpan(0, n);
-        entries.Sort(default(FarFirst));
         for (int i = 0; i < n; i++)
         {
             ref readonly Entry e = ref entries[i];
@@ -108,10 +112,5 @@ public sealed class ParticleBatch : Component
         _mesh.SetGeometry(_positions.AsSpan(0, n * 4), _indices.AsSpan(0, n * 6), _sizes.AsSpan(0, n * 4), _colors.AsSpan(0, n * 4), _corners.AsSpan(0, n * 4));
     }
 
-    private readonly record struct Entry(Vector3 Position, float Depth, float Size, float Shape, Vector4 Color);
-
-    private readonly struct FarFirst : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) => b.Depth.CompareTo(a.Depth);
-    }
+    private readonly record struct Entry(Vector3 Position, float Size, float Shape, Vector4 Color);
 }
