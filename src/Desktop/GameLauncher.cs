@@ -90,6 +90,21 @@ public static class GameLauncher
         QZManager.Create(world);
     }
 
+    // What the flags add to every load of the level scene: the bot, the guides report.
+    private static void LevelExtras(World world, LaunchOptions options)
+    {
+        if (options.Bot)
+        {
+            world.CreateObject("Auto play").AddComponent<AutoPlay>();
+        }
+        if (options.GuidesReport is { } path)
+        {
+            GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            report.Path = path;
+            report.Frame = options.Frames;
+        }
+    }
+
 #if DEBUG
     private const bool IsDebugBuild = true;
 #else
@@ -106,7 +121,7 @@ public static class GameLauncher
                     // Plays level n and goes on from there: the saved level index is set to it.
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), extras: options.Bot ? static w => w.CreateObject("Auto play").AddComponent<AutoPlay>() : null);
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options));
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
