@@ -97,30 +97,27 @@ public sealed class PropAnimation : Component
         }
     }
 
-    // A routine's first step runs at once; each step waits one frame; it ends at the first
-    // resumption after one second of frames, whatever the duration.
+    // The game's curve routine: its first step runs at once, each step waits one frame, and it
+    // ends at the first resumption after one second of frames, whatever the duration.
     private IEnumerator Wobble(Transform t, float duration)
     {
-        float i = 0f;
         Vector3 end = localSpace ? NormalLocalRotation : NormalRotation;
         _random ??= SceneryRandom.For(this, 0x9A0B);
         end.X += _random.Range(-20, 20);
         end.Z += _random.Range(-20, 20);
         LastEndAngles = end;
-        while (true)
+        Vector3 rest = NormalRotation;
+        IEnumerator steps = CurveRoutine.ForOneSecond(Clock, Bounce, duration, w =>
         {
-            i += Clock.DeltaTime;
-            float w = Math.Clamp(Bounce?.Evaluate(Math.Clamp(i / duration, 0f, 1f)) ?? 0f, 0f, 1f);
-            Quaternion r = MathUtil.FromEulerDegrees(NormalRotation + (end - NormalRotation) * w);
+            Quaternion r = MathUtil.FromEulerDegrees(rest + (end - rest) * w);
             t.Rotation = r;
             t.LocalRotation = r;
-            yield return null;
-            if (i >= 1f)
-            {
-                AnimationPlaing = false;
-                _wobble = null;
-                yield break;
-            }
+        });
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
         }
+        AnimationPlaing = false;
+        _wobble = null;
     }
 }
