@@ -1,7 +1,7 @@
 // Particles as camera-facing soft shapes, every particle of a frame in one draw. Each particle
 // is a quad whose four vertices share the particle's centre (position, world space for the
 // batch); uv names the corner, normal.x holds the size in world units, normal.y the shape
-// (0: a soft round disc, brighter and a little lighter in the middle, like a drop of paint;
+// (0: a soft round disc with a darker rim and a light spot, like a drop of paint;
 // 1: a soft ring, a shock wave) and the vertex colour its colour and alpha. Output is
 // premultiplied; the batch sorts the quads back to front.
 #ifdef VERTEX
@@ -45,10 +45,11 @@ void main()
     }
     else
     {
-        // A round body with a soft edge; a light spot up and to the left gives it volume.
-        a = 1.0 - smoothstep(0.62, 1.0, r);
-        float spot = 1.0 - smoothstep(0.0, 0.55, length(p - vec2(-0.28, 0.3)));
-        c = color.rgb * (1.0 - 0.18 * r * r) + (vec3(1.0) - color.rgb) * 0.35 * spot;
+        // A round body with a soft edge and a darker rim, like the blobs; a light spot up and to
+        // the left gives it volume.
+        a = 1.0 - smoothstep(0.7, 1.0, r);
+        float spot = 1.0 - smoothstep(0.0, 0.5, length(p - vec2(-0.28, 0.3)));
+        c = color.rgb * mix(1.0, 0.68, smoothstep(0.45, 0.92, r)) + (vec3(1.0) - color.rgb) * 0.4 * spot;
     }
     a *= color.a;
     if (a <= 0.002)

@@ -90,12 +90,16 @@ public static class GameLauncher
         QZManager.Create(world);
     }
 
-    // What the flags add to every load of the level scene: the bot, the guides report.
+    // What the flags add to every load of the level scene: the bot, the scripted walk to a prop, the guides report.
     private static void LevelExtras(World world, LaunchOptions options)
     {
         if (options.Bot)
         {
             world.CreateObject("Auto play").AddComponent<AutoPlay>();
+        }
+        if (options.Demo)
+        {
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
         }
         if (options.GuidesReport is { } path)
         {

@@ -50,7 +50,7 @@ public static class EffectTemplates
     private static void ConfigurePuff(GameObject obj, MetaballColor color, Vector4 rgba)
     {
         ParticleSystem ps = AddSystem(obj, color);
-        ps.BurstCount = 16;
+        ps.BurstCount = 14;
         ps.MaxParticles = 48;
         ps.Lifetime = 0.5f;
         ps.LifetimeJitter = 0.15f;
@@ -62,13 +62,13 @@ public static class EffectTemplates
         ps.EmitRadius = 0.35f;
         ps.Drag = 4.5f;
         ps.Gravity = new Vector3(0f, -1.5f, 0f);
-        ps.StartSize = 0.34f;
-        ps.EndSize = 0.05f;
+        ps.StartSize = 0.36f;
+        ps.EndSize = 0.06f;
         ps.SizeJitter = 0.35f;
         ps.ShadeJitter = 0.1f;
         ps.FadeIn = 0.06f;
-        ps.StartColor = Vector4.Lerp(rgba, Vector4.One, 0.12f) with { W = 1f };
-        ps.EndColor = Vector4.Lerp(rgba, Vector4.One, 0.45f) with { W = 0f };
+        ps.StartColor = rgba with { W = 1f };
+        ps.EndColor = Vector4.Lerp(rgba, Vector4.One, 0.3f) with { W = 0f };
     }
 
     private static void ConfigureDrops(GameObject obj, MetaballColor color, Vector4 rgba)

@@ -38,5 +38,5 @@ public sealed class PropAssets
     public AnimatorState InteractionOf(PropKind kind) => kind == PropKind.Lamp ? LampSway : CrateHop;
 
     /// <summary>A flickering lamp's swings as shares of its own intensity and range, its drift in world units and its speed factor: a gentle waver, not a strobe.</summary>
-    public (float Intensity, float Range, float Drift, float Speed) Flicker { get; } = (0.35f, 0.12f, 0.08f, 0.22f);
+    public (float Intensity, float Range, float Drift, float Speed) Flicker { get; } = (0.5f, 0.15f, 0.1f, 0.25f);
 }
