@@ -125,7 +125,7 @@ public sealed class GameContent
         Templates.blobTemplate = new ObjectTemplate("Blob", BuildBlob);
         Templates.blobEyes = new ObjectTemplate("Eyes", BuildEyes);
         Templates.arrow = new ObjectTemplate("Arrow", BuildArrow);
-        Templates.blobEyes_Y_position = EyeOffset.Y;
+        Templates.blobEyes_Y_position = 0f; // the eyes' root rides at the ball's centre; the eyes sit above it
         Templates.arrow_Y_position = ArrowPlacement.Offset.Y;
     }
 

@@ -46,6 +46,31 @@ public class PlayerFeelTests
     }
 
     [Fact]
+    public void AHurtKicksTheCameraVisiblyAndEveryBlobHasItsSoftShadow()
+    {
+        using var kit = new LevelKit(TestLevels.Open("Yellow Blue Yellow", (3, 0), (-3, 0), (6, 6)));
+        Gloop.Engine.Rendering.Camera camera = Gloop.Engine.Rendering.Camera.MainOf(kit.World)!;
+        Gloop.Rendering.BlobShadows shadows = kit.World.FindObjectOfType<Gloop.Rendering.BlobShadows>()!;
+        kit.Step();
+        Assert.Equal(4, shadows.Count); // the player and its three blobs
+        RadiiAfterTouching(kit, kit.Blob(0));
+        RadiiAfterTouching(kit, kit.Blob(1), () =>
+        {
+            // Within a few frames of the hurt the view turns by degrees and moves by a tenth of a unit or more.
+            float turn = 0f, move = 0f;
+            for (int i = 0; i < 6; i++)
+            {
+                kit.Step();
+                turn = MathF.Max(turn, 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(camera.ViewRotation, camera.Transform.Rotation)), 0f, 1f)) * 180f / MathF.PI);
+                move = MathF.Max(move, Vector3.Distance(camera.ViewPosition, camera.Transform.Position));
+            }
+            Assert.True(turn > 1f, $"turned {turn} degrees");
+            Assert.True(move > 0.1f, $"moved {move}");
+        });
+        Assert.Equal(2, shadows.Count); // the spent pair is hidden: the player and the far yellow
+    }
+
+    [Fact]
     public void AHurtShrinksTheBallAndThrowsTheHurtBurstOfThePlayersColour()
     {
         // One yellow absorbed first (another is left, so yellow stays), then a blue hurts.
