@@ -25,7 +25,7 @@ internal unsafe struct CubeMesher
     public int* EdgeTable;
     public int* EdgeCorners;
     public float* SampleScale;    // 256: byte / 255f for every sample byte
-    public ulong* Samples;        // optional: per column, layer h's sample in byte h
+    public byte* Samples;         // optional: per column, its Layers samples side by side
     public Vector3* Colors;       // optional: per column, the colour of all its cells
     public int* CornerColumn;     // 8: offset of each corner's column from the cube's column
     public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
@@ -52,20 +52,35 @@ internal unsafe struct CubeMesher
     // only weld with its own grid edge, which the slots answer.
     public bool LatticeWelds;
 
+    // Band records (see MeshTarget); null pointers and rows −1 for the single-threaded job.
+    public int* SeamBottom;
+    public int* SeamTop;
+    public int SeamBottomRow;
+    public int SeamTopRow;
+    public int* NearList;
+    public int NearCount;
+    public int NearCapacity;
+    public int* Marks;
+
     public int Width;
     public int Depth;
+    public int Layers;
     public float CellHeight;
     public float Iso;
+    public float UvMaxHeight;     // above 0: vertices are made with the uv job's coordinate, else (1, 1)
     public int VertexCount;
     public int IndexCount;
     public int VertexCapacity;
     public int IndexCapacity;
     public bool Stopped;
+    public int StopLayer;    // the cube layer of the first stop; int.MaxValue while none
 
     private int _base;       // flat index of the cube's base cell
     private int _column;     // x + Width × z
     private int _slot;       // the column's first edge slot
     private int _y;
+    private int _z;
+    private bool _nearSeam;  // the vertex being welded has the key of a grid point of a seam row
     private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
     private int _trianglesReady; // bits: triangles of the row whose normal and colours are made
 
@@ -121,6 +136,7 @@ internal unsafe struct CubeMesher
     {
         int w = Width;
         _y = y;
+        _z = z;
         _column = x + w * z;
         _slot = JobGenerateMesh.SlotsPerColumn * _column;
         _base = _column + w * Depth * y;
@@ -161,7 +177,11 @@ internal unsafe struct CubeMesher
                     int t = at / 3;
                     Vector3* hues = PrepareTriangle(row, t);
                     v = VertexCount++;
-                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], new Vector2(1f, 1f));
+                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], NewUv(p.Y));
+                    if (Marks != null)
+                    {
+                        Mark(v);
+                    }
                 }
                 Remember(e, v);
             }
@@ -239,6 +259,7 @@ internal unsafe struct CubeMesher
             if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
             {
                 Stopped = true;
+                StopLayer = Math.Min(StopLayer, _y);
                 return false;
             }
             ushort* slot = Triangles + IndexCount;
@@ -254,7 +275,11 @@ internal unsafe struct CubeMesher
                     {
                         Vector3* hues = PrepareTriangle(row, t / 3);
                         v = VertexCount++;
-                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], new Vector2(1f, 1f));
+                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], NewUv(p.Y));
+                        if (Marks != null)
+                        {
+                            Mark(v);
+                        }
                     }
                     Remember(e, v);
                 }
@@ -269,6 +294,7 @@ internal unsafe struct CubeMesher
     // for the vertex about to be created (when the key goes into the map at all).
     private int Find(int e, Vector3 key, int candidate)
     {
+        _nearSeam = false;
         // Walked the other way the edge may give other position bits, but usually the same
         // key. Vertex v went in under the key of its own position, so when that key equals this
         // one the map would answer exactly v: a comparison instead of a lookup.
@@ -276,20 +302,77 @@ internal unsafe struct CubeMesher
         {
             return candidate;
         }
-        if (LatticeWelds && !NearCorner(e, key))
+        if (LatticeWelds)
         {
-            return -1;
+            int corner = NearCorner(e, key);
+            if (corner < 0)
+            {
+                return -1;
+            }
+            // Corners 0, 1, 4 and 5 lie on the cube's row, the others one row further in z.
+            bool far = ((0b1100_1100 >> corner) & 1) != 0;
+            _nearSeam = far ? _z == SeamTopRow : _z == SeamBottomRow;
         }
         return Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing) ? existing : -1;
     }
 
     // Off the edge's own axis a vertex has exactly its corners' coordinates, so its key matches
-    // a corner's key exactly when it rounds like that corner along the axis too.
-    private bool NearCorner(int e, Vector3 key)
+    // a corner's key exactly when it rounds like that corner along the axis too. Returns the
+    // corner whose key it has, or −1.
+    private int NearCorner(int e, Vector3 key)
     {
         PlaceCorners();
-        return key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e]].AsVector3()))
-            || key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e + 1]].AsVector3()));
+        int a = EdgeCorners[2 * e], b = EdgeCorners[2 * e + 1];
+        return key.Equals(WeldKey(CornerPos[a].AsVector3())) ? a : key.Equals(WeldKey(CornerPos[b].AsVector3())) ? b : -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly Vector2 NewUv(float height) => UvMaxHeight > 0f ? JobGenerateUV.Uv(height, UvMaxHeight) : new Vector2(1f, 1f);
+
+    // A band's new vertex: not yet known to any other band, unless it has a seam point's key.
+    private void Mark(int v)
+    {
+        Marks[v] = -1;
+        if (_nearSeam)
+        {
+            Marks[v] = -2;
+            if (NearCount == NearCapacity)
+            {
+                // The stitch cannot tell where this vertex belongs: the band counts as stopped here.
+                Stopped = true;
+                StopLayer = Math.Min(StopLayer, _y);
+                VertexCapacity = 0;
+                return;
+            }
+            NearList[NearCount++] = v;
+        }
+    }
+
+    // Seam edge numbers: the x-edge from column x at plane p is p × W + x, the vertical edge at
+    // column x from layer y up is L × W + y × W + x (see MeshBands.SeamLength).
+    private void RecordSeam(int e, int v)
+    {
+        int w = Width, x = _column - w * _z, y = _y, vertical = Layers * w + y * w;
+        if (_z == SeamBottomRow && SeamBottom != null)
+        {
+            switch (e)
+            {
+                case 0: SeamBottom[y * w + x] = v; break;
+                case 4: SeamBottom[(y + 1) * w + x] = v; break;
+                case 8: SeamBottom[vertical + x] = v; break;
+                case 9: SeamBottom[vertical + x + 1] = v; break;
+            }
+        }
+        if (_z == SeamTopRow && SeamTop != null)
+        {
+            switch (e)
+            {
+                case 2: SeamTop[y * w + x] = v; break;
+                case 6: SeamTop[(y + 1) * w + x] = v; break;
+                case 11: SeamTop[vertical + x] = v; break;
+                case 10: SeamTop[vertical + x + 1] = v; break;
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -299,6 +382,10 @@ internal unsafe struct CubeMesher
         if (HasSlots)
         {
             EdgeSlot[e][_slot] = EdgeStamp[e] | vertex;
+        }
+        if (_z == SeamBottomRow || _z == SeamTopRow)
+        {
+            RecordSeam(e, vertex);
         }
     }
 
@@ -329,7 +416,7 @@ internal unsafe struct CubeMesher
     // Corners 4 to 7 lie one layer above corners 0 to 3.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private byte Value(int corner) => Samples != null
-        ? (byte)(Samples[_column + CornerColumn[corner]] >> (8 * (_y + (corner >> 2))))
+        ? Samples[(_column + CornerColumn[corner]) * Layers + _y + (corner >> 2)]
         : Cells[_base + CornerOffset[corner]].Value;
 
     // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up; the

@@ -79,15 +79,22 @@ public unsafe struct JobGenerateMesh : IJob
     /// </summary>
     public bool LatticeGrid;
 
+    /// <summary>
+    /// Optional: above 0, each vertex is made with the texture coordinate the uv job would give
+    /// it for this MaxHeight (the same bits), so no uv job needs to run after this one; 0 leaves
+    /// uv (1, 1) for the uv job to replace.
+    /// </summary>
+    public float UvMaxHeight;
+
     /// <summary>Smallest point spacing and layer height at which <see cref="LatticeGrid"/> takes effect.</summary>
     public const float LatticeMinimumSpacing = 0.004f;
 
     /// <summary>
-    /// Optional per-column samples of this field (byte h: layer h's sample), for fields of at
-    /// most 8 layers; with them the mesher reads one word per corner column instead of cells
-    /// spread over the layers.
+    /// Optional per-column samples of this field, column by column (entry (x + W × z) × L + h:
+    /// layer h's sample), for fields of at most 64 layers; with them the mesher reads a corner
+    /// column's samples side by side instead of cells spread over the layers.
     /// </summary>
-    public NativeArray<ulong> ColumnSamples;
+    public NativeArray<byte> ColumnSamples;
 
     /// <summary>Optional per-column colours of this field, for fields whose columns are one colour from top to bottom.</summary>
     public NativeArray<Vector3> ColumnColors;
@@ -103,98 +110,184 @@ public unsafe struct JobGenerateMesh : IJob
     private const int RunsPerWipe = 511;
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Execute()
     {
         GeneratedVerticesCount[0] = 0;
-        int w = InputScalarField.Width, layers = InputScalarField.Height, d = InputScalarField.Depth;
-        bool stopped = false;
-        if (layers - 1 >= 1 && w >= 2 && d >= 2)
+        int w = InputScalarField.Width, d = InputScalarField.Depth;
+        bool slotsFit = EdgeCache.IsCreated && EdgeCache.Length >= EdgeCacheLength(w, d);
+        var target = new MeshTarget
         {
-            Vector4* scratch = stackalloc Vector4[25];
-            Vector3* triangleColors = stackalloc Vector3[15];
-            float* sampleScale = stackalloc float[256];
-            for (int v = 0; v < 256; v++)
-            {
-                sampleScale[v] = v / 255f;
-            }
-            int* cornerOffsets = stackalloc int[8];
-            int* cornerColumns = stackalloc int[8];
-            for (int k = 0; k < 8; k++)
-            {
-                // Corner k sits at CubeCorners[k] = (x, layer, z) from the cube's base cell.
-                Int3 c = LookupTables.CubeCorners[k];
-                cornerColumns[k] = c.X + w * c.Z;
-                cornerOffsets[k] = cornerColumns[k] + w * d * c.Y;
-            }
-            int columns = w * d;
-            int* edgeVertices = stackalloc int[12];
-            int* edgeCandidates = stackalloc int[12];
-            int* edgeStamps = stackalloc int[12];
-            int** edgeSlots = stackalloc int*[20];
-            int* slots = null;
-            int runStamp = 0;
-            if (EdgeCache.IsCreated && layers <= 64 && EdgeCache.Length >= EdgeCacheLength(w, d))
-            {
-                slots = EdgeCache.GetUnsafePtr();
-                runStamp = NextRunStamp(slots, EdgeCacheLength(w, d));
-            }
-            fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
-            fixed (byte* firstUse = RowOrder.FirstUse)
-            {
-                var m = new CubeMesher
-                {
-                    Cells = InputScalarField.Data.GetUnsafePtr(),
-                    Distance = InputDistanceField.GetUnsafePtr(),
-                    Vertices = OutputVertices.GetUnsafePtr(),
-                    Triangles = OutputTriangles.GetUnsafePtr(),
-                    Map = VerticesHashMap,
-                    TriangleTable = tri,
-                    EdgeTable = edge,
-                    EdgeCorners = corners,
-                    SampleScale = sampleScale,
-                    CornerOffset = cornerOffsets,
-                    CornerColumn = cornerColumns,
-                    Samples = layers <= 8 && ColumnSamples.IsCreated && ColumnSamples.Length >= columns ? ColumnSamples.GetUnsafePtr() : null,
-                    Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
-                    CornerPos = scratch,
-                    EdgePos = scratch + 8,
-                    TriangleNormal = scratch + 20,
-                    TriangleColor = triangleColors,
-                    FirstUse = firstUse,
-                    TriangleCount = triangleCount,
-                    EdgeVertex = edgeVertices,
-                    EdgeCandidate = edgeCandidates,
-                    EdgeSlot = edgeSlots,
-                    OppositeSlot = edgeSlots + 12,
-                    EdgeStamp = edgeStamps,
-                    LatticeWelds = slots != null && LatticeGrid && IsWideLattice(w, d),
-                    Width = w,
-                    Depth = d,
-                    CellHeight = CellHeight,
-                    Iso = IsoLevel / 255f,
-                    IndexCount = GeneratedIndicesCount[0],
-                    VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
-                    IndexCapacity = OutputTriangles.Length,
-                };
-                bool summarised = ColumnMasks.IsCreated && layers <= 64 && w <= 0xFFFF && d <= 0x7FFF
-                    && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
-                if (summarised)
-                {
-                    MarchSummarised(ref m, slots, runStamp, w, layers, d);
-                }
-                else
-                {
-                    MarchAll(ref m, slots, runStamp, IsoLevel, w, layers, d);
-                }
-                GeneratedVerticesCount[0] = (ushort)m.VertexCount;
-                GeneratedIndicesCount[0] = m.IndexCount;
-                stopped = m.Stopped;
-            }
-        }
+            Vertices = OutputVertices.GetUnsafePtr(),
+            Triangles = OutputTriangles.GetUnsafePtr(),
+            VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
+            IndexCapacity = OutputTriangles.Length,
+            IndexStart = GeneratedIndicesCount[0],
+            Map = VerticesHashMap,
+            Slots = slotsFit ? EdgeCache.GetUnsafePtr() : null,
+            SlotsLength = slotsFit ? EdgeCacheLength(w, d) : 0,
+            ActiveColumns = ActiveColumns.IsCreated ? ActiveColumns.GetUnsafePtr() : null,
+            ActiveLayers = ActiveLayers.IsCreated ? ActiveLayers.GetUnsafePtr() : null,
+            RowStart = 0,
+            RowEnd = d - 1,
+        };
+        MeshRows(ref target, -1);
+        GeneratedVerticesCount[0] = (ushort)target.VertexCount;
+        GeneratedIndicesCount[0] = target.IndexCount;
         if (CapacityReached.IsCreated)
         {
-            CapacityReached[0] = stopped ? 1 : 0;
+            CapacityReached[0] = target.Stopped ? 1 : 0;
+        }
+    }
+
+    /// <summary>Whether the summaries fit this field, so cubes can be classified from them.</summary>
+    internal readonly bool Summarised
+    {
+        get
+        {
+            int w = InputScalarField.Width, d = InputScalarField.Depth;
+            return ColumnMasks.IsCreated && InputScalarField.Height <= 64 && w <= 0xFFFF && d <= 0x7FFF
+                && ColumnMasks.Length >= w * d && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
+        }
+    }
+
+    /// <summary>Whether the lattice welds apply (see <see cref="LatticeGrid"/>); the banded mesher needs them.</summary>
+    internal readonly bool LatticeWeldsApply(int* slots)
+    {
+        int w = InputScalarField.Width, d = InputScalarField.Depth;
+        return slots != null && LatticeGrid && w >= 2 && d >= 2 && IsWideLattice(w, d);
+    }
+
+    /// <summary>
+    /// Marches the target's cube rows, every layer, in the plain loop's order, into the target's
+    /// arrays. <paramref name="seamRows"/> ≥ 0 makes the run record the band's seams (see
+    /// <see cref="MeshTarget"/>); −1 records nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal readonly void MeshRows(ref MeshTarget t, int seamRows)
+    {
+        int w = InputScalarField.Width, layers = InputScalarField.Height, d = InputScalarField.Depth;
+        t.VertexCount = 0;
+        t.IndexCount = t.IndexStart;
+        t.Stopped = false;
+        t.StoppedLayer = int.MaxValue;
+        t.NearCount = 0;
+        if (layers - 1 < 1 || w < 2 || d < 2 || t.RowEnd <= t.RowStart)
+        {
+            FillLayerStarts(ref t, layers - 1, 0);
+            return;
+        }
+        Vector4* scratch = stackalloc Vector4[25];
+        Vector3* triangleColors = stackalloc Vector3[15];
+        float* sampleScale = stackalloc float[256];
+        for (int v = 0; v < 256; v++)
+        {
+            sampleScale[v] = v / 255f;
+        }
+        int* cornerOffsets = stackalloc int[8];
+        int* cornerColumns = stackalloc int[8];
+        for (int k = 0; k < 8; k++)
+        {
+            // Corner k sits at CubeCorners[k] = (x, layer, z) from the cube's base cell.
+            Int3 c = LookupTables.CubeCorners[k];
+            cornerColumns[k] = c.X + w * c.Z;
+            cornerOffsets[k] = cornerColumns[k] + w * d * c.Y;
+        }
+        int columns = w * d;
+        int* edgeVertices = stackalloc int[12];
+        int* edgeCandidates = stackalloc int[12];
+        int* edgeStamps = stackalloc int[12];
+        int** edgeSlots = stackalloc int*[20];
+        int* slots = null;
+        int runStamp = 0;
+        if (t.Slots != null && layers <= 64)
+        {
+            // The band's cache covers its own grid rows only: shift it so grid row RowStart's
+            // slots sit at its start.
+            slots = t.Slots - SlotsPerColumn * w * t.RowStart;
+            runStamp = NextRunStamp(t.Slots, t.SlotsLength);
+        }
+        fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
+        fixed (byte* firstUse = RowOrder.FirstUse)
+        {
+            var m = new CubeMesher
+            {
+                Cells = InputScalarField.Data.GetUnsafePtr(),
+                Distance = InputDistanceField.GetUnsafePtr(),
+                Vertices = t.Vertices,
+                Triangles = t.Triangles,
+                Map = t.Map,
+                TriangleTable = tri,
+                EdgeTable = edge,
+                EdgeCorners = corners,
+                SampleScale = sampleScale,
+                CornerOffset = cornerOffsets,
+                CornerColumn = cornerColumns,
+                Samples = layers <= 64 && ColumnSamples.IsCreated && ColumnSamples.Length >= columns * layers ? ColumnSamples.GetUnsafePtr() : null,
+                Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
+                CornerPos = scratch,
+                EdgePos = scratch + 8,
+                TriangleNormal = scratch + 20,
+                TriangleColor = triangleColors,
+                FirstUse = firstUse,
+                TriangleCount = triangleCount,
+                EdgeVertex = edgeVertices,
+                EdgeCandidate = edgeCandidates,
+                EdgeSlot = edgeSlots,
+                OppositeSlot = edgeSlots + 12,
+                EdgeStamp = edgeStamps,
+                LatticeWelds = LatticeWeldsApply(slots),
+                SeamBottom = seamRows >= 0 ? t.SeamBottom : null,
+                SeamTop = seamRows >= 0 ? t.SeamTop : null,
+                SeamBottomRow = seamRows >= 0 && t.SeamBottom != null ? t.RowStart : -1,
+                SeamTopRow = seamRows >= 0 && t.SeamTop != null ? t.RowEnd - 1 : -1,
+                NearList = t.NearList,
+                NearCapacity = t.NearCapacity,
+                Marks = t.Marks,
+                Width = w,
+                Depth = d,
+                Layers = layers,
+                CellHeight = CellHeight,
+                Iso = IsoLevel / 255f,
+                UvMaxHeight = UvMaxHeight,
+                IndexCount = t.IndexStart,
+                VertexCapacity = t.VertexCapacity,
+                IndexCapacity = t.IndexCapacity,
+                StopLayer = int.MaxValue,
+            };
+            if (Summarised && t.ActiveColumns != null && t.ActiveLayers != null)
+            {
+                MarchSummarised(ref m, ref t, slots, runStamp, w, layers);
+            }
+            else
+            {
+                MarchAll(ref m, ref t, slots, runStamp, IsoLevel, w, layers);
+            }
+            t.VertexCount = m.VertexCount;
+            t.IndexCount = m.IndexCount;
+            t.NearCount = m.NearCount;
+            t.Stopped = m.Stopped;
+            t.StoppedLayer = m.StopLayer;
+        }
+    }
+
+    // Layers from `from` on start (and end) where the run stopped.
+    private static void FillLayerStarts(ref MeshTarget t, int cubeLayers, int from)
+    {
+        for (int y = from; y <= cubeLayers && t.LayerVertexStart != null; y++)
+        {
+            t.LayerVertexStart[y] = t.VertexCount;
+            t.LayerIndexStart[y] = t.IndexCount;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BeginLayer(ref CubeMesher m, ref MeshTarget t, int* slots, int y, int runStamp)
+    {
+        m.BeginLayer(slots, y, runStamp);
+        if (t.LayerVertexStart != null)
+        {
+            t.LayerVertexStart[y] = m.VertexCount;
+            t.LayerIndexStart[y] = m.IndexCount;
         }
     }
 
@@ -218,14 +311,14 @@ public unsafe struct JobGenerateMesh : IJob
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MarchAll(ref CubeMesher m, int* slots, int runStamp, byte iso, int w, int layers, int d)
+    private static void MarchAll(ref CubeMesher m, ref MeshTarget t, int* slots, int runStamp, byte iso, int w, int layers)
     {
         ScalarFieldCell* c = m.Cells;
-        int plane = w * d;
+        int plane = w * m.Depth;
         for (int y = 0; y < layers - 1; y++)
         {
-            m.BeginLayer(slots, y, runStamp);
-            for (int z = 0; z < d - 1; z++)
+            BeginLayer(ref m, ref t, slots, y, runStamp);
+            for (int z = t.RowStart; z < t.RowEnd; z++)
             {
                 for (int x = 0; x < w - 1; x++)
                 {
@@ -240,11 +333,17 @@ public unsafe struct JobGenerateMesh : IJob
                         | (c[i0 + plane + w].Value < iso ? 128 : 0);
                     if (ci != 0 && ci != 255 && !m.Emit(x, y, z, ci))
                     {
+                        t.VertexCount = m.VertexCount;
+                        t.IndexCount = m.IndexCount;
+                        FillLayerStarts(ref t, layers - 1, y + 1);
                         return;
                     }
                 }
             }
         }
+        t.VertexCount = m.VertexCount;
+        t.IndexCount = m.IndexCount;
+        FillLayerStarts(ref t, layers - 1, layers - 1);
     }
 
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
@@ -254,14 +353,14 @@ public unsafe struct JobGenerateMesh : IJob
     // Entries hold x and z in 16 bits each (grids are far below 65,536 points a side), which
     // spares two integer divisions per cube.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private readonly void MarchSummarised(ref CubeMesher m, int* slots, int runStamp, int w, int layers, int d)
+    private readonly void MarchSummarised(ref CubeMesher m, ref MeshTarget t, int* slots, int runStamp, int w, int layers)
     {
         ulong* masks = ColumnMasks.GetUnsafePtr();
-        int* columns = ActiveColumns.GetUnsafePtr();
-        ulong* cuts = ActiveLayers.GetUnsafePtr();
+        int* columns = t.ActiveColumns;
+        ulong* cuts = t.ActiveLayers;
         ulong layerBits = layers - 1 >= 64 ? ulong.MaxValue : (1UL << (layers - 1)) - 1;
         int count = 0;
-        for (int z = 0; z < d - 1; z++)
+        for (int z = t.RowStart; z < t.RowEnd; z++)
         {
             ulong* r0 = masks + z * w;
             ulong* r1 = r0 + w;
@@ -285,7 +384,7 @@ public unsafe struct JobGenerateMesh : IJob
         }
         for (int y = 0; y < layers - 1; y++)
         {
-            m.BeginLayer(slots, y, runStamp);
+            BeginLayer(ref m, ref t, slots, y, runStamp);
             ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
@@ -303,9 +402,15 @@ public unsafe struct JobGenerateMesh : IJob
                     | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
                 if (!m.Emit(x, y, z, lower | (upper << 4)))
                 {
+                    t.VertexCount = m.VertexCount;
+                    t.IndexCount = m.IndexCount;
+                    FillLayerStarts(ref t, layers - 1, y + 1);
                     return;
                 }
             }
         }
+        t.VertexCount = m.VertexCount;
+        t.IndexCount = m.IndexCount;
+        FillLayerStarts(ref t, layers - 1, layers - 1);
     }
 }
