@@ -15,12 +15,16 @@ public static class Program
         {
             case "surface":
                 return SurfaceBench.Run(rest);
+            case "probe":
+                return PhasesProbe.Run(rest);
+            case "peer":
+                return PeerBench.Run(rest);
             case "jobs":
                 return JobsBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, jobs, physics");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, jobs, physics, peer");
                 return 2;
         }
     }

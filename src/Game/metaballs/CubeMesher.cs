@@ -53,8 +53,10 @@ internal unsafe struct CubeMesher
     public bool LatticeWelds;
 
     // Band records (see MeshTarget); null pointers and rows −1 for the single-threaded job.
-    public int* SeamBottom;
-    public int* SeamTop;
+    public int* SeamBottom;       // pairs (seam edge, vertex), appended
+    public int SeamBottomCount;
+    public int SeamBottomCapacity;
+    public int* SeamTop;          // vertex per seam edge
     public int SeamBottomRow;
     public int SeamTopRow;
     public int* NearList;
@@ -355,12 +357,28 @@ internal unsafe struct CubeMesher
         int w = Width, x = _column - w * _z, y = _y, vertical = Layers * w + y * w;
         if (_z == SeamBottomRow && SeamBottom != null)
         {
-            switch (e)
+            int id = e switch
             {
-                case 0: SeamBottom[y * w + x] = v; break;
-                case 4: SeamBottom[(y + 1) * w + x] = v; break;
-                case 8: SeamBottom[vertical + x] = v; break;
-                case 9: SeamBottom[vertical + x + 1] = v; break;
+                0 => y * w + x,
+                4 => (y + 1) * w + x,
+                8 => vertical + x,
+                9 => vertical + x + 1,
+                _ => -1,
+            };
+            if (id >= 0)
+            {
+                if (SeamBottomCount == SeamBottomCapacity)
+                {
+                    Stopped = true;
+                    StopLayer = Math.Min(StopLayer, _y);
+                    VertexCapacity = 0;
+                }
+                else
+                {
+                    SeamBottom[2 * SeamBottomCount] = id;
+                    SeamBottom[2 * SeamBottomCount + 1] = v;
+                    SeamBottomCount++;
+                }
             }
         }
         if (_z == SeamTopRow && SeamTop != null)

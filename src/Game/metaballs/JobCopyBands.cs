@@ -3,9 +3,11 @@ using Gloop.Engine.Jobs;
 namespace MarchingCubes;
 
 /// <summary>
-/// Last step of the banded mesher: item b copies band b's vertices to the numbers the stitch gave
-/// them and writes its indices, renumbered, at their place in the final index array. Does
-/// nothing after a stitch that meshed the field alone.
+/// Last step of the banded mesher: item b numbers band b's new vertices layer by layer from the
+/// numbers the stitch gave each layer part, copies those within the bound to their place in the
+/// final vertex array, and writes the band's indices, renumbered, at their place in the final
+/// index array. Bands touch only their own marks, so all run at once. Does nothing after a
+/// stitch that meshed the field alone.
 /// </summary>
 public unsafe struct JobCopyBands : IJobParallelFor
 {
@@ -25,18 +27,31 @@ public unsafe struct JobCopyBands : IJobParallelFor
             return;
         }
         int total = result[0];
+        JobStitchBands.NumberRepeats(bands, b);
         int* marks = bands.BandMarks(b);
+        int* starts = bands.LayerVertexStart(b);
         VertexData* source = bands.BandVertices(b);
         VertexData* target = Mesh.OutputVertices.GetUnsafePtr();
-        int made = bands.LayerVertexStart(b)[bands.CubeLayers];
-        for (int u = 0; u < made; u++)
+        for (int y = 0; y < bands.CubeLayers; y++)
         {
-            int g = marks[u];
-            if (g < 0 || (g & MeshBands.DupBit) != 0 || g >= total)
+            int g = bands.SegmentStart(b)[y];
+            for (int u = starts[y], end = starts[y + 1]; u < end; u++)
             {
-                continue;
+                int m = marks[u];
+                if (m is -1 or -2)
+                {
+                    if (g < total)
+                    {
+                        target[g] = source[u];
+                    }
+                    marks[u] = g++;
+                }
+                else
+                {
+                    // A repeat numbered by the stitch, or (past the bound) one that is never used.
+                    marks[u] = m >= 0 ? m & 0xFFFF : 0;
+                }
             }
-            target[g] = source[u];
         }
         ushort* local = bands.BandIndices(b);
         ushort* triangles = Mesh.OutputTriangles.GetUnsafePtr();

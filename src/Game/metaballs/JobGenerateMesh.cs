@@ -171,6 +171,7 @@ public unsafe struct JobGenerateMesh : IJob
         t.Stopped = false;
         t.StoppedLayer = int.MaxValue;
         t.NearCount = 0;
+        t.SeamBottomCount = 0;
         if (layers - 1 < 1 || w < 2 || d < 2 || t.RowEnd <= t.RowStart)
         {
             FillLayerStarts(ref t, layers - 1, 0);
@@ -237,6 +238,7 @@ public unsafe struct JobGenerateMesh : IJob
                 EdgeStamp = edgeStamps,
                 LatticeWelds = LatticeWeldsApply(slots),
                 SeamBottom = seamRows >= 0 ? t.SeamBottom : null,
+                SeamBottomCapacity = t.SeamBottomCapacity,
                 SeamTop = seamRows >= 0 ? t.SeamTop : null,
                 SeamBottomRow = seamRows >= 0 && t.SeamBottom != null ? t.RowStart : -1,
                 SeamTopRow = seamRows >= 0 && t.SeamTop != null ? t.RowEnd - 1 : -1,
@@ -265,6 +267,7 @@ public unsafe struct JobGenerateMesh : IJob
             t.VertexCount = m.VertexCount;
             t.IndexCount = m.IndexCount;
             t.NearCount = m.NearCount;
+            t.SeamBottomCount = m.SeamBottomCount;
             t.Stopped = m.Stopped;
             t.StoppedLayer = m.StopLayer;
         }

@@ -23,8 +23,9 @@ public unsafe struct JobMeshBands : IJobParallelFor
     {
         MeshBands bands = Bands;
         int* state = bands.State(b);
+        state[MeshBands.StateDirectDups] = 0;
         int* cache = bands.BandCache(b, out int cacheLength);
-        new Span<int>(bands.SeamBottom(b), 2 * bands.SeamLength).Fill(-1);
+        new Span<int>(bands.SeamTop(b), bands.SeamLength).Fill(-1);
         bands.Map(b).Clear();
         var t = new MeshTarget
         {
@@ -41,6 +42,7 @@ public unsafe struct JobMeshBands : IJobParallelFor
             RowStart = bands.RowStart(b),
             RowEnd = bands.RowEnd(b),
             SeamBottom = b > 0 ? bands.SeamBottom(b) : null,
+            SeamBottomCapacity = bands.BottomCapacity,
             SeamTop = b < bands.Count - 1 ? bands.SeamTop(b) : null,
             NearList = bands.Near(b),
             NearCapacity = MeshBands.NearCapacity,
@@ -53,6 +55,8 @@ public unsafe struct JobMeshBands : IJobParallelFor
         {
             state[MeshBands.StateStopped] = 1;
             state[MeshBands.StateStopLayer] = 0;
+            state[MeshBands.StateBottomCount] = 0;
+            FinishSeams(bands, b);
             return;
         }
         Mesh.MeshRows(ref t, 0);
@@ -61,5 +65,26 @@ public unsafe struct JobMeshBands : IJobParallelFor
         state[MeshBands.StateStopped] = t.Stopped ? 1 : 0;
         state[MeshBands.StateStopLayer] = t.StoppedLayer;
         state[MeshBands.StateNearCount] = t.NearCount;
+        state[MeshBands.StateBottomCount] = t.SeamBottomCount;
+        FinishSeams(bands, b);
+    }
+
+    // The second band of a pair to finish matches their seam; the fence of the count makes the
+    // other band's writes visible. The count goes back to 0 for the next run.
+    private static void FinishSeams(MeshBands bands, int b)
+    {
+        int* done = bands.SeamsDone;
+        for (int seam = b; seam <= b + 1; seam++)
+        {
+            if (seam < 1 || seam >= bands.Count || Interlocked.Increment(ref done[seam]) != 2)
+            {
+                continue;
+            }
+            done[seam] = 0;
+            if (!JobStitchBands.MatchSeam(bands, seam))
+            {
+                bands.Result[4] = 1;
+            }
+        }
     }
 }

@@ -17,10 +17,14 @@ public unsafe struct MeshBands : IDisposable
 
     internal const int DupBit = 1 << 30;
 
+    // A vertex mark that refers to vertex v of band b (another band's vertex with its key).
+    internal static int Reference(int b, int v) => -(3 + ((b << 16) | v));
+
     // Per band: vertex count, index count, stopped, stop layer, near count, then the layers'
     // vertex starts (cube layers + 1), index starts (cube layers + 1), and for the copy each
     // layer's first global index and index count.
-    internal const int StateVertexCount = 0, StateIndexCount = 1, StateStopped = 2, StateStopLayer = 3, StateNearCount = 4, StateHeader = 5;
+    internal const int StateVertexCount = 0, StateIndexCount = 1, StateStopped = 2, StateStopLayer = 3, StateNearCount = 4,
+        StateBottomCount = 5, StateDirectDups = 6, StateNearDups = 7, StateHeader = 8;
 
     private NativeArray<int> _rows;
     private NativeArray<VertexData> _vertices;
@@ -36,6 +40,7 @@ public unsafe struct MeshBands : IDisposable
     private NativeArray<NativeHashMap<Vector3, ushort>> _maps;
     private NativeHashMap<Vector3, int> _stitchMap;
     private NativeArray<int> _result;
+    private NativeArray<int> _seamsDone;
 
     /// <summary>Allocates <paramref name="bands"/> bands (at most one per cube row) for a W × L × D field.</summary>
     public MeshBands(int w, int layers, int d, int bands, int vertexCapacity)
@@ -48,7 +53,8 @@ public unsafe struct MeshBands : IDisposable
         SeamLength = w * (2 * layers - 1);
         BandVertexCapacity = Math.Clamp(3 * vertexCapacity / Count, 1024, ushort.MaxValue);
         BandIndexCapacity = 8 * BandVertexCapacity;
-        StateStride = StateHeader + 4 * (CubeLayers + 1);
+        StateStride = StateHeader + 5 * (CubeLayers + 1);
+        BottomCapacity = 2 * SeamLength;
         _rows = new NativeArray<int>(Count + 1, Allocator.Persistent);
         _cacheStart = new NativeArray<int>(Count + 1, Allocator.Persistent);
         int cubeRows = Math.Max(0, d - 1);
@@ -67,7 +73,7 @@ public unsafe struct MeshBands : IDisposable
         _indices = new NativeArray<ushort>(Count * BandIndexCapacity, Allocator.Persistent);
         _marks = new NativeArray<int>(Count * BandVertexCapacity, Allocator.Persistent);
         _cache = new NativeArray<int>(checked((int)cache), Allocator.Persistent);
-        _seams = new NativeArray<int>(Count * 2 * SeamLength, Allocator.Persistent);
+        _seams = new NativeArray<int>(Count * SeamStride, Allocator.Persistent);
         _near = new NativeArray<int>(Count * NearCapacity, Allocator.Persistent);
         _state = new NativeArray<int>(Count * StateStride, Allocator.Persistent);
         _activeColumns = new NativeArray<int>(Math.Max(1, (w - 1) * cubeRows), Allocator.Persistent);
@@ -78,7 +84,8 @@ public unsafe struct MeshBands : IDisposable
             _maps[b] = new NativeHashMap<Vector3, ushort>(256, Allocator.Persistent);
         }
         _stitchMap = new NativeHashMap<Vector3, int>(256, Allocator.Persistent);
-        _result = new NativeArray<int>(4, Allocator.Persistent);
+        _result = new NativeArray<int>(5, Allocator.Persistent);
+        _seamsDone = new NativeArray<int>(Count + 1, Allocator.Persistent);
     }
 
     /// <summary>Bytes the storage of <paramref name="bands"/> bands takes on a W × L × D field.</summary>
@@ -89,7 +96,7 @@ public unsafe struct MeshBands : IDisposable
         long cubeRows = Math.Max(0, d - 1);
         return count * vb * (sizeof(VertexData) + 8 * sizeof(ushort) + sizeof(int))
             + (long)JobGenerateMesh.SlotsPerColumn * w * (cubeRows + count) * sizeof(int)
-            + count * (2L * w * (2 * layers - 1) + NearCapacity + 4L * layers) * sizeof(int)
+            + count * (7L * w * (2 * layers - 1) + 2 * NearCapacity + 5L * layers) * sizeof(int)
             + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong));
     }
 
@@ -115,6 +122,13 @@ public unsafe struct MeshBands : IDisposable
 
     internal int StateStride { get; }
 
+    // Seam pairs a band may record on its lower row before it counts as full.
+    internal int BottomCapacity { get; }
+
+    // Per band: the upper row's vertex per seam edge, the lower row's pairs, then the band's
+    // vertices that are another band's (lower-row matches, sorted; near-list matches, in order).
+    private readonly int SeamStride => SeamLength + 2 * BottomCapacity + BottomCapacity + NearCapacity;
+
     /// <summary>Whether the last stitch gave up on the bands and meshed the field alone (a band was full).</summary>
     public readonly bool LastRunMeshedAlone => _result.IsCreated && _result[3] != 0;
 
@@ -134,9 +148,13 @@ public unsafe struct MeshBands : IDisposable
         return _cache.GetUnsafePtr() + _cacheStart[b];
     }
 
-    internal readonly int* SeamBottom(int b) => _seams.GetUnsafePtr() + (long)(2 * b) * SeamLength;
+    internal readonly int* SeamTop(int b) => _seams.GetUnsafePtr() + (long)b * SeamStride;
 
-    internal readonly int* SeamTop(int b) => _seams.GetUnsafePtr() + (long)(2 * b + 1) * SeamLength;
+    internal readonly int* SeamBottom(int b) => SeamTop(b) + SeamLength;
+
+    internal readonly int* DirectDups(int b) => SeamBottom(b) + 2 * BottomCapacity;
+
+    internal readonly int* NearDups(int b) => DirectDups(b) + BottomCapacity;
 
     internal readonly int* Near(int b) => _near.GetUnsafePtr() + (long)b * NearCapacity;
 
@@ -150,6 +168,9 @@ public unsafe struct MeshBands : IDisposable
 
     internal readonly int* CopyIndexCount(int b) => State(b) + StateHeader + 3 * (CubeLayers + 1);
 
+    // Per layer: the global number of the layer part's first new vertex.
+    internal readonly int* SegmentStart(int b) => State(b) + StateHeader + 4 * (CubeLayers + 1);
+
     internal readonly int* ActiveColumns(int b) => _activeColumns.GetUnsafePtr() + (long)RowStart(b) * (Width - 1);
 
     internal readonly ulong* ActiveLayers(int b) => _activeLayers.GetUnsafePtr() + (long)RowStart(b) * (Width - 1);
@@ -158,8 +179,11 @@ public unsafe struct MeshBands : IDisposable
 
     internal readonly NativeHashMap<Vector3, int> StitchMap => _stitchMap;
 
-    // [0] vertices, [1] indices, [2] cut at capacity, [3] meshed alone.
+    // [0] vertices, [1] indices, [2] cut at capacity, [3] meshed alone, [4] a seam did not match.
     internal readonly int* Result => _result.GetUnsafePtr();
+
+    // Per seam (between bands s − 1 and s): how many of its two bands have finished this run.
+    internal readonly int* SeamsDone => _seamsDone.GetUnsafePtr();
 
     /// <summary>Releases every array; safe to call twice.</summary>
     public void Dispose()
@@ -185,5 +209,6 @@ public unsafe struct MeshBands : IDisposable
         _maps.Dispose();
         _stitchMap.Dispose();
         _result.Dispose();
+        _seamsDone.Dispose();
     }
 }

@@ -26,8 +26,9 @@ internal unsafe struct MeshTarget
     public int RowEnd;
 
     // Band records (all null for the single-threaded job).
-    public int* SeamBottom;                  // grid row RowStart: vertex per seam edge, −1 where none
-    public int* SeamTop;                     // grid row RowEnd
+    public int* SeamBottom;                  // grid row RowStart: pairs (seam edge, vertex) as recorded
+    public int SeamBottomCapacity;           // pairs
+    public int* SeamTop;                     // grid row RowEnd: vertex per seam edge, −1 where none
     public int* NearList;                    // vertices whose key is that of a grid point of either seam row
     public int NearCapacity;
     public int* Marks;                       // per vertex: −1, or −2 when it is on the near list
@@ -38,6 +39,7 @@ internal unsafe struct MeshTarget
     public int VertexCount;
     public int IndexCount;
     public int NearCount;
+    public int SeamBottomCount;
     public bool Stopped;                     // stopped at the capacity bound (or a band's near list was full)
     public int StoppedLayer;                 // the cube layer it stopped in
 }
