@@ -15,8 +15,6 @@ public static class Program
         {
             case "surface":
                 return SurfaceBench.Run(rest);
-            case "probe":
-                return PhasesProbe.Run(rest);
             case "peer":
                 return PeerBench.Run(rest);
             case "jobs":

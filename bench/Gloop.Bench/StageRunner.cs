@@ -38,8 +38,6 @@ internal sealed class StageRunner : IDisposable
         _mesh.MarkDynamic();
     }
 
-    public SurfaceBuffers Buffers => _buffers;
-
     public int Vertices { get; private set; }
 
     public int Triangles { get; private set; }

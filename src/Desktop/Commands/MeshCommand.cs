@@ -132,7 +132,7 @@ public static class MeshCommand
             return Fail(FileError, error);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mesh stage with uv {meshMs:F3} ms on {threads} threads (median of {repeat} runs); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
+            $"mesh job with uv {meshMs:F3} ms on {threads} threads (median of {repeat} runs, scheduling to completion); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
         return 0;
     }
 

@@ -52,6 +52,10 @@ internal unsafe struct CubeMesher
     // only weld with its own grid edge, which the slots answer.
     public bool LatticeWelds;
 
+    // With LatticeWelds: the distance from a rounding boundary (in thousandths) beyond which two
+    // walks of one grid edge surely weld, 0 when the shortcuts are off (see SurelySameKey).
+    public float WeldMargin;
+
     // Band records (see MeshTarget); null pointers and rows −1 for the single-threaded job.
     public int* SeamBottom;       // pairs (seam edge, vertex), appended
     public int SeamBottomCount;
@@ -169,7 +173,11 @@ internal unsafe struct CubeMesher
             int use = order[j];
             int e = use & 15;
             int v = Cached(e, out int candidate);
-            if (v < 0)
+            if (v < 0 && candidate >= 0 && SurelySameKey(e, candidate))
+            {
+                Remember(e, candidate);
+            }
+            else if (v < 0)
             {
                 Vector3 p = Position(e);
                 v = Find(e, WeldKey(p), candidate);
@@ -306,6 +314,10 @@ internal unsafe struct CubeMesher
         }
         if (LatticeWelds)
         {
+            if (WeldMargin > 0f && FarFromCorners(e))
+            {
+                return -1;
+            }
             int corner = NearCorner(e, key);
             if (corner < 0)
             {
@@ -316,6 +328,37 @@ internal unsafe struct CubeMesher
             _nearSeam = far ? _z == SeamTopRow : _z == SeamBottomRow;
         }
         return Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing) ? existing : -1;
+    }
+
+    // Whether the vertex made walking edge e's grid edge the other way has, beyond doubt, the key
+    // this walk would give. On the lattice the two walks agree exactly off the edge's axis (the
+    // corners share those coordinates); along it each is within 2^−21 × M of the true crossing
+    // (M bounds every coordinate and edge length), so their scaled coordinates differ by less
+    // than 1000 × M × 2^−19. Stored coordinates farther than WeldMargin (four times that) from a
+    // rounding boundary round the same for both walks; the others are compared in full.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool SurelySameKey(int e, int candidate)
+    {
+        if (WeldMargin <= 0f)
+        {
+            return false;
+        }
+        Vector3 p = Vertices[candidate].position;
+        float a = (e & 1) == 0 ? p.X : p.Z; // edges 0, 2, 4, 6 run along x; 1, 3, 5, 7 along z
+        float scaled = a * 1000f + 0.5f;
+        float f = scaled - MathF.Floor(scaled);
+        return f > WeldMargin && f < 1f - WeldMargin;
+    }
+
+    // Whether the vertex of edge e lies more than 0.0011 from both corners along the edge: then
+    // its key (rounded to 0.001) cannot be a corner's, whatever the float rounding (see WeldMargin).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool FarFromCorners(int e)
+    {
+        int lane = e >= 8 ? 1 : (e & 1) == 0 ? 0 : 2;
+        float p = EdgePos[e][lane];
+        float a = CornerPos[EdgeCorners[2 * e]][lane], b = CornerPos[EdgeCorners[2 * e + 1]][lane];
+        return MathF.Abs(p - a) > 0.0011f && MathF.Abs(p - b) > 0.0011f;
     }
 
     // Off the edge's own axis a vertex has exactly its corners' coordinates, so its key matches

@@ -17,6 +17,16 @@ public unsafe struct JobCopyBands : IJobParallelFor
     /// <summary>The bands' storage.</summary>
     public MeshBands Bands;
 
+    // Band vertices [from, to) are new vertices numbered from `at`; those below the bound are copied.
+    private static void Copy(VertexData* source, VertexData* target, int from, int to, int at, int total)
+    {
+        int n = Math.Min(to - from, total - at);
+        if (n > 0)
+        {
+            new ReadOnlySpan<VertexData>(source + from, n).CopyTo(new Span<VertexData>(target + at, n));
+        }
+    }
+
     /// <inheritdoc />
     public void Execute(int b)
     {
@@ -35,23 +45,24 @@ public unsafe struct JobCopyBands : IJobParallelFor
         for (int y = 0; y < bands.CubeLayers; y++)
         {
             int g = bands.SegmentStart(b)[y];
-            for (int u = starts[y], end = starts[y + 1]; u < end; u++)
+            int end = starts[y + 1];
+            // New vertices come in runs between the few repeats: each run is one block copy.
+            int run = starts[y], runTarget = g;
+            for (int u = starts[y]; u < end; u++)
             {
                 int m = marks[u];
                 if (m is -1 or -2)
                 {
-                    if (g < total)
-                    {
-                        target[g] = source[u];
-                    }
                     marks[u] = g++;
+                    continue;
                 }
-                else
-                {
-                    // A repeat numbered by the stitch, or (past the bound) one that is never used.
-                    marks[u] = m >= 0 ? m & 0xFFFF : 0;
-                }
+                Copy(source, target, run, u, runTarget, total);
+                run = u + 1;
+                runTarget = g;
+                // A repeat numbered by the stitch, or (past the bound) one that is never used.
+                marks[u] = m >= 0 ? m & 0xFFFF : 0;
             }
+            Copy(source, target, run, end, runTarget, total);
         }
         ushort* local = bands.BandIndices(b);
         ushort* triangles = Mesh.OutputTriangles.GetUnsafePtr();

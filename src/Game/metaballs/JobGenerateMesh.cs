@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Mathematics;
@@ -237,6 +238,7 @@ public unsafe struct JobGenerateMesh : IJob
                 OppositeSlot = edgeSlots + 12,
                 EdgeStamp = edgeStamps,
                 LatticeWelds = LatticeWeldsApply(slots),
+                WeldMargin = LatticeWeldsApply(slots) ? WeldMargin(w, d, layers) : 0f,
                 SeamBottom = seamRows >= 0 ? t.SeamBottom : null,
                 SeamBottomCapacity = t.SeamBottomCapacity,
                 SeamTop = seamRows >= 0 ? t.SeamTop : null,
@@ -306,6 +308,18 @@ public unsafe struct JobGenerateMesh : IJob
         return 1 + 64 * run;
     }
 
+    // 1000 × M × 2^−17, M a bound on every coordinate and edge length of the lattice; off (0)
+    // for lattices so far out that the bound would be loose against a thousandth.
+    private readonly float WeldMargin(int w, int d, int layers)
+    {
+        DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
+        Vector3 first = g[0].LocalPos, last = g[w * d - 1].LocalPos;
+        float m = MathF.Max(MathF.Max(MathF.Abs(first.X), MathF.Abs(last.X)), MathF.Max(MathF.Abs(first.Z), MathF.Abs(last.Z)));
+        float cell = MathF.Max(g[1].LocalPos.X - first.X, g[w].LocalPos.Z - first.Z);
+        m = MathF.Max(m + cell, layers * CellHeight) + cell + CellHeight;
+        return float.IsFinite(m) && m < 200f ? 1000f * m / 131072f : 0f;
+    }
+
     private readonly bool IsWideLattice(int w, int d)
     {
         DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
@@ -347,6 +361,26 @@ public unsafe struct JobGenerateMesh : IJob
         t.VertexCount = m.VertexCount;
         t.IndexCount = m.IndexCount;
         FillLayerStarts(ref t, layers - 1, layers - 1);
+    }
+
+    // Listed columns ahead of the one being meshed whose memory is asked for early: a layer's
+    // pass over a large grid finds the edge slots and samples of the last pass long evicted.
+    private const int PrefetchAhead = 6;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(ref CubeMesher m, int* slots, int entry, int w, int layers)
+    {
+        int c = (entry & 0xFFFF) + w * (entry >> 16);
+        if (slots != null)
+        {
+            Sse.Prefetch0(slots + SlotsPerColumn * c);
+            Sse.Prefetch0(slots + SlotsPerColumn * (c + w));
+        }
+        if (m.Samples != null)
+        {
+            Sse.Prefetch0(m.Samples + c * layers);
+            Sse.Prefetch0(m.Samples + (c + w) * layers);
+        }
     }
 
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
@@ -391,6 +425,10 @@ public unsafe struct JobGenerateMesh : IJob
             ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
+                if (Sse.IsSupported && i + PrefetchAhead < count)
+                {
+                    Prefetch(ref m, slots, columns[i + PrefetchAhead], w, layers);
+                }
                 if ((cuts[i] & bit) == 0)
                 {
                     continue;

@@ -107,10 +107,12 @@ public sealed partial class SurfaceBuffers
     /// <summary>
     /// One frame's jobs. Staggered (the game): the distance job writes slot WRITE from this
     /// frame's balls, the field job lifts last frame's distance grid (READ) into field WRITE, and
-    /// the mesh stage meshes last frame's field (READ) on last frame's points after the field job;
-    /// then <see cref="Swap"/> once all are complete. In order (tools, tests): all three work on
-    /// slot READ, each after the one before, so the mesh is this frame's balls. Builds the ball
-    /// grid first (main thread); vertices get their texture coordinates.
+    /// the mesh stage meshes last frame's field (READ) on last frame's points; then
+    /// <see cref="Swap"/> once all are complete. The three share no buffer that one of them
+    /// writes, so they run side by side: the mesh stage does not wait for the field job, whose
+    /// output only the next frame meshes. In order (tools, tests): all three work on slot READ,
+    /// each after the one before, so the mesh is this frame's balls. Builds the ball grid first
+    /// (main thread); vertices get their texture coordinates.
     /// </summary>
     public SurfaceFrameHandles ScheduleFrame(JobScheduler jobs, Vector3 start, in SurfaceSettings s, bool staggered, SurfaceJobOptions options = SurfaceJobOptions.All)
     {
@@ -121,7 +123,7 @@ public sealed partial class SurfaceBuffers
         }
         JobHandle distance = jobs.Schedule(DistanceJob(written, start, s, options), Grid.Columns, 16);
         JobHandle field = jobs.Schedule(FieldJob(READ, written, s, options), Grid.Cells, 32, staggered ? default : distance);
-        JobHandle mesh = ScheduleMesh(jobs, READ, s, field, withUv: true, options);
+        JobHandle mesh = ScheduleMesh(jobs, READ, s, staggered ? default : field, withUv: true, options);
         return new SurfaceFrameHandles(distance, field, mesh);
     }
 }

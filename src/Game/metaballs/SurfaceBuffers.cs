@@ -159,8 +159,6 @@ public sealed partial class SurfaceBuffers : IDisposable
     /// <summary>Whether the last mesh run stopped at the capacity bound.</summary>
     public bool CutAtCapacity => _capacityReached[0] != 0;
 
-    public MeshBands BandsForProbe => _bands;
-
     /// <summary>Number of bands the mesh stage is split into (1: the single-threaded mesher).</summary>
     public int MeshBandCount => _bands.IsCreated ? _bands.Count : 1;
 

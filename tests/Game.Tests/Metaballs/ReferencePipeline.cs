@@ -15,17 +15,17 @@ internal static class ReferencePipeline
     /// <summary>The values of a test run: a vertex capacity of 65,535 unless given, the designers' defaults otherwise.</summary>
     public static SurfaceSettings Settings(int n, float size, int layers, float cellHeight = 0.03f, byte iso = 100,
         float heightOffset = 0f, float amplitude = 0.5f, int vertexCapacity = 65535, float indexFactor = 3f) => new()
-    {
-        Resolution = n,
-        Size = size,
-        Layers = layers,
-        CellHeight = cellHeight,
-        IsoLevel = iso,
-        HeightOffset = heightOffset,
-        Amplitude = amplitude,
-        MaxVerticesCount = vertexCapacity,
-        MaxIndicesCountFactor = indexFactor,
-    };
+        {
+            Resolution = n,
+            Size = size,
+            Layers = layers,
+            CellHeight = cellHeight,
+            IsoLevel = iso,
+            HeightOffset = heightOffset,
+            Amplitude = amplitude,
+            MaxVerticesCount = vertexCapacity,
+            MaxIndicesCountFactor = indexFactor,
+        };
 
     // The lattice, written out: spacing size / N, first point (size − spacing) / 2 off on x and z.
     private static float CellDelta(SurfaceSettings s) => s.Size / s.Resolution;

@@ -78,6 +78,7 @@ public sealed class ReferencePipelineTests : IDisposable
     [InlineData(0.01f, 0.004f, 12)]
     [InlineData(0.004f, 0.03f, 13)]
     [InlineData(0.002f, 0.002f, 14)]
+    [InlineData(6.25f, 0.5f, 15)]
     public void MeshingAFieldOfSamplesNearTheIsoLevelMatchesThePlainLoop(float spacing, float cellHeight, int seed)
     {
         const int N = 24, Layers = 5;

@@ -62,10 +62,10 @@ public sealed class RawFieldSurface : IDisposable
     public double Mesh(JobScheduler jobs)
     {
         _buffers.ResetMeshOutputs();
-        // Columns are one colour here (all black), so the column colours are not used.
-        const SurfaceJobOptions Options = SurfaceJobOptions.All & ~SurfaceJobOptions.ColumnColors;
+        // The file has no colours: every cell is black, so every column is one colour and the
+        // (zero-filled) column colours say so, as the field job's would.
         long t0 = Stopwatch.GetTimestamp();
-        _buffers.ScheduleMesh(jobs, SurfaceBuffers.READ, _settings, default, withUv: true, Options).Complete();
+        _buffers.ScheduleMesh(jobs, SurfaceBuffers.READ, _settings, default, withUv: true).Complete();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
