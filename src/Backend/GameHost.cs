@@ -8,8 +8,11 @@ namespace Gloop.Backend;
 
 /// <summary>
 /// The native window and main loop: polls input, steps the world, draws its cameras through the
-/// render pipeline and presents, at the clock's target frame rate (or unpaced for automation).
-/// F11 or Alt+Enter toggles fullscreen. Every GPU object is freed before the window closes.
+/// render pipeline, draws the widget layer over them and presents, at the clock's target frame
+/// rate (or unpaced for automation). F11 or Alt+Enter toggles fullscreen. When the world's audio
+/// and haptics are the raylib ones (<see cref="RaylibAudioOutput"/>, <see cref="GamepadHaptics"/>),
+/// the host opens them after the window, updates them after each step and closes them before the
+/// window. Every GPU and audio object is freed before the window closes.
 /// </summary>
 public sealed class GameHost
 {
@@ -20,6 +23,9 @@ public sealed class GameHost
 
     /// <summary>GPU objects still alive after the last run closed its window (0 when nothing leaked).</summary>
     public int LeakedGpuResources { get; private set; }
+
+    /// <summary>Native audio objects still alive after the last run closed its window (0 when nothing leaked).</summary>
+    public int LeakedAudioResources { get; private set; }
 
     /// <summary>Times a GPU mesh buffer had to be replaced by a larger one during the last run.</summary>
     public int MeshBufferGrowths { get; private set; }
@@ -40,12 +46,18 @@ public sealed class GameHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
+        // The audio device lives inside the window's life: opened after it, closed before it.
+        var audio = world.Services.Audio as RaylibAudioOutput;
+        var haptics = world.Services.Haptics as GamepadHaptics;
+        audio?.Open();
+        haptics?.Open();
         int exitCode = 0;
         var device = new RaylibRenderDevice(_options.ShaderDirectory);
         var pipeline = new RenderPipeline(device);
+        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
         try
         {
-            exitCode = Loop(world, device, pipeline);
+            exitCode = Loop(world, device, pipeline, widgets, audio, haptics);
         }
         catch (Exception e)
         {
@@ -58,6 +70,7 @@ public sealed class GameHost
             // its native buffers before the process goes.
             world.Dispose();
             pipeline.DefaultRenderer.ReleaseTextures();
+            widgets.Dispose();
             MeshBufferGrowths = device.MeshReallocations;
             Log.Info("GPU mesh buffers grew {0} times", MeshBufferGrowths);
             device.Dispose();
@@ -65,6 +78,13 @@ public sealed class GameHost
             if (LeakedGpuResources != 0)
             {
                 Log.Error("GPU objects left alive at exit: {0}", GpuResources.Describe());
+            }
+            haptics?.Close();
+            audio?.Close();
+            LeakedAudioResources = AudioResources.Live;
+            if (LeakedAudioResources != 0)
+            {
+                Log.Error("Audio objects left alive at exit: {0}", AudioResources.Describe());
             }
             Raylib.CloseWindow();
         }
@@ -75,7 +95,7 @@ public sealed class GameHost
         return exitCode;
     }
 
-    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline)
+    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets, RaylibAudioOutput? audio, GamepadHaptics? haptics)
     {
         int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
         int frame = 0;
@@ -90,6 +110,8 @@ public sealed class GameHost
             RaylibInput.Poll(world.Input);
             float dt = _options.FixedDeltaTime ?? Raylib.GetFrameTime();
             world.Step(dt);
+            audio?.Update();
+            haptics?.Update();
             double surface = _options.SurfaceMilliseconds?.Invoke() ?? 0;
             long stepped = Stopwatch.GetTimestamp();
 
@@ -104,7 +126,9 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
-            bool last = frames > 0 && frame == frames;
+            // The widget layer over the finished 3D frame.
+            widgets.Draw(world.Widgets.BuildDrawList(), w, h);
+            bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);
             if (last && _options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);
@@ -116,6 +140,10 @@ public sealed class GameHost
             {
                 double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
                 Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            }
+            if (last)
+            {
+                break;
             }
         }
         return 0;

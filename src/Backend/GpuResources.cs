@@ -15,9 +15,12 @@ public static class GpuResources
     /// <summary>Render targets (colour texture with its depth buffer).</summary>
     public static int Targets { get; internal set; }
 
+    /// <summary>Textures of the widget layer (font atlas, image files).</summary>
+    public static int Textures { get; internal set; }
+
     /// <summary>Every live GPU object.</summary>
-    public static int Live => Meshes + Shaders + Targets;
+    public static int Live => Meshes + Shaders + Targets + Textures;
 
     /// <summary>A one-line summary for logs.</summary>
-    public static string Describe() => $"{Meshes} meshes, {Shaders} shaders, {Targets} render targets";
+    public static string Describe() => $"{Meshes} meshes, {Shaders} shaders, {Targets} render targets, {Textures} textures";
 }

@@ -33,6 +33,12 @@ public sealed record HostOptions
     /// </summary>
     public Func<double>? SurfaceMilliseconds { get; init; }
 
+    /// <summary>
+    /// Asked after each frame is drawn: true makes that frame the last (the screenshot is taken
+    /// from it). Automation stops a window on a game event (a click) this way.
+    /// </summary>
+    public Func<bool>? StopWhen { get; init; }
+
     /// <summary>Runs the window without pacing to the target frame rate (automation and benchmarks).</summary>
     public bool Unpaced => Frames > 0 || BenchFrames > 0;
 }

@@ -4,6 +4,8 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
 using Gloop.Metaballs;
 using Gloop.Samples;
+using Gloop.Services;
+using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
@@ -11,7 +13,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -23,12 +25,28 @@ public static class GameLauncher
             return 2;
         }
         // One settings file per user, opened once; the game's components find it as a service.
-        var world = new World(new WorldOptions { Settings = new SettingsStore(UserPaths.SettingsFile(args)) });
+        // A seed of its own per run, so colour rotations and the A/B assignment differ between installs.
+        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+        Log.Info("Random seed {0} (replay with --seed {0})", seed);
+        // Sound and rumble go through raylib; the window host opens both after the window and
+        // closes them before it.
+        var world = new World(new WorldOptions
+        {
+            Settings = new SettingsStore(UserPaths.SettingsFile(args)),
+            Seed = seed,
+            Audio = new RaylibAudioOutput(),
+            Haptics = new GamepadHaptics(),
+        });
+        StartPublisherServices(world, args, options);
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
+        // The game's sounds are made in code, once, before the first scene.
+        GameSounds sounds = GameSounds.Create();
+        world.Services.Set(sounds);
+        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -38,12 +56,42 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
+            StopWhen = options.StopAfterClicks > 0 ? () => world.Widgets.ClickCount >= options.StopAfterClicks : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
-        Log.Info("Window closed; GPU objects left: {0}", host.LeakedGpuResources);
-        return code != 0 ? code : host.LeakedGpuResources == 0 ? 0 : 3;
+        Log.Info("Window closed; GPU objects left: {0}; audio objects left: {1}", host.LeakedGpuResources, host.LeakedAudioResources);
+        return code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
     }
+
+    /// <summary>
+    /// The publisher services, simulated on this machine: the configuration from
+    /// assets/publisher.json, the game's own adverts, analytics in a file next to the log.
+    /// They exist before the first scene loads and survive every load.
+    /// </summary>
+    private static void StartPublisherServices(World world, string[] args, LaunchOptions options)
+    {
+        QZConfig config = QZConfigFile.Load(Path.Combine(AppContext.BaseDirectory, "assets", "publisher.json"));
+        if (options.AbSample is not null)
+        {
+            config.ABForcedSample = options.AbSample;
+        }
+        world.Services.Set(new PublisherOptions
+        {
+            Config = config,
+            Adverts = new SimulatedAdverts(),
+            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(args)),
+            // --ab-sample is itself the development switch; debug builds also honour the file's forced sample.
+            DevelopmentBuild = IsDebugBuild || options.AbSample is not null,
+        });
+        QZManager.Create(world);
+    }
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 
     private static bool Register(World world, LaunchOptions options)
     {
@@ -54,6 +102,12 @@ public static class GameLauncher
                 return true;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);
+                return true;
+            case SoundCheck.SceneName:
+                SoundCheck.Register(world.Scenes);
+                return true;
+            case WidgetsSample.SceneName:
+                WidgetsSample.Register(world.Scenes, options.Demo);
                 return true;
             default:
                 return false;

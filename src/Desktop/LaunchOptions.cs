@@ -6,7 +6,11 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Window and scene flags: <c>--scene NAME</c>, <c>--look metaball|circle-sdf|raymarch</c>,
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
-/// <c>--width W</c>, <c>--height H</c>. Unknown flags are left for others (settings, log).
+/// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
+/// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
+/// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
+/// and <c>--seed N</c> (fixes the game's random draws).
+/// Unknown flags are left for others (settings, log).
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -33,6 +37,18 @@ public sealed record LaunchOptions
 
     /// <summary>Window height.</summary>
     public int Height { get; init; } = 720;
+
+    /// <summary>Scripted demo input for screenshots (sample scenes that have it).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Widget clicks after which the run ends (0: never).</summary>
+    public int StopAfterClicks { get; init; }
+
+    /// <summary>A/B sample to play in, replacing this install's assignment (a development switch); null for none.</summary>
+    public string? AbSample { get; init; }
+
+    /// <summary>Seed of the game's random draws; null draws one per run.</summary>
+    public ulong? Seed { get; init; }
 
     /// <summary>Reads the flags; a bad value gives an error text instead.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -65,7 +81,29 @@ public sealed record LaunchOptions
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
+                case "--demo": o = o with { Demo = true }; break;
+                case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
+                case "--ab-sample":
+                    string? sample = Need(flag, value, ref error);
+                    if (sample is not null && sample.Trim().Length == 0)
+                    {
+                        error ??= "--ab-sample needs a sample name";
+                    }
+                    o = o with { AbSample = sample?.Trim() is { Length: > 0 } name ? name : null };
+                    i++;
+                    break;
+                case "--seed":
+                    if (ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                    {
+                        o = o with { Seed = seed };
+                    }
+                    else
+                    {
+                        error ??= $"--seed takes a whole number of at least 0, not '{value}'";
+                    }
+                    i++;
+                    break;
                 case "--dt":
                     if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
                     {
@@ -79,9 +117,9 @@ public sealed record LaunchOptions
                     break;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0)
+        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
         {
-            error ??= "--screenshot needs --frames N (the screenshot is taken from the last frame)";
+            error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
         }
         return o;
     }

@@ -4,7 +4,8 @@ namespace Gloop.Desktop;
 
 /// <summary>
 /// The desktop entry point. With no command it opens the game window; commands run headless
-/// tools (for example <c>mesh</c>, which exports the metaball surface of a ball layout).
+/// tools (<c>mesh</c> exports the metaball surface of a ball layout, <c>sounds</c> writes the
+/// game's sounds as WAV files).
 /// </summary>
 public static class Program
 {
@@ -15,9 +16,21 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
-        using FileLogSink? logFile = OpenLogFile(args);
-        Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
-        return GameLauncher.Run(args);
+        FileLogSink? logFile = OpenLogFile(args);
+        try
+        {
+            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
+            return GameLauncher.Run(args);
+        }
+        finally
+        {
+            // Detached before it closes, so lines logged while the game shuts down go to the console.
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
     }
 
     private static FileLogSink? OpenLogFile(string[] args)
@@ -42,8 +55,10 @@ public static class Program
         {
             case "mesh":
                 return Commands.MeshCommand.Run(args);
+            case "sounds":
+                return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, sounds");
                 return 2;
         }
     }

@@ -5,7 +5,8 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Where the game keeps the player's files. Settings: <c>--settings PATH</c>, else the
 /// GLOOP_SETTINGS variable, else $XDG_CONFIG_HOME/gloop/settings.json. Log: <c>--log PATH</c>,
-/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset).
+/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset). Analytics:
+/// beside the log, named after it (gloop.log gives gloop.analytics.jsonl).
 /// </summary>
 public static class UserPaths
 {
@@ -32,6 +33,9 @@ public static class UserPaths
         }
         return Path.Combine(data, "gloop", "gloop.log");
     }
+
+    /// <summary>The local analytics file for these command-line arguments: next to the log file, named after it.</summary>
+    public static string AnalyticsFile(IReadOnlyList<string> args) => Path.ChangeExtension(LogFile(args), ".analytics.jsonl");
 
     /// <summary>The value after <paramref name="flag"/> (as "--flag value" or "--flag=value"), or null.</summary>
     public static string? FlagValue(IReadOnlyList<string> args, string flag)

@@ -16,7 +16,10 @@ internal static class GameProcess
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Runs the game with the arguments and returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
+
+    /// <summary>Runs the game with extra environment variables and the arguments; returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string gloop = Path.Combine(AppContext.BaseDirectory, "Gloop.dll");
         var start = new ProcessStartInfo
@@ -43,17 +46,30 @@ internal static class GameProcess
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["GLOOP_LOG"] = Path.Combine(Path.GetTempPath(), $"gloop-e2e-{Environment.ProcessId}.log");
-        start.Environment["GLOOP_SETTINGS"] = Path.Combine(Path.GetTempPath(), $"gloop-e2e-{Environment.ProcessId}.json");
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        // Every run starts from fresh files of its own, never the user's nor another run's.
+        string home = Directory.CreateTempSubdirectory("gloop-e2e-").FullName;
+        start.Environment["GLOOP_LOG"] = Path.Combine(home, "gloop.log");
+        start.Environment["GLOOP_SETTINGS"] = Path.Combine(home, "settings.json");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within three minutes");
+            start.Environment[name] = value;
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        try
+        {
+            using Process p = Process.Start(start)!;
+            Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+            Task<string> stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not exit within three minutes");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 
     private static string? FindOnPath(string name)

@@ -13,12 +13,34 @@ public class LaunchOptionsTests
         Assert.Equal((SurfaceLook.Raymarch, 12, 0.0166667f, "out.png"), (o.Look, o.Frames, o.Dt!.Value, o.Screenshot));
     }
 
+    [Fact]
+    public void AWidgetRunCanEndAtAClickWithItsScreenshot()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--scene", "widgets", "--demo", "--stop-after-clicks", "2", "--screenshot", "clicked.png"], out string? error);
+        Assert.Null(error);
+        Assert.Equal((WidgetsSample.SceneName, true, 2, "clicked.png"), (o.Scene, o.Demo, o.StopAfterClicks, o.Screenshot));
+    }
+
+    [Fact]
+    public void DevelopmentSwitchesAreRead()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--ab-sample", " CameraZoom ", "--seed", "42", "--frames", "3"], out string? error);
+        Assert.Null(error);
+        Assert.Equal(("CameraZoom", (ulong?)42, 3), (o.AbSample, o.Seed, o.Frames));
+        LaunchOptions plain = LaunchOptions.Parse([], out _);
+        Assert.Equal((null, null), (plain.AbSample, plain.Seed));
+    }
+
     [Theory]
+    [InlineData("--stop-after-clicks", "none", "--stop-after-clicks takes a whole number of at least 1, not 'none'")]
     [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
     [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
     [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]
-    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N (the screenshot is taken from the last frame)")]
+    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)")]
     [InlineData("--scene", "--frames", "--scene needs a value")]
+    [InlineData("--ab-sample", "--frames", "--ab-sample needs a value")]
+    [InlineData("--ab-sample", " ", "--ab-sample needs a sample name")]
+    [InlineData("--seed", "-3", "--seed takes a whole number of at least 0, not '-3'")]
     public void BadFlagsGiveAClearMessage(string flag, string value, string message)
     {
         LaunchOptions.Parse([flag, value], out string? error);

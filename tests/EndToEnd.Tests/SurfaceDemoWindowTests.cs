@@ -15,10 +15,14 @@ namespace Gloop.Tests;
 /// ball is, the floor shows away from the balls, and no GPU object outlives the window.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
+public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 120;
     private const string Dt = "0.0166667";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("gloop-demo-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     public static TheoryData<string> Looks => ["metaball", "circle-sdf"];
 
@@ -31,7 +35,7 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
             output.WriteLine(reason);
             return;
         }
-        string shot = Path.Combine(Path.GetTempPath(), $"gloop-demo-{look}-{Environment.ProcessId}.png");
+        string shot = Path.Combine(_dir, $"{look}.png");
         (int exit, string log) = GameProcess.Run("--scene", "surface-demo", "--look", look, "--frames", Frames.ToString(), "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
         Assert.Equal(0, exit);
@@ -83,7 +87,7 @@ public partial class SurfaceDemoWindowTests(ITestOutputHelper output)
             output.WriteLine(reason);
             return;
         }
-        string shot = Path.Combine(Path.GetTempPath(), $"gloop-demo-raymarch-{Environment.ProcessId}.png");
+        string shot = Path.Combine(_dir, "raymarch.png");
         (int exit, string log) = GameProcess.Run("--look", "raymarch", "--frames", "30", "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
         Assert.Equal(0, exit);

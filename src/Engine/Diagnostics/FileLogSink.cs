@@ -2,12 +2,15 @@ namespace Gloop.Engine.Diagnostics;
 
 /// <summary>
 /// Appends log lines, time-stamped, to a file (the game's log in the user's data directory).
-/// Each line is flushed so a crash keeps everything logged before it.
+/// Each line is flushed so a crash keeps everything logged before it. Thread-safe; once
+/// disposed it ignores writes (a line logged on another thread while the sink is being removed
+/// can still arrive).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
     private readonly StreamWriter _writer;
+    private bool _disposed;
 
     /// <summary>Opens (creating folders as needed) the log file for appending.</summary>
     public FileLogSink(string path)
@@ -29,7 +32,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Prefix(level)}] {message}");
+            if (!_disposed)
+            {
+                _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Prefix(level)}] {message}");
+            }
         }
     }
 
@@ -38,7 +44,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer.Dispose();
+            if (!_disposed)
+            {
+                _disposed = true;
+                _writer.Dispose();
+            }
         }
     }
 }

@@ -1,6 +1,10 @@
 namespace Gloop.Engine.Diagnostics;
 
-/// <summary>Receives every log line. Called on whichever thread logged; implementations must be thread-safe.</summary>
+/// <summary>
+/// Receives every log line. Called on whichever thread logged, by several threads at once, and
+/// possibly once more after its removal from the log: implementations must be thread-safe and
+/// take such late calls (see <see cref="Log"/>).
+/// </summary>
 public interface ILogSink
 {
     /// <summary>Writes one formatted line.</summary>

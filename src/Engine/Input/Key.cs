@@ -1,6 +1,6 @@
 namespace Gloop.Engine.Input;
 
-/// <summary>Keyboard keys the game and tools read.</summary>
+/// <summary>Keyboard keys the game, its widgets and tools read. New keys are added at the end.</summary>
 public enum Key
 {
     None,
@@ -9,4 +9,7 @@ public enum Key
     Up, Down, Left, Right,
     Space, Enter, Escape, Tab, Backspace, LeftShift, LeftAlt, LeftControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Delete, Home, End, PageUp, PageDown, Insert,
+    RightShift, RightAlt, RightControl,
+    Minus, Period, Comma, KeypadEnter,
 }

@@ -9,5 +9,7 @@ internal sealed class CombinedRecord : JobRecord
     {
     }
 
-    internal override void Recycle() => JobRecordPool<CombinedRecord>.Return(this);
+    internal override void ClearJob()
+    {
+    }
 }

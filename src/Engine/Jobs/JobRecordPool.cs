@@ -1,37 +1,42 @@
 namespace Gloop.Engine.Jobs;
 
-/// <summary>A free list of job records of one type; warm after the first frames, so scheduling allocates nothing.</summary>
-internal static class JobRecordPool<TRecord> where TRecord : JobRecord, new()
+/// <summary>
+/// The free records of one type rented by one scheduling thread. Each thread that schedules
+/// has its own, so jobs scheduled on other threads (other worlds, tests running beside each
+/// other) never empty the main thread's pool; the pool grows only to the most jobs of the type
+/// that thread has had in flight at once, which a steady frame reaches in its first frames.
+/// </summary>
+internal sealed class JobRecordPool<TRecord> : JobRecordHome
+    where TRecord : JobRecord, new()
 {
-    // A record stays out of the pool until every worker that took an entry for it has let go;
-    // a worker that the system deschedules can hold one for a frame or two. Growing by a batch
-    // keeps such stalls from turning into an allocation per frame.
-    private const int Batch = 8;
+    [ThreadStatic]
+    private static JobRecordPool<TRecord>? t_pool;
 
-    private static readonly Stack<TRecord> Free = new(64);
+    private readonly Stack<TRecord> _free = new(16);
 
-    /// <summary>A record from the pool, or a new one (and a few spares) while the pool is still cold.</summary>
+    /// <summary>A free record of the calling thread's pool, or a new one that will come back to it.</summary>
     public static TRecord Rent()
     {
-        lock (Free)
+        JobRecordPool<TRecord> pool = t_pool ??= new JobRecordPool<TRecord>();
+        lock (pool._free)
         {
-            if (Free.Count == 0)
+            if (pool._free.TryPop(out TRecord? record))
             {
-                for (int i = 0; i < Batch; i++)
-                {
-                    Free.Push(new TRecord());
-                }
+                return record;
             }
-            return Free.Pop();
         }
+        return new TRecord { Home = pool };
     }
 
-    /// <summary>Puts a record back (any thread).</summary>
-    public static void Return(TRecord record)
+    // Moving the generation on is what completes the job for its handles. Doing it under the
+    // pool's lock means a thread that saw the job complete and rents again waits for this push
+    // rather than finding the pool empty and allocating a record.
+    internal override void CompleteAndReturn(JobRecord record)
     {
-        lock (Free)
+        lock (_free)
         {
-            Free.Push(record);
+            Interlocked.Increment(ref record.Generation);
+            _free.Push((TRecord)record);
         }
     }
 }

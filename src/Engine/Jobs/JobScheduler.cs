@@ -12,8 +12,10 @@ namespace Gloop.Engine.Jobs;
 /// Ready work is taken newest first: a job that has just become ready is usually the one the
 /// next job waits for (a dependency finishing makes its dependent ready on top of the pile), and
 /// its data is the freshest in the caches. Bookkeeping sits behind one lock (a frame schedules a
-/// handful of jobs); batches are claimed without it. Records are pooled, so a steady frame
-/// allocates nothing.
+/// handful of jobs); batches are claimed without it. Records are pooled per scheduling thread
+/// and go back the moment their job completes, so a steady frame allocates nothing on the
+/// thread that schedules it, however late the workers get to their entries. Lines a job logs
+/// count as logged by the code that scheduled it (see <see cref="Log"/>).
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
@@ -24,10 +26,9 @@ public sealed class JobScheduler : IDisposable
     private readonly object _gate = new();
     private readonly SemaphoreSlim _wake = new(0); // wake tokens for sleeping workers only
     private readonly Thread[] _workers;
+    private readonly JobQueue _queue = new();
+    private readonly List<JobRecord> _finishedDependents = new(16); // scratch of Finish, under _gate
     private int _sleepers;
-    private JobRecord?[] _queue = new JobRecord?[64];
-    private int _head;
-    private int _count;
     private volatile bool _stopping;
 
     /// <summary>Creates a scheduler whose jobs run on <paramref name="threadCount"/> threads (at least 1).</summary>
@@ -39,7 +40,9 @@ public sealed class JobScheduler : IDisposable
         for (int i = 0; i < workers; i++)
         {
             _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Gloop job worker {i}" };
-            _workers[i].Start();
+            // Without the creator's execution context: a worker logs for whoever scheduled the
+            // job it runs, never for the code that happened to create the scheduler.
+            _workers[i].UnsafeStart();
         }
     }
 
@@ -76,6 +79,7 @@ public sealed class JobScheduler : IDisposable
         record.BatchSize = batchSize;
         record.Reset(this, (int)(((long)length + batchSize - 1) / batchSize));
         record.HelpersWanted = Math.Max(1, length / ItemsPerHelper);
+        record.LogFlow = Log.CurrentFlow;
         return Submit(record, dependsOn, default, default);
     }
 
@@ -104,6 +108,7 @@ public sealed class JobScheduler : IDisposable
         SingleJobRecord<T> record = JobRecordPool<SingleJobRecord<T>>.Rent();
         record.Job = job;
         record.Reset(this, 1);
+        record.LogFlow = Log.CurrentFlow;
         return Submit(record, dependsOn, default, default);
     }
 
@@ -138,9 +143,9 @@ public sealed class JobScheduler : IDisposable
         long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
         while (!handle.IsCompleted)
         {
-            if (help && TryDequeue() is JobRecord record)
+            if (help && TryDequeue(out JobEntry entry))
             {
-                RunEntry(record);
+                RunEntry(entry);
                 continue;
             }
             if (Stopwatch.GetTimestamp() < spinUntil)
@@ -192,16 +197,7 @@ public sealed class JobScheduler : IDisposable
             return;
         }
         int entries = Math.Min(record.BatchCount, Math.Min(ThreadCount, record.HelpersWanted));
-        Interlocked.Add(ref record.References, entries);
-        if (_count + entries > _queue.Length)
-        {
-            GrowQueue(_count + entries);
-        }
-        for (int i = 0; i < entries; i++)
-        {
-            _queue[(_head + _count) % _queue.Length] = record;
-            Volatile.Write(ref _count, _count + 1);
-        }
+        _queue.Push(record, record.Generation, entries);
         // Spinning workers see the queue on their own; only sleeping ones need waking, and
         // each wake is a system call. The fence orders the queue write before the read of
         // the sleeper count, against a worker's increment before its last look at the queue.
@@ -213,76 +209,55 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
-    // Under _gate (re-entered from a worker that finished the last batch).
+    // Under _gate (re-entered from a worker that finished the last batch). The record goes back
+    // to its pool as its job completes, so its dependents are set aside first; they are made
+    // ready after, in the order they were added (a zero-batch dependent finishes right here and
+    // uses the scratch list above them).
     private void Finish(JobRecord record)
     {
-        Interlocked.Increment(ref record.Generation);
-        foreach (JobRecord dependent in record.Dependents)
+        int first = _finishedDependents.Count;
+        _finishedDependents.AddRange(record.Dependents);
+        int end = _finishedDependents.Count;
+        record.Dependents.Clear();
+        record.ClearJob();
+        record.LogFlow = null;
+        record.Home.CompleteAndReturn(record);
+        Monitor.PulseAll(_gate);
+        for (int i = first; i < end; i++)
         {
+            JobRecord dependent = _finishedDependents[i];
             if (--dependent.PendingDependencies == 0)
             {
                 MakeReady(dependent);
             }
         }
-        record.Dependents.Clear();
-        Monitor.PulseAll(_gate);
-        Release(record);
+        _finishedDependents.RemoveRange(first, end - first);
     }
 
-    private static void Release(JobRecord record)
+    // Takes the newest live entry; the unlocked look keeps idle threads off the lock.
+    private bool TryDequeue(out JobEntry entry)
     {
-        if (Interlocked.Decrement(ref record.References) == 0)
+        if (_queue.Count == 0)
         {
-            record.Recycle();
-        }
-    }
-
-    // Takes the newest queued entry, or null; the unlocked look keeps idle threads off the lock.
-    private JobRecord? TryDequeue()
-    {
-        if (Volatile.Read(ref _count) == 0)
-        {
-            return null;
+            entry = default;
+            return false;
         }
         lock (_gate)
         {
-            if (_count == 0)
-            {
-                return null;
-            }
-            int last = (_head + _count - 1) % _queue.Length;
-            JobRecord record = _queue[last]!;
-            _queue[last] = null;
-            Volatile.Write(ref _count, _count - 1);
-            return record;
+            return _queue.TryPop(out entry);
         }
-    }
-
-    private void GrowQueue(int needed)
-    {
-        var bigger = new JobRecord?[Math.Max(needed, _queue.Length * 2)];
-        for (int i = 0; i < _count; i++)
-        {
-            bigger[i] = _queue[(_head + i) % _queue.Length];
-        }
-        _queue = bigger;
-        _head = 0;
     }
 
     // Claims runs of batches rather than one at a time: small batches (16 or 32 items) of a big
     // job would otherwise make every thread hammer the same two counters. A run is an eighth of
     // a thread's fair share, so the threads still even out the load near the end.
-    private void RunEntry(JobRecord record)
+    private void RunEntry(JobEntry entry)
     {
+        JobRecord record = entry.Record;
         int run = Math.Max(1, record.BatchCount / (ThreadCount * 8));
-        while (true)
+        using Log.FlowScope flow = Log.RunFor(record.LogFlow);
+        while (record.TryClaim(entry.Generation, run, out int first, out int end))
         {
-            int first = Interlocked.Add(ref record.NextBatch, run) - run;
-            if (first >= record.BatchCount)
-            {
-                break;
-            }
-            int end = Math.Min(record.BatchCount, first + run);
             for (int batch = first; batch < end; batch++)
             {
                 try
@@ -300,9 +275,9 @@ public sealed class JobScheduler : IDisposable
                 {
                     Finish(record);
                 }
+                return;
             }
         }
-        Release(record);
     }
 
     // Runs queued entries; when there are none it spins a while (the next job of the frame
@@ -311,9 +286,9 @@ public sealed class JobScheduler : IDisposable
     {
         while (true)
         {
-            if (TryDequeue() is JobRecord record)
+            if (TryDequeue(out JobEntry entry))
             {
-                RunEntry(record);
+                RunEntry(entry);
                 continue;
             }
             if (_stopping)
@@ -321,16 +296,16 @@ public sealed class JobScheduler : IDisposable
                 return;
             }
             long spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
-            while (Volatile.Read(ref _count) == 0 && !_stopping && Stopwatch.GetTimestamp() < spinUntil)
+            while (_queue.Count == 0 && !_stopping && Stopwatch.GetTimestamp() < spinUntil)
             {
                 Thread.SpinWait(30);
             }
-            if (Volatile.Read(ref _count) > 0 || _stopping)
+            if (_queue.Count > 0 || _stopping)
             {
                 continue;
             }
             Interlocked.Increment(ref _sleepers);
-            if (Volatile.Read(ref _count) == 0 && !_stopping)
+            if (_queue.Count == 0 && !_stopping)
             {
                 _wake.Wait();
             }

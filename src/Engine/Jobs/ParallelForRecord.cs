@@ -23,9 +23,5 @@ internal sealed class ParallelForRecord<T> : JobRecord where T : struct, IJobPar
         }
     }
 
-    internal override void Recycle()
-    {
-        Job = default;
-        JobRecordPool<ParallelForRecord<T>>.Return(this);
-    }
+    internal override void ClearJob() => Job = default;
 }

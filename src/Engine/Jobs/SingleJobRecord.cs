@@ -9,9 +9,5 @@ internal sealed class SingleJobRecord<T> : JobRecord where T : struct, IJob
 
     internal override void RunBatch(int batch) => Job.Execute();
 
-    internal override void Recycle()
-    {
-        Job = default;
-        JobRecordPool<SingleJobRecord<T>>.Return(this);
-    }
+    internal override void ClearJob() => Job = default;
 }

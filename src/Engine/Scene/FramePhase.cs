@@ -9,6 +9,9 @@ public enum FramePhase
     /// <summary>Components created since the last frame got their Start.</summary>
     Starts,
 
+    /// <summary>The widget layer laid out its canvases and handled the frame's pointer, keys and clicks.</summary>
+    Widgets,
+
     /// <summary>Every component's Update ran.</summary>
     Update,
 

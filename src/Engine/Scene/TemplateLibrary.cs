@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Gloop.Engine.Animation;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Mathematics;
 
@@ -12,8 +13,8 @@ namespace Gloop.Engine;
 /// designer values, and children. Component types are found by full or short name among the
 /// loaded assemblies; values go into public fields and properties and into fields marked
 /// <see cref="DesignerFieldAttribute"/>. Numbers, booleans, strings, enum names, arrays of 2–4
-/// numbers (vectors) and "@Name" references to other templates of the same library are
-/// understood. Anything it cannot use is logged with the file and the problem and skipped.
+/// numbers (vectors), curves (see <see cref="AnimationCurveJson"/>) and "@Name" references to
+/// other templates of the same library are understood. Anything it cannot use is logged with the file and the problem and skipped.
 /// </summary>
 /// <example>
 /// { "templates": { "Blob": { "components": [ { "type": "Metaball", "fields": { "_radius": 0.5 } } ],
@@ -23,6 +24,9 @@ public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
     private readonly string _source;
+
+    // Why the last value could not be converted, when the converter knows more than "unusable".
+    private string? _problem;
 
     private TemplateLibrary(string source) => _source = source;
 
@@ -177,7 +181,9 @@ public sealed class TemplateLibrary
             Log.Error("Template file '{0}': '{1}' sets unknown field '{2}' of {3}", _source, where, name, type.Name);
             return;
         }
-        Log.Error("Template file '{0}': '{1}' gives field '{2}' of {3} an unusable value {4}", _source, where, name, type.Name, value.GetRawText());
+        string why = _problem is null ? "" : $": {_problem}";
+        _problem = null;
+        Log.Error("Template file '{0}': '{1}' gives field '{2}' of {3} an unusable value {4}{5}", _source, where, name, type.Name, value.GetRawText(), why);
     }
 
     private bool TryConvert(JsonElement v, Type target, out object? result)
@@ -199,6 +205,14 @@ public sealed class TemplateLibrary
             if (target == typeof(Vector2) && TryVector(v, out Vector4 a, 2)) { result = new Vector2(a.X, a.Y); return true; }
             if (target == typeof(Vector3) && TryVector(v, out Vector4 b, 3)) { result = new Vector3(b.X, b.Y, b.Z); return true; }
             if (target == typeof(Vector4) && TryVector(v, out Vector4 c, 4)) { result = c; return true; }
+            if (target == typeof(AnimationCurve))
+            {
+                // Each field gets a curve of its own, so a component may change its keys freely.
+                bool ok = AnimationCurveJson.TryRead(v, out AnimationCurve? curve, out string problem);
+                result = curve;
+                _problem = ok ? null : problem;
+                return ok;
+            }
             if (target == typeof(ObjectTemplate) && v.ValueKind == JsonValueKind.String && v.GetString()!.StartsWith('@'))
             {
                 string refName = v.GetString()![1..];

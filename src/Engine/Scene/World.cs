@@ -7,6 +7,7 @@ using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
 using Gloop.Engine.Timing;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine;
 
@@ -54,6 +55,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld();
         Navigation = new NavigationSystem();
         Rendering = new RenderRegistry();
+        Widgets = new WidgetSystem(this);
         Services = new WorldServices(options);
         _observer = options.Observer;
         if (Services.Audio is Audio.RecordingAudioOutput recorder)
@@ -84,6 +86,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The enabled renderers, cameras and lights the render pipeline draws.</summary>
     public RenderRegistry Rendering { get; }
+
+    /// <summary>Canvases and their widgets: laid out and fed input after Starts, before Update; drawn after the frame.</summary>
+    public WidgetSystem Widgets { get; }
 
     /// <summary>Sound, haptics, camera shake, settings, random numbers and the game's own services.</summary>
     public WorldServices Services { get; }
@@ -254,7 +259,7 @@ public sealed partial class World : IDisposable
     internal void SetLocal(object slot, object? value) => _locals[slot] = value;
 
     /// <summary>
-    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, Update, navigation,
+    /// Runs one frame of <paramref name="dt"/> seconds: clock, starts, widget input, Update, navigation,
     /// physics step, routines, LateUpdate, camera shake, destruction, then any requested scene
     /// load. The order is written once, here and in docs/ARCHITECTURE.md.
     /// </summary>
@@ -273,6 +278,8 @@ public sealed partial class World : IDisposable
             Observe(FramePhase.Clock);
             RunStarts();
             Observe(FramePhase.Starts);
+            RunSystem(Widgets, static w => w.Widgets.Step(), "Widgets");
+            Observe(FramePhase.Widgets);
             RunHook(_updaters, LifecycleHook.Update);
             Observe(FramePhase.Update);
             RunSystem(Navigation, static w => w.Navigation.Step(w.Clock.DeltaTime), "Navigation");

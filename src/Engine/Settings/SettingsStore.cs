@@ -36,17 +36,24 @@ public sealed class SettingsStore : ISettingsStore
     internal Action? BeforeRename { get; set; }
 
     /// <summary>The settings file of this user: the GLOOP_SETTINGS variable if set, else $XDG_CONFIG_HOME/gloop/settings.json (~/.config when unset).</summary>
-    public static string DefaultPath()
+    public static string DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// <see cref="DefaultPath()"/> from the given variables and home folder (tests pass their own
+    /// rather than change the process environment under the tests running beside them).
+    /// </summary>
+    internal static string DefaultPath(Func<string, string?> variable, string home)
     {
-        string? env = Environment.GetEnvironmentVariable("GLOOP_SETTINGS");
+        string? env = variable("GLOOP_SETTINGS");
         if (!string.IsNullOrWhiteSpace(env))
         {
             return env;
         }
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? config = variable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config))
         {
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            config = Path.Combine(home, ".config");
         }
         return Path.Combine(config, "gloop", "settings.json");
     }

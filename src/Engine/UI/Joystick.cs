@@ -50,6 +50,18 @@ public sealed class Joystick : Component
     /// <summary>Whether the gamepad's left stick steers.</summary>
     public bool GamepadEnabled = true;
 
+    /// <summary>Whether the floating stick (base and knob) is drawn while a pointer drag steers.</summary>
+    public bool ShowFloatingStick = true;
+
+    /// <summary>Fill of the floating stick's base.</summary>
+    public Vector4 BaseColor = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>Ring round the floating stick's base.</summary>
+    public Vector4 RingColor = new(1f, 1f, 1f, 0.55f);
+
+    /// <summary>The floating stick's knob.</summary>
+    public Vector4 KnobColor = new(1f, 1f, 1f, 0.9f);
+
     /// <summary>When set, replaces every device (bots and replays steer through it).</summary>
     public Vector2? Override { get; set; }
 
@@ -112,6 +124,12 @@ public sealed class Joystick : Component
         }
         return value;
     }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => World.Widgets.Register(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => World.Widgets.Unregister(this);
 
     /// <summary>Reads the devices while this frame's input is live, also when nothing else asks this frame.</summary>
     protected override void Update() => Refresh();

@@ -33,7 +33,7 @@ public sealed class JobSchedulerTests : IDisposable
     {
         using var gate = new ManualResetEventSlim(false);
         var box = new NativeArray<int>(1, Allocator.TempJob);
-        var handle = _scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate) });
+        var handle = _scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate, null) });
         Assert.False(handle.IsCompleted); // the worker is parked on the gate; the caller went on
         gate.Set();
         handle.Complete();
@@ -76,14 +76,12 @@ public sealed class JobSchedulerTests : IDisposable
     {
         using var scheduler = new JobScheduler(1);
         using var gate = new ManualResetEventSlim(false);
+        using var entered = new CountdownEvent(1);
         var box = new NativeArray<int>(1, Allocator.TempJob);
         var order = new NativeArray<int>(3, Allocator.TempJob);
         var next = new NativeArray<int>(1, Allocator.TempJob);
-        JobHandle busy = scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate) });
-        while (box[0] != GatedJob.Waiting)
-        {
-            Thread.Yield(); // the worker is inside the gated job: the next two wait in the queue
-        }
+        JobHandle busy = scheduler.Schedule(new GatedJob { Out = box, GateId = GatedJob.Register(gate, entered) });
+        entered.Wait(); // the worker is inside the gated job: the next two wait in the queue
         JobHandle older = scheduler.Schedule(new StampJob { Order = order, Next = next, Id = 1 });
         JobHandle newer = scheduler.Schedule(new StampJob { Order = order, Next = next, Id = 2 });
         gate.Set();
@@ -137,9 +135,39 @@ public sealed class JobSchedulerTests : IDisposable
     public void AFailingJobIsLoggedAndStillCompletes()
     {
         using var log = new LogCapture();
-        JobHandle h = _scheduler.Schedule(new ThrowingJob());
+        JobHandle h = _scheduler.Schedule(new ThrowingJob { Id = 1 });
         h.Complete();
         Assert.True(log.Contains(LogLevel.Error, "Job ThrowingJob failed"));
+    }
+
+    // Two callers share the scheduler, as two worlds (or two tests) would; whichever thread
+    // runs a job, what it logs belongs to the caller that scheduled it.
+    [Fact]
+    public void WhatAJobLogsReachesOnlyTheCaptureOfTheCodeThatScheduledIt()
+    {
+        using var start = new Barrier(2);
+        var seen = new (int Mine, int Theirs)[2];
+        var callers = new Thread[2];
+        for (int c = 0; c < callers.Length; c++)
+        {
+            int id = c;
+            callers[c] = new Thread(() =>
+            {
+                using var log = new LogCapture();
+                start.SignalAndWait();
+                for (int round = 0; round < 20; round++)
+                {
+                    _scheduler.Schedule(new ThrowingJob { Id = id }).Complete();
+                }
+                seen[id] = (log.Count(LogLevel.Error, $"boom {id}"), log.Count(LogLevel.Error, $"boom {1 - id}"));
+            });
+            callers[c].UnsafeStart();
+        }
+        foreach (Thread t in callers)
+        {
+            t.Join();
+        }
+        Assert.Equal([(20, 0), (20, 0)], seen);
     }
 
     [Fact]
@@ -164,6 +192,52 @@ public sealed class JobSchedulerTests : IDisposable
             Frame();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        data.Dispose();
+        sum.Dispose();
+    }
+
+    // A worker the system deschedules keeps the entries it was about to take while the waiting
+    // thread runs the job alone. Workers parked in other jobs stand in for such workers: every
+    // frame leaves entries of its finished jobs in the queue, and must still reuse its records.
+    [Fact]
+    public void ASteadyFrameAllocatesNothingWhileEveryWorkerIsHeldUpElsewhere()
+    {
+        using var release = new ManualResetEventSlim(false);
+        using var entered = new CountdownEvent(_scheduler.ThreadCount - 1);
+        var parked = new NativeArray<int>(_scheduler.ThreadCount - 1, Allocator.Persistent);
+        var held = new JobHandle[parked.Length];
+        int gate = GatedJob.Register(release, entered);
+        for (int i = 0; i < held.Length; i++)
+        {
+            held[i] = _scheduler.Schedule(new GatedJob { Out = parked, Index = i, GateId = gate });
+        }
+        entered.Wait();
+
+        var data = new NativeArray<int>(10_000, Allocator.Persistent);
+        var sum = new NativeArray<long>(1, Allocator.Persistent);
+        void Frame()
+        {
+            JobHandle fill = _scheduler.Schedule(new FillJob { Data = data }, data.Length, 32);
+            _scheduler.Schedule(new SumJob { Data = data, Sum = sum }, fill).Complete();
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            Frame();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        release.Set();
+        foreach (JobHandle h in held)
+        {
+            h.Complete();
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(10_000L * 9_999 / 2, sum[0]);
+        parked.Dispose();
         data.Dispose();
         sum.Dispose();
     }
@@ -200,7 +274,9 @@ public sealed class JobSchedulerTests : IDisposable
 
     private struct ThrowingJob : IJob
     {
-        public void Execute() => throw new InvalidOperationException("boom");
+        public int Id;
+
+        public readonly void Execute() => throw new InvalidOperationException($"boom {Id}");
     }
 
     private struct StampJob : IJob
@@ -212,32 +288,34 @@ public sealed class JobSchedulerTests : IDisposable
         public void Execute() => Order[Next[0]++] = Id;
     }
 
+    // Signals that it runs, then waits for its release (jobs are structs of plain data, so the
+    // events are looked up by number).
     private struct GatedJob : IJob
     {
-        private static readonly Dictionary<int, ManualResetEventSlim> Gates = [];
-        public const int Waiting = 1;
+        private static readonly Dictionary<int, (ManualResetEventSlim Release, CountdownEvent? Entered)> Gates = [];
         public NativeArray<int> Out;
+        public int Index;
         public int GateId;
 
-        public static int Register(ManualResetEventSlim gate)
+        public static int Register(ManualResetEventSlim release, CountdownEvent? entered)
         {
             lock (Gates)
             {
-                Gates[Gates.Count] = gate;
+                Gates[Gates.Count] = (release, entered);
                 return Gates.Count - 1;
             }
         }
 
         public void Execute()
         {
-            ManualResetEventSlim gate;
+            (ManualResetEventSlim release, CountdownEvent? entered) gate;
             lock (Gates)
             {
                 gate = Gates[GateId];
             }
-            Out[0] = Waiting;
-            gate.Wait();
-            Out[0] = 42;
+            gate.entered?.Signal();
+            gate.release.Wait();
+            Out[Index] = 42;
         }
     }
 }

@@ -192,15 +192,7 @@ public class FrameLoopTests
         world.CreateObject("broken", go => go.AddComponent<Thrower>());
         world.CreateObject("fine", go => go.AddComponent<Spy>().Journal = journal);
         using var log = new LogCapture();
-        Log.ConsoleEnabled = false;
-        try
-        {
-            HeadlessRunner.Run(world, 2, Dt);
-        }
-        finally
-        {
-            Log.ConsoleEnabled = true;
-        }
+        HeadlessRunner.Run(world, 2, Dt);
         Assert.True(log.Contains(LogLevel.Error, "Update of Thrower on 'broken'"));
         Assert.Contains("spy:Update@2", journal);
     }

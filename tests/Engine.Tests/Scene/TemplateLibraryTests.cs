@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Animation;
 using Gloop.Engine.Diagnostics;
 
 namespace Gloop.Tests.Scene;
@@ -47,6 +48,8 @@ public class TemplateLibraryTests
     [InlineData("{ \"templates\": { \"A\": { \"components\": [ { \"type\": \"NoSuchThing\" } ] } } }", "unknown component type 'NoSuchThing'")]
     [InlineData("{ \"templates\": { \"A\": { \"components\": [ { \"type\": \"Designed\", \"fields\": { \"Nope\": 1 } } ] } } }", "unknown field 'Nope'")]
     [InlineData("{ \"templates\": { \"A\": { \"components\": [ { \"type\": \"Designed\", \"fields\": { \"Count\": \"four\" } } ] } } }", "unusable value")]
+    [InlineData("{ \"templates\": { \"A\": { \"components\": [ { \"type\": \"Curved\", \"fields\": { \"Bounce\": { \"preset\": \"bouncy\" } } } ] } } }", "field 'Bounce' of Curved an unusable value { \"preset\": \"bouncy\" }: unknown curve preset 'bouncy'")]
+    [InlineData("{ \"templates\": { \"A\": { \"components\": [ { \"type\": \"Curved\", \"fields\": { \"Bounce\": [[1, 0], [0, 1]] } } ] } } }", "key 1 at time 0 does not come after key 0")]
     public void BadDataIsLoggedWithTheFileAndSkipped(string json, string problem)
     {
         using var log = new LogCapture();
@@ -57,6 +60,24 @@ public class TemplateLibraryTests
             world.Instantiate(t, Vector3.Zero, Quaternion.Identity);
         }
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("levels/bad.json") && l.Message.Contains(problem));
+    }
+
+    [Fact]
+    public void CurvesComeAsKeysOrPresetsAndEachInstanceGetsItsOwn()
+    {
+        const string json = """
+            { "templates": { "Prop": { "components": [ { "type": "Curved", "fields": {
+                "Bounce": { "preset": "bounce", "peak": 0.4 },
+                "Fade": [[0, 1, 0, -1], [1, 0, -1, 0]] } } ] } } }
+            """;
+        TemplateLibrary lib = TemplateLibrary.Parse(json, "props.json");
+        var world = new World();
+        Curved a = world.Instantiate(lib.Get("Prop")!, Vector3.Zero, Quaternion.Identity).GetComponent<Curved>()!;
+        Curved b = world.Instantiate(lib.Get("Prop")!, Vector3.Zero, Quaternion.Identity).GetComponent<Curved>()!;
+        Assert.Equal(0.4f, a.Bounce!.Evaluate(0.35f), 5);
+        Assert.Equal((0f, 0f), (a.Bounce.Evaluate(0f), a.Bounce.Evaluate(1f)));
+        Assert.Equal(0.5f, a.Fade!.Evaluate(0.5f), 5);
+        Assert.NotSame(a.Bounce, b.Bounce);
     }
 
     [Fact]
@@ -74,6 +95,12 @@ public enum Mode
 {
     Slow,
     Fast,
+}
+
+public sealed class Curved : Component
+{
+    public AnimationCurve? Bounce;
+    public AnimationCurve? Fade;
 }
 
 public sealed class Designed : Component

@@ -77,20 +77,15 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new SettingsStore(FilePath).GetInt("FirstLaunch"));
     }
 
-    [Fact]
-    public void DefaultPathHonoursTheEnvironmentOverride()
+    [Theory]
+    [InlineData("/tmp/x/settings.json", "/cfg", "/tmp/x/settings.json")]
+    [InlineData(null, "/cfg", "/cfg/gloop/settings.json")]
+    [InlineData("  ", "/cfg", "/cfg/gloop/settings.json")]
+    [InlineData(null, null, "/home/p/.config/gloop/settings.json")]
+    [InlineData(null, "", "/home/p/.config/gloop/settings.json")]
+    public void DefaultPathHonoursTheOverrideThenTheConfigFolder(string? gloopSettings, string? xdgConfig, string expected)
     {
-        string? old = Environment.GetEnvironmentVariable("GLOOP_SETTINGS");
-        try
-        {
-            Environment.SetEnvironmentVariable("GLOOP_SETTINGS", "/tmp/x/settings.json");
-            Assert.Equal("/tmp/x/settings.json", SettingsStore.DefaultPath());
-            Environment.SetEnvironmentVariable("GLOOP_SETTINGS", null);
-            Assert.EndsWith(Path.Combine("gloop", "settings.json"), SettingsStore.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("GLOOP_SETTINGS", old);
-        }
+        var variables = new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = gloopSettings, ["XDG_CONFIG_HOME"] = xdgConfig };
+        Assert.Equal(expected, SettingsStore.DefaultPath(name => variables.GetValueOrDefault(name), "/home/p"));
     }
 }

@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Publishing;
+
+namespace Gloop.Services;
+
+/// <summary>
+/// Analytics kept on this machine: one JSON object per line appended to a file next to the log
+/// (see docs/publisher.md for the fields). Each record is written whole or not at all: a write
+/// that fails part-way is cut back off, and a half line left by a crash is cut off (and logged)
+/// before the next record is appended. While the privacy switch is off nothing is written.
+/// Main thread.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics
+{
+    private readonly TimeProvider _time;
+
+    /// <summary>Analytics appended to the file at <paramref name="path"/> (created when the first record is written).</summary>
+    public JsonLinesAnalytics(string path, TimeProvider? time = null)
+    {
+        FilePath = Path.GetFullPath(path);
+        _time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>Full path of the analytics file.</summary>
+    public string FilePath { get; }
+
+    /// <inheritdoc />
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Test hook: writes a record's bytes to the stream in place of a plain write (a test makes it fail part-way).</summary>
+    internal Action<Stream, byte[]>? WriteHook { get; set; }
+
+    /// <inheritdoc />
+    public void LevelStarted(int level, string sample) =>
+        Append(new AnalyticsRecord(AnalyticsRecord.LEVEL_START, level, false, 0f, 0, 0, sample));
+
+    /// <inheritdoc />
+    public void LevelFinished(int level, bool complete, float score, double seconds, int levelsPlayed, string sample) =>
+        Append(new AnalyticsRecord(AnalyticsRecord.LEVEL_FINISH, level, complete, score, seconds, levelsPlayed, sample));
+
+    /// <inheritdoc />
+    public void DeleteRecorded()
+    {
+        try
+        {
+            File.Delete(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Analytics file '{0}' could not be deleted: {1}", FilePath, e.Message);
+        }
+    }
+
+    /// <summary>The line of one record, newline included.</summary>
+    internal byte[] Line(in AnalyticsRecord r)
+    {
+        var buffer = new MemoryStream(160);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("event", r.Event);
+            w.WriteNumber("level", r.Level);
+            if (r.Event == AnalyticsRecord.LEVEL_FINISH)
+            {
+                w.WriteBoolean("complete", r.Complete);
+                if (float.IsFinite(r.Score))
+                {
+                    w.WriteNumber("score", r.Score);
+                }
+                else
+                {
+                    w.WriteNull("score");
+                }
+                w.WriteNumber("seconds", Math.Round(double.IsFinite(r.Seconds) ? r.Seconds : 0, 3));
+                w.WriteNumber("levelsPlayed", r.LevelsPlayed);
+            }
+            w.WriteString("sample", r.Sample);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Append(in AnalyticsRecord record)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        byte[] line = Line(record);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete, bufferSize: 0);
+            long end = CutHalfLine(fs);
+            fs.Position = end;
+            try
+            {
+                if (WriteHook is { } hook)
+                {
+                    hook(fs, line);
+                }
+                else
+                {
+                    fs.Write(line);
+                }
+                fs.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                fs.SetLength(end);
+                Log.Error("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", FilePath, record.Event, e.Message);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Analytics file '{0}' could not be opened ({1}); the {2} record was left out", FilePath, e.Message, record.Event);
+        }
+    }
+
+    /// <summary>Cuts off a last line without its newline (a write cut short by a crash); returns the length kept.</summary>
+    private long CutHalfLine(FileStream fs)
+    {
+        long length = fs.Length;
+        if (length == 0)
+        {
+            return 0;
+        }
+        // Look back in blocks for the last newline; records are short, so one block is the rule.
+        var block = new byte[512];
+        long pos = length;
+        while (pos > 0)
+        {
+            int n = (int)Math.Min(block.Length, pos);
+            fs.Position = pos - n;
+            fs.ReadExactly(block, 0, n);
+            int last = Array.LastIndexOf(block, (byte)'\n', n - 1, n);
+            if (last == n - 1 && pos == length)
+            {
+                return length;
+            }
+            if (last >= 0)
+            {
+                pos = pos - n + last + 1;
+                break;
+            }
+            pos -= n;
+        }
+        fs.SetLength(pos);
+        Log.Warning("Analytics file '{0}' ended in a half-written record ({1} bytes); it was cut off", FilePath, length - pos);
+        return pos;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text.Json;
+using Gloop.Engine.Diagnostics;
+
+namespace Gloop.Services;
+
+/// <summary>
+/// Reads the publisher's configuration record from a JSON file (assets/publisher.json):
+/// <c>InterstitialInterval</c> (seconds), <c>ABVersion</c> (whole number), <c>ABSamples</c>
+/// (names) and <c>ABForcedSample</c> (name). A missing or unreadable file, or one that is not
+/// a JSON object, gives the defaults of <see cref="QZConfig"/>; a bad field gives that field's
+/// default. Every problem is one warning line naming the file. Main thread, at start-up.
+/// </summary>
+public static class QZConfigFile
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The configuration in the file at <paramref name="path"/>, or the defaults.</summary>
+    public static QZConfig Load(string path)
+    {
+        var config = new QZConfig();
+        string full = Path.GetFullPath(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string problem = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            Warn(full, $"{problem}; using the defaults (an interstitial at most every {Seconds(config.InterstitialInterval)} s, no A/B samples)");
+            return config;
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes, Options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Warn(full, $"expected a JSON object, found {Describe(doc.RootElement)}; using the defaults");
+                return config;
+            }
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                Read(full, p, config);
+            }
+        }
+        catch (JsonException e)
+        {
+            Warn(full, $"malformed JSON ({e.Message}); using the defaults");
+            return config;
+        }
+        return config;
+    }
+
+    private static void Read(string file, JsonProperty p, QZConfig config)
+    {
+        JsonElement v = p.Value;
+        switch (p.Name)
+        {
+            case nameof(QZConfig.InterstitialInterval):
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float seconds) && float.IsFinite(seconds) && seconds >= 0f)
+                {
+                    config.InterstitialInterval = seconds;
+                }
+                else
+                {
+                    Warn(file, $"InterstitialInterval takes seconds of at least 0, not {Describe(v)}; using {Seconds(config.InterstitialInterval)}");
+                }
+                break;
+            case nameof(QZConfig.ABVersion):
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int version))
+                {
+                    config.ABVersion = version;
+                }
+                else
+                {
+                    Warn(file, $"ABVersion takes a whole number, not {Describe(v)}; using {config.ABVersion}");
+                }
+                break;
+            case nameof(QZConfig.ABSamples):
+                ReadSamples(file, v, config.ABSamples);
+                break;
+            case nameof(QZConfig.ABForcedSample):
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    config.ABForcedSample = v.GetString()!.Trim();
+                }
+                else
+                {
+                    Warn(file, $"ABForcedSample takes a name, not {Describe(v)}; no sample is forced");
+                }
+                break;
+            default:
+                Warn(file, $"unknown key '{p.Name}' is ignored");
+                break;
+        }
+    }
+
+    private static void ReadSamples(string file, JsonElement v, List<string> samples)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            Warn(file, $"ABSamples takes a list of names, not {Describe(v)}; no A/B samples");
+            return;
+        }
+        foreach (JsonElement item in v.EnumerateArray())
+        {
+            string? name = item.ValueKind == JsonValueKind.String ? item.GetString()!.Trim() : null;
+            if (string.IsNullOrEmpty(name))
+            {
+                Warn(file, $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
+            }
+            else if (name == ABTestingManager.CONTROL)
+            {
+                // "control" is the group outside every sample; listing it would draw it twice as often.
+                Warn(file, $"ABSamples lists '{ABTestingManager.CONTROL}', the group outside every sample; it is left out");
+            }
+            else if (samples.Contains(name))
+            {
+                Warn(file, $"ABSamples lists '{name}' twice; the second is left out");
+            }
+            else
+            {
+                samples.Add(name);
+            }
+        }
+    }
+
+    private static void Warn(string file, string problem) => Log.Warning("Publisher configuration '{0}': {1}", file, problem);
+
+    private static string Seconds(float s) => s.ToString(CultureInfo.InvariantCulture);
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        _ => "null",
+    };
+}

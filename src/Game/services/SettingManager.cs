@@ -1,0 +1,91 @@
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Publishing;
+using Gloop.Engine.Settings;
+
+namespace Gloop.Services;
+
+/// <summary>
+/// The settings and privacy screen, reached through <c>QZManager.instance.settingManager</c>.
+/// <see cref="Show"/> opens it over the game (game time frozen while it is open); the widget
+/// layer draws it while <see cref="IsOpen"/> and binds its controls to
+/// <see cref="AnalyticsEnabled"/> (the privacy switch, kept in the setting
+/// <see cref="CONSENT_KEY"/>), <see cref="DeleteRecordedData"/> and <see cref="Close"/>.
+/// Main thread.
+/// </summary>
+public sealed class SettingManager
+{
+    /// <summary>The integer setting of the privacy switch: 1 records analytics (the default), 0 does not.</summary>
+    public const string CONSENT_KEY = "AnalyticsConsent";
+
+    private readonly ISettingsStore _settings;
+    private readonly IAnalytics _analytics;
+    private readonly TimeScaleHold _hold;
+
+    internal SettingManager(ISettingsStore settings, IAnalytics analytics, TimeScaleHold hold, string sample)
+    {
+        _settings = settings;
+        _analytics = analytics;
+        _hold = hold;
+        Sample = sample;
+        _analytics.Enabled = _settings.GetInt(CONSENT_KEY, 1) != 0;
+    }
+
+    /// <summary>Raised when the screen opens.</summary>
+    public event Action? Opened;
+
+    /// <summary>Raised when it closes.</summary>
+    public event Action? Closed;
+
+    /// <summary>Whether the screen is open (the widget layer draws it while true).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The player's A/B sample, for the screen's about line ("" when none).</summary>
+    public string Sample { get; }
+
+    /// <summary>The privacy switch: whether level starts and finishes are recorded. Kept across runs.</summary>
+    public bool AnalyticsEnabled
+    {
+        get => _analytics.Enabled;
+        set
+        {
+            if (_analytics.Enabled == value && _settings.HasKey(CONSENT_KEY))
+            {
+                return;
+            }
+            _analytics.Enabled = value;
+            _settings.SetInt(CONSENT_KEY, value ? 1 : 0);
+            Log.Info(value ? "Analytics recording switched on" : "Analytics recording switched off");
+        }
+    }
+
+    /// <summary>Opens the settings and privacy screen over the game; nothing while it is open.</summary>
+    public void Show()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        IsOpen = true;
+        _hold.Acquire();
+        Opened?.Invoke();
+    }
+
+    /// <summary>The screen's close button: closes it and gives the game its time back.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        IsOpen = false;
+        _hold.Release();
+        Closed?.Invoke();
+    }
+
+    /// <summary>Deletes every analytics record kept so far.</summary>
+    public void DeleteRecordedData()
+    {
+        _analytics.DeleteRecorded();
+        Log.Info("Recorded analytics deleted");
+    }
+}
