@@ -98,6 +98,7 @@ public sealed class JobScheduler : IDisposable
         record.BatchSize = 1;
         record.Reset(this, length);
         record.HelpersWanted = Math.Max(1, length);
+        record.LogFlow = Log.CurrentFlow;
         return Submit(record, dependsOn, default, default);
     }
 
