@@ -7,7 +7,8 @@ namespace MarchingCubes;
 /// loop's order, into the band's own arrays, and records its seams (the vertices it made on the
 /// grid rows it shares with its neighbours), the vertices whose key is a seam grid point's, and
 /// where each layer's output starts. Bands share nothing they write, so they run on as many
-/// threads as there are bands. Needs the regular lattice (see <see cref="JobGenerateMesh.LatticeGrid"/>):
+/// threads as there are bands; item i is the band <see cref="MeshBands"/> lists i-th (the
+/// largest of the last run first). Needs the regular lattice (see <see cref="JobGenerateMesh.LatticeGrid"/>):
 /// without it every band reports itself full and the stitch meshes the field alone.
 /// </summary>
 public unsafe struct JobMeshBands : IJobParallelFor
@@ -19,9 +20,10 @@ public unsafe struct JobMeshBands : IJobParallelFor
     public MeshBands Bands;
 
     /// <inheritdoc />
-    public void Execute(int b)
+    public void Execute(int index)
     {
         MeshBands bands = Bands;
+        int b = bands.Order[index];
         int* state = bands.State(b);
         state[MeshBands.StateDirectDups] = 0;
         int* cache = bands.BandCache(b, out int cacheLength);

@@ -33,6 +33,7 @@ public unsafe struct JobStitchBands : IJob
         result[3] = 0;
         bool stitched = Stitch(bands);
         result[4] = 0;
+        OrderByWork(bands);
         if (!stitched)
         {
             result[3] = 1;
@@ -236,6 +237,23 @@ public unsafe struct JobStitchBands : IJob
             int before = CountBelow(direct, directCount, v) - CountBelow(direct, directCount, vs)
                 + CountBelow(near, nearCount, v) - CountBelow(near, nearCount, vs);
             marks[u] = (bands.SegmentStart(rb)[layer] + (v - vs) - before) | MeshBands.DupBit;
+        }
+    }
+
+    // Next run's order: bands by this run's indices (their triangles), most first.
+    private static void OrderByWork(MeshBands bands)
+    {
+        int* order = bands.Order;
+        for (int i = 1; i < bands.Count; i++)
+        {
+            int b = order[i], work = bands.State(b)[MeshBands.StateIndexCount];
+            int at = i;
+            while (at > 0 && bands.State(order[at - 1])[MeshBands.StateIndexCount] < work)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+            order[at] = b;
         }
     }
 

@@ -41,6 +41,7 @@ public unsafe struct MeshBands : IDisposable
     private NativeHashMap<Vector3, int> _stitchMap;
     private NativeArray<int> _result;
     private NativeArray<int> _seamsDone;
+    private NativeArray<int> _order;
 
     /// <summary>Allocates <paramref name="bands"/> bands (at most one per cube row) for a W × L × D field.</summary>
     public MeshBands(int w, int layers, int d, int bands, int vertexCapacity)
@@ -86,6 +87,11 @@ public unsafe struct MeshBands : IDisposable
         _stitchMap = new NativeHashMap<Vector3, int>(256, Allocator.Persistent);
         _result = new NativeArray<int>(5, Allocator.Persistent);
         _seamsDone = new NativeArray<int>(Count + 1, Allocator.Persistent);
+        _order = new NativeArray<int>(Count, Allocator.Persistent);
+        for (int b = 0; b < Count; b++)
+        {
+            _order[b] = b;
+        }
     }
 
     /// <summary>Bytes the storage of <paramref name="bands"/> bands takes on a W × L × D field.</summary>
@@ -182,6 +188,10 @@ public unsafe struct MeshBands : IDisposable
     // [0] vertices, [1] indices, [2] cut at capacity, [3] meshed alone, [4] a seam did not match.
     internal readonly int* Result => _result.GetUnsafePtr();
 
+    // The order in which threads take the bands: the most work of the last run first, so the
+    // longest bands do not start last (the surface changes little from one frame to the next).
+    internal readonly int* Order => _order.GetUnsafePtr();
+
     // Per seam (between bands s − 1 and s): how many of its two bands have finished this run.
     internal readonly int* SeamsDone => _seamsDone.GetUnsafePtr();
 
@@ -210,5 +220,6 @@ public unsafe struct MeshBands : IDisposable
         _stitchMap.Dispose();
         _result.Dispose();
         _seamsDone.Dispose();
+        _order.Dispose();
     }
 }

@@ -89,11 +89,11 @@ public sealed partial class SurfaceBuffers : IDisposable
 
     /// <summary>
     /// Bands worth splitting the mesh stage into on <paramref name="threads"/> job threads: none
-    /// on one thread; otherwise about one and a half per thread (they are claimed as threads
-    /// come free, which evens out bands of unequal work), each of at least four cube rows, so
-    /// that the rows every band meshes twice at its seams stay few.
+    /// on one thread; otherwise two per thread (taken largest first as threads come free, which
+    /// evens out bands of unequal work), each of at least four cube rows, so that the grid rows
+    /// every pair of neighbours welds twice at their seam stay few.
     /// </summary>
-    public static int BandsFor(int threads, int resolution) => threads <= 1 ? 1 : Math.Max(1, Math.Min(threads * 3 / 2, (resolution - 1) / 4));
+    public static int BandsFor(int threads, int resolution) => threads <= 1 ? 1 : Math.Max(1, Math.Min(threads * 2, (resolution - 1) / 4));
 
     /// <summary>Bytes the buffers of a settings value take (the figure the memory budget is checked against).</summary>
     public static unsafe long Bytes(in SurfaceSettings s, int bands)
