@@ -87,12 +87,22 @@ internal unsafe struct CubeMesher
     private int _y;
     private int _z;
     private bool _nearSeam;  // the vertex being welded has the key of a grid point of a seam row
+    private float _floor;    // the layer's floor and ceiling heights and their texture coordinates
+    private float _ceiling;
+    private Vector2 _floorUv;
+    private Vector2 _ceilingUv;
     private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
     private int _trianglesReady; // bits: triangles of the row whose normal and colours are made
 
     /// <summary>Points the slots at layer y's entries (see <see cref="JobGenerateMesh.EdgeCache"/>).</summary>
     public void BeginLayer(int* slots, int y, int runStamp)
     {
+        // Vertices on the layer's floor and ceiling have exactly those heights: their texture
+        // coordinates are made once per layer.
+        _floor = y * CellHeight;
+        _ceiling = (y + 1) * CellHeight;
+        _floorUv = UvMaxHeight > 0f ? JobGenerateUV.Uv(_floor, UvMaxHeight) : new Vector2(1f, 1f);
+        _ceilingUv = UvMaxHeight > 0f ? JobGenerateUV.Uv(_ceiling, UvMaxHeight) : new Vector2(1f, 1f);
         if (slots == null)
         {
             HasSlots = false;
@@ -372,7 +382,19 @@ internal unsafe struct CubeMesher
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly Vector2 NewUv(float height) => UvMaxHeight > 0f ? JobGenerateUV.Uv(height, UvMaxHeight) : new Vector2(1f, 1f);
+    private readonly Vector2 NewUv(float height)
+    {
+        int bits = BitConverter.SingleToInt32Bits(height);
+        if (bits == BitConverter.SingleToInt32Bits(_floor))
+        {
+            return _floorUv;
+        }
+        if (bits == BitConverter.SingleToInt32Bits(_ceiling))
+        {
+            return _ceilingUv;
+        }
+        return UvMaxHeight > 0f ? JobGenerateUV.Uv(height, UvMaxHeight) : new Vector2(1f, 1f);
+    }
 
     // A band's new vertex: not yet known to any other band, unless it has a seam point's key.
     private void Mark(int v)

@@ -363,6 +363,18 @@ public unsafe struct JobGenerateMesh : IJob
         FillLayerStarts(ref t, layers - 1, layers - 1);
     }
 
+    // Bit h of a column's inside bits moved to bit 4h (layers 0 to 15).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Nibbles(ulong bits)
+    {
+        ulong v = bits & 0xFFFF;
+        v = (v | (v << 24)) & 0x0000_00FF_0000_00FFUL;
+        v = (v | (v << 12)) & 0x000F_000F_000F_000FUL;
+        v = (v | (v << 6)) & 0x0303_0303_0303_0303UL;
+        v = (v | (v << 3)) & 0x1111_1111_1111_1111UL;
+        return v;
+    }
+
     // Listed columns ahead of the one being meshed whose memory is asked for early: a layer's
     // pass over a large grid finds the edge slots and samples of the last pass long evicted.
     private const int PrefetchAhead = 6;
@@ -396,6 +408,7 @@ public unsafe struct JobGenerateMesh : IJob
         int* columns = t.ActiveColumns;
         ulong* cuts = t.ActiveLayers;
         ulong layerBits = layers - 1 >= 64 ? ulong.MaxValue : (1UL << (layers - 1)) - 1;
+        bool nibbles = layers <= 16;
         int count = 0;
         for (int z = t.RowStart; z < t.RowEnd; z++)
         {
@@ -414,7 +427,9 @@ public unsafe struct JobGenerateMesh : IJob
                 if (cut != 0)
                 {
                     columns[count] = x | (z << 16);
-                    cuts[count] = cut;
+                    // Up to 16 layers the entry keeps, instead of the cut layers, each layer's
+                    // four corner bits as a nibble: layer y's cube index is then one byte of it.
+                    cuts[count] = nibbles ? Nibbles(a) | (Nibbles(b) << 1) | (Nibbles(c) << 2) | (Nibbles(e) << 3) : cut;
                     count++;
                 }
             }
@@ -429,19 +444,32 @@ public unsafe struct JobGenerateMesh : IJob
                 {
                     Prefetch(ref m, slots, columns[i + PrefetchAhead], w, layers);
                 }
-                if ((cuts[i] & bit) == 0)
-                {
-                    continue;
-                }
+                int ci;
                 int column = columns[i];
                 int x = column & 0xFFFF, z = column >> 16;
-                ulong* r0 = masks + x + w * z;
-                // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
-                int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
-                    | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
-                int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
-                    | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
-                if (!m.Emit(x, y, z, lower | (upper << 4)))
+                if (nibbles)
+                {
+                    ci = (int)((cuts[i] >> (4 * y)) & 0xFF);
+                    if (ci is 0 or 255)
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    if ((cuts[i] & bit) == 0)
+                    {
+                        continue;
+                    }
+                    ulong* r0 = masks + x + w * z;
+                    // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
+                    int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
+                        | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
+                    int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
+                        | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
+                    ci = lower | (upper << 4);
+                }
+                if (!m.Emit(x, y, z, ci))
                 {
                     t.VertexCount = m.VertexCount;
                     t.IndexCount = m.IndexCount;
