@@ -254,7 +254,9 @@ internal unsafe struct CubeMesher
         {
             _trianglesReady |= 1 << t;
             int e0 = row[3 * t], e1 = row[3 * t + 1], e2 = row[3 * t + 2];
-            TriangleNormal[t] = new Vector4(FaceNormal(Position(e0), Position(e1), Position(e2)), 0f);
+            // The cross product only: vertices keep it until NormaliseFaceNormals, which divides
+            // by the lengths of many at once instead of waiting on one square root at a time.
+            TriangleNormal[t] = new Vector4(FaceCross(Position(e0), Position(e1), Position(e2)), 0f);
             hues[0] = EndColor(e0);
             hues[1] = EndColor(e1);
             hues[2] = EndColor(e2);
@@ -561,17 +563,36 @@ internal unsafe struct CubeMesher
     /// triangle gets (0, 1, 0) instead of a non-finite value (normals are recomputed at upload).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2)
+    public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2) => Normalise(FaceCross(p0, p1, p2));
+
+    /// <summary>cross(p1 − p0, p2 − p0), component by component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 FaceCross(Vector3 p0, Vector3 p1, Vector3 p2)
     {
         float ux = p1.X - p0.X, uy = p1.Y - p0.Y, uz = p1.Z - p0.Z;
         float vx = p2.X - p0.X, vy = p2.Y - p0.Y, vz = p2.Z - p0.Z;
-        float nx = uy * vz - uz * vy, ny = uz * vx - ux * vz, nz = ux * vy - uy * vx;
-        float len2 = nx * nx + ny * ny + nz * nz;
+        return new Vector3(uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx);
+    }
+
+    /// <summary>n / |n| with |n|² summed x, y, z in that order; (0, 1, 0) when that is not a positive finite number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Normalise(Vector3 n)
+    {
+        float len2 = n.X * n.X + n.Y * n.Y + n.Z * n.Z;
         if (!(len2 > 0f) || !float.IsFinite(len2))
         {
             return Vector3.UnitY;
         }
         float len = MathF.Sqrt(len2);
-        return (new Vector4(nx, ny, nz, 0f) / len).AsVector3();
+        return (new Vector4(n.X, n.Y, n.Z, 0f) / len).AsVector3();
+    }
+
+    /// <summary>Turns the cross products the run left in its vertices' normals into unit normals (see PrepareTriangle).</summary>
+    public static void NormaliseFaceNormals(VertexData* vertices, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            vertices[i].normal = Normalise(vertices[i].normal);
+        }
     }
 }

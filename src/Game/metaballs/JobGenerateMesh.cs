@@ -268,6 +268,7 @@ public unsafe struct JobGenerateMesh : IJob
             }
             t.VertexCount = m.VertexCount;
             t.IndexCount = m.IndexCount;
+            CubeMesher.NormaliseFaceNormals(t.Vertices, t.VertexCount);
             t.NearCount = m.NearCount;
             t.SeamBottomCount = m.SeamBottomCount;
             t.Stopped = m.Stopped;
