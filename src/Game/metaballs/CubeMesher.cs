@@ -190,7 +190,7 @@ internal unsafe struct CubeMesher
             else if (v < 0)
             {
                 Vector3 p = Position(e);
-                v = Find(e, WeldKey(p), candidate);
+                v = Find(e, p, candidate);
                 if (v < 0)
                 {
                     int at = use >> 4, k = at % 3;
@@ -292,7 +292,7 @@ internal unsafe struct CubeMesher
                 if (v < 0)
                 {
                     Vector3 p = Position(e);
-                    v = Find(e, WeldKey(p), EdgeCandidate[e]);
+                    v = Find(e, p, EdgeCandidate[e]);
                     if (v < 0)
                     {
                         Vector3* hues = PrepareTriangle(row, t / 3);
@@ -314,15 +314,28 @@ internal unsafe struct CubeMesher
 
     // The vertex the plain loop's map would hold for this key, or −1 after reserving the key
     // for the vertex about to be created (when the key goes into the map at all).
-    private int Find(int e, Vector3 key, int candidate)
+    private int Find(int e, Vector3 p, int candidate)
     {
         _nearSeam = false;
         // Walked the other way the edge may give other position bits, but usually the same
         // key. Vertex v went in under the key of its own position, so when that key equals this
         // one the map would answer exactly v: a comparison instead of a lookup.
-        if (candidate >= 0 && key.Equals(WeldKey(Vertices[candidate].position)))
+        Vector3 key;
+        if (candidate >= 0)
         {
-            return candidate;
+            key = WeldKey(p);
+            if (key.Equals(WeldKey(Vertices[candidate].position)))
+            {
+                return candidate;
+            }
+        }
+        else if (LatticeWelds && WeldMargin > 0f && FarFromCorners(e))
+        {
+            return -1; // on the lattice only a vertex next to a grid point can weld elsewhere: no key needed
+        }
+        else
+        {
+            key = WeldKey(p);
         }
         if (LatticeWelds)
         {
