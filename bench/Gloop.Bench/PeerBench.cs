@@ -186,8 +186,8 @@ public static class PeerBench
         Console.WriteLine();
         Console.WriteLine($"### Whole frame on {Environment.ProcessorCount} threads: cells and balls");
         Console.WriteLine();
-        Console.WriteLine("| Grid | Balls | Cells | Vertices | ms | µs per 1,000 cells |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| Grid | Balls | Cells | Vertices | ms | µs per 1,000 cells | µs per 1,000 vertices |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         SurfaceBench.Preset[] grid =
         [
             new("a", 130, 22f, 5, 61), new("2a", 184, 31.1f, 5, 122), new("4a", 260, 44f, 5, 244),
@@ -203,7 +203,7 @@ public static class PeerBench
             }
             double ms = Median(medians);
             long cells = (long)p.Resolution * p.Resolution * p.Layers;
-            Console.WriteLine(Invariant($"| {p.Resolution}×{p.Resolution}×{p.Layers} | {p.Balls} | {cells} | {side.Vertices} | {Summary(medians)} | {ms * 1e6 / cells:F2} |"));
+            Console.WriteLine(Invariant($"| {p.Resolution}×{p.Resolution}×{p.Layers} | {p.Balls} | {cells} | {side.Vertices} | {Summary(medians)} | {ms * 1e6 / cells:F2} | {ms * 1e6 / Math.Max(1, side.Vertices):F1} |"));
         }
     }
 
