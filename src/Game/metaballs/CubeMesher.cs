@@ -18,6 +18,8 @@ internal unsafe struct CubeMesher
 {
     public ScalarFieldCell* Cells;
     public DistanceFieldCell* Distance;
+    public float* LatticeX;       // with LatticeWelds: each column's x and each row's z, or null
+    public float* LatticeZ;
     public VertexData* Vertices;
     public ushort* Triangles;
     public NativeHashMap<Vector3, ushort> Map;
@@ -528,12 +530,30 @@ internal unsafe struct CubeMesher
         }
         _ready |= Placed;
         int w = Width;
-        DistanceFieldCell* d = Distance + _column;
         float y0 = _y * CellHeight, y1 = (_y + 1) * CellHeight;
-        float ax = d[0].LocalPos.X, az = d[0].LocalPos.Z;
-        float bx = d[1].LocalPos.X, bz = d[1].LocalPos.Z;
-        float cx = d[1 + w].LocalPos.X, cz = d[1 + w].LocalPos.Z;
-        float dx = d[w].LocalPos.X, dz = d[w].LocalPos.Z;
+        float ax, az, bx, bz, cx, cz, dx, dz;
+        if (LatticeX != null)
+        {
+            // The lattice's x is the column's and z the row's: two small arrays instead of
+            // four 28-byte cells of the distance grid.
+            int x = _column - w * _z;
+            ax = dx = LatticeX[x];
+            bx = cx = LatticeX[x + 1];
+            az = bz = LatticeZ[_z];
+            cz = dz = LatticeZ[_z + 1];
+        }
+        else
+        {
+            DistanceFieldCell* d = Distance + _column;
+            ax = d[0].LocalPos.X;
+            az = d[0].LocalPos.Z;
+            bx = d[1].LocalPos.X;
+            bz = d[1].LocalPos.Z;
+            cx = d[1 + w].LocalPos.X;
+            cz = d[1 + w].LocalPos.Z;
+            dx = d[w].LocalPos.X;
+            dz = d[w].LocalPos.Z;
+        }
         Vector4* cp = CornerPos;
         cp[0] = new Vector4(ax, y0, az, 0f);
         cp[1] = new Vector4(bx, y0, bz, 0f);

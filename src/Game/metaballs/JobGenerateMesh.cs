@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Mathematics;
@@ -86,6 +85,9 @@ public unsafe struct JobGenerateMesh : IJob
     /// uv (1, 1) for the uv job to replace.
     /// </summary>
     public float UvMaxHeight;
+
+    // Columns plus rows up to which the lattice's coordinates are copied to the stack for a run.
+    private const int MaxLatticeArrays = 4096;
 
     /// <summary>Smallest point spacing and layer height at which <see cref="LatticeGrid"/> takes effect.</summary>
     public const float LatticeMinimumSpacing = 0.004f;
@@ -208,6 +210,21 @@ public unsafe struct JobGenerateMesh : IJob
             slots = t.Slots - SlotsPerColumn * w * t.RowStart;
             runStamp = NextRunStamp(t.Slots, t.SlotsLength);
         }
+        bool lattice = LatticeWeldsApply(slots);
+        int latticeLength = lattice && w + d <= MaxLatticeArrays ? w + d : 0;
+        float* latticeX = stackalloc float[latticeLength];
+        if (latticeLength > 0)
+        {
+            DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
+            for (int x = 0; x < w; x++)
+            {
+                latticeX[x] = g[x].LocalPos.X;
+            }
+            for (int z = 0; z < d; z++)
+            {
+                latticeX[w + z] = g[w * z].LocalPos.Z;
+            }
+        }
         fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
         fixed (byte* firstUse = RowOrder.FirstUse)
         {
@@ -215,6 +232,8 @@ public unsafe struct JobGenerateMesh : IJob
             {
                 Cells = InputScalarField.Data.GetUnsafePtr(),
                 Distance = InputDistanceField.GetUnsafePtr(),
+                LatticeX = latticeLength > 0 ? latticeX : null,
+                LatticeZ = latticeLength > 0 ? latticeX + w : null,
                 Vertices = t.Vertices,
                 Triangles = t.Triangles,
                 Map = t.Map,
@@ -237,8 +256,8 @@ public unsafe struct JobGenerateMesh : IJob
                 EdgeSlot = edgeSlots,
                 OppositeSlot = edgeSlots + 12,
                 EdgeStamp = edgeStamps,
-                LatticeWelds = LatticeWeldsApply(slots),
-                WeldMargin = LatticeWeldsApply(slots) ? WeldMargin(w, d, layers) : 0f,
+                LatticeWelds = lattice,
+                WeldMargin = lattice ? WeldMargin(w, d, layers) : 0f,
                 SeamBottom = seamRows >= 0 ? t.SeamBottom : null,
                 SeamBottomCapacity = t.SeamBottomCapacity,
                 SeamTop = seamRows >= 0 ? t.SeamTop : null,
@@ -376,26 +395,6 @@ public unsafe struct JobGenerateMesh : IJob
         return v;
     }
 
-    // Listed columns ahead of the one being meshed whose memory is asked for early: a layer's
-    // pass over a large grid finds the edge slots and samples of the last pass long evicted.
-    private const int PrefetchAhead = 6;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Prefetch(ref CubeMesher m, int* slots, int entry, int w, int layers)
-    {
-        int c = (entry & 0xFFFF) + w * (entry >> 16);
-        if (slots != null)
-        {
-            Sse.Prefetch0(slots + SlotsPerColumn * c);
-            Sse.Prefetch0(slots + SlotsPerColumn * (c + w));
-        }
-        if (m.Samples != null)
-        {
-            Sse.Prefetch0(m.Samples + c * layers);
-            Sse.Prefetch0(m.Samples + (c + w) * layers);
-        }
-    }
-
     // Lists once, in row-then-column order, every cube column some of whose cubes are cut
     // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
     // layer by layer over that list, which keeps the plain loop's order. The cube index comes
@@ -441,10 +440,6 @@ public unsafe struct JobGenerateMesh : IJob
             ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
-                if (Sse.IsSupported && i + PrefetchAhead < count)
-                {
-                    Prefetch(ref m, slots, columns[i + PrefetchAhead], w, layers);
-                }
                 int ci;
                 int column = columns[i];
                 int x = column & 0xFFFF, z = column >> 16;
