@@ -414,9 +414,13 @@ public unsafe struct JobGenerateMesh : IJob
         {
             ulong* r0 = masks + z * w;
             ulong* r1 = r0 + w;
+            ulong b = r0[0], c = r1[0];
             for (int x = 0; x < w - 1; x++)
             {
-                ulong a = r0[x], b = r0[x + 1], c = r1[x + 1], e = r1[x];
+                // The right-hand corners of one cube column are the left-hand ones of the next.
+                ulong a = b, e = c;
+                b = r0[x + 1];
+                c = r1[x + 1];
                 ulong any = a | b | c | e;
                 if (any == 0)
                 {
