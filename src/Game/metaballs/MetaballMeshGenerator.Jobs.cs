@@ -65,9 +65,10 @@ public sealed partial class MetaballMeshGenerator
     }
 
     /// <summary>
-    /// The late step: waits for the distance, field and mesh jobs (the mesh stage gives vertices
-    /// their texture coordinates itself), uploads, swaps the double buffers and applies calls held
-    /// during the job window. With <paramref name="isBeforeDestroy"/> it stops after waiting.
+    /// The late step: waits for the mesh stage (which gives vertices their texture coordinates
+    /// itself), uploads, waits for the distance and field jobs, swaps the double buffers and
+    /// applies calls held during the job window. With <paramref name="isBeforeDestroy"/> it stops
+    /// after waiting for all three.
     /// </summary>
     public void FinishJobs(bool isBeforeDestroy)
     {
@@ -76,14 +77,19 @@ public sealed partial class MetaballMeshGenerator
             ApplyPendingCalls();
             return;
         }
-        _handles.Complete();
-        _handles = default;
         if (isBeforeDestroy)
         {
+            _handles.Complete();
+            _handles = default;
             _jobsScheduled = false;
             return;
         }
+        // The upload needs only the mesh stage; the distance and field jobs, whose buffers only
+        // the swap and the next frame touch, finish on the workers meanwhile.
+        _handles.Mesh.Complete();
         GenerateMeshImmediate();
+        _handles.Complete();
+        _handles = default;
         _buffers!.Swap();
         _framesSinceInit++;
         _jobsScheduled = false;
