@@ -332,7 +332,8 @@ public static class PeerBench
         }
     }
 
-    // Our mesh stage (texture coordinates included) on the same field, on its own scheduler.
+    // Our mesh stage (texture coordinates included) on the same field, on its own scheduler: the
+    // calling thread and n − 1 workers, so on one thread the stage runs here, as the peer's does.
     private sealed class OurSide : Side
     {
         private readonly JobScheduler _jobs;

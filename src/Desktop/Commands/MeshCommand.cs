@@ -14,8 +14,9 @@
 //   Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--threads T]
 //              [--out surface.ply] [field options]
 //     Meshes exactly that raw field (one byte per cell in flat-index order, colours absent) on a
-//     lattice centred on the origin, K times (default 20) on T job threads (default: every core),
-//     and prints the median time of the mesh stage, texture coordinates included, from scheduling
+//     lattice centred on the origin, K times (default 20) on T threads (default: every core; the
+//     calling thread and T − 1 job workers, so one thread meshes on the calling thread), and
+//     prints the median time of the mesh stage, texture coordinates included, from scheduling
 //     to completion. Untimed runs go first for a third of a second, so the timed ones run the
 //     fully compiled code.
 //

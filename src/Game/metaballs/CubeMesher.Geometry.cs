@@ -40,13 +40,24 @@ internal unsafe partial struct CubeMesher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2) => Normalise(FaceCross(p0, p1, p2));
 
-    /// <summary>cross(p1 − p0, p2 − p0), component by component.</summary>
+    /// <summary>
+    /// cross(p1 − p0, p2 − p0): each lane does the scalar formula's operations in its order
+    /// (x = uy·vz − uz·vy, and so on), so the bits are those of the component-by-component form.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 FaceCross(Vector3 p0, Vector3 p1, Vector3 p2)
+    public static Vector3 FaceCross(Vector3 p0, Vector3 p1, Vector3 p2) =>
+        FaceCross(new Vector4(p0, 0f), new Vector4(p1, 0f), new Vector4(p2, 0f)).AsVector3();
+
+    /// <summary>The same for positions with w = 0; w stays 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 FaceCross(Vector4 p0, Vector4 p1, Vector4 p2)
     {
-        float ux = p1.X - p0.X, uy = p1.Y - p0.Y, uz = p1.Z - p0.Z;
-        float vx = p2.X - p0.X, vy = p2.Y - p0.Y, vz = p2.Z - p0.Z;
-        return new Vector3(uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx);
+        Vector128<float> u = (p1 - p0).AsVector128(), v = (p2 - p0).AsVector128();
+        Vector128<float> uYzx = Vector128.Shuffle(u, Vector128.Create(1, 2, 0, 3));
+        Vector128<float> uZxy = Vector128.Shuffle(u, Vector128.Create(2, 0, 1, 3));
+        Vector128<float> vYzx = Vector128.Shuffle(v, Vector128.Create(1, 2, 0, 3));
+        Vector128<float> vZxy = Vector128.Shuffle(v, Vector128.Create(2, 0, 1, 3));
+        return (uYzx * vZxy - uZxy * vYzx).AsVector4();
     }
 
     /// <summary>n / |n| with |n|² summed x, y, z in that order; (0, 1, 0) when that is not a positive finite number.</summary>

@@ -258,7 +258,7 @@ internal unsafe partial struct CubeMesher
             int e0 = row[3 * t], e1 = row[3 * t + 1], e2 = row[3 * t + 2];
             // The cross product only: vertices keep it until NormaliseFaceNormals, which divides
             // by the lengths of many at once instead of waiting on one square root at a time.
-            TriangleNormal[t] = new Vector4(FaceCross(Position(e0), Position(e1), Position(e2)), 0f);
+            TriangleNormal[t] = FaceCross(Position4(e0), Position4(e1), Position4(e2));
             hues[0] = EndColor(e0);
             hues[1] = EndColor(e1);
             hues[2] = EndColor(e2);
@@ -336,7 +336,11 @@ internal unsafe partial struct CubeMesher
         return Colors != null ? Colors[_column + CornerColumn[b]] : Cells[_base + CornerOffset[b]].MetaballColor;
     }
 
-    private Vector3 Position(int e)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 Position(int e) => Position4(e).AsVector3();
+
+    // The edge's vertex with w = 0.
+    private Vector4 Position4(int e)
     {
         if ((_ready & (1 << e)) == 0)
         {
@@ -349,7 +353,7 @@ internal unsafe partial struct CubeMesher
             EdgePos[e] = pa + (CornerPos[b] - pa) * (Iso - va) / (vb - va);
             _ready |= 1 << e;
         }
-        return EdgePos[e].AsVector3();
+        return EdgePos[e];
     }
 
     // Corners 4 to 7 lie one layer above corners 0 to 3.

@@ -58,14 +58,26 @@ public sealed class RawFieldSurface : IDisposable
         return problem;
     }
 
-    /// <summary>Meshes the field once on <paramref name="jobs"/>; returns the milliseconds from scheduling to completion.</summary>
+    /// <summary>
+    /// Meshes the field once with the threads of <paramref name="jobs"/> (on one thread, on the
+    /// calling thread); returns the milliseconds from scheduling to completion.
+    /// </summary>
     public double Mesh(JobScheduler jobs)
     {
         _buffers.ResetMeshOutputs();
         // The file has no colours: every cell is black, so every column is one colour and the
         // (zero-filled) column colours say so, as the field job's would.
         long t0 = Stopwatch.GetTimestamp();
-        _buffers.ScheduleMesh(jobs, SurfaceBuffers.READ, _settings, default, withUv: true).Complete();
+        if (jobs.ThreadCount == 1)
+        {
+            // n threads means the calling thread and n − 1 workers: a scheduler of one thread
+            // has a worker that the caller would only wait for, so one thread meshes here.
+            _buffers.MeshJob(SurfaceBuffers.READ, _settings, SurfaceJobOptions.All, _buffers.UvMaxHeight(_settings)).Execute();
+        }
+        else
+        {
+            _buffers.ScheduleMesh(jobs, SurfaceBuffers.READ, _settings, default, withUv: true).Complete();
+        }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
