@@ -21,8 +21,10 @@ public static class Program
                 return JobsBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
+            case "level":
+                return LevelBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, jobs, physics, peer");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level");
                 return 2;
         }
     }

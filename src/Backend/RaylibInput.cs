@@ -39,7 +39,7 @@ public static class RaylibInput
         {
             if (ByRaylib.TryGetValue((KeyboardKey)code, out Key key))
             {
-                input.PressKey(key);
+                input.PressKeyAgain(key);
             }
         }
         foreach ((Key key, KeyboardKey rk) in Map)

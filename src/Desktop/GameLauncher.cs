@@ -1,7 +1,10 @@
 using Gloop.Backend;
+using Gloop.DebugTools;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
+using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
@@ -13,7 +16,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -38,15 +41,15 @@ public static class GameLauncher
             Haptics = new GamepadHaptics(),
         });
         StartPublisherServices(world, args, options);
+        // The game's sounds are made in code, once, before the first scene.
+        GameSounds sounds = GameSounds.Create();
+        world.Services.Set(sounds);
+        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         if (!Register(world, options))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
-        // The game's sounds are made in code, once, before the first scene.
-        GameSounds sounds = GameSounds.Create();
-        world.Services.Set(sounds);
-        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -97,6 +100,14 @@ public static class GameLauncher
     {
         switch (options.Scene)
         {
+            case LevelScene.SceneName:
+                if (options.Level is int n)
+                {
+                    // Plays level n and goes on from there: the saved level index is set to it.
+                    world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
+                }
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), extras: options.Bot ? static w => w.CreateObject("Auto play").AddComponent<AutoPlay>() : null);
+                return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
                 return true;

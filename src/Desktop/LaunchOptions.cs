@@ -1,10 +1,11 @@
 using System.Globalization;
 using Gloop.Samples;
+using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
 /// <summary>
-/// Window and scene flags: <c>--scene NAME</c>, <c>--look metaball|circle-sdf|raymarch</c>,
+/// Window and scene flags: <c>--scene NAME</c>, <c>--level N</c>, <c>--look metaball|circle-sdf|raymarch</c>,
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
 /// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
@@ -14,8 +15,14 @@ namespace Gloop.Desktop;
 /// </summary>
 public sealed record LaunchOptions
 {
-    /// <summary>Scene to load.</summary>
-    public string Scene { get; init; } = SurfaceDemo.SceneName;
+    /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
+    public string Scene { get; init; } = LevelScene.SceneName;
+
+    /// <summary>Let the route bot play the level (for watching and screenshots).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
+    public int? Level { get; init; }
 
     /// <summary>Look of the surface demo.</summary>
     public SurfaceLook Look { get; init; } = SurfaceLook.Metaball;
@@ -78,6 +85,8 @@ public sealed record LaunchOptions
                     i++;
                     break;
                 case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
+                case "--level": o = o with { Level = Int(flag, value, 1, ref error) }; i++; break;
+                case "--bot": o = o with { Bot = true }; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;

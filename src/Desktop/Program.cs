@@ -55,10 +55,12 @@ public static class Program
         {
             case "mesh":
                 return Commands.MeshCommand.Run(args);
+            case "solve":
+                return Commands.SolveCommand.Run(args);
             case "sounds":
                 return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, sounds");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve, sounds");
                 return 2;
         }
     }

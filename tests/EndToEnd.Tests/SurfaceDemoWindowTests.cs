@@ -88,7 +88,7 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
             return;
         }
         string shot = Path.Combine(_dir, "raymarch.png");
-        (int exit, string log) = GameProcess.Run("--look", "raymarch", "--frames", "30", "--dt", Dt, "--screenshot", shot);
+        (int exit, string log) = GameProcess.Run("--scene", "surface-demo", "--look", "raymarch", "--frames", "30", "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
         Assert.Equal(0, exit);
         PngImage image = PngImage.Load(shot);

@@ -60,6 +60,30 @@ public sealed class InputState
     /// <summary>The clipboard text fields paste from and copy to.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>
+    /// Whether any key went down this frame that play may have, leaving out Escape and the
+    /// function keys (which open menus and tools rather than play) and keys a widget took:
+    /// "press any key to play".
+    /// </summary>
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            if (_keyboardCaptured)
+            {
+                return false;
+            }
+            foreach (Key k in _pressed)
+            {
+                if (k != Key.Escape && k is not (>= Key.F1 and <= Key.F12) && !_claimed.Contains(k))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Every key press and auto-repeat of this frame, in order (the widget layer's view; claims do not hide them).</summary>
     public IReadOnlyList<Key> KeyEvents => _events;
 
@@ -92,6 +116,20 @@ public sealed class InputState
             _pressed.Add(key);
             _events.Add(key);
         }
+    }
+
+    /// <summary>
+    /// A press from the device's queue of key presses: always a new press this frame, even when
+    /// the key still looked held from the last frame (its release and this press both came in
+    /// between two frames, as a very quick second tap does). The key's state after the frame is
+    /// set by <see cref="PressKey"/> or <see cref="ReleaseKey"/> as usual.
+    /// </summary>
+    public void PressKeyAgain(Key key)
+    {
+        _held.Add(key);
+        _claimed.Remove(key);
+        _pressed.Add(key);
+        _events.Add(key);
     }
 
     /// <summary>Adds an auto-repeat of a held key (a key kept down repeats in text fields).</summary>

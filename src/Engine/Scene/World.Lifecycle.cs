@@ -235,9 +235,25 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Destroys every root (oldest first) and so every object, keeping the roots marked to survive scene loads when asked.</summary>
+    /// <summary>
+    /// Destroys every root (oldest first) and so every object, keeping the objects marked to
+    /// survive scene loads when asked. A survivor that was made the child of a scene object (the
+    /// music riding on the player) is first moved back to the root, keeping its place in the
+    /// world, so it lives on and its sound plays on.
+    /// </summary>
     internal void DestroyRoots(bool keepSurvivors)
     {
+        if (keepSurvivors)
+        {
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                GameObject o = _objects[i];
+                if (o.SurvivesSceneLoad && o.Transform.Parent is not null && !SurvivesWithAncestor(o.Transform.Parent))
+                {
+                    o.Transform.SetParent(null, worldPositionStays: true);
+                }
+            }
+        }
         foreach (GameObject o in _objects)
         {
             if (o.Transform.Parent is null && !(keepSurvivors && o.SurvivesSceneLoad))
@@ -246,6 +262,18 @@ public sealed partial class World
             }
         }
         FlushDestroyed();
+    }
+
+    private static bool SurvivesWithAncestor(Transform t)
+    {
+        for (Transform? a = t; a is not null; a = a.Parent)
+        {
+            if (a.GameObject.SurvivesSceneLoad)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void Call(Component c, LifecycleHook hook)

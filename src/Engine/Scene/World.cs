@@ -152,8 +152,11 @@ public sealed partial class World : IDisposable
         return obj;
     }
 
-    /// <summary>Marks a root object (and so its children) to survive scene loads.</summary>
-    public void DontDestroyOnLoad(GameObject obj) => obj.Transform.Root.GameObject.SurvivesSceneLoad = true;
+    /// <summary>
+    /// Marks an object (and so its children) to survive scene loads. It keeps surviving when it
+    /// is later made the child of a scene object: a scene load moves it back to the root first.
+    /// </summary>
+    public void DontDestroyOnLoad(GameObject obj) => obj.SurvivesSceneLoad = true;
 
     /// <summary>Destroys an object and its children at the end of the frame (at once outside a frame).</summary>
     public void Destroy(GameObject obj)

@@ -78,8 +78,11 @@ public sealed class BlobShadows : Component
         int n = 0;
         if (Generator is not null)
         {
-            foreach (Metaball? ball in Generator.Metaballs)
+            // An index loop: foreach over the read-only list interface would box its enumerator every frame.
+            IReadOnlyList<Metaball?> balls = Generator.Metaballs;
+            for (int i = 0; i < balls.Count; i++)
             {
+                Metaball? ball = balls[i];
                 if (ball is null || !ball.GameObject.ActiveInHierarchy || n == MaxShadows)
                 {
                     continue;

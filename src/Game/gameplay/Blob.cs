@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Animation;
+using Gloop.Engine.Effects;
+using Gloop.Engine.Haptics;
+using Gloop.Engine.Navigation;
+using Gloop.Engine.Physics;
+using Gloop.Engine.Routines;
+using Gloop.Shell;
+
+namespace Gloop.Gameplay;
+
+/// <summary>
+/// A collectible blob: a coloured ball of the metaball surface moved by a navigation agent.
+/// It is free until something hands it a target (always the player), then it follows it for
+/// good and counts as collected. Its own rules: a following blob chases the player, a magnetic
+/// blob of the player's colour is pulled in, following blobs absorb free blobs of their colour
+/// (chain absorption), a free blob touched by a free blob of another colour sends that one to
+/// the player as a hurt, the bounce of the ball's radius, and leaving the spawner's colour
+/// lists, which drives the player's colour sequence. Main thread.
+/// </summary>
+public sealed class Blob : Component
+{
+    /// <summary>Name of the physics layer following blobs are put on.</summary>
+    public const string FollowLayerName = "Blob";
+
+    /// <summary>No rule reads it.</summary>
+    public GameObject? point;
+
+    /// <summary>Set to <see cref="MinForce"/> by some contacts; no movement rule reads it.</summary>
+    public float Force = 250f;
+
+    /// <summary>No rule reads it.</summary>
+    public float MaxForce = 300f;
+
+    /// <summary>The value <see cref="Force"/> is set to.</summary>
+    public float MinForce = 1f;
+
+    /// <summary>A following blob stops chasing inside this distance of its target (world units).</summary>
+    public float MinDistance = 1f;
+
+    /// <summary>The blob's physics body; no rule reads it.</summary>
+    public Rigidbody? rb;
+
+    /// <summary>What the blob follows; set once, never cleared.</summary>
+    public Transform? Target;
+
+    /// <summary>Moves the blob over the level's navigation surface.</summary>
+    public NavMeshAgent? navMeshAgent;
+
+    /// <summary>No rule reads it.</summary>
+    public LayerMask layerMask;
+
+    /// <summary>The scene's player, taken at start.</summary>
+    public Player? player;
+
+    /// <summary>Puff templates.</summary>
+    public Effects? effects;
+
+    /// <summary>Absorb effect for yellow.</summary>
+    public ParticleSystem? YellowAbsorbEffect;
+
+    /// <summary>Absorb effect for blue.</summary>
+    public ParticleSystem? BlueAbsorbEffect;
+
+    /// <summary>Absorb effect for the third colour.</summary>
+    public ParticleSystem? RedAbsorbEffect;
+
+    /// <summary>This blob's ball of the surface.</summary>
+    public Metaball? blobMetaball;
+
+    /// <summary>This blob's colour; kept equal to its ball's colour by <see cref="SetColor"/>.</summary>
+    public MetaballColor blobColor;
+
+    /// <summary>Owner of the colour lists (set by the spawner).</summary>
+    public BlobSpawner? blobSpawner;
+
+    /// <summary>True once a target is set; never cleared.</summary>
+    public bool Follow;
+
+    /// <summary>Set by the magnet reward.</summary>
+    public bool Magnetic;
+
+    /// <summary>Reach of the magnet, world units.</summary>
+    public float MagneticDistance = 3f;
+
+    /// <summary>No rule reads it.</summary>
+    public int BlobIndex;
+
+    /// <summary>Shape of the bounce, sampled on [0, 1]: the ball's radius is scaled by 1 − value.</summary>
+    public AnimationCurve? Bounce;
+
+    /// <summary>Seconds over which <see cref="Bounce"/> is sampled.</summary>
+    public float duration;
+
+    /// <summary>The ball's resting radius, taken at start.</summary>
+    public float normalRadius;
+
+    private RoutineHandle? _destroyRoutine;
+    private RoutineHandle? _bounceRoutine;
+
+    /// <summary>Sets the blob's colour and its ball's; a value outside the three colours (or a blob without a ball) changes nothing.</summary>
+    public void SetColor(MetaballColor col)
+    {
+        if (blobMetaball is null || !IsColor(col))
+        {
+            return;
+        }
+        blobMetaball.SetCurrentMetaballColor(col);
+        blobColor = col;
+    }
+
+    /// <summary>Starts following <paramref name="t"/> and moves the blob onto the "Blob" layer.</summary>
+    public void SetTarget(Transform t)
+    {
+        Target = t;
+        Follow = true;
+        int layer = Layers.NameToLayer(FollowLayerName);
+        if (layer >= 0)
+        {
+            GameObject.Layer = layer;
+        }
+    }
+
+    /// <summary>Leaves the colour list of its colour and asks the player for a colour check.</summary>
+    public void RemoveColoredBlobFromBlobsColorList()
+    {
+        List<Blob>? list = ColorList();
+        if (list is null)
+        {
+            return;
+        }
+        list.Remove(this);
+        (player ?? Player.instance)?.CheckListForNull(list);
+    }
+
+    /// <summary>Leaves the colour list of its colour without a colour check.</summary>
+    public void RemoveColoredBlobFromBlobsColorListWithNoCheck() => ColorList()?.Remove(this);
+
+    /// <summary>Restarts the bounce of the ball's radius.</summary>
+    public void StartBouceAnimation()
+    {
+        StopRoutine(_bounceRoutine);
+        _bounceRoutine = GameObject.ActiveInHierarchy ? StartRoutine(BounceRoutine()) : null;
+    }
+
+    /// <summary>Plays the absorb effect of its colour.</summary>
+    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
+
+    /// <summary>A puff of its colour at its position.</summary>
+    public void SpawnPuffEffect()
+    {
+        if (effects?.GetPuffEffectEffect(blobColor) is { } puff)
+        {
+            World.Instantiate(puff, Transform.Position, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>Moves <paramref name="blob"/> 1000 units along +x after <paramref name="time"/> seconds (restarts a running removal).</summary>
+    public void TakeWrongBlobColor(Blob blob, float time)
+    {
+        StopRoutine(_destroyRoutine);
+        _destroyRoutine = StartRoutine(DelayedRemoval(blob, time));
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        normalRadius = blobMetaball?.GetRadius() ?? 0f;
+        player = Player.instance;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (navMeshAgent is null)
+        {
+            return;
+        }
+        if (Follow)
+        {
+            if (Target is not null && Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
+            {
+                navMeshAgent.SetDestination(Target.Position);
+            }
+        }
+        else if (Magnetic && player is not null && player.blobColor == blobColor)
+        {
+            Vector3 p = player.Transform.Position;
+            if (Vector3.Distance(Transform.Position, p) < MagneticDistance)
+            {
+                navMeshAgent.SetDestination(p);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (UI.instance is { GamePaused: true })
+        {
+            return;
+        }
+        Player? p = player ?? Player.instance;
+        if (other.GameObject.GetComponent<Blob>() is { } o)
+        {
+            if (o.Follow && Target is not null)
+            {
+                Force = MinForce;
+                return;
+            }
+            if (o.blobColor != blobColor && Target is null && !o.Follow && p is not null)
+            {
+                WrongContact(o, p);
+            }
+            if (Follow && Target is not null && o.blobColor == blobColor && !o.Follow && p is not null)
+            {
+                ChainAbsorb(o, p);
+            }
+        }
+        if (other.GameObject.GetComponent<Player>() is not null && Follow)
+        {
+            Force = MinForce;
+        }
+    }
+
+    // A free blob touched by a free blob of another colour sends that one to the player as a hurt.
+    private void WrongContact(Blob o, Player p)
+    {
+        o.SetTarget(p.Transform);
+        PlayBlobAbsorbEffect();
+        o.RemoveColoredBlobFromBlobsColorList();
+        UI.instance?.StartDamagedFrameAnimation();
+        p.StartBounce();
+        World.Services.Haptics.Play(HapticType.Warning);
+        SoundPlayer.instance?.PlaySound(SoundsType.BadPop);
+        p.OnTakeWrongBlob.Invoke();
+        UI.instance?.ShowInterstitialVideo();
+        p.CameraZoomIn();
+    }
+
+    // A following blob sweeps up a free blob of its own colour for the player.
+    private void ChainAbsorb(Blob o, Player p)
+    {
+        o.SetTarget(p.Transform);
+        p.Blobs.Add(o);
+        PlayBlobAbsorbEffect();
+        o.RemoveColoredBlobFromBlobsColorList();
+        p.StartArrowTimer();
+        p.OnTakeBlob.Invoke();
+        World.Services.Haptics.Play(HapticType.LightImpact);
+        SoundPlayer.instance?.PlaySound(SoundsType.GoodPop);
+        UI.instance?.ShowInterstitialVideo();
+        p.CameraZoomOut();
+    }
+
+    private List<Blob>? ColorList() => blobSpawner is null ? null : blobColor switch
+    {
+        MetaballColor.Yellow => blobSpawner.YellowBlobs,
+        MetaballColor.Blue => blobSpawner.BlueBlobs,
+        MetaballColor.Red => blobSpawner.RedBlobs,
+        _ => null,
+    };
+
+    private IEnumerator BounceRoutine() => CurveRoutine.ForOneSecond(Clock, Bounce, duration, a =>
+    {
+        if (blobMetaball is not null)
+        {
+            blobMetaball._radius = normalRadius + (0f - normalRadius) * a;
+        }
+    });
+
+    private static IEnumerator DelayedRemoval(Blob blob, float time)
+    {
+        yield return new WaitForSeconds(time);
+        blob.Transform.Position += new Vector3(1000f, 0f, 0f);
+    }
+
+    private static bool IsColor(MetaballColor c) => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red;
+}

@@ -1,0 +1,27 @@
+using Gloop.Engine;
+
+namespace Gloop.Gameplay;
+
+/// <summary>
+/// The game's named layers, defined once at boot (the same names every time, so every world in
+/// the process sees the same table): the surface's render layer, following blobs, walls.
+/// </summary>
+public static class GameLayers
+{
+    /// <summary>Layer of the metaball surface's renderer: drawn by the metaball pass only.</summary>
+    public const int Surface = 8;
+
+    /// <summary>Layer of following blobs.</summary>
+    public const int Blob = 9;
+
+    /// <summary>Layer of walls (the spawner's placement rays hit them).</summary>
+    public const int Wall = 10;
+
+    /// <summary>Names the layers (idempotent).</summary>
+    public static void Define()
+    {
+        Layers.Define(Surface, "Metaball");
+        Layers.Define(Blob, Gameplay.Blob.FollowLayerName);
+        Layers.Define(Wall, "Wall");
+    }
+}

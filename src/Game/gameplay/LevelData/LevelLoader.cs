@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Gloop.Gameplay.LevelData;
+
+/// <summary>
+/// Reads and checks level files. Every problem is reported with the file, the place in it and
+/// what is wrong ("level-03.json: at 'blobs[2].position': inside wall 1"); a file with any
+/// problem gives no level, so a broken file can never half-build a level. The limits keep every
+/// level playable with the game's surface, navigation and contact sizes.
+/// </summary>
+public static class LevelLoader
+{
+    /// <summary>Largest arena side: the surface grid covers 22 units around the centre.</summary>
+    public const float MaxArenaSide = 20f;
+
+    /// <summary>Smallest arena side.</summary>
+    public const float MinArenaSide = 6f;
+
+    /// <summary>Clearance the player's blob needs from walls and the arena's edge.</summary>
+    public const float PlayerClearance = 0.5f;
+
+    /// <summary>Clearance a blob needs from walls and the edge: its navigation radius and its idle drift.</summary>
+    public const float BlobClearance = 0.75f;
+
+    /// <summary>Closest two blobs may start: their contact radii and idle drift, so no two touch before play.</summary>
+    public const float BlobSpacing = 1.6f;
+
+    /// <summary>Most blobs a level may hold (the surface and its shadows are sized for it).</summary>
+    public const int MaxBlobs = 63;
+
+    /// <summary>Reads a level file; null with the problems when it cannot be used.</summary>
+    public static LevelDefinition? Load(string path, out List<string> problems)
+    {
+        string name = System.IO.Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems = [$"{name}: could not be read: {e.Message}"];
+            return null;
+        }
+        return Parse(text, name, out problems);
+    }
+
+    /// <summary>Checks level text; <paramref name="source"/> names it in the problems.</summary>
+    public static LevelDefinition? Parse(string json, string source, out List<string> problems)
+    {
+        var found = new List<string>();
+        LevelDefinition? level = null;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            level = Read(new JsonFields(doc.RootElement, "", found), source);
+        }
+        catch (JsonException e)
+        {
+            found.Add($"is not valid JSON: {e.Message}");
+        }
+        problems = found.ConvertAll(p => $"{source}: {p}");
+        return problems.Count == 0 ? level : null;
+    }
+
+    private static LevelDefinition? Read(JsonFields root, string source)
+    {
+        if (!root.IsObject)
+        {
+            return null;
+        }
+        string title = root.String("name", required: true) ?? "";
+        JsonFields? arena = root.Object("arena", required: true);
+        Vector2 size = arena?.Vector2("size", MinArenaSide, MaxArenaSide, required: true) ?? new Vector2(MinArenaSide);
+        float wallHeight = arena?.Number("wallHeight", 0.6f, 0.2f, 3f) ?? 0.6f;
+        LevelTheme theme = arena?.Enum<LevelTheme>("theme", required: false) ?? LevelTheme.Cream;
+        arena?.RejectUnknown();
+
+        var walls = new List<WallBox>();
+        foreach (JsonFields w in root.ObjectArray("walls", required: false))
+        {
+            Vector2? c = w.Vector2("center", -MaxArenaSide, MaxArenaSide, required: true);
+            Vector2? s = w.Vector2("size", 0.1f, MaxArenaSide, required: true);
+            float rot = w.Number("rotation", 0f, -360f, 360f);
+            float h = w.Number("height", 0f, 0.2f, 3f);
+            w.RejectUnknown();
+            if (c is { } center && s is { } wallSize)
+            {
+                var box = new WallBox(center, wallSize, rot, h);
+                if (!WithinArena(box, size))
+                {
+                    w.Problem(w.Path, "reaches outside the arena");
+                }
+                walls.Add(box);
+            }
+        }
+
+        var props = new List<PropPlacement>();
+        foreach (JsonFields p in root.ObjectArray("props", required: false))
+        {
+            PropKind? kind = p.Enum<PropKind>("kind", required: true);
+            Vector2? at = p.Vector2("position", -MaxArenaSide, MaxArenaSide, required: true);
+            float rot = p.Number("rotation", 0f, -360f, 360f);
+            float scale = p.Number("scale", 1f, 0.25f, 3f);
+            p.RejectUnknown();
+            if (kind is { } k && at is { } pos)
+            {
+                if (!Inside(pos, size, 0.3f))
+                {
+                    p.Problem(p.At("position"), $"{Show(pos)} is outside the arena");
+                }
+                props.Add(new PropPlacement(k, pos, rot, scale));
+            }
+        }
+
+        var lights = new List<LampPlacement>();
+        foreach (JsonFields l in root.ObjectArray("lights", required: false))
+        {
+            Vector3? at = l.Vector3("position", -50f, 50f, required: true);
+            Vector3 color = l.Vector3("color", 0f, 1f, required: false) ?? new Vector3(1f, 0.85f, 0.6f);
+            float intensity = l.Number("intensity", 0.5f, 0f, 8f);
+            float range = l.Number("range", 5f, 0.1f, 50f);
+            bool flicker = l.Bool("flicker", false);
+            l.RejectUnknown();
+            if (at is { } pos)
+            {
+                lights.Add(new LampPlacement(pos, color, intensity, range, flicker));
+            }
+        }
+
+        JsonFields? player = root.Object("player", required: true);
+        Vector2 start = player?.Vector2("start", -MaxArenaSide, MaxArenaSide, required: true) ?? Vector2.Zero;
+        List<string> sequenceNames = player?.StringArray("colors", required: false) ?? [];
+        bool fixedSequence = player?.Has("colors") == true;
+        player?.RejectUnknown();
+        List<MetaballColor>? sequence = null;
+        if (fixedSequence)
+        {
+            sequence = [];
+            for (int i = 0; i < sequenceNames.Count; i++)
+            {
+                if (player!.ParseEnum<MetaballColor>(sequenceNames[i], $"player.colors[{i}]") is { } c)
+                {
+                    sequence.Add(c);
+                }
+            }
+            if (sequenceNames.Count == 0)
+            {
+                player!.Problem("player.colors", "names no colour (leave it out to draw a rotation)");
+            }
+        }
+        if (player is not null)
+        {
+            CheckPlace(player, "player.start", start, size, walls, PlayerClearance);
+        }
+
+        JsonFields? spawner = root.Object("spawner", required: false);
+        bool manual = spawner?.Bool("manualColors", false) ?? false;
+        spawner?.RejectUnknown();
+
+        var blobs = new List<BlobPlacement>();
+        List<JsonFields> blobFields = root.ObjectArray("blobs", required: true);
+        if (root.Has("blobs") && blobFields.Count == 0)
+        {
+            root.Problem("blobs", "a level needs at least one blob");
+        }
+        if (blobFields.Count > MaxBlobs)
+        {
+            root.Problem("blobs", $"{blobFields.Count} blobs; a level holds at most {MaxBlobs}");
+        }
+        for (int i = 0; i < blobFields.Count; i++)
+        {
+            JsonFields b = blobFields[i];
+            Vector2? at = b.Vector2("position", -MaxArenaSide, MaxArenaSide, required: true);
+            MetaballColor? color = b.Enum<MetaballColor>("color", required: manual);
+            b.RejectUnknown();
+            if (at is not { } pos)
+            {
+                continue;
+            }
+            CheckPlace(b, b.At("position"), pos, size, walls, BlobClearance);
+            for (int j = 0; j < blobs.Count; j++)
+            {
+                if (Vector2.Distance(blobs[j].Position, pos) < BlobSpacing)
+                {
+                    b.Problem(b.At("position"), $"{Show(pos)} is closer than {Show(BlobSpacing)} to blobs[{j}] at {Show(blobs[j].Position)}");
+                }
+            }
+            blobs.Add(new BlobPlacement(pos, color));
+        }
+
+        bool tutorial = root.Bool("tutorial", false);
+        root.RejectUnknown();
+        return new LevelDefinition(title, source, size, wallHeight, theme, walls, props, lights, start, blobs, manual, sequence, tutorial);
+    }
+
+    private static void CheckPlace(JsonFields at, string where, Vector2 p, Vector2 arena, List<WallBox> walls, float clearance)
+    {
+        if (!Inside(p, arena, clearance))
+        {
+            at.Problem(where, $"{Show(p)} is outside the arena (it needs {Show(clearance)} from the edge of the {Show(arena.X)} × {Show(arena.Y)} floor)");
+            return;
+        }
+        for (int i = 0; i < walls.Count; i++)
+        {
+            if (DistanceToWall(p, walls[i]) < clearance)
+            {
+                at.Problem(where, $"{Show(p)} is inside walls[{i}] (it needs {Show(clearance)} from it)");
+            }
+        }
+    }
+
+    /// <summary>Whether a point keeps <paramref name="margin"/> from the arena's edge.</summary>
+    public static bool Inside(Vector2 p, Vector2 arena, float margin) =>
+        MathF.Abs(p.X) <= arena.X * 0.5f - margin && MathF.Abs(p.Y) <= arena.Y * 0.5f - margin;
+
+    /// <summary>Distance from a point to a wall's footprint (0 inside it).</summary>
+    public static float DistanceToWall(Vector2 p, WallBox w)
+    {
+        Vector2 local = Rotate(p - w.Center, -w.Rotation);
+        Vector2 half = w.Size * 0.5f;
+        Vector2 d = Vector2.Max(Vector2.Abs(local) - half, Vector2.Zero);
+        return d.Length();
+    }
+
+    private static bool WithinArena(WallBox w, Vector2 arena)
+    {
+        Vector2 half = w.Size * 0.5f;
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[new(-half.X, -half.Y), new(half.X, -half.Y), new(half.X, half.Y), new(-half.X, half.Y)])
+        {
+            if (!Inside(w.Center + Rotate(corner, w.Rotation), arena, -0.01f))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Turns a ground vector by degrees about the vertical, the way a wall's rotation turns it
+    // (a positive angle turns +x toward −z, as a rotation about +y does).
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(c * v.X + s * v.Y, -s * v.X + c * v.Y);
+    }
+
+    private static string Show(Vector2 v) => $"({Show(v.X)}, {Show(v.Y)})";
+
+    private static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Audio;
+using Gloop.Engine.Mathematics;
+using Gloop.Engine.Physics;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.UI;
+using Gloop.Gameplay;
+using Gloop.Metaballs;
+using Gloop.Rendering;
+using MarchingCubes;
+
+namespace Gloop.Shell;
+
+/// <summary>
+/// The level scene: every attempt at a level is one load of it. Its objects are created in an
+/// order that makes the start order hold by construction: <see cref="Levels"/> first (its start
+/// places the level, which lays out the blobs and brings the spawner), then the music, the
+/// player, the flow controller with its screens and joystick, the sound player, the start-screen
+/// wiring, the camera rig and the surface. So the level is placed before the player starts, the
+/// player starts before the spawner (made by the placement, it starts in the next pass of the
+/// same frame) and before the progress bar reads the filled spawner, and the navigation surface
+/// is built before any blob is given a destination (destinations are set in Update).
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>The scene's name for the scene registry and the command line.</summary>
+    public const string SceneName = "level";
+
+    /// <summary>Degrees the game camera looks down.</summary>
+    public const float CameraPitch = 56f;
+
+    /// <summary>Distance of the game camera from the player, world units.</summary>
+    public const float CameraDistance = 12.5f;
+
+    /// <summary>Vertical field of view of the game camera, degrees.</summary>
+    public const float CameraFieldOfView = 40f;
+
+    /// <summary>How far past the arena's edge the view may show, world units.</summary>
+    public const float ViewMargin = 1.5f;
+
+    /// <summary>
+    /// Where the camera may look so that the view keeps to a level's floor (plus the margin), for
+    /// a 16:9 window: the view reaches about 4.4 units toward the camera from the looked-at point,
+    /// 7.3 away from it and 8.1 to either side.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) FocusBounds(Vector2 arena)
+    {
+        float height = CameraDistance * MathF.Sin(CameraPitch * MathF.PI / 180f);
+        float behind = CameraDistance * MathF.Cos(CameraPitch * MathF.PI / 180f);
+        float halfFov = CameraFieldOfView * 0.5f * MathF.PI / 180f;
+        float near = behind - height / MathF.Tan(CameraPitch * MathF.PI / 180f + halfFov);
+        float far = height / MathF.Tan(CameraPitch * MathF.PI / 180f - halfFov) - behind;
+        float side = CameraDistance * MathF.Tan(halfFov) * 16f / 9f;
+        Vector2 half = arena * 0.5f;
+        return (new Vector2(-half.X + side - ViewMargin, -half.Y + near - ViewMargin), new Vector2(half.X - side + ViewMargin, half.Y - far + ViewMargin));
+    }
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
+
+    /// <summary>Builds the scene into a world.</summary>
+    public static void Build(World world, LevelSceneSetup setup)
+    {
+        GameLayers.Define();
+        GameContent content = setup.Content;
+
+        world.CreateObject("Level", obj =>
+        {
+            Levels levels = obj.AddComponent<Levels>();
+            levels.levels = setup.Levels;
+            levels.NoEnvironmentLevels = setup.NoEnvironmentLevels;
+        });
+        world.CreateObject("Music director", obj => obj.AddComponent<Music>().GameMusic = content.MusicClip);
+
+        GameObject balls = world.CreateObject("Balls");
+        Camera camera = null!;
+        Transform rig = null!;
+        GameObject cameraRoot = world.CreateObject("Camera Root", root =>
+        {
+            GameObject rigObject = world.CreateObject("Camera Rig", root.Transform);
+            rigObject.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(CameraPitch, 0f, 0f));
+            rig = rigObject.Transform;
+            GameObject cameraObject = world.CreateObject("Main Camera", rig);
+            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
+            camera = cameraObject.AddComponent<Camera>();
+            camera.FieldOfView = CameraFieldOfView;
+            camera.NearClipPlane = 0.5f;
+            camera.FarClipPlane = 120f;
+            camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
+            camera.Renderer = CreateRenderer();
+        });
+
+        MetaballMeshGenerator generator = null!;
+        GameObject player = world.CreateObject("Player", obj =>
+        {
+            Metaball ball = obj.AddComponent<Metaball>();
+            ball._radius = 0.55f;
+            Player p = obj.AddComponent<Player>();
+            p.blobColors = content.Colors;
+            p.effects = content.Effects;
+            p.blobTemplates = content.Templates;
+            p.YellowMaterial = content.YellowEyes;
+            p.BlueMaterial = content.BlueEyes;
+            p.RedMaterial = content.RedEyes;
+            p.playerColor = ball;
+            p.PlayerCamera = camera;
+            p.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
+            p.YellowAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Yellow);
+            p.BlueAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Blue);
+            p.RedAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Red);
+            CharacterController controller = obj.AddComponent<CharacterController>();
+            controller.Radius = 0.5f;
+            controller.Height = 1f;
+            obj.AddComponent<PlayerMovement>();
+        }, balls.Transform);
+        cameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
+
+        UI ui = null!;
+        world.CreateObject("UI", obj =>
+        {
+            ui = obj.AddComponent<UI>();
+            ui.StartCanvas = Screen(obj, "Start", active: true);
+            ui.RewardsCanvas = Screen(obj, "Rewards", active: false);
+            ui.VictoryCanvas = Screen(obj, "Victory", active: false);
+            ui.FailCanvas = Screen(obj, "Fail", active: false);
+            ui.ProgressBar = Screen(obj, "Progress", active: true);
+            ui.Score = Screen(obj, "Score", active: false);
+            ui.Joystick = world.CreateObject("Joystick", obj.Transform).AddComponent<Joystick>();
+            ui.DamagedFrameCurveAnimation = content.Flash;
+        });
+        world.CreateObject("Sound", obj =>
+        {
+            obj.AddComponent<AudioSource>().playOnAwake = false;
+            obj.AddComponent<SoundPlayer>().soundAudioClips = content.Sounds;
+        });
+        world.CreateObject("Start screen", obj =>
+        {
+            StartScreenFlow flow = obj.AddComponent<StartScreenFlow>();
+            flow.Controller = ui;
+            flow.AutoStart = setup.AutoStart;
+            obj.AddComponent<EndScreenFlow>().Controller = ui;
+        });
+
+        Light sun = CreateSun(world);
+        generator = CreateSurface(world, balls.Transform);
+        player.GetComponent<Player>()!.metaballMeshGenerator = generator;
+        world.CreateObject("Blob shadows", obj =>
+        {
+            BlobShadows shadows = obj.AddComponent<BlobShadows>();
+            shadows.Generator = generator;
+            shadows.Sun = sun;
+        });
+        setup.Extras?.Invoke(world);
+    }
+
+    private static GameObject Screen(GameObject ui, string name, bool active)
+    {
+        GameObject screen = ui.World.CreateObject(name, ui.Transform);
+        screen.SetActive(active);
+        return screen;
+    }
+
+    private static ForwardRenderer CreateRenderer()
+    {
+        var renderer = new ForwardRenderer { LayerMask = ~(1 << GameLayers.Surface) };
+        var metaball = new MetaballRenderFeature { Name = "Metaball" };
+        metaball.settings.VertexColorMaterial = new Material(GameShaders.VertexColor) { Name = "VertexColor" };
+        metaball.settings.NormalsMaterial = new Material(GameShaders.Normals) { Name = "Normals" };
+        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
+        metaball.settings.LayerMask = LayerMask.Of(GameLayers.Surface);
+        renderer.AddFeature(metaball);
+        return renderer;
+    }
+
+    private static Light CreateSun(World world)
+    {
+        GameObject sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(60f, 120f, 0f));
+        Light light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Vector4(1f, 0.97f, 0.92f, 1f);
+        light.Intensity = 1f;
+        return light;
+    }
+
+    private static MetaballMeshGenerator CreateSurface(World world, Transform balls)
+    {
+        MetaballMeshGenerator generator = null!;
+        world.CreateObject("Surface", obj =>
+        {
+            obj.Layer = GameLayers.Surface;
+            MetaballMeshes meshes = obj.AddComponent<MetaballMeshes>();
+            obj.AddComponent<MeshFilter>();
+            MeshRenderer surfaceRenderer = obj.AddComponent<MeshRenderer>();
+            surfaceRenderer.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
+            surfaceRenderer.DoubleSided = true;
+            generator = obj.AddComponent<MetaballMeshGenerator>();
+            generator._metaballMeshes = meshes;
+            generator._distanceGridParams.MetaballsParent = balls;
+            generator._distanceGridParams.GridResolution = 130;
+            generator._distanceGridParams.GridSize = 22f;
+            SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
+        });
+        return generator;
+    }
+}

@@ -1,0 +1,25 @@
+using Gloop.Engine;
+
+namespace Gloop.Shell;
+
+/// <summary>What the level scene is built from: the shared content and the level templates.</summary>
+public sealed class LevelSceneSetup
+{
+    /// <summary>The shared designer assets.</summary>
+    public required GameContent Content { get; init; }
+
+    /// <summary>The level templates in play order.</summary>
+    public required ObjectTemplate[] Levels { get; init; }
+
+    /// <summary>The same levels without scenery.</summary>
+    public required ObjectTemplate[] NoEnvironmentLevels { get; init; }
+
+    /// <summary>Problems with level files that the start screen tells the player about.</summary>
+    public IReadOnlyList<string> LevelProblems { get; init; } = [];
+
+    /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
+    public Action<World>? Extras { get; init; }
+
+    /// <summary>Start play at once (bots, tests) instead of waiting on the start screen.</summary>
+    public bool AutoStart { get; init; }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Mathematics;
+using Gloop.Engine.Meshes;
+using Gloop.Engine.Navigation;
+using Gloop.Engine.Physics;
+using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
+using Gloop.Rendering;
+
+namespace Gloop.Shell;
+
+/// <summary>
+/// Turns a checked level into the object template the level scene places: the floor, the outer
+/// and inner walls (static colliders that block the player and shape the blobs' navigation
+/// surface), the spawner with the level's blobs, the navigation surface and its baker, and,
+/// with scenery, the props and lamps. The version without scenery is the same level with props
+/// and lamps left out (the "Background" sample plays it).
+/// </summary>
+public static class LevelTemplates
+{
+    /// <summary>Thickness of the outer walls, world units.</summary>
+    public const float OuterWallThickness = 0.4f;
+
+    /// <summary>Name of the layer walls are put on.</summary>
+    public const string WallLayerName = "Wall";
+
+    /// <summary>The template of a level.</summary>
+    public static ObjectTemplate Build(LevelDefinition level, GameContent content, bool scenery) =>
+        new(scenery ? level.Name : $"{level.Name} (plain)", root => Fill(root, level, content, scenery));
+
+    private static void Fill(GameObject root, LevelDefinition level, GameContent content, bool scenery)
+    {
+        World world = root.World;
+        ThemeColors colors = ThemeColors.Of(level.Theme);
+        LevelLayout layout = root.AddComponent<LevelLayout>();
+        BlobSpawner spawner = root.AddComponent<BlobSpawner>();
+        spawner.ManualSetBlobsColor = level.ManualSetBlobsColor;
+        spawner.ignoreLayer = LayerMask.GetMask(WallLayerName);
+        layout.Definition = level;
+        layout.BlobTemplate = content.Templates.blobTemplate;
+        layout.Spawner = spawner;
+
+        float border = MathF.Max(level.ArenaSize.X, level.ArenaSize.Y) + 30f;
+        StaticMesh(root, "Ground", MeshShapes.Plane(border, Vector4.One, "Ground"), GameShaders.LitMaterial(colors.Ground, 0f, "Ground"), new Vector3(0f, -0.02f, 0f), 0f);
+        var floor = new Mesh("Floor");
+        float hx = level.ArenaSize.X * 0.5f, hz = level.ArenaSize.Y * 0.5f;
+        floor.SetGeometry(
+            [new(-hx, 0, -hz), new(-hx, 0, hz), new(hx, 0, hz), new(hx, 0, -hz)],
+            [0, 1, 2, 0, 2, 3],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [Vector4.One, Vector4.One, Vector4.One, Vector4.One]);
+        StaticMesh(root, "Floor", floor, GameShaders.LitMaterial(colors.Floor, 1f, "Floor"), Vector3.Zero, 0f);
+
+        Material wall = GameShaders.LitMaterial(colors.Wall, 0f, "Wall");
+        float t = OuterWallThickness, h = level.WallHeight;
+        Wall(root, "Wall N", new Vector3(0f, 0f, hz + t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t), 0f, wall);
+        Wall(root, "Wall S", new Vector3(0f, 0f, -hz - t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t), 0f, wall);
+        Wall(root, "Wall E", new Vector3(hx + t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y), 0f, wall);
+        Wall(root, "Wall W", new Vector3(-hx - t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y), 0f, wall);
+        for (int i = 0; i < level.Walls.Count; i++)
+        {
+            WallBox w = level.Walls[i];
+            float height = w.Height > 0f ? w.Height : h;
+            Wall(root, $"Wall {i}", new Vector3(w.Center.X, 0f, w.Center.Y), new Vector3(w.Size.X, height, w.Size.Y), w.Rotation, wall);
+        }
+
+        NavMeshSurface surface = root.AddComponent<NavMeshSurface>();
+        surface.AgentRadius = 0.45f;
+        surface.CellSize = 0.2f;
+        surface.Size = new Vector3(level.ArenaSize.X, 2f, level.ArenaSize.Y);
+        root.AddComponent<NavMeshBaker>().navMeshSurfaces = [surface];
+
+        if (!scenery)
+        {
+            return;
+        }
+        foreach (PropPlacement p in level.Props)
+        {
+            Prop(root, p);
+        }
+        foreach (LampPlacement l in level.Lights)
+        {
+            GameObject lamp = world.CreateObject("Lamp light", root.Transform);
+            lamp.Transform.LocalPosition = l.Position;
+            Light light = lamp.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Vector4(l.Color, 1f);
+            light.Intensity = l.Intensity;
+            light.Range = l.Range;
+        }
+    }
+
+    private static void Wall(GameObject root, string name, Vector3 center, Vector3 size, float rotation, Material material)
+    {
+        GameObject obj = StaticMesh(root, name, MeshShapes.Box(size, Vector4.One, name), material, center, rotation);
+        int layer = Layers.NameToLayer(WallLayerName);
+        if (layer >= 0)
+        {
+            obj.Layer = layer;
+        }
+        obj.AddComponent<Gameplay.Wall>();
+        BoxCollider box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+    }
+
+    private static void Prop(GameObject root, PropPlacement p)
+    {
+        Mesh mesh = p.Kind switch
+        {
+            PropKind.Plant => PropMeshes.Plant(),
+            PropKind.Crate => PropMeshes.Crate(),
+            PropKind.Lamp => PropMeshes.Lamp(),
+            _ => PropMeshes.Cone(),
+        };
+        GameObject obj = StaticMesh(root, p.Kind.ToString(), mesh, GameShaders.LitMaterial(Vector4.One, 0f, p.Kind.ToString()), new Vector3(p.Position.X, 0f, p.Position.Y), p.Rotation);
+        obj.Transform.LocalScale = new Vector3(p.Scale);
+        SphereCollider touch = obj.AddComponent<SphereCollider>();
+        touch.IsTrigger = true;
+        touch.Radius = 0.45f;
+        touch.Center = new Vector3(0f, 0.3f, 0f);
+    }
+
+    private static GameObject StaticMesh(GameObject root, string name, Mesh mesh, Material material, Vector3 position, float rotation)
+    {
+        GameObject obj = root.World.CreateObject(name, root.Transform);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, rotation, 0f));
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = material;
+        return obj;
+    }
+}

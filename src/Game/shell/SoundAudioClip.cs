@@ -1,0 +1,13 @@
+using Gloop.Engine.Audio;
+
+namespace Gloop.Shell;
+
+/// <summary>One entry of the sound player's effect table: a kind of effect and a clip for it.</summary>
+public sealed class SoundAudioClip
+{
+    /// <summary>The kind of effect this clip sounds for.</summary>
+    public SoundsType soundsType;
+
+    /// <summary>The clip.</summary>
+    public AudioClip? audioClip;
+}

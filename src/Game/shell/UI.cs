@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Animation;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Events;
+using Gloop.Engine.Haptics;
+using Gloop.Engine.Routines;
+using Gloop.Engine.UI;
+using Gloop.Gameplay;
+using Gloop.Services;
+
+namespace Gloop.Shell;
+
+/// <summary>
+/// The game flow of a level scene: the screens that frame play (start, reward offers, victory,
+/// fail), the three flow events, the hurt flash, the sound and vibration switches and the
+/// first-launch flag. It turns the end of a level into a fixed sequence (advert, screen, haptic,
+/// sound, saved progress, publisher report) and reloads the scene for the next level or a
+/// retry. Every attempt is a fresh load of the scene; the persistent settings carry progress
+/// from one attempt to the next. Main thread.
+/// </summary>
+public sealed partial class UI : Component
+{
+    private static readonly WorldLocal<UI?> s_instance = new(static () => null);
+
+    /// <summary>The start screen (the scene's own wiring shows and hides it).</summary>
+    public GameObject? StartCanvas;
+
+    /// <summary>Shown when the level is won.</summary>
+    public GameObject? VictoryCanvas;
+
+    /// <summary>Shown when the level is lost; hidden again by a second life.</summary>
+    public GameObject? FailCanvas;
+
+    /// <summary>The reward offers (magnet, bonus blob): shown at start-up outside a first start, hidden when a reward is granted.</summary>
+    public GameObject? RewardsCanvas;
+
+    /// <summary>The progress-bar object (the scene's wiring).</summary>
+    public GameObject? ProgressBar;
+
+    /// <summary>The score object (the scene's wiring).</summary>
+    public GameObject? Score;
+
+    /// <summary>The level's joystick; movement and the eyes take it from here at their start.</summary>
+    public Joystick? Joystick;
+
+    /// <summary>Raised by <see cref="GameStart"/>.</summary>
+    public readonly GameEvent GameStarted = new();
+
+    /// <summary>Raised when the level is won.</summary>
+    public readonly GameEvent GameVictory = new();
+
+    /// <summary>Raised when the player is hurt with no absorbed blob left.</summary>
+    public readonly GameEvent GameFail = new();
+
+    /// <summary>Seconds over which the flash curve is sampled.</summary>
+    public float DamagedFrameDuration = 0.5f;
+
+    /// <summary>Fade curve of the hurt flash, sampled on [0, 1].</summary>
+    public AnimationCurve? DamagedFrameCurveAnimation;
+
+    /// <summary>Mirror of the sound switch.</summary>
+    public bool SoundState = true;
+
+    /// <summary>Mirror of the vibration switch.</summary>
+    public bool VibrationState = true;
+
+    /// <summary>True while the victory or the fail screen is up: contacts and movement do nothing meanwhile.</summary>
+    public bool GamePaused;
+
+    private RoutineHandle? _flash;
+
+    /// <summary>True from a fail until a second life: the fail screen is up. The victory check declares nothing meanwhile.</summary>
+    public bool IsFailed { get; private set; }
+
+    /// <summary>The controller of the current scene (the one created last).</summary>
+    public static UI? instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private int level
+    {
+        get => Settings.GetInt(SettingKeys.Level, 0);
+        set => Settings.SetInt(SettingKeys.Level, value);
+    }
+
+    private int CurrentLevel
+    {
+        get => Settings.GetInt(SettingKeys.CurrentLevel, 1);
+        set => Settings.SetInt(SettingKeys.CurrentLevel, value);
+    }
+
+    private Engine.Settings.ISettingsStore Settings => World.Services.Settings;
+
+    /// <summary>Starts play: raises <see cref="GameStarted"/>, sets the time scale to 1 and plays a light haptic.</summary>
+    public void GameStart()
+    {
+        GameStarted.Invoke();
+        Clock.TimeScale = 1f;
+        World.Services.Haptics.Play(HapticType.LightImpact);
+    }
+
+    /// <summary>Stops the game clock (time scale 0); the flag <see cref="GamePaused"/> is untouched.</summary>
+    public void GamePause() => Clock.TimeScale = 0f;
+
+    /// <summary>True while no level has been won yet on this install ("FirstLaunch" reads 0).</summary>
+    public bool isFirstStart() => Settings.GetInt(SettingKeys.FirstLaunch, 0) == 0;
+
+    /// <summary>Asks for an interstitial after a contact, except on a first start.</summary>
+    public void ShowInterstitialVideo()
+    {
+        if (isFirstStart())
+        {
+            return;
+        }
+        RequestInterstitial(static () => { });
+    }
+
+    /// <summary>Asks for a rewarded advert that gives a second life.</summary>
+    public void ShowRewardVideo() => Publisher?.adsManager.ShowRewarded(ok =>
+    {
+        if (ok)
+        {
+            GetRewardSecondLife();
+        }
+    });
+
+    /// <summary>Asks for a rewarded advert that makes every blob magnetic.</summary>
+    public void GetMagnetReward()
+    {
+        Log.Info("GetMagnetReward");
+        Publisher?.adsManager.ShowRewarded(ok =>
+        {
+            if (!ok)
+            {
+                return;
+            }
+            Log.Info("GetMagnetRewardOK");
+            Player.instance?.GetRewardBlobsMagnet();
+            RewardsCanvas?.SetActive(false);
+        });
+    }
+
+    /// <summary>Asks for a rewarded advert that adds a bonus blob to the player.</summary>
+    public void GetBonusBlobReward() => Publisher?.adsManager.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+        Player.instance?.GetRewardBonusBlob();
+        RewardsCanvas?.SetActive(false);
+    });
+
+    /// <summary>Plays the next level: reloads the scene (the saved "Level" picks the template).</summary>
+    public void NextLevel() => World.Scenes.Reload();
+
+    /// <summary>Reports a lost level and plays it again.</summary>
+    public void RestartLevel()
+    {
+        Publisher?.OnGameFinished(false, 0f);
+        World.Scenes.Reload();
+    }
+
+    /// <summary>Opens the publisher's settings and privacy screen.</summary>
+    public void ShowGDPR() => Publisher?.settingManager.Show();
+
+    /// <summary>(Re)starts the hurt flash; a running one is stopped first, so flashes never overlap.</summary>
+    public void StartDamagedFrameAnimation()
+    {
+        StopRoutine(_flash);
+        _flash = StartRoutine(DamagedFrameAnimation());
+    }
+
+    /// <summary>Toggles sound ("sound" 1 ↔ 0); any other stored value changes nothing.</summary>
+    public void Sound_Off_On()
+    {
+        int v = Settings.GetInt(SettingKeys.Sound, 1);
+        if (v == 1)
+        {
+            ApplySound(false);
+        }
+        else if (v == 0)
+        {
+            ApplySound(true);
+        }
+    }
+
+    /// <summary>Toggles haptics ("vibration" 1 ↔ 0); any other stored value changes nothing.</summary>
+    public void Vibration_On_off()
+    {
+        int v = Settings.GetInt(SettingKeys.Vibration, 1);
+        if (v == 1)
+        {
+            ApplyVibration(false);
+        }
+        else if (v == 0)
+        {
+            ApplyVibration(true);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => instance = this;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        GameVictory.AddListener(ShowVictoryCanvas);
+        GameFail.AddListener(ShowFailCanvas);
+        SetSettings();
+        if (isFirstStart())
+        {
+            return;
+        }
+        RequestInterstitial(static () => { });
+        RewardsCanvas?.SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        GameVictory.RemoveListener(ShowVictoryCanvas);
+        GameFail.RemoveListener(ShowFailCanvas);
+    }
+
+    private static QZManager? Publisher => QZManager.instance;
+
+    private void RequestInterstitial(Action action)
+    {
+        if (Publisher is { } p)
+        {
+            p.adsManager.ShowInterstitial(action, -1f, false);
+        }
+        else
+        {
+            action(); // no publisher services: nothing to show, the flow goes on at once
+        }
+    }
+
+    private void SetSettings()
+    {
+        int sound = Settings.GetInt(SettingKeys.Sound, 1);
+        if (sound == 1)
+        {
+            ApplySound(true);
+        }
+        else if (sound == 0)
+        {
+            ApplySound(false);
+        }
+        int vibration = Settings.GetInt(SettingKeys.Vibration, 1);
+        if (vibration == 1)
+        {
+            ApplyVibration(true);
+        }
+        else if (vibration == 0)
+        {
+            ApplyVibration(false);
+        }
+    }
+
+    private void ApplySound(bool on)
+    {
+        SoundState = on;
+        World.Services.Audio.ListenerVolume = on ? 1f : 0f;
+        Settings.SetInt(SettingKeys.Sound, on ? 1 : 0);
+        SetSoundPicture(on);
+    }
+
+    private void ApplyVibration(bool on)
+    {
+        VibrationState = on;
+        World.Services.Haptics.Enabled = on;
+        Settings.SetInt(SettingKeys.Vibration, on ? 1 : 0);
+        SetVibrationPicture(on);
+    }
+
+    private void ShowVictoryCanvas() => RequestInterstitial(() =>
+    {
+        GamePaused = true;
+        VictoryCanvas?.SetActive(true);
+        level += 1;
+        CurrentLevel += 1;
+        World.Services.Haptics.Play(HapticType.Success);
+        SoundPlayer.instance?.PlaySound(SoundsType.Victory);
+        Publisher?.OnGameFinished(true, 0f);
+    });
+
+    private void ShowFailCanvas()
+    {
+        IsFailed = true;
+        GamePaused = true;
+        FailCanvas?.SetActive(true);
+        World.Services.Haptics.Play(HapticType.Warning);
+        SoundPlayer.instance?.PlaySound(SoundsType.Fail);
+    }
+
+    private void GetRewardSecondLife()
+    {
+        IsFailed = false;
+        GamePaused = false;
+        FailCanvas?.SetActive(false);
+    }
+
+    private IEnumerator DamagedFrameAnimation() =>
+        CurveRoutine.ForOneSecond(Clock, DamagedFrameCurveAnimation, DamagedFrameDuration, a => SetDamagedFrameColor(new Vector4(1f, 1f, 1f, 1f - a)));
+}
