@@ -17,7 +17,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -97,6 +97,25 @@ public static class GameLauncher
         QZManager.Create(world);
     }
 
+    // What the flags add to every load of the level scene: the bot, the scripted walk to a prop, the guides report.
+    private static void LevelExtras(World world, LaunchOptions options)
+    {
+        if (options.Bot)
+        {
+            world.CreateObject("Auto play").AddComponent<AutoPlay>();
+        }
+        if (options.Demo)
+        {
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
+        }
+        if (options.GuidesReport is { } path)
+        {
+            GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            report.Path = path;
+            report.Frame = options.Frames;
+        }
+    }
+
 #if DEBUG
     private const bool IsDebugBuild = true;
 #else
@@ -113,7 +132,7 @@ public static class GameLauncher
                     // Plays level n and goes on from there: the saved level index is set to it.
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), extras: options.Bot ? static w => w.CreateObject("Auto play").AddComponent<AutoPlay>() : null, developerPanel: options.Dev);
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev);
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
@@ -126,6 +145,9 @@ public static class GameLauncher
                 return true;
             case WidgetsSample.SceneName:
                 WidgetsSample.Register(world.Scenes, options.Demo);
+                return true;
+            case SurfaceDebugScene.SceneName:
+                SurfaceDebugScene.Register(world.Scenes, options.Demo);
                 return true;
             default:
                 return false;

@@ -12,6 +12,8 @@ namespace Gloop.Desktop;
 /// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
 /// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
 /// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
+/// <c>--autostart</c> (play begins without the start screen), <c>--guides-report PATH</c> (the
+/// arrow's and eyes' screen positions at the last frame, for window tests),
 /// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
 /// and <c>--seed N</c> (fixes the game's random draws).
 /// Unknown flags are left for others (settings, log).
@@ -23,6 +25,12 @@ public sealed record LaunchOptions
 
     /// <summary>Let the route bot play the level (for watching and screenshots).</summary>
     public bool Bot { get; init; }
+
+    /// <summary>Begin play at once, without waiting on the start screen (automation).</summary>
+    public bool AutoStart { get; init; }
+
+    /// <summary>File the guides' screen positions are written to at the last frame (a development switch); null for none.</summary>
+    public string? GuidesReport { get; init; }
 
     /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
     public int? Level { get; init; }
@@ -99,6 +107,8 @@ public sealed record LaunchOptions
                 case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--level": o = o with { Level = Int(flag, value, 1, ref error) }; i++; break;
                 case "--bot": o = o with { Bot = true }; break;
+                case "--autostart": o = o with { AutoStart = true }; break;
+                case "--guides-report": o = o with { GuidesReport = Need(flag, value, ref error) }; i++; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
@@ -145,6 +155,10 @@ public sealed record LaunchOptions
                     i++;
                     break;
             }
+        }
+        if (o.GuidesReport is not null && o.Frames == 0)
+        {
+            error ??= "--guides-report needs --frames N (the positions are those of the last frame)";
         }
         if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0 && o.StopOnLog is null)
         {

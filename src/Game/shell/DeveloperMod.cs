@@ -52,7 +52,7 @@ public sealed class DeveloperMod : Component
             Show("No surface in this scene", rejected: true);
             return;
         }
-        bool fits = generator.GridFits(resolution, size, generator._scalarFieldParams.HeightLayersCount, out string problem);
+        bool fits = generator.GridFits(generator.Settings with { Resolution = resolution, Size = size }, out string problem);
         generator.SetGridSize(resolution, size);
         if (fits)
         {
