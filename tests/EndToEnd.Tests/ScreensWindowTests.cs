@@ -166,7 +166,7 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
             ClearField(game);
             Send(game, () => game.Type("1"), "Developer panel: resolution field '1'");
             game.Click(ScreenLayout.Center("Apply"), "Apply");
-            Assert.Contains("Refused: the resolution must be at least 2", game.WaitFor("Developer panel: Refused"));
+            Assert.Contains("Refused: resolution must be at least 2", game.WaitFor("Developer panel: Refused"));
             game.Click(ScreenLayout.Center("Grid resolution"), "Grid resolution");
             ClearField(game);
             Send(game, () => game.Type("96"), "Developer panel: resolution field '96'");

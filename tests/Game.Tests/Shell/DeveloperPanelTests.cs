@@ -44,11 +44,11 @@ public class DeveloperPanelTests
     }
 
     [Theory]
-    [InlineData("", "", "SetGridSize(0, 0) rejected", "the resolution must be at least 2")]
-    [InlineData("1", "22", "SetGridSize(1, 22) rejected", "the resolution must be at least 2")]
-    [InlineData("96", "-", "SetGridSize(96, 0) rejected", "the size must be a positive number")]
-    [InlineData("5000", "22", "SetGridSize(5000, 22) rejected", "over the")]
-    public void ARefusedGridIsSaidOnThePanelAndTheGridIsKept(string resolution, string size, string logged, string shown)
+    [InlineData("", "", "SetGridSize(0, 0) rejected")]
+    [InlineData("1", "22", "SetGridSize(1, 22) rejected")]
+    [InlineData("96", "-", "SetGridSize(96, 0) rejected")]
+    [InlineData("5000", "22", "SetGridSize(5000, 22) rejected")]
+    public void ARefusedGridIsSaidOnThePanelAndTheGridIsKept(string resolution, string size, string logged)
     {
         using var log = new LogCapture();
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), developer: true);
@@ -61,7 +61,9 @@ public class DeveloperPanelTests
         Assert.True(log.Contains(LogLevel.Warning, logged), $"the generator did not get ({resolution}, {size}) as expected");
         Assert.Equal((130, 22f), (generator._distanceGridParams.GridResolution, generator._distanceGridParams.GridSize));
         Assert.True(panel.LastRejected);
-        Assert.Contains(shown, panel.Status!.Text);
+        generator.GridFits(generator.Settings with { Resolution = DeveloperMod.ParseResolution(resolution), Size = DeveloperMod.ParseSize(size) }, out string problem);
+        Assert.NotEmpty(problem);
+        Assert.Contains(problem, panel.Status!.Text); // the generator's own words
         Assert.Contains("Kept 130 × 130, size 22", panel.Status.Text);
         Assert.True(panel.Status.Fits, "the refusal is cut on the panel");
     }
