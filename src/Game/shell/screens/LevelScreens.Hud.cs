@@ -16,12 +16,12 @@ public static partial class LevelScreens
         Canvas canvas = ScreenKit.Canvas(p.Root, "Colour symbols", SymbolsOrder);
         ColorSymbolLayer layer = canvas.GameObject.AddComponent<ColorSymbolLayer>();
         layer.Assist = p.Assist;
-        // The player's own colour: over its blob until the eyes carry a symbol of their own.
+        // The player's own colour: on the front of its blob, under the eyes (which stay clear).
         ColorSymbol own = p.Root.GameObject.AddComponent<ColorSymbol>();
         own.Target = p.Player.Transform;
         own.Source = p.Player.GetComponent<Metaball>();
-        own.Offset = new Vector3(0f, 0.5f, 0f);
-        own.Radius = 0.26f;
+        own.Offset = new Vector3(0f, 0.2f, -0.42f);
+        own.Radius = 0.2f;
     }
 
     private static void BuildHud(Parts p)
