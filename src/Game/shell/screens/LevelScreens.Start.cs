@@ -30,9 +30,11 @@ public static partial class LevelScreens
             hints.StartText = tutorial.GameObject;
         }
 
-        Button play = ScreenKit.Button(t, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f), BeginPlay(p), text: "Play", icon: Sprite.Play);
-        WidgetMotion playMotion = play.GameObject.AddComponent<WidgetMotion>();
+        // The entrance is on a holder: the button's own press animation owns the button's motion scale.
+        RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
+        WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
         playMotion.FromScale = 0.6f;
+        ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), text: "Play", icon: Sprite.Play);
         canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
 
         Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
