@@ -9,6 +9,7 @@ using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
 
@@ -50,6 +51,11 @@ public static class GameLauncher
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
+        // The pause menu's quit button ends the loop; automation may end it on a log line.
+        var quit = new QuitRequest();
+        world.Services.Set(quit);
+        using LogWatch? watch = options.StopOnLog is { } text ? new LogWatch(text) : null;
+        using LogWatch? shoot = options.ScreenshotOnLog is { } shot ? new LogWatch(shot.Text) : null;
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -59,7 +65,8 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
-            StopWhen = options.StopAfterClicks > 0 ? () => world.Widgets.ClickCount >= options.StopAfterClicks : null,
+            StopWhen = () => quit.Requested || (watch?.Seen ?? false) || (options.StopAfterClicks > 0 && world.Widgets.ClickCount >= options.StopAfterClicks),
+            ScreenshotNow = () => shoot?.TakeSeen() == true ? options.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
@@ -125,7 +132,7 @@ public static class GameLauncher
                     // Plays level n and goes on from there: the saved level index is set to it.
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options));
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev);
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);

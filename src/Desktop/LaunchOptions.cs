@@ -9,6 +9,9 @@ namespace Gloop.Desktop;
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
 /// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
+/// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
+/// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
+/// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
 /// <c>--autostart</c> (play begins without the start screen), <c>--guides-report PATH</c> (the
 /// arrow's and eyes' screen positions at the last frame, for window tests),
 /// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
@@ -59,6 +62,15 @@ public sealed record LaunchOptions
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
 
+    /// <summary>End the run (taking the screenshot) at the frame a log line containing this was written; null never.</summary>
+    public string? StopOnLog { get; init; }
+
+    /// <summary>A log text and the path to save the screenshot of the frame it is first logged in (the run goes on); null for none.</summary>
+    public (string Text, string Path)? ScreenshotOnLog { get; init; }
+
+    /// <summary>Show the developer panel from the start.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>A/B sample to play in, replacing this install's assignment (a development switch); null for none.</summary>
     public string? AbSample { get; init; }
 
@@ -103,6 +115,14 @@ public sealed record LaunchOptions
                 case "--demo": o = o with { Demo = true }; break;
                 case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
+                case "--stop-on-log": o = o with { StopOnLog = Need(flag, value, ref error) }; i++; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--screenshot-on-log":
+                    string? text = Need(flag, value, ref error);
+                    string? path = i + 2 < args.Count ? Need(flag, args[i + 2], ref error) : Need(flag, null, ref error);
+                    o = o with { ScreenshotOnLog = text is not null && path is not null ? (text, path) : null };
+                    i += 2;
+                    break;
                 case "--ab-sample":
                     string? sample = Need(flag, value, ref error);
                     if (sample is not null && sample.Trim().Length == 0)
@@ -140,9 +160,9 @@ public sealed record LaunchOptions
         {
             error ??= "--guides-report needs --frames N (the positions are those of the last frame)";
         }
-        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
+        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0 && o.StopOnLog is null)
         {
-            error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
+            error ??= "--screenshot needs --frames N, --stop-after-clicks N or --stop-on-log TEXT (the screenshot is taken from the last frame)";
         }
         return o;
     }
