@@ -9,6 +9,7 @@ using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
 
@@ -16,7 +17,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -50,6 +51,11 @@ public static class GameLauncher
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneNames)}");
             return 2;
         }
+        // The pause menu's quit button ends the loop; automation may end it on a log line.
+        var quit = new QuitRequest();
+        world.Services.Set(quit);
+        using LogWatch? watch = options.StopOnLog is { } text ? new LogWatch(text) : null;
+        using LogWatch? shoot = options.ScreenshotOnLog is { } shot ? new LogWatch(shot.Text) : null;
         world.Scenes.Load(options.Scene);
         var host = new GameHost(new HostOptions
         {
@@ -60,7 +66,8 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
             ProfileDrawing = options.ProfileDrawing,
-            StopWhen = options.StopAfterClicks > 0 ? () => world.Widgets.ClickCount >= options.StopAfterClicks : null,
+            StopWhen = () => quit.Requested || (watch?.Seen ?? false) || (options.StopAfterClicks > 0 && world.Widgets.ClickCount >= options.StopAfterClicks),
+            ScreenshotNow = () => shoot?.TakeSeen() == true ? options.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
@@ -91,6 +98,25 @@ public static class GameLauncher
         QZManager.Create(world);
     }
 
+    // What the flags add to every load of the level scene: the bot, the scripted walk to a prop, the guides report.
+    private static void LevelExtras(World world, LaunchOptions options)
+    {
+        if (options.Bot)
+        {
+            world.CreateObject("Auto play").AddComponent<AutoPlay>();
+        }
+        if (options.Demo)
+        {
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
+        }
+        if (options.GuidesReport is { } path)
+        {
+            GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            report.Path = path;
+            report.Frame = options.Frames;
+        }
+    }
+
 #if DEBUG
     private const bool IsDebugBuild = true;
 #else
@@ -107,7 +133,7 @@ public static class GameLauncher
                     // Plays level n and goes on from there: the saved level index is set to it.
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), extras: options.Bot ? static w => w.CreateObject("Auto play").AddComponent<AutoPlay>() : null, look: options.Look);
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev, look: options.Look);
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
@@ -123,6 +149,9 @@ public static class GameLauncher
                 return true;
             case WidgetsSample.SceneName:
                 WidgetsSample.Register(world.Scenes, options.Demo);
+                return true;
+            case SurfaceDebugScene.SceneName:
+                SurfaceDebugScene.Register(world.Scenes, options.Demo);
                 return true;
             default:
                 return false;

@@ -9,6 +9,11 @@ namespace Gloop.Desktop;
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
 /// <c>--profile-drawing</c> (where the drawing time goes), <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
+/// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
+/// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
+/// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
+/// <c>--autostart</c> (play begins without the start screen), <c>--guides-report PATH</c> (the
+/// arrow's and eyes' screen positions at the last frame, for window tests),
 /// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
 /// and <c>--seed N</c> (fixes the game's random draws).
 /// Unknown flags are left for others (settings, log).
@@ -20,6 +25,12 @@ public sealed record LaunchOptions
 
     /// <summary>Let the route bot play the level (for watching and screenshots).</summary>
     public bool Bot { get; init; }
+
+    /// <summary>Begin play at once, without waiting on the start screen (automation).</summary>
+    public bool AutoStart { get; init; }
+
+    /// <summary>File the guides' screen positions are written to at the last frame (a development switch); null for none.</summary>
+    public string? GuidesReport { get; init; }
 
     /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
     public int? Level { get; init; }
@@ -53,6 +64,15 @@ public sealed record LaunchOptions
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
+
+    /// <summary>End the run (taking the screenshot) at the frame a log line containing this was written; null never.</summary>
+    public string? StopOnLog { get; init; }
+
+    /// <summary>A log text and the path to save the screenshot of the frame it is first logged in (the run goes on); null for none.</summary>
+    public (string Text, string Path)? ScreenshotOnLog { get; init; }
+
+    /// <summary>Show the developer panel from the start.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>A/B sample to play in, replacing this install's assignment (a development switch); null for none.</summary>
     public string? AbSample { get; init; }
@@ -90,6 +110,8 @@ public sealed record LaunchOptions
                 case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--level": o = o with { Level = Int(flag, value, 1, ref error) }; i++; break;
                 case "--bot": o = o with { Bot = true }; break;
+                case "--autostart": o = o with { AutoStart = true }; break;
+                case "--guides-report": o = o with { GuidesReport = Need(flag, value, ref error) }; i++; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
@@ -97,6 +119,14 @@ public sealed record LaunchOptions
                 case "--demo": o = o with { Demo = true }; break;
                 case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
+                case "--stop-on-log": o = o with { StopOnLog = Need(flag, value, ref error) }; i++; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--screenshot-on-log":
+                    string? text = Need(flag, value, ref error);
+                    string? path = i + 2 < args.Count ? Need(flag, args[i + 2], ref error) : Need(flag, null, ref error);
+                    o = o with { ScreenshotOnLog = text is not null && path is not null ? (text, path) : null };
+                    i += 2;
+                    break;
                 case "--ab-sample":
                     string? sample = Need(flag, value, ref error);
                     if (sample is not null && sample.Trim().Length == 0)
@@ -130,9 +160,13 @@ public sealed record LaunchOptions
                     break;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
+        if (o.GuidesReport is not null && o.Frames == 0)
         {
-            error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
+            error ??= "--guides-report needs --frames N (the positions are those of the last frame)";
+        }
+        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0 && o.StopOnLog is null)
+        {
+            error ??= "--screenshot needs --frames N, --stop-after-clicks N or --stop-on-log TEXT (the screenshot is taken from the last frame)";
         }
         return o;
     }

@@ -17,13 +17,16 @@ public static class SurfaceLooks
     /// <summary>
     /// Gives the camera its renderer and effects, shades the generator's surface (add the
     /// generator to its object before calling), adds the contact shadows and the switcher,
-    /// starting in <paramref name="look"/>.
+    /// starting in <paramref name="look"/>. The renderers of <paramref name="overlayLayer"/> (the
+    /// level's guides, eyes and particles; none when negative) are drawn after the surface, on
+    /// top of the blobs.
     /// </summary>
-    public static LookSwitcher Build(World world, Camera camera, MetaballMeshGenerator generator, Light sun, int surfaceLayer, SurfaceLook look, Vector4 raymarchColor)
+    public static LookSwitcher Build(World world, Camera camera, MetaballMeshGenerator generator, Light sun, int surfaceLayer, SurfaceLook look, Vector4 raymarchColor, int overlayLayer = -1)
     {
+        int overlayMask = overlayLayer >= 0 ? 1 << overlayLayer : 0;
         var renderer = new ForwardRenderer
         {
-            LayerMask = ~(1 << surfaceLayer),
+            LayerMask = ~((1 << surfaceLayer) | overlayMask),
             EdgeSmoothing = new EdgeSmoothing(new Material(GameShaders.EdgeSmooth) { Name = "EdgeSmooth" }),
         };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
@@ -43,6 +46,10 @@ public static class SurfaceLooks
             SumsMaterial = new Material(GameShaders.CircleSdfSums) { Name = "CircleSdfSums" },
         };
         renderer.AddFeature(circles);
+        if (overlayMask != 0)
+        {
+            renderer.AddFeature(new RenderObjectsFeature { Name = "Overlay", LayerMask = overlayMask, Event = RenderPassEvent.AfterRendering });
+        }
         camera.Renderer = renderer;
 
         RaymarchCamera raymarch = camera.GameObject.AddComponent<RaymarchCamera>();

@@ -15,7 +15,7 @@ namespace Gloop.Shell;
 public static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, SurfaceLook look = SurfaceLook.Metaball)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball)
     {
         foreach (string problem in catalog.Problems)
         {
@@ -35,6 +35,7 @@ public static class GameBoot
             LevelProblems = catalog.Problems,
             Extras = extras,
             Look = look,
+            DeveloperPanel = developerPanel,
         };
         LevelScene.Register(world.Scenes, setup);
         return setup;
