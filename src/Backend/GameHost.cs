@@ -133,9 +133,12 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
+            long scene = Stopwatch.GetTimestamp();
             lines.Draw(world, w, h);
             // The widget layer over the finished 3D frame.
             widgets.Draw(world.Widgets.BuildDrawList(), w, h);
+            Rlgl.DrawRenderBatchActive();
+            long drawn = Stopwatch.GetTimestamp();
             bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);
             if (last && _options.ScreenshotPath is { } path)
             {
@@ -151,7 +154,8 @@ public sealed class GameHost
             if (_options.BenchFrames > 0 && frame > warmup)
             {
                 double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
-                Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(stepped, scene).TotalMilliseconds, Stopwatch.GetElapsedTime(scene, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds);
             }
             if (last)
             {
