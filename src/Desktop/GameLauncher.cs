@@ -130,8 +130,11 @@ public static class GameLauncher
             case LevelScene.SceneName:
                 if (options.Level is int n)
                 {
-                    // Plays level n and goes on from there: the saved level index is set to it.
+                    // Plays level n and goes on from there: the saved level index and the level
+                    // number the screens show are both set to it (past the last template the
+                    // index starts over from the first, as it does after a victory on the last).
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
+                    world.Services.Settings.SetInt(SettingKeys.CurrentLevel, n);
                 }
                 GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev, look: options.Look);
                 return true;
