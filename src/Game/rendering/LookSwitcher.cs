@@ -31,6 +31,12 @@ public sealed class LookSwitcher : Component
     /// <summary>What hands the circle look its circles, on with that look.</summary>
     public CircleSdfBalls? CircleFeed;
 
+    /// <summary>
+    /// The pass that draws the eyes, the arrow and the particles over the blobs: in the metaball
+    /// look it waits for the surface's first mesh, so no eyes float over an empty floor.
+    /// </summary>
+    public Engine.Rendering.ScriptableRendererFeature? Overlay;
+
     private bool _started;
 
     /// <summary>Whether keys 1, 2, 3 and Tab switch the look (the demos); the game's level sets it by its launch flag only.</summary>
@@ -82,6 +88,13 @@ public sealed class LookSwitcher : Component
         {
             Shading.Enabled = Look == SurfaceLook.Metaball;
         }
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        // After the shading's late update (its object is older), before the frame is drawn.
+        Overlay?.SetActive(Look != SurfaceLook.Metaball || Shading is null || Shading.Shown);
     }
 
     /// <inheritdoc />

@@ -46,9 +46,11 @@ public static class SurfaceLooks
             SumsMaterial = new Material(GameShaders.CircleSdfSums) { Name = "CircleSdfSums" },
         };
         renderer.AddFeature(circles);
+        RenderObjectsFeature? overlay = null;
         if (overlayMask != 0)
         {
-            renderer.AddFeature(new RenderObjectsFeature { Name = "Overlay", LayerMask = overlayMask, Event = RenderPassEvent.AfterRendering });
+            overlay = new RenderObjectsFeature { Name = "Overlay", LayerMask = overlayMask, Event = RenderPassEvent.AfterRendering };
+            renderer.AddFeature(overlay);
         }
         camera.Renderer = renderer;
 
@@ -87,6 +89,7 @@ public static class SurfaceLooks
         switcher.Generator = generator;
         switcher.Shading = shading;
         switcher.CircleFeed = feed;
+        switcher.Overlay = overlay;
         switcher.SetLook(look);
         return switcher;
     }

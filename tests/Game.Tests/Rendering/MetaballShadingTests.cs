@@ -3,6 +3,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;
+using Gloop.Tests.Gameplay;
 using Gloop.Tests.Metaballs;
 using MarchingCubes;
 
@@ -89,6 +90,30 @@ public class MetaballShadingTests
         MeshRenderer shown = shading.ShownMesh is { } mesh ? scene.World.FindObjectsOfType<MeshFilter>().Single(f => f.SharedMesh == mesh).GetComponent<MeshRenderer>()! : null!;
         Assert.True(shown.Enabled);
         Assert.Equal(scene.Meshes.GameObject.Layer, shown.GameObject.Layer);
+    }
+
+    [Fact]
+    public void InTheLevelTheEyesAndShadowsComeWithTheSurfacesFirstMesh()
+    {
+        using var kit = new LevelKit(TestLevels.Open("Yellow Blue", (3, 0), (-3, 0)));
+        Camera camera = Camera.MainOf(kit.World)!;
+        RenderObjectsFeature overlay = camera.Renderer!.Features.OfType<RenderObjectsFeature>().Single(f => f.Name == "Overlay");
+        MetaballShading shading = kit.World.FindObjectOfType<MetaballShading>()!;
+        BlobShadows shadows = kit.World.FindObjectOfType<BlobShadows>()!;
+        int frames = 0;
+        kit.Step();
+        while (!shading.Shown && frames < 10)
+        {
+            // Nothing that sits on a blob is drawn before the blob is.
+            Assert.False(overlay.IsActive, $"frame {frames + 1}");
+            Assert.Equal(0, shadows.Count);
+            kit.Step();
+            frames++;
+        }
+        Assert.True(shading.Shown);
+        Assert.True(frames > 0, "the surface showed in the first frame; the wait went untested");
+        Assert.True(overlay.IsActive);
+        Assert.Equal(3, shadows.Count); // the player and its two blobs
     }
 
     [Fact]
