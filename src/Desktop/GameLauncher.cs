@@ -17,7 +17,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the window; returns the process exit code (2 for bad flags).</summary>
     public static int Run(string[] args)
@@ -65,6 +65,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Dt,
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames,
+            ProfileDrawing = options.ProfileDrawing,
             StopWhen = () => quit.Requested || (watch?.Seen ?? false) || (options.StopAfterClicks > 0 && world.Widgets.ClickCount >= options.StopAfterClicks),
             ScreenshotNow = () => shoot?.TakeSeen() == true ? options.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
@@ -135,10 +136,13 @@ public static class GameLauncher
                     world.Services.Settings.SetInt(SettingKeys.Level, n - 1);
                     world.Services.Settings.SetInt(SettingKeys.CurrentLevel, n);
                 }
-                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev);
+                GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), autoStart: options.AutoStart, extras: w => LevelExtras(w, options), developerPanel: options.Dev, look: options.Look);
                 return true;
             case SurfaceDemo.SceneName:
                 SurfaceDemo.Register(world.Scenes, options.Look);
+                return true;
+            case LevelSample.SceneName:
+                LevelSample.Register(world.Scenes, options.Look);
                 return true;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);

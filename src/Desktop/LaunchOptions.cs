@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloop.Samples;
+using Gloop.Rendering;
 using Gloop.Shell;
 
 namespace Gloop.Desktop;
@@ -7,7 +7,7 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Window and scene flags: <c>--scene NAME</c>, <c>--level N</c>, <c>--look metaball|circle-sdf|raymarch</c>,
 /// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
-/// <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
+/// <c>--profile-drawing</c> (where the drawing time goes), <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
 /// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
 /// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
 /// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
@@ -49,6 +49,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames measured for the frame-time report.</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>Time every render command and print where the drawing goes.</summary>
+    public bool ProfileDrawing { get; init; }
 
     /// <summary>Window width.</summary>
     public int Width { get; init; } = 1280;
@@ -112,6 +115,7 @@ public sealed record LaunchOptions
                 case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
                 case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
+                case "--profile-drawing": o = o with { ProfileDrawing = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
                 case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
                 case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
