@@ -223,8 +223,14 @@ public sealed class SettingsStore : ISettingsStore
         }
     }
 
+    // Only a file that is there is a leftover: on a first start the folder itself may not exist
+    // yet, and File.Delete would report that as a failure.
     private static void TryDelete(string path)
     {
+        if (!File.Exists(path))
+        {
+            return;
+        }
         try
         {
             File.Delete(path);
