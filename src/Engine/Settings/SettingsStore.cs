@@ -113,6 +113,7 @@ public sealed class SettingsStore : ISettingsStore
             root[kv.Key] = kv.Value;
         }
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        bool crashed = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -121,12 +122,20 @@ public sealed class SettingsStore : ISettingsStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            crashed = BeforeRename is not null;
             BeforeRename?.Invoke();
+            crashed = false;
             File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Settings file '{0}' could not be written: {1}", FilePath, e.Message);
+            // A write that failed leaves no temporary file behind; the test hook stands for a
+            // crash, which would leave it, complete, for the next open to recover.
+            if (!crashed)
+            {
+                TryDelete(TempPath);
+            }
         }
     }
 

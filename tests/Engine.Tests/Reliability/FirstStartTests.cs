@@ -24,4 +24,19 @@ public sealed class FirstStartTests : IDisposable
         Assert.Equal(1, new SettingsStore(path).GetInt("sound"));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void AWriteThatFailsLeavesNoTemporaryFileAndSaysSo()
+    {
+        string path = Path.Combine(_dir, "settings.json");
+        Directory.CreateDirectory(path); // the settings path names a folder
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(path);
+        store.SetInt("Level", 2);
+
+        Assert.False(File.Exists(store.TempPath));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(2, store.GetInt("Level")); // kept for this run
+    }
 }
