@@ -39,7 +39,9 @@ public static class EffectTemplates
     {
         Vector4 rgba = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(color));
         ParticleSystem ps = obj.AddComponent<ParticleSystem>();
-        ps.Seed = obj.Name.GetHashCode() ^ (int)color;
+        // A hash of the name that is the same in every process (string.GetHashCode is not), so a
+        // replay of a run shows the same particles.
+        ps.Seed = StableHash(obj.Name) ^ (int)color;
         if (puff)
         {
             ps.BurstCount = 14;
@@ -69,5 +71,16 @@ public static class EffectTemplates
         }
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Material = ParticleMaterial;
+    }
+
+    // FNV-1a over the UTF-16 code units.
+    private static int StableHash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s)
+        {
+            h = (h ^ c) * 16777619;
+        }
+        return (int)h;
     }
 }
