@@ -58,7 +58,12 @@ public static class SolveCommand
             {
                 SolverRoute route = LevelSolver.Solve(level, sequence, planner);
                 string seq = string.Join("-", sequence);
-                if (route.Winnable)
+                if (route.Winnable && LevelSolver.Verify(route) is { } wrong)
+                {
+                    all = false;
+                    Console.WriteLine($"BAD     {level.Source} [{seq}]: the solver's route fails its own check: {wrong}");
+                }
+                else if (route.Winnable)
                 {
                     string order = string.Join(" ", route.Steps.Select(s => s.Blob.ToString(CultureInfo.InvariantCulture)));
                     Console.WriteLine(FormattableString.Invariant($"ok      {level.Source} [{seq}]: {route.Length:0.0} units, blobs {order}"));
