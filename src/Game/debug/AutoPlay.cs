@@ -7,13 +7,24 @@ namespace Gloop.DebugTools;
 
 /// <summary>
 /// Lets the route bot play the level in front of a person: at its start (after the level is
-/// placed and the player has taken its colour sequence) it asks the solver for a route and hands
-/// it to a <see cref="RouteBot"/>. Added to the level scene by the window's --bot flag.
+/// placed and the player has taken its colour sequence) it asks the solver for a route, hands
+/// it to a <see cref="RouteBot"/> and starts play. With <see cref="PlayOn"/> it also leaves the
+/// end screen a second after it appears (the next level after a victory, a restart after a fail),
+/// so levels follow one another. Added to the level scene by the window's --bot flag and by
+/// <see cref="BotSession"/>.
 /// </summary>
 public sealed class AutoPlay : Component
 {
+    /// <summary>Real seconds the end screen stays up before the bot goes on.</summary>
+    public const float EndScreenSeconds = 1f;
+
+    private double _endSince = -1;
+
     /// <summary>The bot that plays, once started.</summary>
     public RouteBot? Bot { get; private set; }
+
+    /// <summary>Go on past the end screens.</summary>
+    public bool PlayOn;
 
     /// <inheritdoc />
     protected override void Start()
@@ -32,6 +43,43 @@ public sealed class AutoPlay : Component
         }
         Bot = GameObject.AddComponent<RouteBot>();
         Bot.Route = route;
-        World.FindObjectOfType<StartScreenFlow>()?.BeginPlay();
+        FlowActions.Perform(World, FlowAction.BeginPlay);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        UI? ui = UI.instance;
+        if (!PlayOn || ui is null)
+        {
+            return;
+        }
+        bool won = ui.VictoryCanvas is { ActiveSelf: true };
+        if (!won && !ui.IsFailed)
+        {
+            _endSince = -1;
+            return;
+        }
+        double now = Clock.UnscaledTime;
+        if (_endSince < 0)
+        {
+            _endSince = now;
+        }
+        else if (now - _endSince >= EndScreenSeconds)
+        {
+            FlowActions.Perform(World, won ? FlowAction.NextLevel : FlowAction.Restart);
+            if (BotSession.Of(World)?.Tally is { } tally)
+            {
+                if (won)
+                {
+                    tally.NextLevels++;
+                }
+                else
+                {
+                    tally.Restarts++;
+                }
+            }
+            _endSince = double.MaxValue; // once: the scene reloads at the end of this frame
+        }
     }
 }
