@@ -146,17 +146,7 @@ public sealed class Blob : Component
     }
 
     /// <summary>Plays the absorb effect of its colour.</summary>
-    public void PlayBlobAbsorbEffect()
-    {
-        ParticleSystem? effect = blobColor switch
-        {
-            MetaballColor.Yellow => YellowAbsorbEffect,
-            MetaballColor.Blue => BlueAbsorbEffect,
-            MetaballColor.Red => RedAbsorbEffect,
-            _ => null,
-        };
-        effect?.Play();
-    }
+    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
 
     /// <summary>A puff of its colour at its position.</summary>
     public void SpawnPuffEffect()
@@ -273,25 +263,13 @@ public sealed class Blob : Component
         _ => null,
     };
 
-    private IEnumerator BounceRoutine()
+    private IEnumerator BounceRoutine() => CurveRoutine.ForOneSecond(Clock, Bounce, duration, a =>
     {
-        float t = 0f;
-        while (true)
+        if (blobMetaball is not null)
         {
-            t += Clock.DeltaTime;
-            float s = duration > 0f ? Math.Clamp(t / duration, 0f, 1f) : 1f;
-            float a = Math.Clamp(Bounce?.Evaluate(s) ?? 0f, 0f, 1f);
-            if (blobMetaball is not null)
-            {
-                blobMetaball._radius = normalRadius + (0f - normalRadius) * a;
-            }
-            yield return null;
-            if (t >= 1f)
-            {
-                yield break;
-            }
+            blobMetaball._radius = normalRadius + (0f - normalRadius) * a;
         }
-    }
+    });
 
     private static IEnumerator DelayedRemoval(Blob blob, float time)
     {

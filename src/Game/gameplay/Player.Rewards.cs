@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Effects;
 using Gloop.Engine.Input;
 using Gloop.Engine.Routines;
 using Gloop.Shell;
@@ -44,17 +43,7 @@ public sealed partial class Player
     }
 
     /// <summary>Plays the absorb effect of the current colour.</summary>
-    public void PlayBlobAbsorbEffect()
-    {
-        ParticleSystem? effect = blobColor switch
-        {
-            MetaballColor.Yellow => YellowAbsorbEffect,
-            MetaballColor.Blue => BlueAbsorbEffect,
-            MetaballColor.Red => RedAbsorbEffect,
-            _ => null,
-        };
-        effect?.Play();
-    }
+    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
 
     /// <summary>Bonus-blob reward: a new blob of the player's colour joins it, one unit toward −z; the surface shows one more ball. It does not count for victory.</summary>
     public void GetRewardBonusBlob()

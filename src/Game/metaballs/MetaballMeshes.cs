@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Gameplay;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 
@@ -33,8 +34,18 @@ public sealed class MetaballMeshes : Component
         _mesh.MarkDynamic();
     }
 
-    // The renderer keeps the material the scene gave it; taking the surface material from the
-    // player's colour record at start is not wired yet (there is no player in the game so far).
+    /// <summary>
+    /// At start the surface takes the material of the player's colour record when there is a
+    /// player with one; otherwise (the samples, a record without a material) the renderer keeps
+    /// the material the scene gave it.
+    /// </summary>
+    protected override void Start()
+    {
+        if (Player.instance?.blobColors?.material is { } material && _meshRenderer is not null)
+        {
+            _meshRenderer.Material = material;
+        }
+    }
 
     /// <summary>Shows <paramref name="mesh"/> through this object's filter.</summary>
     public void AssignMesh(Mesh mesh)

@@ -143,7 +143,7 @@ public static class LevelScene
         });
 
         Light sun = CreateSun(world);
-        generator = CreateSurface(world, balls.Transform);
+        generator = CreateSurface(world, balls.Transform, content);
         player.GetComponent<Player>()!.metaballMeshGenerator = generator;
         world.CreateObject("Blob shadows", obj =>
         {
@@ -184,7 +184,7 @@ public static class LevelScene
         return light;
     }
 
-    private static MetaballMeshGenerator CreateSurface(World world, Transform balls)
+    private static MetaballMeshGenerator CreateSurface(World world, Transform balls, GameContent content)
     {
         MetaballMeshGenerator generator = null!;
         world.CreateObject("Surface", obj =>
@@ -194,6 +194,7 @@ public static class LevelScene
             obj.AddComponent<MeshFilter>();
             MeshRenderer surfaceRenderer = obj.AddComponent<MeshRenderer>();
             surfaceRenderer.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
+            content.Colors.material ??= surfaceRenderer.Material; // the player's record brings the surface its material
             surfaceRenderer.DoubleSided = true;
             generator = obj.AddComponent<MetaballMeshGenerator>();
             generator._metaballMeshes = meshes;

@@ -306,20 +306,6 @@ public sealed partial class UI : Component
         FailCanvas?.SetActive(false);
     }
 
-    private IEnumerator DamagedFrameAnimation()
-    {
-        float t = 0f;
-        while (true)
-        {
-            t += Clock.DeltaTime;
-            float s = DamagedFrameDuration > 0f ? Math.Clamp(t / DamagedFrameDuration, 0f, 1f) : 1f;
-            float a = Math.Clamp(DamagedFrameCurveAnimation?.Evaluate(s) ?? 0f, 0f, 1f);
-            SetDamagedFrameColor(new Vector4(1f, 1f, 1f, 1f - a));
-            yield return null;
-            if (t >= 1f)
-            {
-                yield break;
-            }
-        }
-    }
+    private IEnumerator DamagedFrameAnimation() =>
+        CurveRoutine.ForOneSecond(Clock, DamagedFrameCurveAnimation, DamagedFrameDuration, a => SetDamagedFrameColor(new Vector4(1f, 1f, 1f, 1f - a)));
 }

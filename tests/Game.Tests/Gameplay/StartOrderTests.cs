@@ -23,6 +23,8 @@ public class StartOrderTests
         MetaballMeshGenerator generator = kit.World.FindObjectOfType<MetaballMeshGenerator>()!;
         Assert.Equal(kit.Spawner.blobs.Count + 1, generator.Metaballs.Count);
         Assert.Equal(kit.Spawner.blobs.Count, kit.World.FindObjectOfType<LevelLayout>()!.Blobs.Count);
+        // The surface wears the material of the player's colour record.
+        Assert.Same(kit.Player.blobColors!.material, kit.World.FindObjectOfType<MetaballMeshes>()!.Renderer!.Material);
     }
 
     [Fact]
