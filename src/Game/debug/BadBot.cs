@@ -22,6 +22,7 @@ public sealed class BadBot : Component
     public float GiveUpSeconds = 45f;
 
     private GameRandom _random = new(1);
+    private double _begun;
     private BotTally _tally = new();
     private double _wait;
     private double _changeAt;
@@ -36,6 +37,7 @@ public sealed class BadBot : Component
         _random = session?.Random ?? new GameRandom(World.Services.Random.Seed);
         _tally = session?.Tally ?? new BotTally();
         _wait = Clock.UnscaledTime + _random.Range(0.1f, 0.8f);
+        _begun = Clock.Time;
     }
 
     /// <inheritdoc />
@@ -64,7 +66,9 @@ public sealed class BadBot : Component
             AtEndScreen(ui, now);
             return;
         }
-        if (Clock.Time > GiveUpSeconds && Press(FlowAction.Restart))
+        // Given up only while a blob is still free: then no victory can land later in this frame
+        // (the check declares one a second after it saw every blob follow, and blobs never come free).
+        if (Clock.Time - _begun > GiveUpSeconds && AnyFree() && Press(FlowAction.Restart))
         {
             _tally.Restarts++;
             return;
@@ -182,6 +186,18 @@ public sealed class BadBot : Component
             }
         }
         return best;
+    }
+
+    private bool AnyFree()
+    {
+        foreach (Blob b in World.FindObjectOfType<BlobSpawner>()?.blobs ?? [])
+        {
+            if (!b.Follow)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool Press(FlowAction action) => FlowActions.Perform(World, action);
