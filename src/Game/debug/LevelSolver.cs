@@ -94,6 +94,15 @@ public static partial class LevelSolver
         var free = new List<int>(Enumerable.Range(0, colors.Length));
         var steps = new List<SolverStep>();
         Vector2 at = level.PlayerStart;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            // Only designer colours can put one there (dealing gives the start's surroundings the player's colour).
+            float d = Vector2.Distance(at, level.Blobs[i].Position);
+            if (colors[i] != sequence[0] && d < Clearance)
+            {
+                return new SolverRoute(level, sequence, colors, steps, $"the player starts {d:0.##} from blobs[{i}] ({colors[i]}), a blob of another colour: nearer than {Clearance:0.##} it may touch the player before it gets away");
+            }
+        }
         int phase = 0;
         var avoid = new List<Vector2>();
         while (free.Count > 0)

@@ -33,6 +33,14 @@ public sealed class SolverTests(ITestOutputHelper output)
             { "a doorway narrower than the player", Door(0.45f), "no Yellow blob (blobs[0]) can be reached" },
             { "a doorway wide enough", Door(0.65f), null },
             {
+                "a blob of another colour beside the start",
+                """
+                { "name": "Beside", "arena": { "size": [12, 12] }, "player": { "start": [0, 0], "colors": ["Yellow", "Blue"] }, "spawner": { "manualColors": true },
+                  "blobs": [ { "position": [4, 4], "color": "Yellow" }, { "position": [1.2, 0], "color": "Blue" } ] }
+                """,
+                "the player starts 1.2 from blobs[1] (Blue), a blob of another colour"
+            },
+            {
                 "no blob of the second colour",
                 """
                 { "name": "Missing", "arena": { "size": [12, 12] }, "player": { "start": [0, 0], "colors": ["Yellow", "Blue", "Red"] }, "spawner": { "manualColors": true },
