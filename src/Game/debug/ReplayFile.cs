@@ -155,6 +155,11 @@ public static class ReplayFile
             error = $"{name}: not a replay file (malformed JSON: {e.Message})";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            error = $"{name}: not a replay file (text that is not UTF-8)";
+            return null;
+        }
     }
 
     internal static byte[] Deflate(byte[] data)
