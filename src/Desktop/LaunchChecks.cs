@@ -26,6 +26,10 @@ public static class LaunchChecks
         {
             return "--screenshot, --bench-frames, --stop-after-clicks, --demo, --width and --height need the window (not --headless)";
         }
+        if (o.NoSurface && (!o.Headless || o.Replay is not null))
+        {
+            return "--no-surface is for headless runs that are not replays (a replay builds the surface if its recording did)";
+        }
         if (o.Replay is not null && (o.Bot || o.Record is not null || o.Level is not null || o.Seed is not null || o.AbSample is not null))
         {
             return "--replay plays a recorded attempt as it was: it does not go with --bot, --record, --level, --seed or --ab-sample";

@@ -19,6 +19,7 @@ public sealed record LaunchOptions
           --level N              play level N and go on from there (sets the saved level)
           --bot [good|bad|mixed] a bot plays: the route bot (default), one that plays badly on purpose, or either by turns
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
+          --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
           --record FILE          record the first attempt as a replay file
           --replay FILE          play a replay file back and check it frame by frame
           --frames N             run N frames, then exit
@@ -38,7 +39,7 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--demo", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--trace-settings" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -88,6 +89,9 @@ public sealed record LaunchOptions
     /// <summary>No window: the level scene stepped with a fixed frame time.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Leave the metaball surface out of a headless run.</summary>
+    public bool NoSurface { get; init; }
+
     /// <summary>Replay file to write with the first attempt.</summary>
     public string? Record { get; init; }
 
@@ -114,6 +118,7 @@ public sealed record LaunchOptions
     {
         error = null;
         var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -130,6 +135,10 @@ public sealed record LaunchOptions
                     error ??= $"{flag} takes no value";
                     continue;
                 }
+            }
+            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag))
+            {
+                error ??= $"{flag} is given twice";
             }
             bool took = true;
             o = Read(o, flag, value, inline, ref error, ref took);
@@ -189,6 +198,7 @@ public sealed record LaunchOptions
         switch (flag)
         {
             case "--headless": return o with { Headless = true };
+            case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":

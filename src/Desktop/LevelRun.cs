@@ -107,7 +107,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         code = GameLauncher.NativeLeakCheck(code);
         if (Stats is { } stats)
         {
-            stats.End(world, world.Clock.FrameCount);
+            stats.End(world);
             stats.Dispose();
         }
         return code;
@@ -124,7 +124,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         GameLauncher.SetLevel(settings, Options);
         // Headless runs take the scripted network: quick adverts that also fail now and then.
         IAdvertProvider adverts = window ? new SimulatedAdverts() : new ScriptedAdverts(seed);
-        Replay? record = Options.Record is null ? null : new Replay { Seed = seed, Dt = Options.FixedDt ?? 1f / 60f };
+        Replay? record = Options.Record is null ? null : new Replay { Seed = seed, Dt = Options.FixedDt ?? 1f / 60f, Surface = !Options.NoSurface };
         return BotWorld.Create(new BotWorldOptions
         {
             Catalog = catalog,
@@ -133,8 +133,9 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             Bot = Options.BotKind,
             Publisher = Publisher(args, Options, adverts),
             Invariants = Options.Bot || Options.Headless || record is not null,
-            Audio = window ? new RaylibAudioOutput() : null,
-            Haptics = window ? new GamepadHaptics() : null,
+            Surface = !Options.NoSurface,
+            Audio = window ? new RaylibAudioOutput() : new SilentAudio(),
+            Haptics = window ? new GamepadHaptics() : new SilentHaptics(),
             Sounds = sounds,
             Record = record,
             RecordingFinished = Save,
@@ -155,7 +156,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         }
         Log.Info("Replaying {0}: {1}, {2} frames, seed {3}", file, replay.Level, replay.Frames, replay.Seed);
         World? world = BotWorld.ForReplay(replay, catalog, out _, out error,
-            window ? new RaylibAudioOutput() : null, window ? new GamepadHaptics() : null, sounds, d => _driver = d);
+            window ? new RaylibAudioOutput() : new SilentAudio(), window ? new GamepadHaptics() : new SilentHaptics(), sounds, d => _driver = d);
         error = world is null ? $"{file}: {error}" : "";
         return world;
     }

@@ -39,6 +39,16 @@ public static class SolveCommand
                 Console.Error.WriteLine($"solve: unknown option '{arg}' (give level files, or nothing for the shipped levels)");
                 return 2;
             }
+            if (arg.Trim().Length == 0)
+            {
+                Console.Error.WriteLine("solve: an empty argument is no level file");
+                return 2;
+            }
+            if (Directory.Exists(arg))
+            {
+                problems.Add($"{arg}: is a folder, not a level file");
+                continue;
+            }
             LevelDefinition? level = LevelLoader.Load(arg, out List<string> found);
             problems.AddRange(found);
             if (level is not null)

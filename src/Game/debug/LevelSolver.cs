@@ -122,17 +122,14 @@ public static partial class LevelSolver
                     avoid.Add(level.Blobs[i].Position);
                 }
             }
-            List<Vector2>? best = null;
-            int bestBlob = -1;
-            foreach (int t in targets)
+            // One search to the nearest of them (by path length).
+            var places = new Vector2[targets.Count];
+            for (int k = 0; k < places.Length; k++)
             {
-                List<Vector2>? path = planner.Path(at, level.Blobs[t].Position, Reach, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(avoid), Clearance);
-                if (path is not null && (best is null || RoutePlanner.Length(path) < RoutePlanner.Length(best)))
-                {
-                    best = path;
-                    bestBlob = t;
-                }
+                places[k] = level.Blobs[targets[k]].Position;
             }
+            List<Vector2>? best = planner.Path(at, places, Reach, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(avoid), Clearance, out int reached);
+            int bestBlob = best is null ? -1 : targets[reached];
             if (best is null)
             {
                 string list = string.Join(", ", targets.Select(i => $"blobs[{i}]"));

@@ -33,6 +33,7 @@ public sealed class RoutePlanner
     private readonly bool[] _blocked;
     private readonly float[] _cost;
     private readonly int[] _from;
+    private readonly int[] _goalOf;
     private readonly PriorityQueue<int, float> _open = new();
     private Vector2[] _avoid = [];
     private float _clearance;
@@ -48,6 +49,8 @@ public sealed class RoutePlanner
         _blocked = new bool[_w * _h];
         _cost = new float[_w * _h];
         _from = new int[_w * _h];
+        _goalOf = new int[_w * _h];
+        Array.Fill(_goalOf, -1);
         for (int y = 0; y < _h; y++)
         {
             for (int x = 0; x < _w; x++)
@@ -69,8 +72,19 @@ public sealed class RoutePlanner
     /// <paramref name="avoid"/>; null when there is none. The first point is
     /// <paramref name="from"/>, the last the arrival point; corners in between.
     /// </summary>
-    public List<Vector2>? Path(Vector2 from, Vector2 target, float reach, ReadOnlySpan<Vector2> avoid, float clearance)
+    public List<Vector2>? Path(Vector2 from, Vector2 target, float reach, ReadOnlySpan<Vector2> avoid, float clearance) =>
+        Path(from, [target], reach, avoid, clearance, out _);
+
+    /// <summary>
+    /// The shortest path from <paramref name="from"/> to a point within <paramref name="reach"/>
+    /// of any of <paramref name="targets"/> (one search for all of them), keeping
+    /// <paramref name="clearance"/> from every one of <paramref name="avoid"/>; null when none can
+    /// be reached. <paramref name="reached"/> is the index of the target the path ends at (the
+    /// first in the list when it ends within reach of several).
+    /// </summary>
+    public List<Vector2>? Path(Vector2 from, ReadOnlySpan<Vector2> targets, float reach, ReadOnlySpan<Vector2> avoid, float clearance, out int reached)
     {
+        reached = -1;
         Array.Copy(_walls, _blocked, _walls.Length);
         float c2 = (clearance + Sag) * (clearance + Sag);
         int r = (int)MathF.Ceiling((clearance + Sag) / Cell) + 1;
@@ -108,7 +122,7 @@ public sealed class RoutePlanner
         _cost[start] = 0f;
         _from[start] = -1;
         _open.Enqueue(start, 0f);
-        float reach2 = reach * reach;
+        MarkGoals(targets, reach);
         int goal = -1;
         while (_open.TryDequeue(out int cell, out float cost))
         {
@@ -117,9 +131,10 @@ public sealed class RoutePlanner
                 continue;
             }
             int cx = cell % _w, cy = cell / _w;
-            if (Vector2.DistanceSquared(Center(cx, cy), target) <= reach2)
+            if (_goalOf[cell] >= 0)
             {
                 goal = cell;
+                reached = _goalOf[cell];
                 break;
             }
             for (int dy = -1; dy <= 1; dy++)
@@ -151,6 +166,7 @@ public sealed class RoutePlanner
                 }
             }
         }
+        ClearGoals(targets, reach);
         if (goal < 0)
         {
             return null;
@@ -162,6 +178,44 @@ public sealed class RoutePlanner
         }
         cells.Reverse();
         return Smooth(from, cells);
+    }
+
+    // Marks, for every cell whose centre is within reach of a target, the first such target.
+    private void MarkGoals(ReadOnlySpan<Vector2> targets, float reach)
+    {
+        float r2 = reach * reach;
+        int r = (int)MathF.Ceiling(reach / Cell) + 1;
+        for (int t = 0; t < targets.Length; t++)
+        {
+            (int tx, int ty) = CellOf(targets[t]);
+            for (int y = Math.Max(0, ty - r); y <= Math.Min(_h - 1, ty + r); y++)
+            {
+                for (int x = Math.Max(0, tx - r); x <= Math.Min(_w - 1, tx + r); x++)
+                {
+                    int cell = y * _w + x;
+                    if (_goalOf[cell] < 0 && Vector2.DistanceSquared(Center(x, y), targets[t]) <= r2)
+                    {
+                        _goalOf[cell] = t;
+                    }
+                }
+            }
+        }
+    }
+
+    private void ClearGoals(ReadOnlySpan<Vector2> targets, float reach)
+    {
+        int r = (int)MathF.Ceiling(reach / Cell) + 1;
+        foreach (Vector2 target in targets)
+        {
+            (int tx, int ty) = CellOf(target);
+            for (int y = Math.Max(0, ty - r); y <= Math.Min(_h - 1, ty + r); y++)
+            {
+                for (int x = Math.Max(0, tx - r); x <= Math.Min(_w - 1, tx + r); x++)
+                {
+                    _goalOf[y * _w + x] = -1;
+                }
+            }
+        }
     }
 
     /// <summary>Length of a path, world units.</summary>

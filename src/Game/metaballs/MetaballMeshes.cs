@@ -1,7 +1,7 @@
 using Gloop.Engine;
-using Gloop.Gameplay;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
+using Gloop.Gameplay;
 
 namespace Gloop.Metaballs;
 

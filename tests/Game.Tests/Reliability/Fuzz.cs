@@ -41,7 +41,8 @@ internal static class Fuzz
                         failure = e;
                     }
                 }
-            }) { IsBackground = true, Name = $"fuzz {w}" };
+            })
+            { IsBackground = true, Name = $"fuzz {w}" };
             threads[w].Start();
         }
         foreach (Thread t in threads)
