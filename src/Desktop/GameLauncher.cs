@@ -55,7 +55,7 @@ public static class GameLauncher
 
     private static int RunHeadless(World world, LevelRun run, ShutdownSignals signals)
     {
-        float dt = run.Options.FixedDt ?? 1f / 60f;
+        float dt = run.Dt ?? 1f / 60f;
         int frames = run.Options.Frames;
         long done = 0;
         int code = 0;
@@ -91,7 +91,7 @@ public static class GameLauncher
             Width = o.Width,
             Height = o.Height,
             Frames = o.Frames,
-            FixedDeltaTime = o.FixedDt,
+            FixedDeltaTime = run.Dt,
             ScreenshotPath = o.Screenshot,
             BenchFrames = o.BenchFrames,
             StopWhen = () =>

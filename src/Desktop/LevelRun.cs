@@ -26,6 +26,9 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
 
     public SoakStats? Stats { get; private set; }
 
+    /// <summary>The frame time of the run: a replay's own, else the flags' (fixed headless and for recordings), else null (measured).</summary>
+    public float? Dt { get; private set; } = options.FixedDt;
+
     /// <summary>The replay being played back has reached its end.</summary>
     public bool PlaybackDone => _driver is { Done: true };
 
@@ -154,6 +157,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             error = $"--dt {dt} differs from the replay's frame time ({replay.Dt}); leave --dt out";
             return null;
         }
+        Dt = replay.Dt; // the recording's, whatever the flags
         Log.Info("Replaying {0}: {1}, {2} frames, seed {3}", file, replay.Level, replay.Frames, replay.Seed);
         World? world = BotWorld.ForReplay(replay, catalog, out _, out error,
             window ? new RaylibAudioOutput() : new SilentAudio(), window ? new GamepadHaptics() : new SilentHaptics(), sounds, d => _driver = d);
