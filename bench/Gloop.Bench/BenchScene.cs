@@ -13,11 +13,12 @@ internal sealed class BenchScene : IDisposable
     private readonly List<Transform> _balls = [];
     private readonly Vector3[] _anchors;
     private readonly GameObject _generator;
+    private readonly MetaballMeshes _meshes;
 
     public BenchScene(int resolution, float size, int layers, int ballCount, JobScheduler scheduler, double otherWorkMs = 0)
     {
         _world = new World(new WorldOptions { Jobs = scheduler });
-        MetaballMeshes meshes = _world.CreateObject("Surface", go => go.AddComponent<MetaballMeshes>()).GetComponent<MetaballMeshes>()!;
+        MetaballMeshes meshes = _meshes = _world.CreateObject("Surface", go => go.AddComponent<MetaballMeshes>()).GetComponent<MetaballMeshes>()!;
         Transform parent = _world.CreateObject("Balls").Transform;
         _anchors = Layout(ballCount, size, 1);
         foreach (Vector3 a in _anchors)
@@ -68,6 +69,9 @@ internal sealed class BenchScene : IDisposable
         }
         _world.Step(1f / 60f);
     }
+
+    /// <summary>Vertices of the last uploaded surface.</summary>
+    public int Vertices => _meshes.GetMesh().VertexCount;
 
     public void Dispose() => _world.Destroy(_generator);
 }

@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Jobs;
-using MarchingCubes;
 
 namespace Gloop.Bench;
 
 /// <summary>
 /// What the job threads cost around the surface pipeline: waking workers for a light parallel
-/// job the size of the field job, and how long the mesh job takes depending on the thread that
-/// runs it. Options: --threads N (default 8), --runs N (measured runs per row, default 400).
+/// job the size of the field job, and the mesh stage on a field met again or just rewritten.
+/// Options: --threads N (default 8), --runs N (measured runs per row, default 400).
 /// </summary>
 public static class JobsBench
 {
@@ -47,28 +46,18 @@ public static class JobsBench
         });
         output.Dispose();
 
-        using var stages = new StageRunner(130, 22f, 5, BenchScene.Layout(60, 22f, 1));
-        var ticks = new NativeArray<long>(1, Allocator.Persistent);
+        var preset = new SurfaceBench.Preset("a", 130, 22f, 5, 61);
+        using var stages = new StageRunner(preset.Settings, BenchScene.Layout(preset.Balls, preset.Size, 1), threads);
         for (int i = 0; i < 100; i++)
         {
             stages.Run(scheduler, i);
         }
-        double ms = 1000.0 / Stopwatch.Frequency;
-        Row("preset a mesh job on the main thread, same field again (warm)", runs, () => stages.RunMeshHere().Mesh);
-        Row("preset a mesh job on a worker, field just rewritten by all threads", runs, () =>
+        Row("preset a mesh stage, same field again", runs, () => stages.RunMesh(scheduler));
+        Row("preset a mesh stage, the field just rewritten by all threads", runs, () =>
         {
             stages.RefreshField(scheduler);
-            stages.ResetOutputs();
-            scheduler.Schedule(new TimedMeshJob { Mesh = stages.MeshJob(), Ticks = ticks }).Complete();
-            return ticks[0] * ms;
+            return stages.RunMesh(scheduler);
         });
-        Row("preset a mesh job on the main thread, field just rewritten by all threads", runs, () =>
-        {
-            stages.RefreshField(scheduler);
-            stages.ResetOutputs();
-            return stages.RunMeshHere().Mesh;
-        });
-        ticks.Dispose();
         return 0;
     }
 

@@ -15,6 +15,8 @@ public static class Program
         {
             case "surface":
                 return SurfaceBench.Run(rest);
+            case "peer":
+                return PeerBench.Run(rest);
             case "jobs":
                 return JobsBench.Run(rest);
             case "physics":
@@ -22,7 +24,7 @@ public static class Program
             case "level":
                 return LevelBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, jobs, physics, level");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level");
                 return 2;
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Jobs;
+using MarchingCubes;
 
 namespace Gloop.Bench;
 
@@ -9,13 +10,17 @@ namespace Gloop.Bench;
 /// timed on its own (scheduled and completed alone) and the whole frame as the generator runs
 /// it (stages overlapped), with vertex and triangle counts. Prints a markdown table.
 /// Options: --frames N (measured frames, default 300), --preset a|b|c (default all),
-/// --threads N (a job thread count to measure besides 1 and all cores), --warm (mesh job and
-/// upload alone on the main thread over one fixed field), --other-work MS (also time frames in
-/// which MS milliseconds of other main-thread work run while the jobs do, as in a game frame).
+/// --threads N (a job thread count to measure besides 1 and all cores), --warm (the mesh stage
+/// alone over one fixed field, again and again), --other-work MS (also time frames in which MS
+/// milliseconds of other main-thread work run while the jobs do, as in a game frame).
 /// </summary>
 public static class SurfaceBench
 {
-    private sealed record Preset(string Name, int Resolution, float Size, int Layers, int Balls);
+    internal sealed record Preset(string Name, int Resolution, float Size, int Layers, int Balls)
+    {
+        /// <summary>The default field values on this grid, with every vertex a 16-bit index can name.</summary>
+        public SurfaceSettings Settings => new() { Resolution = Resolution, Size = Size, Layers = Layers, MaxVerticesCount = ushort.MaxValue };
+    }
 
     private static readonly Preset[] Presets =
     [
@@ -64,8 +69,8 @@ public static class SurfaceBench
         Console.WriteLine($"Machine: {CpuName()}, {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, {Environment.OSVersion}");
         Console.WriteLine($"Frames measured per row: {frames} (after {Warmup(frames)} warm-up frames); times are medians in ms, p95 in brackets for the whole frame.");
         Console.WriteLine();
-        Console.WriteLine("| Preset | Threads | Distance | Field | Mesh | UV | Upload | Stages summed | Whole frame (p95) | Vertices | Triangles | Cut at capacity |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Preset | Threads | Distance | Field | Mesh with uv | Upload | Stages summed | Whole frame (p95) | Vertices | Triangles | Cut at capacity |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var overlapped = new List<string>();
         foreach (Preset p in Presets)
         {
@@ -76,15 +81,15 @@ public static class SurfaceBench
             foreach (int threads in threadCounts.Distinct())
             {
                 using var scheduler = new JobScheduler(threads);
-                StageTimes stages = MeasureStages(p, frames, scheduler);
+                StageTimes stages = MeasureStages(p, frames, scheduler, threads);
                 if (warm)
                 {
-                    (double mesh, double upload) = MeasureWarm(p, frames, scheduler);
-                    Console.WriteLine($"warm core, preset {p.Name}: mesh {mesh:F3} ms, upload {upload:F3} ms");
+                    double mesh = MeasureWarm(p, frames, scheduler, threads);
+                    Console.WriteLine($"same field again, preset {p.Name}, {threads} threads: mesh stage {mesh:F3} ms");
                     continue;
                 }
                 (double median, double p95) = MeasureWholeFrame(p, frames, scheduler, 0);
-                Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Uv:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
+                Console.WriteLine($"| {p.Name}: {p.Resolution}×{p.Resolution}×{p.Layers}, {p.Balls} balls | {threads} | {stages.Distance:F3} | {stages.Field:F3} | {stages.Mesh:F3} | {stages.Upload:F3} | {stages.Sum:F3} | {median:F3} ({p95:F3}) | {stages.Vertices} | {stages.Triangles} | {(stages.Cut ? "yes" : "no")} |");
                 if (otherWork > 0)
                 {
                     (double m, double q) = MeasureWholeFrame(p, frames, scheduler, otherWork);
@@ -125,22 +130,22 @@ public static class SurfaceBench
         return (times[frames / 2], times[(int)(frames * 0.95)]);
     }
 
-    private static StageTimes MeasureStages(Preset p, int frames, JobScheduler scheduler)
+    private static StageTimes MeasureStages(Preset p, int frames, JobScheduler scheduler, int threads)
     {
-        using var stages = new StageRunner(p.Resolution, p.Size, p.Layers, BenchScene.Layout(p.Balls, p.Size, 1));
+        using var stages = new StageRunner(p.Settings, BenchScene.Layout(p.Balls, p.Size, 1), threads);
         for (int i = 0; i < Warmup(frames); i++)
         {
             stages.Run(scheduler, i);
         }
-        var samples = new double[6][];
-        for (int k = 0; k < 6; k++)
+        var samples = new double[5][];
+        for (int k = 0; k < 5; k++)
         {
             samples[k] = new double[frames];
         }
         for (int i = 0; i < frames; i++)
         {
             double[] t = stages.Run(scheduler, i);
-            for (int k = 0; k < 6; k++)
+            for (int k = 0; k < 5; k++)
             {
                 samples[k][i] = t[k];
             }
@@ -150,31 +155,28 @@ public static class SurfaceBench
             Array.Sort(samples[k]);
             return samples[k][frames / 2];
         }
-        return new StageTimes(Median(0), Median(1), Median(2), Median(3), Median(4), Median(5), stages.Vertices, stages.Triangles, stages.Cut);
+        return new StageTimes(Median(0), Median(1), Median(2), Median(3), Median(4), stages.Vertices, stages.Triangles, stages.Cut);
     }
 
-    // The same field meshed again and again on the main thread: the mesher's own cost, without
-    // fetching a field that other cores have just written.
-    private static (double Mesh, double Upload) MeasureWarm(Preset p, int frames, JobScheduler scheduler)
+    // The same field meshed again and again: the mesh stage's own cost.
+    private static double MeasureWarm(Preset p, int frames, JobScheduler scheduler, int threads)
     {
-        using var stages = new StageRunner(p.Resolution, p.Size, p.Layers, BenchScene.Layout(p.Balls, p.Size, 1));
+        using var stages = new StageRunner(p.Settings, BenchScene.Layout(p.Balls, p.Size, 1), threads);
         stages.Run(scheduler, 0);
         var mesh = new double[frames];
-        var upload = new double[frames];
         for (int i = 0; i < Warmup(frames); i++)
         {
-            stages.RunMeshHere();
+            stages.RunMesh(scheduler);
         }
         for (int i = 0; i < frames; i++)
         {
-            (mesh[i], upload[i]) = stages.RunMeshHere();
+            mesh[i] = stages.RunMesh(scheduler);
         }
         Array.Sort(mesh);
-        Array.Sort(upload);
-        return (mesh[frames / 2], upload[frames / 2]);
+        return mesh[frames / 2];
     }
 
-    private static string CpuName()
+    internal static string CpuName()
     {
         try
         {
@@ -192,5 +194,5 @@ public static class SurfaceBench
         return "unknown CPU";
     }
 
-    private sealed record StageTimes(double Distance, double Field, double Mesh, double Uv, double Upload, double Sum, int Vertices, int Triangles, bool Cut);
+    private sealed record StageTimes(double Distance, double Field, double Mesh, double Upload, double Sum, int Vertices, int Triangles, bool Cut);
 }

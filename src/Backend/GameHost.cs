@@ -55,9 +55,10 @@ public sealed class GameHost
         var device = new RaylibRenderDevice(_options.ShaderDirectory);
         var pipeline = new RenderPipeline(device);
         var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
+        var lines = new DebugLineRenderer();
         try
         {
-            exitCode = Loop(world, device, pipeline, widgets, audio, haptics);
+            exitCode = Loop(world, device, pipeline, widgets, lines, audio, haptics);
         }
         catch (Exception e)
         {
@@ -95,7 +96,7 @@ public sealed class GameHost
         return exitCode;
     }
 
-    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets, RaylibAudioOutput? audio, GamepadHaptics? haptics)
+    private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets, DebugLineRenderer lines, RaylibAudioOutput? audio, GamepadHaptics? haptics)
     {
         int frames = Math.Max(_options.Frames, _options.BenchFrames > 0 ? _options.BenchFrames + 30 : 0);
         int frame = 0;
@@ -126,6 +127,7 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
+            lines.Draw(world, w, h);
             // The widget layer over the finished 3D frame.
             widgets.Draw(world.Widgets.BuildDrawList(), w, h);
             bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);

@@ -28,7 +28,9 @@ public sealed record LaunchOptions
           --bench-frames N       print the frame times of the last N frames
           --width W, --height H  window size (default 1280 × 720)
           --look LOOK            surface demo look: metaball, circle-sdf or raymarch
-          --demo                 scripted input of a sample scene
+          --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
+          --autostart            play begins without the start screen
+          --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
           --stop-after-clicks N  end the run at the Nth widget click
           --settings FILE        settings file (default $XDG_CONFIG_HOME/gloop/settings.json)
           --log FILE             log file (default $XDG_DATA_HOME/gloop/gloop.log)
@@ -39,7 +41,7 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--trace-settings" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -49,6 +51,12 @@ public sealed record LaunchOptions
 
     /// <summary>Whether a bot plays.</summary>
     public bool Bot => BotKind != BotKind.None;
+
+    /// <summary>Begin play at once, without waiting on the start screen (automation).</summary>
+    public bool AutoStart { get; init; }
+
+    /// <summary>File the guides' screen positions are written to at the last frame (a development switch); null for none.</summary>
+    public string? GuidesReport { get; init; }
 
     /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
     public int? Level { get; init; }
@@ -147,6 +155,10 @@ public sealed record LaunchOptions
                 i++;
             }
         }
+        if (o.GuidesReport is not null && o.Frames == 0)
+        {
+            error ??= "--guides-report needs --frames N (the positions are those of the last frame)";
+        }
         if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
         {
             error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
@@ -170,6 +182,7 @@ public sealed record LaunchOptions
             case "--record": return o with { Record = Need(flag, value, ref error) };
             case "--replay": return o with { Replay = Need(flag, value, ref error) };
             case "--stats": return o with { Stats = Need(flag, value, ref error) };
+            case "--guides-report": return o with { GuidesReport = Need(flag, value, ref error) };
             case "--settings": return o with { Settings = Need(flag, value, ref error) };
             case "--log": return o with { Log = Need(flag, value, ref error) };
             case "--ab-sample":
@@ -200,6 +213,7 @@ public sealed record LaunchOptions
             case "--headless": return o with { Headless = true };
             case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
+            case "--autostart": return o with { AutoStart = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.

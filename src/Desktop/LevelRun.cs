@@ -142,6 +142,8 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             Sounds = sounds,
             Record = record,
             RecordingFinished = Save,
+            AutoStart = Options.AutoStart,
+            Extras = DevelopmentExtras,
         }, out _);
     }
 
@@ -163,6 +165,21 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             window ? new RaylibAudioOutput() : new SilentAudio(), window ? new GamepadHaptics() : new SilentHaptics(), sounds, d => _driver = d);
         error = world is null ? $"{file}: {error}" : "";
         return world;
+    }
+
+    // The window's development switches, on every load of the level scene: the scripted walk to a prop, the guides report.
+    private void DevelopmentExtras(World world)
+    {
+        if (Options.Demo)
+        {
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
+        }
+        if (Options.GuidesReport is { } path)
+        {
+            GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            report.Path = path;
+            report.Frame = Options.Frames;
+        }
     }
 
     private void Save(Replay replay)

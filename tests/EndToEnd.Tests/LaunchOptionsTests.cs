@@ -22,6 +22,16 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void TheGuidesReportAndTheAutostartAreRead()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--autostart", "--guides-report", "g.json", "--frames", "30"], out string? error);
+        Assert.Null(error);
+        Assert.True(o.AutoStart);
+        Assert.Equal("g.json", o.GuidesReport);
+        Assert.False(LaunchOptions.Parse([], out _).AutoStart);
+    }
+
+    [Fact]
     public void DevelopmentSwitchesAreRead()
     {
         LaunchOptions o = LaunchOptions.Parse(["--ab-sample", " CameraZoom ", "--seed", "42", "--frames", "3"], out string? error);
@@ -41,6 +51,8 @@ public class LaunchOptionsTests
     [InlineData("--ab-sample", "--frames", "--ab-sample needs a value")]
     [InlineData("--ab-sample", " ", "--ab-sample needs a sample name")]
     [InlineData("--seed", "-3", "--seed takes a whole number of at least 0, not '-3'")]
+    [InlineData("--guides-report", "g.json", "--guides-report needs --frames N (the positions are those of the last frame)")]
+    [InlineData("--guides-report", "--autostart", "--guides-report needs a value")]
     public void BadFlagsGiveAClearMessage(string flag, string value, string message)
     {
         LaunchOptions.Parse([flag, value], out string? error);

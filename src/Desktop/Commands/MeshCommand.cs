@@ -11,12 +11,14 @@
 //     uv; little-endian floats), the 16-bit index array and the field bytes in flat-index order
 //     (x + N × (z + N × layer)).
 //
-//   Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--out surface.ply]
-//              [field options]
+//   Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--threads T]
+//              [--out surface.ply] [field options]
 //     Meshes exactly that raw field (one byte per cell in flat-index order, colours absent) on a
-//     lattice centred on the origin, K times (default 20), and prints the median time of the mesh
-//     job (timed where it runs) and of the uv job. Untimed runs go first for a third of a
-//     second, so the timed ones run the fully compiled code.
+//     lattice centred on the origin, K times (default 20) on T threads (default: every core; the
+//     calling thread and T − 1 job workers, so one thread meshes on the calling thread), and
+//     prints the median time of the mesh stage, texture coordinates included, from scheduling
+//     to completion. Untimed runs go first for a third of a second, so the timed ones run the
+//     fully compiled code.
 //
 //   Field options (generator defaults when absent): --cell-height H (0.03), --iso I (100),
 //   --height-offset O (0), --amplitude A (0.5), --threshold T (0.5), --usual-value U (0.75),
@@ -26,7 +28,9 @@
 // Bad arguments exit with 2, unreadable or malformed files with 1, each with a line on stderr.
 
 using System.Globalization;
+using Gloop.Engine.Jobs;
 using Gloop.Metaballs.Export;
+using MarchingCubes;
 
 namespace Gloop.Desktop.Commands;
 
@@ -43,7 +47,7 @@ public static class MeshCommand
         {
             return Fail(UsageError, error);
         }
-        if (!BuildOptions(opts, out SurfaceOptions options, out error))
+        if (!BuildOptions(opts, out SurfaceSettings options, out error))
         {
             return Fail(UsageError, error);
         }
@@ -55,13 +59,13 @@ public static class MeshCommand
         return fromLayout ? RunLayout(opts, options) : RunField(opts, options);
     }
 
-    private static int RunLayout(Dictionary<string, string> opts, SurfaceOptions options)
+    private static int RunLayout(Dictionary<string, string> opts, SurfaceSettings options)
     {
         if (!opts.TryGetValue("out", out string? outPath))
         {
             return Fail(UsageError, "--out FILE is required with --layout");
         }
-        foreach (string key in new[] { "repeat" })
+        foreach (string key in new[] { "repeat", "threads" })
         {
             if (opts.ContainsKey(key))
             {
@@ -91,7 +95,7 @@ public static class MeshCommand
         return 0;
     }
 
-    private static int RunField(Dictionary<string, string> opts, SurfaceOptions options)
+    private static int RunField(Dictionary<string, string> opts, SurfaceSettings options)
     {
         foreach (string key in new[] { "raw-vertices", "raw-indices", "raw-field" })
         {
@@ -105,6 +109,11 @@ public static class MeshCommand
         {
             return Fail(UsageError, $"--repeat must be a positive whole number, got '{r}'");
         }
+        int threads = Environment.ProcessorCount;
+        if (opts.TryGetValue("threads", out string? t) && (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out threads) || threads < 1))
+        {
+            return Fail(UsageError, $"--threads must be a positive whole number, got '{t}'");
+        }
         string path = opts["field"];
         byte[] bytes;
         try
@@ -115,7 +124,8 @@ public static class MeshCommand
         {
             return Fail(FileError, $"{path}: cannot read the field ({e.Message})");
         }
-        SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, repeat, out double meshMs, out double uvMs, out string error);
+        using var jobs = new JobScheduler(threads);
+        SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, jobs, repeat, out double meshMs, out string error);
         if (surface is null)
         {
             return Fail(FileError, $"{path}: {error}");
@@ -126,13 +136,13 @@ public static class MeshCommand
             return Fail(FileError, error);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mesh job {meshMs:F3} ms, uv job {uvMs:F3} ms (medians of {repeat} runs); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
+            $"mesh job with uv {meshMs:F3} ms on {threads} threads (median of {repeat} runs, scheduling to completion); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
         return 0;
     }
 
     private static readonly HashSet<string> Known =
     [
-        "layout", "field", "resolution", "size", "layers", "out", "raw-vertices", "raw-indices", "raw-field", "repeat",
+        "layout", "field", "resolution", "size", "layers", "out", "raw-vertices", "raw-indices", "raw-field", "repeat", "threads",
         "cell-height", "iso", "height-offset", "amplitude", "threshold", "usual-value", "minimal-value", "max-vertices", "index-factor",
     ];
 
@@ -170,12 +180,13 @@ public static class MeshCommand
         return true;
     }
 
-    private static bool BuildOptions(Dictionary<string, string> o, out SurfaceOptions options, out string error)
+    private static bool BuildOptions(Dictionary<string, string> o, out SurfaceSettings options, out string error)
     {
-        options = new SurfaceOptions();
+        // The export's default capacity is the most a 16-bit index can name, not the game's 2,000.
+        var d = new SurfaceSettings { MaxVerticesCount = ushort.MaxValue };
+        options = d;
         error = "";
         bool ok = Int(o, "resolution", out int n, ref error) & Float(o, "size", out float size, ref error) & Int(o, "layers", out int layers, ref error);
-        var d = new SurfaceOptions();
         ok &= OptFloat(o, "cell-height", d.CellHeight, out float cellHeight, ref error)
             & OptFloat(o, "height-offset", d.HeightOffset, out float offset, ref error)
             & OptFloat(o, "amplitude", d.Amplitude, out float amplitude, ref error)
@@ -201,7 +212,7 @@ public static class MeshCommand
         {
             return false;
         }
-        options = new SurfaceOptions
+        options = d with
         {
             Resolution = n,
             Size = size,
@@ -216,7 +227,9 @@ public static class MeshCommand
             MaxVerticesCount = maxVertices,
             MaxIndicesCountFactor = factor,
         };
-        error = options.Problem() ?? "";
+        // The settings name their values as the options do.
+        string? problem = options.Problem();
+        error = problem is null ? "" : "--" + problem;
         return error.Length == 0;
     }
 

@@ -5,10 +5,13 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Engine.Effects;
 
 /// <summary>
-/// Small particle bursts (puffs, drops): emits particles with a speed, spread and gravity,
-/// fades their size and colour over their life and writes them each frame as camera-facing
-/// quads into the object's <see cref="MeshFilter"/> mesh (drawn by its renderer with a
-/// particle material). Particles live in the object's space; storage is fixed at
+/// Small particle bursts (puffs, drops, rings): emits particles with a speed, spread, drag and
+/// gravity, eases their size and colour over their life and hands them to the world's
+/// <see cref="ParticleBatch"/>, which draws every particle of a frame in one call. Without a
+/// batch in the world the system writes its particles as camera-facing quads into its own
+/// <see cref="MeshFilter"/> mesh (drawn by its renderer with a particle material). Particles live
+/// in the object's space, or in the world when <see cref="WorldSpace"/> is set (a burst then
+/// stays where it was thrown while its emitter moves on). Storage is fixed at
 /// <see cref="MaxParticles"/>, so running frames allocate nothing. Game time, main thread.
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -21,7 +24,9 @@ public sealed class ParticleSystem : Component
     private ushort[] _indices = [];
     private Random _random = new(1);
     private Mesh? _mesh;
+    private MeshRenderer? _renderer;
     private bool _played;
+    private bool _batched;
 
     /// <summary>Most particles alive at once.</summary>
     public int MaxParticles = 64;
@@ -41,11 +46,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Random part of the speed.</summary>
     public float SpeedJitter = 0.6f;
 
-    /// <summary>Main launch direction (object space).</summary>
+    /// <summary>Main launch direction (simulation space).</summary>
     public Vector3 Direction = Vector3.UnitY;
 
     /// <summary>0 launches along <see cref="Direction"/>, 1 over its hemisphere, 2 in all directions.</summary>
     public float Spread = 1f;
+
+    /// <summary>Particles are born this far from the emitter along their launch direction (world units): a burst from a blob's skin rather than its centre.</summary>
+    public float EmitRadius;
+
+    /// <summary>Squashes the launch directions' vertical part (1 keeps them, 0 throws everything sideways).</summary>
+    public float VerticalScale = 1f;
 
     /// <summary>Acceleration, world units per second squared.</summary>
     public Vector3 Gravity = Vector3.Zero;
@@ -53,17 +64,32 @@ public sealed class ParticleSystem : Component
     /// <summary>Fraction of velocity lost per second.</summary>
     public float Drag = 1.5f;
 
-    /// <summary>Size at birth, world units.</summary>
+    /// <summary>Size at birth, world units (the quad's side).</summary>
     public float StartSize = 0.3f;
 
     /// <summary>Size at death.</summary>
     public float EndSize = 0.05f;
+
+    /// <summary>Random part of a particle's size, as a fraction (0.3: each particle 70 % to 130 % of the curve).</summary>
+    public float SizeJitter;
 
     /// <summary>Colour at birth (r, g, b, a).</summary>
     public Vector4 StartColor = Vector4.One;
 
     /// <summary>Colour at death.</summary>
     public Vector4 EndColor = new(1f, 1f, 1f, 0f);
+
+    /// <summary>Random part of a particle's brightness, as a fraction.</summary>
+    public float ShadeJitter;
+
+    /// <summary>Share of a particle's life over which it fades in (0: born at full colour).</summary>
+    public float FadeIn;
+
+    /// <summary>How the quads are drawn.</summary>
+    public ParticleShape Shape = ParticleShape.Disc;
+
+    /// <summary>Simulate in world space: particles keep their place when the emitter moves.</summary>
+    public bool WorldSpace;
 
     /// <summary>Emit a burst when the object starts.</summary>
     public bool PlayOnStart = true;
@@ -77,8 +103,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles alive.</summary>
     public int AliveCount { get; private set; }
 
-    /// <summary>The live particles.</summary>
+    /// <summary>The live particles, in simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, AliveCount);
+
+    /// <summary>Whether the world's particle batch draws this system (its own mesh stays empty).</summary>
+    public bool IsBatched => _batched;
 
     /// <summary>Emits a burst of <see cref="BurstCount"/> particles.</summary>
     public void Play() => Emit(BurstCount);
@@ -89,6 +118,7 @@ public sealed class ParticleSystem : Component
         EnsureStorage();
         _played = true;
         Vector3 dir = Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        Vector3 origin = WorldSpace ? Transform.Position : Vector3.Zero;
         for (int i = 0; i < count && AliveCount < MaxParticles; i++)
         {
             Vector3 r = RandomUnit();
@@ -96,14 +126,18 @@ public sealed class ParticleSystem : Component
             {
                 r = -r;
             }
-            Vector3 v = Vector3.Normalize(Vector3.Lerp(dir, r, Math.Clamp(Spread, 0f, 1f)) + new Vector3(0f, 1e-4f, 0f));
-            float speed = StartSpeed + SpeedJitter * (float)(_random.NextDouble() * 2 - 1);
+            Vector3 v = Vector3.Lerp(dir, r, Math.Clamp(Spread, 0f, 1f)) + new Vector3(0f, 1e-4f, 0f);
+            v.Y *= VerticalScale;
+            v = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : dir;
+            float speed = StartSpeed + SpeedJitter * Signed();
             _particles[AliveCount++] = new Particle
             {
-                Position = Vector3.Zero,
+                Position = origin + v * EmitRadius,
                 Velocity = v * speed,
                 Age = 0f,
-                Lifetime = MathF.Max(0.05f, Lifetime + LifetimeJitter * (float)(_random.NextDouble() * 2 - 1)),
+                Lifetime = MathF.Max(0.05f, Lifetime + LifetimeJitter * Signed()),
+                SizeScale = MathF.Max(0.05f, 1f + SizeJitter * Signed()),
+                Shade = MathF.Max(0f, 1f + ShadeJitter * Signed()),
             };
         }
     }
@@ -127,6 +161,29 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// A particle as drawn: its size (world units) and colour at its age. Size eases out from
+    /// <see cref="StartSize"/> to <see cref="EndSize"/> (quick change early, settling late); the
+    /// colour goes linearly from <see cref="StartColor"/> to <see cref="EndColor"/>, faded in over
+    /// <see cref="FadeIn"/> of the life.
+    /// </summary>
+    public (float Size, Vector4 Color) Appearance(in Particle p)
+    {
+        float t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        float size = (StartSize + (EndSize - StartSize) * eased) * p.SizeScale;
+        Vector4 color = Vector4.Lerp(StartColor, EndColor, t);
+        color = new Vector4(color.X * p.Shade, color.Y * p.Shade, color.Z * p.Shade, color.W);
+        if (FadeIn > 0f && t < FadeIn)
+        {
+            color.W *= t / FadeIn;
+        }
+        return (size, color);
+    }
+
+    /// <summary>The world position of a particle.</summary>
+    public Vector3 WorldPosition(in Particle p) => WorldSpace ? p.Position : Transform.TransformPoint(p.Position);
+
     /// <inheritdoc />
     protected override void Awake()
     {
@@ -134,7 +191,17 @@ public sealed class ParticleSystem : Component
         EnsureStorage();
         _mesh = (GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>()).Mesh;
         _mesh.MarkDynamic();
+        _renderer = GetComponent<MeshRenderer>();
     }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => ParticleSystems.Of(World).Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => ParticleSystems.Of(World).Remove(this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => ParticleSystems.Of(World).Remove(this);
 
     /// <inheritdoc />
     protected override void Start()
@@ -151,12 +218,30 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        WriteMesh();
+        bool batched = ParticleSystems.Of(World).Batch is { IsActiveAndEnabled: true };
+        if (batched != _batched)
+        {
+            _batched = batched;
+            if (_renderer is not null)
+            {
+                _renderer.Enabled = !batched;
+            }
+            if (batched)
+            {
+                _mesh?.Clear();
+            }
+        }
+        if (!batched)
+        {
+            WriteMesh();
+        }
         if (DestroyWhenDone && _played && AliveCount == 0)
         {
             World.Destroy(GameObject);
         }
     }
+
+    private float Signed() => (float)(_random.NextDouble() * 2 - 1);
 
     private void WriteMesh()
     {
@@ -165,16 +250,20 @@ public sealed class ParticleSystem : Component
             return;
         }
         int n = AliveCount;
+        Matrix4x4 toLocal = Matrix4x4.Identity;
+        if (WorldSpace)
+        {
+            Matrix4x4.Invert(Transform.LocalToWorldMatrix, out toLocal);
+        }
         for (int i = 0; i < n; i++)
         {
-            Particle p = _particles[i];
-            float t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
-            float size = StartSize + (EndSize - StartSize) * t;
-            Vector4 color = Vector4.Lerp(StartColor, EndColor, t);
+            ref readonly Particle p = ref _particles[i];
+            (float size, Vector4 color) = Appearance(p);
+            Vector3 position = WorldSpace ? Vector3.Transform(p.Position, toLocal) : p.Position;
             for (int k = 0; k < 4; k++)
             {
-                _positions[i * 4 + k] = p.Position;
-                _sizes[i * 4 + k] = new Vector3(size, 0f, 0f);
+                _positions[i * 4 + k] = position;
+                _sizes[i * 4 + k] = new Vector3(size, (float)Shape, 0f);
                 _colors[i * 4 + k] = color;
             }
         }
@@ -195,20 +284,8 @@ public sealed class ParticleSystem : Component
         _colors = new Vector4[max * 4];
         _corners = new Vector2[max * 4];
         _indices = new ushort[max * 6];
-        for (int i = 0; i < max; i++)
-        {
-            _corners[i * 4] = new Vector2(0, 0);
-            _corners[i * 4 + 1] = new Vector2(1, 0);
-            _corners[i * 4 + 2] = new Vector2(1, 1);
-            _corners[i * 4 + 3] = new Vector2(0, 1);
-            int b = i * 4, o = i * 6;
-            _indices[o] = (ushort)b;
-            _indices[o + 1] = (ushort)(b + 1);
-            _indices[o + 2] = (ushort)(b + 2);
-            _indices[o + 3] = (ushort)b;
-            _indices[o + 4] = (ushort)(b + 2);
-            _indices[o + 5] = (ushort)(b + 3);
-        }
+        ParticleQuads.FillCorners(_corners);
+        ParticleQuads.FillIndices(_indices, max);
         AliveCount = Math.Min(AliveCount, max);
     }
 

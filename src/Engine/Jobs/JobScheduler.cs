@@ -83,6 +83,25 @@ public sealed class JobScheduler : IDisposable
         return Submit(record, dependsOn, default, default);
     }
 
+    /// <summary>
+    /// Schedules a parallel-for job whose every item is a large piece of work (a band of a mesh,
+    /// say): batches of one item, and one helper per item up to the thread count, where
+    /// <see cref="Schedule{T}(in T, int, int, JobHandle)"/> would give a few items one helper.
+    /// </summary>
+    public JobHandle ScheduleEach<T>(in T job, int length, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ParallelForRecord<T> record = JobRecordPool<ParallelForRecord<T>>.Rent();
+        record.Job = job;
+        record.Length = length;
+        record.BatchSize = 1;
+        record.Reset(this, length);
+        record.HelpersWanted = Math.Max(1, length);
+        record.LogFlow = Log.CurrentFlow;
+        return Submit(record, dependsOn, default, default);
+    }
+
     /// <summary>Schedules a single job.</summary>
     public JobHandle Schedule<T>(in T job, JobHandle dependsOn = default)
         where T : struct, IJob

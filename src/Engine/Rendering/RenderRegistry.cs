@@ -20,6 +20,9 @@ public sealed class RenderRegistry
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
 
+    /// <summary>The world's timed debug lines, drawn by the window over the frame.</summary>
+    public DebugLines DebugLines { get; } = new();
+
     internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
 
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);

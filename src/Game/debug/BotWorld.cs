@@ -48,13 +48,15 @@ public static class BotWorld
         }.Install(world);
         BotSession s = session;
         bool surface = o.Surface;
-        GameBoot.Install(world, o.Catalog, extras: w =>
+        Action<World>? more = o.Extras;
+        GameBoot.Install(world, o.Catalog, autoStart: o.AutoStart, extras: w =>
         {
             if (!surface && w.FindObjectOfType<MetaballMeshGenerator>() is { } generator)
             {
                 generator.Enabled = false;
             }
             s.Extras(w);
+            more?.Invoke(w);
         });
         world.Scenes.Load(LevelScene.SceneName);
         return world;

@@ -54,4 +54,10 @@ public sealed record BotWorldOptions
 
     /// <summary>Called when the playback ends.</summary>
     public Action<ReplayDriver>? PlaybackFinished { get; init; }
+
+    /// <summary>Begin play at once on every load (the start screen's own start), not through a bot.</summary>
+    public bool AutoStart { get; init; }
+
+    /// <summary>More objects for every load of the level scene, added after the session's (the window's development switches).</summary>
+    public Action<Engine.World>? Extras { get; init; }
 }

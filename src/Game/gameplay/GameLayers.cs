@@ -4,7 +4,7 @@ namespace Gloop.Gameplay;
 
 /// <summary>
 /// The game's named layers, defined once at boot (the same names every time, so every world in
-/// the process sees the same table): the surface's render layer, following blobs, walls.
+/// the process sees the same table): the surface's render layer, following blobs, walls, the overlay.
 /// </summary>
 public static class GameLayers
 {
@@ -17,11 +17,15 @@ public static class GameLayers
     /// <summary>Layer of walls (the spawner's placement rays hit them).</summary>
     public const int Wall = 10;
 
+    /// <summary>Layer of what is drawn over the surface after it is composited: the arrow, the eyes, the particles.</summary>
+    public const int Overlay = 11;
+
     /// <summary>Names the layers (idempotent).</summary>
     public static void Define()
     {
         Layers.Define(Surface, "Metaball");
         Layers.Define(Blob, Gameplay.Blob.FollowLayerName);
         Layers.Define(Wall, "Wall");
+        Layers.Define(Overlay, "Overlay");
     }
 }

@@ -14,10 +14,12 @@ namespace MarchingCubes;
 /// colour bits. Counters live here during the run and go back to the job's native counters at
 /// the end. Stops for good before a triangle that could overflow either array.
 /// </summary>
-internal unsafe struct CubeMesher
+internal unsafe partial struct CubeMesher
 {
     public ScalarFieldCell* Cells;
     public DistanceFieldCell* Distance;
+    public float* LatticeX;       // with LatticeWelds: each column's x and each row's z, or null
+    public float* LatticeZ;
     public VertexData* Vertices;
     public ushort* Triangles;
     public NativeHashMap<Vector3, ushort> Map;
@@ -25,7 +27,7 @@ internal unsafe struct CubeMesher
     public int* EdgeTable;
     public int* EdgeCorners;
     public float* SampleScale;    // 256: byte / 255f for every sample byte
-    public ulong* Samples;        // optional: per column, layer h's sample in byte h
+    public byte* Samples;         // optional: per column, its Layers samples side by side
     public Vector3* Colors;       // optional: per column, the colour of all its cells
     public int* CornerColumn;     // 8: offset of each corner's column from the cube's column
     public int* CornerOffset;     // 8: flat-index offset of each corner's cell from the cube's base cell
@@ -52,26 +54,57 @@ internal unsafe struct CubeMesher
     // only weld with its own grid edge, which the slots answer.
     public bool LatticeWelds;
 
+    // With LatticeWelds: the distance from a rounding boundary (in thousandths) beyond which two
+    // walks of one grid edge surely weld, 0 when the shortcuts are off (see SurelySameKey).
+    public float WeldMargin;
+
+    // Band records (see MeshTarget); null pointers and rows −1 for the single-threaded job.
+    public int* SeamBottom;       // pairs (seam edge, vertex), appended
+    public int SeamBottomCount;
+    public int SeamBottomCapacity;
+    public int* SeamTop;          // vertex per seam edge
+    public int SeamBottomRow;
+    public int SeamTopRow;
+    public int* NearList;
+    public int NearCount;
+    public int NearCapacity;
+    public int* Marks;
+
     public int Width;
     public int Depth;
+    public int Layers;
     public float CellHeight;
     public float Iso;
+    public float UvMaxHeight;     // above 0: vertices are made with the uv job's coordinate, else (1, 1)
     public int VertexCount;
     public int IndexCount;
     public int VertexCapacity;
     public int IndexCapacity;
     public bool Stopped;
+    public int StopLayer;    // the cube layer of the first stop; int.MaxValue while none
 
     private int _base;       // flat index of the cube's base cell
     private int _column;     // x + Width × z
     private int _slot;       // the column's first edge slot
     private int _y;
+    private int _z;
+    private bool _nearSeam;  // the vertex being welded has the key of a grid point of a seam row
+    private float _floor;    // the layer's floor and ceiling heights and their texture coordinates
+    private float _ceiling;
+    private Vector2 _floorUv;
+    private Vector2 _ceilingUv;
     private int _ready;      // bits: edges whose position is in EdgePos; bit 12: corners placed
     private int _trianglesReady; // bits: triangles of the row whose normal and colours are made
 
     /// <summary>Points the slots at layer y's entries (see <see cref="JobGenerateMesh.EdgeCache"/>).</summary>
     public void BeginLayer(int* slots, int y, int runStamp)
     {
+        // Vertices on the layer's floor and ceiling have exactly those heights: their texture
+        // coordinates are made once per layer.
+        _floor = y * CellHeight;
+        _ceiling = (y + 1) * CellHeight;
+        _floorUv = UvMaxHeight > 0f ? JobGenerateUV.Uv(_floor, UvMaxHeight) : new Vector2(1f, 1f);
+        _ceilingUv = UvMaxHeight > 0f ? JobGenerateUV.Uv(_ceiling, UvMaxHeight) : new Vector2(1f, 1f);
         if (slots == null)
         {
             HasSlots = false;
@@ -121,6 +154,7 @@ internal unsafe struct CubeMesher
     {
         int w = Width;
         _y = y;
+        _z = z;
         _column = x + w * z;
         _slot = JobGenerateMesh.SlotsPerColumn * _column;
         _base = _column + w * Depth * y;
@@ -151,17 +185,25 @@ internal unsafe struct CubeMesher
             int use = order[j];
             int e = use & 15;
             int v = Cached(e, out int candidate);
-            if (v < 0)
+            if (v < 0 && candidate >= 0 && SurelySameKey(e, candidate))
+            {
+                Remember(e, candidate);
+            }
+            else if (v < 0)
             {
                 Vector3 p = Position(e);
-                v = Find(e, WeldKey(p), candidate);
+                v = Find(e, p, candidate);
                 if (v < 0)
                 {
                     int at = use >> 4, k = at % 3;
                     int t = at / 3;
                     Vector3* hues = PrepareTriangle(row, t);
                     v = VertexCount++;
-                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], new Vector2(1f, 1f));
+                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], NewUv(p.Y));
+                    if (Marks != null)
+                    {
+                        Mark(v);
+                    }
                 }
                 Remember(e, v);
             }
@@ -214,7 +256,9 @@ internal unsafe struct CubeMesher
         {
             _trianglesReady |= 1 << t;
             int e0 = row[3 * t], e1 = row[3 * t + 1], e2 = row[3 * t + 2];
-            TriangleNormal[t] = new Vector4(FaceNormal(Position(e0), Position(e1), Position(e2)), 0f);
+            // The cross product only: vertices keep it until NormaliseFaceNormals, which divides
+            // by the lengths of many at once instead of waiting on one square root at a time.
+            TriangleNormal[t] = FaceCross(Position4(e0), Position4(e1), Position4(e2));
             hues[0] = EndColor(e0);
             hues[1] = EndColor(e1);
             hues[2] = EndColor(e2);
@@ -239,6 +283,7 @@ internal unsafe struct CubeMesher
             if (VertexCount + 3 > VertexCapacity || IndexCount + 3 > IndexCapacity)
             {
                 Stopped = true;
+                StopLayer = Math.Min(StopLayer, _y);
                 return false;
             }
             ushort* slot = Triangles + IndexCount;
@@ -249,12 +294,16 @@ internal unsafe struct CubeMesher
                 if (v < 0)
                 {
                     Vector3 p = Position(e);
-                    v = Find(e, WeldKey(p), EdgeCandidate[e]);
+                    v = Find(e, p, EdgeCandidate[e]);
                     if (v < 0)
                     {
                         Vector3* hues = PrepareTriangle(row, t / 3);
                         v = VertexCount++;
-                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], new Vector2(1f, 1f));
+                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], NewUv(p.Y));
+                        if (Marks != null)
+                        {
+                            Mark(v);
+                        }
                     }
                     Remember(e, v);
                 }
@@ -265,33 +314,6 @@ internal unsafe struct CubeMesher
         return true;
     }
 
-    // The vertex the plain loop's map would hold for this key, or −1 after reserving the key
-    // for the vertex about to be created (when the key goes into the map at all).
-    private int Find(int e, Vector3 key, int candidate)
-    {
-        // Walked the other way the edge may give other position bits, but usually the same
-        // key. Vertex v went in under the key of its own position, so when that key equals this
-        // one the map would answer exactly v: a comparison instead of a lookup.
-        if (candidate >= 0 && key.Equals(WeldKey(Vertices[candidate].position)))
-        {
-            return candidate;
-        }
-        if (LatticeWelds && !NearCorner(e, key))
-        {
-            return -1;
-        }
-        return Map.TryGetValueOrAdd(key, (ushort)VertexCount, out ushort existing) ? existing : -1;
-    }
-
-    // Off the edge's own axis a vertex has exactly its corners' coordinates, so its key matches
-    // a corner's key exactly when it rounds like that corner along the axis too.
-    private bool NearCorner(int e, Vector3 key)
-    {
-        PlaceCorners();
-        return key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e]].AsVector3()))
-            || key.Equals(WeldKey(CornerPos[EdgeCorners[2 * e + 1]].AsVector3()));
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Remember(int e, int vertex)
     {
@@ -299,6 +321,10 @@ internal unsafe struct CubeMesher
         if (HasSlots)
         {
             EdgeSlot[e][_slot] = EdgeStamp[e] | vertex;
+        }
+        if (_z == SeamBottomRow || _z == SeamTopRow)
+        {
+            RecordSeam(e, vertex);
         }
     }
 
@@ -310,7 +336,11 @@ internal unsafe struct CubeMesher
         return Colors != null ? Colors[_column + CornerColumn[b]] : Cells[_base + CornerOffset[b]].MetaballColor;
     }
 
-    private Vector3 Position(int e)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 Position(int e) => Position4(e).AsVector3();
+
+    // The edge's vertex with w = 0.
+    private Vector4 Position4(int e)
     {
         if ((_ready & (1 << e)) == 0)
         {
@@ -323,13 +353,13 @@ internal unsafe struct CubeMesher
             EdgePos[e] = pa + (CornerPos[b] - pa) * (Iso - va) / (vb - va);
             _ready |= 1 << e;
         }
-        return EdgePos[e].AsVector3();
+        return EdgePos[e];
     }
 
     // Corners 4 to 7 lie one layer above corners 0 to 3.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private byte Value(int corner) => Samples != null
-        ? (byte)(Samples[_column + CornerColumn[corner]] >> (8 * (_y + (corner >> 2))))
+        ? Samples[(_column + CornerColumn[corner]) * Layers + _y + (corner >> 2)]
         : Cells[_base + CornerOffset[corner]].Value;
 
     // Corner order 0..7: (0,0,0) (1,0,0) (1,0,1) (0,0,1), then the same one layer up; the
@@ -343,12 +373,30 @@ internal unsafe struct CubeMesher
         }
         _ready |= Placed;
         int w = Width;
-        DistanceFieldCell* d = Distance + _column;
         float y0 = _y * CellHeight, y1 = (_y + 1) * CellHeight;
-        float ax = d[0].LocalPos.X, az = d[0].LocalPos.Z;
-        float bx = d[1].LocalPos.X, bz = d[1].LocalPos.Z;
-        float cx = d[1 + w].LocalPos.X, cz = d[1 + w].LocalPos.Z;
-        float dx = d[w].LocalPos.X, dz = d[w].LocalPos.Z;
+        float ax, az, bx, bz, cx, cz, dx, dz;
+        if (LatticeX != null)
+        {
+            // The lattice's x is the column's and z the row's: two small arrays instead of
+            // four 28-byte cells of the distance grid.
+            int x = _column - w * _z;
+            ax = dx = LatticeX[x];
+            bx = cx = LatticeX[x + 1];
+            az = bz = LatticeZ[_z];
+            cz = dz = LatticeZ[_z + 1];
+        }
+        else
+        {
+            DistanceFieldCell* d = Distance + _column;
+            ax = d[0].LocalPos.X;
+            az = d[0].LocalPos.Z;
+            bx = d[1].LocalPos.X;
+            bz = d[1].LocalPos.Z;
+            cx = d[1 + w].LocalPos.X;
+            cz = d[1 + w].LocalPos.Z;
+            dx = d[w].LocalPos.X;
+            dz = d[w].LocalPos.Z;
+        }
         Vector4* cp = CornerPos;
         cp[0] = new Vector4(ax, y0, az, 0f);
         cp[1] = new Vector4(bx, y0, bz, 0f);
@@ -358,50 +406,5 @@ internal unsafe struct CubeMesher
         cp[5] = new Vector4(bx, y1, bz, 0f);
         cp[6] = new Vector4(cx, y1, cz, 0f);
         cp[7] = new Vector4(dx, y1, dz, 0f);
-    }
-
-    /// <summary>The position rounded to the nearest thousandth, halves upward: vertices that agree to it are one vertex.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 WeldKey(Vector3 p)
-    {
-        Vector128<float> v = Vector128.Floor(p.AsVector128() * 1000f + Vector128.Create(0.5f)) * 0.001f;
-        return v.AsVector3();
-    }
-
-    /// <summary>Evens out a triangle's hues: a lone differing middle hue takes its neighbour's, and so on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void ApplyHueRule(ref float h0, ref float h1, ref float h2)
-    {
-        if (h0 != h1 && h1 != h2)
-        {
-            h1 = h0;
-        }
-        else if (h0 != h1 && h1 == h2)
-        {
-            h0 = h1;
-        }
-        else if (h0 == h1 && h1 != h2)
-        {
-            h1 = h2;
-        }
-    }
-
-    /// <summary>
-    /// Unit normal of the triangle's plane, cross(p1 − p0, p2 − p0) / length; a degenerate
-    /// triangle gets (0, 1, 0) instead of a non-finite value (normals are recomputed at upload).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2)
-    {
-        float ux = p1.X - p0.X, uy = p1.Y - p0.Y, uz = p1.Z - p0.Z;
-        float vx = p2.X - p0.X, vy = p2.Y - p0.Y, vz = p2.Z - p0.Z;
-        float nx = uy * vz - uz * vy, ny = uz * vx - ux * vz, nz = ux * vy - uy * vx;
-        float len2 = nx * nx + ny * ny + nz * nz;
-        if (!(len2 > 0f) || !float.IsFinite(len2))
-        {
-            return Vector3.UnitY;
-        }
-        float len = MathF.Sqrt(len2);
-        return (new Vector4(nx, ny, nz, 0f) / len).AsVector3();
     }
 }

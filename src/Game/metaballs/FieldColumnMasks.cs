@@ -4,29 +4,28 @@ namespace MarchingCubes;
 
 /// <summary>
 /// Builds the per-column summaries of an existing field from its bytes (for fields that did not
-/// come from the scalar job, such as a raw field file): inside bits for fields of up to 64
-/// layers, sample words for fields of up to 8.
+/// come from the scalar job, such as a raw field file): inside bits and column samples for fields
+/// of up to 64 layers.
 /// </summary>
 public static unsafe class FieldColumnMasks
 {
-    /// <summary>Fills samples[x + Width × z] with layer h's sample in byte h (fields of at most 8 layers).</summary>
-    public static void BuildSamples(ScalarField<ScalarFieldCell> field, NativeArray<ulong> samples)
+    /// <summary>Fills samples[(x + Width × z) × Height + h] with layer h's sample (fields of at most 64 layers).</summary>
+    public static void BuildSamples(ScalarField<ScalarFieldCell> field, NativeArray<byte> samples)
     {
-        int columns = field.Width * field.Depth;
-        if (field.Height > 8 || samples.Length < columns)
+        int columns = field.Width * field.Depth, layers = field.Height;
+        if (layers > 64 || samples.Length < columns * layers)
         {
-            throw new ArgumentException("Column samples need at most 8 layers and one entry per column.");
+            throw new ArgumentException("Column samples need at most 64 layers and one byte per cell.");
         }
         ScalarFieldCell* cells = field.Data.GetUnsafePtr();
-        ulong* s = samples.GetUnsafePtr();
-        for (int c = 0; c < columns; c++)
+        byte* s = samples.GetUnsafePtr();
+        for (int h = 0; h < layers; h++)
         {
-            ulong v = 0;
-            for (int h = 0; h < field.Height; h++)
+            ScalarFieldCell* layer = cells + h * columns;
+            for (int c = 0; c < columns; c++)
             {
-                v |= (ulong)cells[c + h * columns].Value << (8 * h);
+                s[c * layers + h] = layer[c].Value;
             }
-            s[c] = v;
         }
     }
 

@@ -14,7 +14,7 @@ namespace MarchingCubes;
 /// as cut, in the same order, so the output is identical to the plain loop. It never writes past
 /// either array: before a triangle that might not fit it stops, and the mesh so far stays valid.
 /// </summary>
-public unsafe struct JobGenerateMesh : IJob
+public unsafe partial struct JobGenerateMesh : IJob
 {
     /// <summary>A completed field (N × L × N).</summary>
     public ScalarField<ScalarFieldCell> InputScalarField;
@@ -79,15 +79,25 @@ public unsafe struct JobGenerateMesh : IJob
     /// </summary>
     public bool LatticeGrid;
 
+    /// <summary>
+    /// Optional: above 0, each vertex is made with the texture coordinate the uv job would give
+    /// it for this MaxHeight (the same bits), so no uv job needs to run after this one; 0 leaves
+    /// uv (1, 1) for the uv job to replace.
+    /// </summary>
+    public float UvMaxHeight;
+
+    // Columns plus rows up to which the lattice's coordinates are copied to the stack for a run.
+    private const int MaxLatticeArrays = 4096;
+
     /// <summary>Smallest point spacing and layer height at which <see cref="LatticeGrid"/> takes effect.</summary>
     public const float LatticeMinimumSpacing = 0.004f;
 
     /// <summary>
-    /// Optional per-column samples of this field (byte h: layer h's sample), for fields of at
-    /// most 8 layers; with them the mesher reads one word per corner column instead of cells
-    /// spread over the layers.
+    /// Optional per-column samples of this field, column by column (entry (x + W × z) × L + h:
+    /// layer h's sample), for fields of at most 64 layers; with them the mesher reads a corner
+    /// column's samples side by side instead of cells spread over the layers.
     /// </summary>
-    public NativeArray<ulong> ColumnSamples;
+    public NativeArray<byte> ColumnSamples;
 
     /// <summary>Optional per-column colours of this field, for fields whose columns are one colour from top to bottom.</summary>
     public NativeArray<Vector3> ColumnColors;
@@ -103,98 +113,206 @@ public unsafe struct JobGenerateMesh : IJob
     private const int RunsPerWipe = 511;
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Execute()
     {
         GeneratedVerticesCount[0] = 0;
-        int w = InputScalarField.Width, layers = InputScalarField.Height, d = InputScalarField.Depth;
-        bool stopped = false;
-        if (layers - 1 >= 1 && w >= 2 && d >= 2)
+        int w = InputScalarField.Width, d = InputScalarField.Depth;
+        bool slotsFit = EdgeCache.IsCreated && EdgeCache.Length >= EdgeCacheLength(w, d);
+        var target = new MeshTarget
         {
-            Vector4* scratch = stackalloc Vector4[25];
-            Vector3* triangleColors = stackalloc Vector3[15];
-            float* sampleScale = stackalloc float[256];
-            for (int v = 0; v < 256; v++)
-            {
-                sampleScale[v] = v / 255f;
-            }
-            int* cornerOffsets = stackalloc int[8];
-            int* cornerColumns = stackalloc int[8];
-            for (int k = 0; k < 8; k++)
-            {
-                // Corner k sits at CubeCorners[k] = (x, layer, z) from the cube's base cell.
-                Int3 c = LookupTables.CubeCorners[k];
-                cornerColumns[k] = c.X + w * c.Z;
-                cornerOffsets[k] = cornerColumns[k] + w * d * c.Y;
-            }
-            int columns = w * d;
-            int* edgeVertices = stackalloc int[12];
-            int* edgeCandidates = stackalloc int[12];
-            int* edgeStamps = stackalloc int[12];
-            int** edgeSlots = stackalloc int*[20];
-            int* slots = null;
-            int runStamp = 0;
-            if (EdgeCache.IsCreated && layers <= 64 && EdgeCache.Length >= EdgeCacheLength(w, d))
-            {
-                slots = EdgeCache.GetUnsafePtr();
-                runStamp = NextRunStamp(slots, EdgeCacheLength(w, d));
-            }
-            fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
-            fixed (byte* firstUse = RowOrder.FirstUse)
-            {
-                var m = new CubeMesher
-                {
-                    Cells = InputScalarField.Data.GetUnsafePtr(),
-                    Distance = InputDistanceField.GetUnsafePtr(),
-                    Vertices = OutputVertices.GetUnsafePtr(),
-                    Triangles = OutputTriangles.GetUnsafePtr(),
-                    Map = VerticesHashMap,
-                    TriangleTable = tri,
-                    EdgeTable = edge,
-                    EdgeCorners = corners,
-                    SampleScale = sampleScale,
-                    CornerOffset = cornerOffsets,
-                    CornerColumn = cornerColumns,
-                    Samples = layers <= 8 && ColumnSamples.IsCreated && ColumnSamples.Length >= columns ? ColumnSamples.GetUnsafePtr() : null,
-                    Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
-                    CornerPos = scratch,
-                    EdgePos = scratch + 8,
-                    TriangleNormal = scratch + 20,
-                    TriangleColor = triangleColors,
-                    FirstUse = firstUse,
-                    TriangleCount = triangleCount,
-                    EdgeVertex = edgeVertices,
-                    EdgeCandidate = edgeCandidates,
-                    EdgeSlot = edgeSlots,
-                    OppositeSlot = edgeSlots + 12,
-                    EdgeStamp = edgeStamps,
-                    LatticeWelds = slots != null && LatticeGrid && IsWideLattice(w, d),
-                    Width = w,
-                    Depth = d,
-                    CellHeight = CellHeight,
-                    Iso = IsoLevel / 255f,
-                    IndexCount = GeneratedIndicesCount[0],
-                    VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
-                    IndexCapacity = OutputTriangles.Length,
-                };
-                bool summarised = ColumnMasks.IsCreated && layers <= 64 && w <= 0xFFFF && d <= 0x7FFF
-                    && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
-                if (summarised)
-                {
-                    MarchSummarised(ref m, slots, runStamp, w, layers, d);
-                }
-                else
-                {
-                    MarchAll(ref m, slots, runStamp, IsoLevel, w, layers, d);
-                }
-                GeneratedVerticesCount[0] = (ushort)m.VertexCount;
-                GeneratedIndicesCount[0] = m.IndexCount;
-                stopped = m.Stopped;
-            }
-        }
+            Vertices = OutputVertices.GetUnsafePtr(),
+            Triangles = OutputTriangles.GetUnsafePtr(),
+            VertexCapacity = Math.Min(OutputVertices.Length, ushort.MaxValue),
+            IndexCapacity = OutputTriangles.Length,
+            IndexStart = GeneratedIndicesCount[0],
+            Map = VerticesHashMap,
+            Slots = slotsFit ? EdgeCache.GetUnsafePtr() : null,
+            SlotsLength = slotsFit ? EdgeCacheLength(w, d) : 0,
+            ActiveColumns = ActiveColumns.IsCreated ? ActiveColumns.GetUnsafePtr() : null,
+            ActiveLayers = ActiveLayers.IsCreated ? ActiveLayers.GetUnsafePtr() : null,
+            RowStart = 0,
+            RowEnd = d - 1,
+        };
+        MeshRows(ref target, -1);
+        GeneratedVerticesCount[0] = (ushort)target.VertexCount;
+        GeneratedIndicesCount[0] = target.IndexCount;
         if (CapacityReached.IsCreated)
         {
-            CapacityReached[0] = stopped ? 1 : 0;
+            CapacityReached[0] = target.Stopped ? 1 : 0;
+        }
+    }
+
+    /// <summary>Whether the summaries fit this field, so cubes can be classified from them.</summary>
+    internal readonly bool Summarised
+    {
+        get
+        {
+            int w = InputScalarField.Width, d = InputScalarField.Depth;
+            return ColumnMasks.IsCreated && InputScalarField.Height <= 64 && w <= 0xFFFF && d <= 0x7FFF
+                && ColumnMasks.Length >= w * d && ActiveColumns.Length >= (w - 1) * (d - 1) && ActiveLayers.Length >= (w - 1) * (d - 1);
+        }
+    }
+
+    /// <summary>Whether the lattice welds apply (see <see cref="LatticeGrid"/>); the banded mesher needs them.</summary>
+    internal readonly bool LatticeWeldsApply(int* slots)
+    {
+        int w = InputScalarField.Width, d = InputScalarField.Depth;
+        return slots != null && LatticeGrid && w >= 2 && d >= 2 && IsWideLattice(w, d);
+    }
+
+    /// <summary>
+    /// Marches the target's cube rows, every layer, in the plain loop's order, into the target's
+    /// arrays. <paramref name="seamRows"/> ≥ 0 makes the run record the band's seams (see
+    /// <see cref="MeshTarget"/>); −1 records nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal readonly void MeshRows(ref MeshTarget t, int seamRows)
+    {
+        int w = InputScalarField.Width, layers = InputScalarField.Height, d = InputScalarField.Depth;
+        t.VertexCount = 0;
+        t.IndexCount = t.IndexStart;
+        t.Stopped = false;
+        t.StoppedLayer = int.MaxValue;
+        t.NearCount = 0;
+        t.SeamBottomCount = 0;
+        if (layers - 1 < 1 || w < 2 || d < 2 || t.RowEnd <= t.RowStart)
+        {
+            FillLayerStarts(ref t, layers - 1, 0);
+            return;
+        }
+        Vector4* scratch = stackalloc Vector4[25];
+        Vector3* triangleColors = stackalloc Vector3[15];
+        float* sampleScale = stackalloc float[256];
+        for (int v = 0; v < 256; v++)
+        {
+            sampleScale[v] = v / 255f;
+        }
+        int* cornerOffsets = stackalloc int[8];
+        int* cornerColumns = stackalloc int[8];
+        for (int k = 0; k < 8; k++)
+        {
+            // Corner k sits at CubeCorners[k] = (x, layer, z) from the cube's base cell.
+            Int3 c = LookupTables.CubeCorners[k];
+            cornerColumns[k] = c.X + w * c.Z;
+            cornerOffsets[k] = cornerColumns[k] + w * d * c.Y;
+        }
+        int columns = w * d;
+        int* edgeVertices = stackalloc int[12];
+        int* edgeCandidates = stackalloc int[12];
+        int* edgeStamps = stackalloc int[12];
+        int** edgeSlots = stackalloc int*[20];
+        int* slots = null;
+        int runStamp = 0;
+        if (t.Slots != null && layers <= 64)
+        {
+            // The band's cache covers its own grid rows only: shift it so grid row RowStart's
+            // slots sit at its start.
+            slots = t.Slots - SlotsPerColumn * w * t.RowStart;
+            runStamp = NextRunStamp(t.Slots, t.SlotsLength);
+        }
+        bool lattice = LatticeWeldsApply(slots);
+        int latticeLength = lattice && w + d <= MaxLatticeArrays ? w + d : 0;
+        float* latticeX = stackalloc float[latticeLength];
+        if (latticeLength > 0)
+        {
+            DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
+            for (int x = 0; x < w; x++)
+            {
+                latticeX[x] = g[x].LocalPos.X;
+            }
+            for (int z = 0; z < d; z++)
+            {
+                latticeX[w + z] = g[w * z].LocalPos.Z;
+            }
+        }
+        fixed (int* tri = LookupTables.TriangleTable, edge = LookupTables.EdgeTable, corners = LookupTables.EdgeIndexTable, triangleCount = RowOrder.TriangleCount)
+        fixed (byte* firstUse = RowOrder.FirstUse)
+        {
+            var m = new CubeMesher
+            {
+                Cells = InputScalarField.Data.GetUnsafePtr(),
+                Distance = InputDistanceField.GetUnsafePtr(),
+                LatticeX = latticeLength > 0 ? latticeX : null,
+                LatticeZ = latticeLength > 0 ? latticeX + w : null,
+                Vertices = t.Vertices,
+                Triangles = t.Triangles,
+                Map = t.Map,
+                TriangleTable = tri,
+                EdgeTable = edge,
+                EdgeCorners = corners,
+                SampleScale = sampleScale,
+                CornerOffset = cornerOffsets,
+                CornerColumn = cornerColumns,
+                Samples = layers <= 64 && ColumnSamples.IsCreated && ColumnSamples.Length >= columns * layers ? ColumnSamples.GetUnsafePtr() : null,
+                Colors = ColumnColors.IsCreated && ColumnColors.Length >= columns ? ColumnColors.GetUnsafePtr() : null,
+                CornerPos = scratch,
+                EdgePos = scratch + 8,
+                TriangleNormal = scratch + 20,
+                TriangleColor = triangleColors,
+                FirstUse = firstUse,
+                TriangleCount = triangleCount,
+                EdgeVertex = edgeVertices,
+                EdgeCandidate = edgeCandidates,
+                EdgeSlot = edgeSlots,
+                OppositeSlot = edgeSlots + 12,
+                EdgeStamp = edgeStamps,
+                LatticeWelds = lattice,
+                WeldMargin = lattice ? WeldMargin(w, d, layers) : 0f,
+                SeamBottom = seamRows >= 0 ? t.SeamBottom : null,
+                SeamBottomCapacity = t.SeamBottomCapacity,
+                SeamTop = seamRows >= 0 ? t.SeamTop : null,
+                SeamBottomRow = seamRows >= 0 && t.SeamBottom != null ? t.RowStart : -1,
+                SeamTopRow = seamRows >= 0 && t.SeamTop != null ? t.RowEnd - 1 : -1,
+                NearList = t.NearList,
+                NearCapacity = t.NearCapacity,
+                Marks = t.Marks,
+                Width = w,
+                Depth = d,
+                Layers = layers,
+                CellHeight = CellHeight,
+                Iso = IsoLevel / 255f,
+                UvMaxHeight = UvMaxHeight,
+                IndexCount = t.IndexStart,
+                VertexCapacity = t.VertexCapacity,
+                IndexCapacity = t.IndexCapacity,
+                StopLayer = int.MaxValue,
+            };
+            if (Summarised && t.ActiveColumns != null && t.ActiveLayers != null)
+            {
+                MarchSummarised(ref m, ref t, slots, runStamp, w, layers);
+            }
+            else
+            {
+                MarchAll(ref m, ref t, slots, runStamp, IsoLevel, w, layers);
+            }
+            t.VertexCount = m.VertexCount;
+            t.IndexCount = m.IndexCount;
+            CubeMesher.NormaliseFaceNormals(t.Vertices, t.VertexCount);
+            t.NearCount = m.NearCount;
+            t.SeamBottomCount = m.SeamBottomCount;
+            t.Stopped = m.Stopped;
+            t.StoppedLayer = m.StopLayer;
+        }
+    }
+
+    // Layers from `from` on start (and end) where the run stopped.
+    private static void FillLayerStarts(ref MeshTarget t, int cubeLayers, int from)
+    {
+        for (int y = from; y <= cubeLayers && t.LayerVertexStart != null; y++)
+        {
+            t.LayerVertexStart[y] = t.VertexCount;
+            t.LayerIndexStart[y] = t.IndexCount;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BeginLayer(ref CubeMesher m, ref MeshTarget t, int* slots, int y, int runStamp)
+    {
+        m.BeginLayer(slots, y, runStamp);
+        if (t.LayerVertexStart != null)
+        {
+            t.LayerVertexStart[y] = m.VertexCount;
+            t.LayerIndexStart[y] = m.IndexCount;
         }
     }
 
@@ -210,102 +328,22 @@ public unsafe struct JobGenerateMesh : IJob
         return 1 + 64 * run;
     }
 
+    // 1000 × M × 2^−17, M a bound on every coordinate and edge length of the lattice; off (0)
+    // for lattices so far out that the bound would be loose against a thousandth.
+    private readonly float WeldMargin(int w, int d, int layers)
+    {
+        DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
+        Vector3 first = g[0].LocalPos, last = g[w * d - 1].LocalPos;
+        float m = MathF.Max(MathF.Max(MathF.Abs(first.X), MathF.Abs(last.X)), MathF.Max(MathF.Abs(first.Z), MathF.Abs(last.Z)));
+        float cell = MathF.Max(g[1].LocalPos.X - first.X, g[w].LocalPos.Z - first.Z);
+        m = MathF.Max(m + cell, layers * CellHeight) + cell + CellHeight;
+        return float.IsFinite(m) && m < 200f ? 1000f * m / 131072f : 0f;
+    }
+
     private readonly bool IsWideLattice(int w, int d)
     {
         DistanceFieldCell* g = InputDistanceField.GetUnsafePtr();
         float dx = g[1].LocalPos.X - g[0].LocalPos.X, dz = g[w].LocalPos.Z - g[0].LocalPos.Z;
         return dx >= LatticeMinimumSpacing && dz >= LatticeMinimumSpacing && CellHeight >= LatticeMinimumSpacing && d >= 2;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MarchAll(ref CubeMesher m, int* slots, int runStamp, byte iso, int w, int layers, int d)
-    {
-        ScalarFieldCell* c = m.Cells;
-        int plane = w * d;
-        for (int y = 0; y < layers - 1; y++)
-        {
-            m.BeginLayer(slots, y, runStamp);
-            for (int z = 0; z < d - 1; z++)
-            {
-                for (int x = 0; x < w - 1; x++)
-                {
-                    int i0 = x + w * z + plane * y;
-                    int ci = (c[i0].Value < iso ? 1 : 0)
-                        | (c[i0 + 1].Value < iso ? 2 : 0)
-                        | (c[i0 + 1 + w].Value < iso ? 4 : 0)
-                        | (c[i0 + w].Value < iso ? 8 : 0)
-                        | (c[i0 + plane].Value < iso ? 16 : 0)
-                        | (c[i0 + plane + 1].Value < iso ? 32 : 0)
-                        | (c[i0 + plane + 1 + w].Value < iso ? 64 : 0)
-                        | (c[i0 + plane + w].Value < iso ? 128 : 0);
-                    if (ci != 0 && ci != 255 && !m.Emit(x, y, z, ci))
-                    {
-                        return;
-                    }
-                }
-            }
-        }
-    }
-
-    // Lists once, in row-then-column order, every cube column some of whose cubes are cut
-    // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
-    // layer by layer over that list, which keeps the plain loop's order. The cube index comes
-    // from the four columns' inside bits, so the field is read only where a vertex is placed.
-    // Entries hold x and z in 16 bits each (grids are far below 65,536 points a side), which
-    // spares two integer divisions per cube.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private readonly void MarchSummarised(ref CubeMesher m, int* slots, int runStamp, int w, int layers, int d)
-    {
-        ulong* masks = ColumnMasks.GetUnsafePtr();
-        int* columns = ActiveColumns.GetUnsafePtr();
-        ulong* cuts = ActiveLayers.GetUnsafePtr();
-        ulong layerBits = layers - 1 >= 64 ? ulong.MaxValue : (1UL << (layers - 1)) - 1;
-        int count = 0;
-        for (int z = 0; z < d - 1; z++)
-        {
-            ulong* r0 = masks + z * w;
-            ulong* r1 = r0 + w;
-            for (int x = 0; x < w - 1; x++)
-            {
-                ulong a = r0[x], b = r0[x + 1], c = r1[x + 1], e = r1[x];
-                ulong any = a | b | c | e;
-                if (any == 0)
-                {
-                    continue;
-                }
-                ulong all = a & b & c & e;
-                ulong cut = (any | (any >> 1)) & ~(all & (all >> 1)) & layerBits;
-                if (cut != 0)
-                {
-                    columns[count] = x | (z << 16);
-                    cuts[count] = cut;
-                    count++;
-                }
-            }
-        }
-        for (int y = 0; y < layers - 1; y++)
-        {
-            m.BeginLayer(slots, y, runStamp);
-            ulong bit = 1UL << y;
-            for (int i = 0; i < count; i++)
-            {
-                if ((cuts[i] & bit) == 0)
-                {
-                    continue;
-                }
-                int column = columns[i];
-                int x = column & 0xFFFF, z = column >> 16;
-                ulong* r0 = masks + x + w * z;
-                // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
-                int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
-                    | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
-                int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
-                    | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
-                if (!m.Emit(x, y, z, lower | (upper << 4)))
-                {
-                    return;
-                }
-            }
-        }
     }
 }

@@ -17,7 +17,14 @@ public unsafe struct JobGenerateUV : IJobParallelFor
     public void Execute(int i)
     {
         VertexData* v = VerticesToModify.GetUnsafePtr() + i;
-        float t = v->position.Y / MaxHeight;
-        v->uv = new Vector2(0f + (0f - 0f) * t, 0f + (1f - 0f) * t);
+        v->uv = Uv(v->position.Y, MaxHeight);
+    }
+
+    /// <summary>The texture coordinate of a vertex at the given height: (0, 0) lerped toward (0, 1) by height / maxHeight.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static Vector2 Uv(float height, float maxHeight)
+    {
+        float t = height / maxHeight;
+        return new Vector2(0f + (0f - 0f) * t, 0f + (1f - 0f) * t);
     }
 }

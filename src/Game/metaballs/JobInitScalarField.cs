@@ -35,11 +35,11 @@ public unsafe struct JobInitScalarField : IJobParallelFor
     public NativeArray<ulong> ColumnMasks;
 
     /// <summary>
-    /// Optional per-column samples (N × N): byte h of entry x + N × z is layer h's sample, for
-    /// fields of at most 8 layers. Written with the masks, so the mesher reads one word per
-    /// corner column instead of cells scattered over the layers.
+    /// Optional per-column samples (N × N × L bytes, column by column: entry (x + N × z) × L + h
+    /// is layer h's sample), for fields of at most 64 layers. Written with the masks, so the
+    /// mesher reads a corner column's samples side by side instead of cells spread over the layers.
     /// </summary>
-    public NativeArray<ulong> ColumnSamples;
+    public NativeArray<byte> ColumnSamples;
 
     /// <summary>Optional per-column colour (N × N): every layer of a column has its colour.</summary>
     public NativeArray<Vector3> ColumnColors;
@@ -71,12 +71,13 @@ public unsafe struct JobInitScalarField : IJobParallelFor
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void WriteColumnSummary(int di, DistanceFieldCell cell, int layers)
     {
-        // One pass over the column's samples gives both the inside bits and the sample word.
-        bool masks = ColumnMasks.IsCreated && layers <= 64, words = ColumnSamples.IsCreated && layers <= 8;
-        if (masks || words)
+        // One pass over the column's samples gives both the inside bits and the samples.
+        bool masks = ColumnMasks.IsCreated && layers <= 64, bytes = ColumnSamples.IsCreated && layers <= 64;
+        if (masks || bytes)
         {
-            ulong inside = 0, samples = 0;
+            ulong inside = 0;
             bool covered = !(cell.Value < 0f);
+            byte* samples = bytes ? ColumnSamples.GetUnsafePtr() + di * layers : null;
             for (int h = 0; h < layers; h++)
             {
                 byte v = covered ? Sample(cell.Value, h, layers, HeightOffset, Amplitude) : (byte)255; // empty cells hold 255
@@ -84,18 +85,14 @@ public unsafe struct JobInitScalarField : IJobParallelFor
                 {
                     inside |= 1UL << h;
                 }
-                if (h < 8)
+                if (bytes)
                 {
-                    samples |= (ulong)v << (8 * h);
+                    samples[h] = v;
                 }
             }
             if (masks)
             {
                 ColumnMasks.GetUnsafePtr()[di] = inside;
-            }
-            if (words)
-            {
-                ColumnSamples.GetUnsafePtr()[di] = samples;
             }
         }
         if (ColumnColors.IsCreated)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
 using Gloop.Gameplay;
 using MarchingCubes;
@@ -11,24 +10,10 @@ namespace Gloop.Metaballs;
 /// <summary>The per-frame pipeline of the generator: ball refresh, job scheduling, completion and upload.</summary>
 public sealed partial class MetaballMeshGenerator
 {
-    private JobInitDistanceField _distanceGridJob;
-    private JobInitScalarField _scalarFieldJob;
-    private JobGenerateMesh _generateMeshJob;
-    private JobGenerateUV _generateUVJob;
-    private JobHandle _distanceGridJobHandle;
-    private JobHandle _scalarFieldJobHandle;
-    private JobHandle _generateMeshJobHandle;
-    private JobHandle _generateUVJobHandle;
+    private SurfaceFrameHandles _handles;
 
     /// <summary>The grid's first point this frame: (generator x, 0, generator z) − RightDelta − ForwardDelta.</summary>
-    public Vector3 StartCell
-    {
-        get
-        {
-            Vector3 p = Transform.Position;
-            return new Vector3(p.X, 0f, p.Z) - _rightDelta - _forwardDelta;
-        }
-    }
+    public Vector3 StartCell => Grid.StartCell(Transform.Position);
 
     /// <summary>
     /// Copies each ball's (x, 0, z), colour triple and radius into the ball arrays. Balls that are
@@ -37,9 +22,13 @@ public sealed partial class MetaballMeshGenerator
     /// </summary>
     public void UpdateMetaballsData()
     {
-        Span<Vector3> pos = _metaballsPos.AsSpan();
-        Span<Vector3> colors = _metaballsColors.AsSpan();
-        Span<float> radii = _metaballsRadius.AsSpan();
+        if (_buffers is null)
+        {
+            return;
+        }
+        Span<Vector3> pos = _buffers.BallPositions.AsSpan();
+        Span<Vector3> colors = _buffers.BallColors.AsSpan();
+        Span<float> radii = _buffers.BallRadii.AsSpan();
         int live = 0;
         foreach (Metaball? ball in _metaballs)
         {
@@ -61,80 +50,25 @@ public sealed partial class MetaballMeshGenerator
         }
     }
 
-    /// <summary>Fills and schedules the distance-grid and field jobs, then the mesh job after the field job.</summary>
+    /// <summary>
+    /// Schedules the frame's jobs on the world's scheduler: the distance-grid and field jobs side
+    /// by side, then the mesh stage after the field job (see <see cref="SurfaceBuffers.ScheduleFrame"/>).
+    /// </summary>
     public void ScheduleScalarFieldInitializersJobs()
     {
-        int n = _distanceGridParams.GridResolution;
-        Vector3 start = StartCell;
-        _ballGrid.Build(_metaballsPos.AsReadOnlySpan(), _metaballsRadius.AsReadOnlySpan(), start, _cellSize, n);
-        _distanceGridJob = new JobInitDistanceField
+        if (_buffers is null)
         {
-            MetaballsPosInput = _metaballsPos,
-            MetaballsColorsInput = _metaballsColors,
-            MetaballsRadiusInput = _metaballsRadius,
-            GridCellsWrite = DistanceFieldWrite,
-            Threshold = _distanceGridParams.Threshold,
-            UsualValue = _distanceGridParams.UsualValue,
-            MinimalValue = _distanceGridParams.MinimalValue,
-            GridResolution = n,
-            CellDelta = _cellSize,
-            StartCell = start,
-            BallGrid = _ballGrid,
-        };
-        _distanceGridJobHandle = _distanceGridJob.Schedule(World.Jobs, DistanceFieldWrite.Length, 16);
-
-        _scalarFieldJob = new JobInitScalarField
-        {
-            InputDistanceField = DistanceFieldRead,
-            OutputScalarField = ScalarFieldWrite,
-            HeightOffset = _scalarFieldParams.HeightOffset,
-            Amplitude = _scalarFieldParams.Amplitude,
-            IsoLevel = _scalarFieldParams.IsoLevel,
-            ColumnMasks = _columnMasksDoubleBuffer[WRITE],
-            ColumnSamples = _columnSamplesDoubleBuffer[WRITE],
-            ColumnColors = _columnColorsDoubleBuffer[WRITE],
-        };
-        _scalarFieldJobHandle = _scalarFieldJob.Schedule(World.Jobs, ScalarFieldWrite.Length, 32);
-        _columnMasksIso[WRITE] = _scalarFieldParams.IsoLevel;
-
-        _generateMeshJob = new JobGenerateMesh
-        {
-            InputScalarField = ScalarFieldRead,
-            InputDistanceField = DistanceFieldRead,
-            OutputVertices = _vertices,
-            OutputTriangles = _triangles,
-            GeneratedIndicesCount = _generatedIndicesCount,
-            GeneratedVerticesCount = _generatedVerticesCount,
-            VerticesHashMap = _verticesHashMap,
-            CurrentColor = 0,
-            CellHeight = _scalarFieldParams.CellHeight,
-            IsoLevel = _scalarFieldParams.IsoLevel,
-            // The mesher classifies cubes from the summary, so one taken against another iso
-            // level (the developer panel changed it since last frame) is left out for a frame.
-            ColumnMasks = _columnMasksIso[READ] == _scalarFieldParams.IsoLevel ? _columnMasksDoubleBuffer[READ] : default,
-            ColumnSamples = _columnSamplesDoubleBuffer[READ],
-            ColumnColors = _columnColorsDoubleBuffer[READ],
-            ActiveColumns = _activeColumns,
-            ActiveLayers = _activeLayers,
-            CapacityReached = _capacityReached,
-            EdgeCache = _edgeCache,
-            LatticeGrid = true,
-        };
-        _generateMeshJobHandle = _generateMeshJob.Schedule(World.Jobs, _scalarFieldJobHandle);
-
-        _generateUVJob = new JobGenerateUV
-        {
-            VerticesToModify = _vertices,
-            MaxHeight = _scalarFieldParams.CellHeight * _scalarFieldParams.HeightLayersCount,
-        };
-        JobHandle.ScheduleBatchedJobs();
+            return;
+        }
+        _handles = _buffers.ScheduleFrame(World.Jobs, StartCell, Settings, staggered: true);
         _jobsScheduled = true;
     }
 
     /// <summary>
-    /// The late step: waits for the distance, field and mesh jobs, runs the uv job, uploads, swaps
-    /// the double buffers and applies calls held during the job window. With
-    /// <paramref name="isBeforeDestroy"/> it stops after waiting.
+    /// The late step: waits for the mesh stage (which gives vertices their texture coordinates
+    /// itself), uploads, waits for the distance and field jobs, swaps the double buffers and
+    /// applies calls held during the job window. With <paramref name="isBeforeDestroy"/> it stops
+    /// after waiting for all three.
     /// </summary>
     public void FinishJobs(bool isBeforeDestroy)
     {
@@ -143,19 +77,20 @@ public sealed partial class MetaballMeshGenerator
             ApplyPendingCalls();
             return;
         }
-        _distanceGridJobHandle.Complete();
-        _scalarFieldJobHandle.Complete();
-        _generateMeshJobHandle.Complete();
         if (isBeforeDestroy)
         {
+            _handles.Complete();
+            _handles = default;
             _jobsScheduled = false;
             return;
         }
-        _generateUVJobHandle = _generateUVJob.Schedule(World.Jobs, _generatedVerticesCount[0], 64, _generateMeshJobHandle);
-        _generateUVJobHandle.Complete();
+        // The upload needs only the mesh stage; the distance and field jobs, whose buffers only
+        // the swap and the next frame touch, finish on the workers meanwhile.
+        _handles.Mesh.Complete();
         GenerateMeshImmediate();
-        SwapGridCellsDoubleBuffer();
-        SwapScalarFieldDoubleBuffer();
+        _handles.Complete();
+        _handles = default;
+        _buffers!.Swap();
         _framesSinceInit++;
         _jobsScheduled = false;
         ApplyPendingCalls();
@@ -164,24 +99,25 @@ public sealed partial class MetaballMeshGenerator
     /// <summary>Uploads the vertices and indices the jobs wrote into the shown mesh, then resets the counters and the weld map.</summary>
     public void GenerateMeshImmediate()
     {
+        SurfaceBuffers b = _buffers!;
         // The first two frames after an initialisation mesh fields made from the zero-filled
         // buffers (frame 2's field comes from an all-zero distance grid and would show as a flat
         // sheet over the whole grid); they upload an empty mesh instead.
         bool warmingUp = _framesSinceInit < 2;
-        int vertexCount = warmingUp ? 0 : _generatedVerticesCount[0];
-        int indexCount = warmingUp ? 0 : _generatedIndicesCount[0];
+        int vertexCount = warmingUp ? 0 : b.VertexCount;
+        int indexCount = warmingUp ? 0 : b.IndexCount;
         // The warm-up frames mesh a flat sheet over the whole grid that is never shown; only a
         // surface that is shown can be cut short.
-        if (_capacityReached[0] != 0 && !_capacityLogged && !warmingUp)
+        if (b.CutAtCapacity && !_capacityLogged && !warmingUp)
         {
             _capacityLogged = true;
             Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; triangles past that are left out (logged once per grid).",
-                GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), _maxIndicesCount, _distanceGridParams.GridResolution);
+                GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), b.IndexCapacity, b.Grid.Resolution);
         }
         if (_metaballMeshes is not null)
         {
             Mesh mesh = _metaballMeshes.GetMesh();
-            Upload(mesh, _vertices.AsReadOnlySpan()[..vertexCount], _triangles.AsReadOnlySpan()[..indexCount], _meshUpdateFlagsDonts);
+            Upload(mesh, b.Vertices.AsReadOnlySpan()[..vertexCount], b.Triangles.AsReadOnlySpan()[..indexCount], _meshUpdateFlagsDonts);
             _metaballMeshes.AssignMesh(mesh);
         }
         else if (!_missingMeshesLogged)
@@ -189,9 +125,7 @@ public sealed partial class MetaballMeshGenerator
             _missingMeshesLogged = true;
             Log.Error("MetaballMeshGenerator on '{0}': no MetaballMeshes set under Meshing; the surface is computed but not shown.", GameObject.Name);
         }
-        _verticesHashMap.Clear();
-        _generatedIndicesCount[0] = 0;
-        _generatedVerticesCount[0] = 0;
+        b.ResetMeshOutputs();
     }
 
     /// <summary>
@@ -218,8 +152,6 @@ public sealed partial class MetaballMeshGenerator
             return;
         }
         FinishJobs(true);
-        _verticesHashMap.Clear();
-        _generatedIndicesCount[0] = 0;
-        _generatedVerticesCount[0] = 0;
+        _buffers?.ResetMeshOutputs();
     }
 }

@@ -22,13 +22,10 @@ namespace Gloop.Metaballs;
 public sealed partial class MetaballMeshGenerator : Component
 {
     /// <summary>Slot of each double buffer that the current frame reads.</summary>
-    public const int READ = 0;
+    public const int READ = SurfaceBuffers.READ;
 
     /// <summary>Slot of each double buffer that the current frame's field jobs write.</summary>
-    public const int WRITE = 1;
-
-    /// <summary>Grids whose buffers would take more than this many bytes are refused.</summary>
-    public const long MemoryBudgetBytes = 512L * 1024 * 1024;
+    public const int WRITE = SurfaceBuffers.WRITE;
 
     /// <summary>The distance grid's designer values.</summary>
     public DistanceGridParams _distanceGridParams = new();
@@ -47,9 +44,6 @@ public sealed partial class MetaballMeshGenerator : Component
 
     private readonly MeshUpdateFlags _meshUpdateFlagsDonts = (MeshUpdateFlags)15;
     private Metaball?[] _metaballs = [];
-    private float _cellSize;
-    private Vector3 _rightDelta;
-    private Vector3 _forwardDelta;
     private bool _jobsScheduled;
     private bool _capacityLogged;
     private bool _missingMeshesLogged;
@@ -57,13 +51,13 @@ public sealed partial class MetaballMeshGenerator : Component
     private List<PendingCall>? _pendingCalls;
 
     /// <summary>Spacing of grid points, world units.</summary>
-    public float CellSize => _cellSize;
+    public float CellSize => Grid.Cell;
 
     /// <summary>Offset of the first grid point from the generator along −x (set at initialisation).</summary>
-    public Vector3 RightDelta => _rightDelta;
+    public Vector3 RightDelta => Grid.RightDelta;
 
     /// <summary>Offset of the first grid point from the generator along −z (set at initialisation).</summary>
-    public Vector3 ForwardDelta => _forwardDelta;
+    public Vector3 ForwardDelta => Grid.ForwardDelta;
 
     /// <summary>The balls of the surface, one per child of MetaballsParent (null where a child has none).</summary>
     public IReadOnlyList<Metaball?> Metaballs => _metaballs;
@@ -77,7 +71,7 @@ public sealed partial class MetaballMeshGenerator : Component
     /// <summary>The each-frame step: refresh the balls and schedule the frame's jobs.</summary>
     protected override void Update()
     {
-        if (!_allocated || _jobsScheduled)
+        if (_buffers is null || _jobsScheduled)
         {
             return;
         }
@@ -121,21 +115,16 @@ public sealed partial class MetaballMeshGenerator : Component
             Defer(new PendingCall(PendingKind.InitializeGrid, 0, 0f, null));
             return;
         }
-        int n = _distanceGridParams.GridResolution;
-        float size = _distanceGridParams.GridSize;
-        if (!GridFits(n, size, _scalarFieldParams.HeightLayersCount, out string problem))
+        SurfaceSettings s = Settings;
+        if (!GridFits(s, out string problem))
         {
             Log.Error("MetaballMeshGenerator on '{0}': grid {1} × {1} of size {2} with {3} layers refused ({4}); the surface stays off until a valid grid is set.",
-                GameObject.Name, n, size, _scalarFieldParams.HeightLayersCount, problem);
+                GameObject.Name, s.Resolution, s.Size, s.Layers, problem);
             DisposePersistentData();
             return;
         }
         DisposePersistentData();
         _metaballs = CollectMetaballs();
-        float cell = size / n;
-        _cellSize = cell;
-        _rightDelta = new Vector3((size - cell) * 0.5f, 0f, 0f);
-        _forwardDelta = new Vector3(0f, 0f, (size - cell) * 0.5f);
         GeneratePersistentData();
         _capacityLogged = false;
         _framesSinceInit = 0;
@@ -148,7 +137,7 @@ public sealed partial class MetaballMeshGenerator : Component
     /// </summary>
     public void SetGridSize(int _gridResolution, float _gridSize)
     {
-        if (!GridFits(_gridResolution, _gridSize, _scalarFieldParams.HeightLayersCount, out string problem))
+        if (!GridFits(Settings with { Resolution = _gridResolution, Size = _gridSize }, out string problem))
         {
             Log.Warning("MetaballMeshGenerator on '{0}': SetGridSize({1}, {2}) rejected ({3}); keeping {4} × {4} of size {5}.",
                 GameObject.Name, _gridResolution, _gridSize, problem, _distanceGridParams.GridResolution, _distanceGridParams.GridSize);
@@ -161,7 +150,6 @@ public sealed partial class MetaballMeshGenerator : Component
         }
         _distanceGridParams.GridSize = _gridSize;
         _distanceGridParams.GridResolution = _gridResolution;
-        _cellSize = _gridSize / _gridResolution;
         InitializeGrid();
     }
 
@@ -173,7 +161,7 @@ public sealed partial class MetaballMeshGenerator : Component
     public void PlusGridSize(int _gridResolution, float _gridSize)
     {
         _distanceGridParams.GridSize += _gridSize;
-        _cellSize = _distanceGridParams.GridSize / _distanceGridParams.GridResolution;
+        _buffers?.Widen(_gridSize);
     }
 
     /// <summary>Rebuilds the ball list from the current children of MetaballsParent and reallocates the ball arrays.</summary>
@@ -201,6 +189,26 @@ public sealed partial class MetaballMeshGenerator : Component
         addedMetaballs.CopyTo(list, _metaballs.Length);
         _metaballs = list;
         ReallocateMetaballArrays();
+    }
+
+    /// <summary>
+    /// Writes every value of <paramref name="s"/> into the designer fields (before the grid is
+    /// initialised, or call <see cref="InitializeGrid"/> after).
+    /// </summary>
+    public void ApplySettings(in SurfaceSettings s)
+    {
+        _distanceGridParams.GridResolution = s.Resolution;
+        _distanceGridParams.GridSize = s.Size;
+        _distanceGridParams.Threshold = s.Threshold;
+        _distanceGridParams.UsualValue = s.UsualValue;
+        _distanceGridParams.MinimalValue = s.MinimalValue;
+        _scalarFieldParams.HeightLayersCount = s.Layers;
+        _scalarFieldParams.CellHeight = s.CellHeight;
+        _scalarFieldParams.IsoLevel = s.IsoLevel;
+        _scalarFieldParams.HeightOffset = s.HeightOffset;
+        _scalarFieldParams.Amplitude = s.Amplitude;
+        MaxIndicesCountFactor = s.MaxIndicesCountFactor;
+        MaxVerticesCount = s.MaxVerticesCount;
     }
 
     private Metaball?[] CollectMetaballs()

@@ -18,13 +18,15 @@ public static class SurfacePresets
     /// level of 70; the inside band spans layers 1–3 at a rim and 3–5 over a ball's centre.
     /// 65,535 vertices: a typical level needs about 6,000, far above the default 2,000.
     /// </summary>
-    public static readonly SurfaceValues Level = new(
-        HeightLayersCount: 8,
-        CellHeight: 0.08f,
-        HeightOffset: -0.5f,
-        Amplitude: 1.4f,
-        IsoLevel: 70,
-        MaxVerticesCount: ushort.MaxValue);
+    public static readonly SurfaceSettings Level = new()
+    {
+        Layers = 8,
+        CellHeight = 0.08f,
+        HeightOffset = -0.5f,
+        Amplitude = 1.4f,
+        IsoLevel = 70,
+        MaxVerticesCount = ushort.MaxValue,
+    };
 
     /// <summary>
     /// The close-up surface of the surface demo: 16 layers of 0.085 for rounder domes. A covered
@@ -33,22 +35,20 @@ public static class SurfacePresets
     /// (|−0.175 − v / 2| ≥ 0.175) and the top layer (|0.95 − v / 2| ≥ 0.575) stay outside for
     /// every v, so the surface is closed, and no sample passes 0.95 × 255, so none wraps.
     /// </summary>
-    public static readonly SurfaceValues Showcase = new(
-        HeightLayersCount: 16,
-        CellHeight: 0.085f,
-        HeightOffset: -0.25f,
-        Amplitude: 1.2f,
-        IsoLevel: 30,
-        MaxVerticesCount: ushort.MaxValue);
-
-    /// <summary>Writes the values into a generator's field parameters (call before its grid is initialised, or re-initialise after).</summary>
-    public static void ApplyTo(MetaballMeshGenerator generator, SurfaceValues values)
+    public static readonly SurfaceSettings Showcase = new()
     {
-        generator._scalarFieldParams.HeightLayersCount = values.HeightLayersCount;
-        generator._scalarFieldParams.CellHeight = values.CellHeight;
-        generator._scalarFieldParams.HeightOffset = values.HeightOffset;
-        generator._scalarFieldParams.Amplitude = values.Amplitude;
-        generator._scalarFieldParams.IsoLevel = values.IsoLevel;
-        generator.MaxVerticesCount = values.MaxVerticesCount;
-    }
+        Layers = 16,
+        CellHeight = 0.085f,
+        HeightOffset = -0.25f,
+        Amplitude = 1.2f,
+        IsoLevel = 30,
+        MaxVerticesCount = ushort.MaxValue,
+    };
+
+    /// <summary>
+    /// Writes a preset's vertical profile and vertex capacity into a generator; its grid's
+    /// footprint and easing stay (call before its grid is initialised, or re-initialise after).
+    /// </summary>
+    public static void ApplyTo(MetaballMeshGenerator generator, in SurfaceSettings preset) =>
+        generator.ApplySettings(generator.Settings.WithProfileOf(preset));
 }

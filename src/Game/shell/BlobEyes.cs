@@ -11,7 +11,8 @@ namespace Gloop.Shell;
 /// The pair of eyes riding on the player's blob: each frame they glide after <see cref="target"/>
 /// (at most <see cref="FollowSpeed"/> units a second, so they lag a fast player), turn to look
 /// where the joystick points (keeping the last look when it is let go), and take the material of
-/// each new colour. Placed by the player at its start. Main thread.
+/// each new colour. Until the first input they look along <see cref="InitialLook"/> (the game's
+/// eyes look at the player). Placed by the player at its start. Main thread.
 /// </summary>
 public sealed class BlobEyes : Component
 {
@@ -27,8 +28,14 @@ public sealed class BlobEyes : Component
     /// <summary>Every visible part of the eyes.</summary>
     public List<MeshRenderer> renderers = [];
 
+    /// <summary>Where the eyes look from their start until the joystick first leaves its centre (zero: the rotation they were placed with).</summary>
+    public Vector3 InitialLook;
+
     private Joystick? Joystick;
     private Quaternion? LookRotation;
+
+    /// <summary>The last look rotation taken from the joystick; null before the first input.</summary>
+    public Quaternion? LastLook => LookRotation;
     private Player? _subscribed;
 
     /// <summary>The material the eyes wear (the last one set).</summary>
@@ -52,6 +59,10 @@ public sealed class BlobEyes : Component
     protected override void Start()
     {
         Joystick = UI.instance?.Joystick;
+        if (InitialLook.LengthSquared() >= 1e-10f)
+        {
+            Transform.Rotation = MathUtil.LookRotation(InitialLook, Vector3.UnitY);
+        }
         _subscribed = Player.instance;
         _subscribed?.ChangeBlobEyes.AddListener(SetMaterial);
     }

@@ -3,6 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.Animation;
 using Gloop.Engine.Audio;
 using Gloop.Engine.Effects;
+using Gloop.Engine.Meshes;
 using Gloop.Engine.Navigation;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
@@ -13,8 +14,9 @@ namespace Gloop.Shell;
 
 /// <summary>
 /// The designer assets of the level scene, made in code: the blob colours, the effect and
-/// object templates (blob, eyes), the eye materials, the bounce and flash curves, and the
-/// sounds. One set is shared by every load of the level scene in a world.
+/// object templates (blob, eyes, arrow, hurt bursts), the eye and arrow materials, the bounce,
+/// squash and flash curves, and the sounds. One set is shared by every load of the level scene
+/// in a world.
 /// </summary>
 public sealed class GameContent
 {
@@ -44,14 +46,46 @@ public sealed class GameContent
     /// <summary>Eyes, bonus blob and arrow templates.</summary>
     public BlobTemplates Templates { get; } = new();
 
-    /// <summary>Eye materials by colour.</summary>
-    public Material YellowEyes { get; } = GameShaders.LitMaterial(new Vector4(1f, 0.93f, 0.7f, 1f), 0f, "Eyes Yellow");
+    /// <summary>Eye material of yellow: whites with a warm cream tint (above 1 so they stay white on the shaded side).</summary>
+    public Material YellowEyes { get; } = GameShaders.LitMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), 0f, "Eyes Yellow");
 
-    /// <summary>Eye material of blue.</summary>
-    public Material BlueEyes { get; } = GameShaders.LitMaterial(new Vector4(0.8f, 0.92f, 1f, 1f), 0f, "Eyes Blue");
+    /// <summary>Eye material of blue: whites with a cool tint.</summary>
+    public Material BlueEyes { get; } = GameShaders.LitMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), 0f, "Eyes Blue");
 
-    /// <summary>Eye material of the third colour.</summary>
-    public Material RedEyes { get; } = GameShaders.LitMaterial(new Vector4(0.92f, 0.84f, 1f, 1f), 0f, "Eyes Purple");
+    /// <summary>Eye material of the third colour: whites with a lilac tint.</summary>
+    public Material RedEyes { get; } = GameShaders.LitMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), 0f, "Eyes Purple");
+
+    /// <summary>The arrow's materials by colour (yellow, blue, the third colour): the designer colours, a little lighter.</summary>
+    public Material[] ArrowMaterials { get; }
+
+    /// <summary>Where the eyes sit on the player's ball (left eye; the right one mirrors x), world units from its centre, looking along +z.</summary>
+    public Vector3 EyeOffset { get; } = new(0.135f, 0.32f, 0.2f);
+
+    /// <summary>How far the eyes tilt up from looking straight ahead, degrees.</summary>
+    public float EyePitch { get; } = 32f;
+
+    /// <summary>The eyes' follow speed (units per second; the player moves at 3, so they keep up) and turn rate.</summary>
+    public (float Follow, float Turn) EyeSpeeds { get; } = (4.5f, 9f);
+
+    /// <summary>Where the arrow floats relative to the player's centre, and how far in front of that point the visible arrow starts.</summary>
+    public (Vector3 Offset, float Reach) ArrowPlacement { get; } = (new Vector3(0f, 0.1f, 0f), 0.78f);
+
+    /// <summary>The arrow's follow speed (units per second) and turn rate.</summary>
+    public (float Move, float Turn) ArrowSpeeds { get; } = (8f, 5f);
+
+    /// <summary>The player's squash on every absorption and hurt: starts and ends at 0 (a rise, an undershoot, a small rebound).</summary>
+    public AnimationCurve Squash { get; } = new(
+        new Keyframe(0f, 0f, 0f, 9f),
+        new Keyframe(0.18f, 1f, 0f, 0f),
+        new Keyframe(0.45f, -0.35f, 0f, 0f),
+        new Keyframe(0.72f, 0.12f, 0f, 0f),
+        new Keyframe(1f, 0f, 0f, 0f));
+
+    /// <summary>The scenery's reactions: prop wobbles and animations, lamp flicker.</summary>
+    public PropAssets Props { get; } = new();
+
+    /// <summary>The hurt bursts by colour (darker droplets and a ring).</summary>
+    public ObjectTemplate[] HurtEffects { get; }
 
     /// <summary>A blob's squash: starts and ends at 0 so the ball gets its resting radius back.</summary>
     public AnimationCurve Bounce { get; } = AnimationCurve.Bounce(0.3f, 0.35f);
@@ -76,9 +110,81 @@ public sealed class GameContent
             Sounds.Add(new SoundAudioClip { soundsType = SoundsType.Fail, audioClip = sounds.Fail });
             MusicClip = sounds.Music;
         }
+        ArrowMaterials =
+        [
+            GameShaders.LitMaterial(Lighter(Colors.yellowColor), 0f, "Arrow Yellow"),
+            GameShaders.LitMaterial(Lighter(Colors.blueColor), 0f, "Arrow Blue"),
+            GameShaders.LitMaterial(Lighter(Colors.redColor), 0f, "Arrow Purple"),
+        ];
+        HurtEffects =
+        [
+            EffectTemplates.Hurt(MetaballColor.Yellow, Colors.yellowColor),
+            EffectTemplates.Hurt(MetaballColor.Blue, Colors.blueColor),
+            EffectTemplates.Hurt(MetaballColor.Red, Colors.redColor),
+        ];
         Templates.blobTemplate = new ObjectTemplate("Blob", BuildBlob);
-        Templates.blobEyes = new ObjectTemplate("Eyes", obj => obj.AddComponent<BlobEyes>());
+        Templates.blobEyes = new ObjectTemplate("Eyes", BuildEyes);
+        Templates.arrow = new ObjectTemplate("Arrow", BuildArrow);
+        Templates.blobEyes_Y_position = 0f; // the eyes' root rides at the ball's centre; the eyes sit above it
+        Templates.arrow_Y_position = ArrowPlacement.Offset.Y;
     }
+
+    /// <summary>Fills a new eyes object: two eyes on the overlay layer that blink, follow the player and look where it goes.</summary>
+    public void BuildEyes(GameObject obj)
+    {
+        obj.Layer = GameLayers.Overlay;
+        BlobEyes eyes = obj.AddComponent<BlobEyes>();
+        eyes.FollowSpeed = EyeSpeeds.Follow;
+        eyes.RotationSpeed = EyeSpeeds.Turn;
+        eyes.InitialLook = -Vector3.UnitZ; // at the player, until the first move
+        BlobEyeBlink blink = obj.AddComponent<BlobEyeBlink>();
+        foreach (bool left in (ReadOnlySpan<bool>)[true, false])
+        {
+            GameObject eye = obj.World.CreateObject(left ? "Eye L" : "Eye R", obj.Transform);
+            eye.Layer = GameLayers.Overlay;
+            float side = left ? -1f : 1f;
+            eye.Transform.LocalPosition = EyeOffset with { X = EyeOffset.X * side };
+            // Tilted up to sit on the dome, and a little outwards like a face's eyes.
+            eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 0.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -EyePitch * MathF.PI / 180f);
+            eye.AddComponent<MeshFilter>().SharedMesh = left ? EyeMeshes.Left : EyeMeshes.Right;
+            MeshRenderer r = eye.AddComponent<MeshRenderer>();
+            r.Material = YellowEyes;
+            eyes.renderers.Add(r);
+            blink.eyes.Add(eye.Transform);
+        }
+    }
+
+    /// <summary>Fills a new arrow object: the guide at the player's side and its visible arrow, hidden until it is called.</summary>
+    public void BuildArrow(GameObject obj)
+    {
+        obj.Layer = GameLayers.Overlay;
+        Arrow arrow = obj.AddComponent<Arrow>();
+        arrow.offsetMovePosition = ArrowPlacement.Offset;
+        arrow.moveSpeed = ArrowSpeeds.Move;
+        arrow.arrowTurningSpeed = ArrowSpeeds.Turn;
+        GameObject visual = obj.World.CreateObject("Arrow visual", obj.Transform);
+        visual.Layer = GameLayers.Overlay;
+        visual.Transform.LocalPosition = new Vector3(0f, 0f, ArrowPlacement.Reach);
+        visual.AddComponent<MeshFilter>().SharedMesh = s_arrowMesh.Value;
+        MeshRenderer r = visual.AddComponent<MeshRenderer>();
+        r.Material = ArrowMaterials[0];
+        ArrowLook look = visual.AddComponent<ArrowLook>();
+        look.renderer = r;
+        look.materials = [.. ArrowMaterials];
+        arrow.arrowObject = visual;
+        visual.SetActive(false);
+    }
+
+    // Meshes are geometry only: built once and shared by every world.
+    private static readonly Lazy<Mesh> s_arrowMesh = new(ArrowMeshes.Arrow);
+
+    private static class EyeMeshes
+    {
+        public static readonly Mesh Left = BlobEyeMeshes.Eye(left: true);
+        public static readonly Mesh Right = BlobEyeMeshes.Eye(left: false);
+    }
+
+    private static Vector4 Lighter(Vector4 rgba) => Vector4.Lerp(rgba, Vector4.One, 0.12f) with { W = 1f };
 
     /// <summary>Fills a new blob object: its ball, rules, agent, body, contact trigger, absorb effects and idle drift.</summary>
     public void BuildBlob(GameObject obj)
@@ -107,11 +213,20 @@ public sealed class GameContent
         obj.AddComponent<BlobWander>();
     }
 
+    /// <summary>The designer colour of a blob colour (red, green, blue, alpha).</summary>
+    public Vector4 DesignerColor(MetaballColor color) => color switch
+    {
+        MetaballColor.Blue => Colors.blueColor,
+        MetaballColor.Red => Colors.redColor,
+        _ => Colors.yellowColor,
+    };
+
     /// <summary>An absorb effect of a colour on a child of the object, waiting to be played.</summary>
     public ParticleSystem AbsorbEffect(GameObject parent, MetaballColor color)
     {
         GameObject fx = parent.World.CreateObject($"{color} absorb", parent.Transform);
-        EffectTemplates.Puff(color).Build(fx);
+        fx.Layer = GameLayers.Overlay;
+        EffectTemplates.Puff(color, DesignerColor(color)).Build(fx);
         ParticleSystem ps = fx.GetComponent<ParticleSystem>()!;
         ps.PlayOnStart = false;
         ps.DestroyWhenDone = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Audio;
+using Gloop.Engine.Effects;
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
@@ -113,6 +114,9 @@ public static class LevelScene
             controller.Radius = 0.5f;
             controller.Height = 1f;
             obj.AddComponent<PlayerMovement>();
+            PlayerFeel feel = obj.AddComponent<PlayerFeel>();
+            feel.Squash = content.Squash;
+            feel.HurtEffects = [.. content.HurtEffects];
         }, balls.Transform);
         cameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
 
@@ -151,6 +155,7 @@ public static class LevelScene
             shadows.Generator = generator;
             shadows.Sun = sun;
         });
+        CreateParticleBatch(world);
         setup.Extras?.Invoke(world);
     }
 
@@ -161,15 +166,31 @@ public static class LevelScene
         return screen;
     }
 
-    private static ForwardRenderer CreateRenderer()
+    /// <summary>The one batch that draws every particle of the scene, over the surface.</summary>
+    public static ParticleBatch CreateParticleBatch(World world)
     {
-        var renderer = new ForwardRenderer { LayerMask = ~(1 << GameLayers.Surface) };
+        GameObject obj = world.CreateObject("Particles");
+        obj.Layer = GameLayers.Overlay;
+        ParticleBatch batch = obj.AddComponent<ParticleBatch>();
+        obj.AddComponent<MeshRenderer>().Material = EffectTemplates.ParticleMaterial;
+        return batch;
+    }
+
+    /// <summary>
+    /// The level's renderer: the built-in passes draw everything but the surface and the overlay;
+    /// the metaball feature composites the surface; the overlay (arrow, eyes, particles) is drawn
+    /// last, on top of the blobs.
+    /// </summary>
+    public static ForwardRenderer CreateRenderer()
+    {
+        var renderer = new ForwardRenderer { LayerMask = ~((1 << GameLayers.Surface) | (1 << GameLayers.Overlay)) };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
         metaball.settings.VertexColorMaterial = new Material(GameShaders.VertexColor) { Name = "VertexColor" };
         metaball.settings.NormalsMaterial = new Material(GameShaders.Normals) { Name = "Normals" };
         metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
         metaball.settings.LayerMask = LayerMask.Of(GameLayers.Surface);
         renderer.AddFeature(metaball);
+        renderer.AddFeature(new RenderObjectsFeature { Name = "Overlay", LayerMask = 1 << GameLayers.Overlay, Event = RenderPassEvent.AfterRendering });
         return renderer;
     }
 

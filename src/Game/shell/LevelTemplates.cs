@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Animation;
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Navigation;
@@ -78,7 +79,7 @@ public static class LevelTemplates
         }
         foreach (PropPlacement p in level.Props)
         {
-            Prop(root, p);
+            Prop(root, p, content.Props);
         }
         foreach (LampPlacement l in level.Lights)
         {
@@ -89,6 +90,15 @@ public static class LevelTemplates
             light.Color = new Vector4(l.Color, 1f);
             light.Intensity = l.Intensity;
             light.Range = l.Range;
+            if (l.Flicker)
+            {
+                LightFlicker flicker = lamp.AddComponent<LightFlicker>();
+                (float intensity, float range, float drift, float speed) = content.Props.Flicker;
+                flicker.amountIntensity = intensity * l.Intensity;
+                flicker.amountRange = range * l.Range;
+                flicker.amountPos = drift;
+                flicker.speed = speed;
+            }
         }
     }
 
@@ -106,7 +116,10 @@ public static class LevelTemplates
         box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
     }
 
-    private static void Prop(GameObject root, PropPlacement p)
+    // A prop: an unturned root on the floor with the touch trigger and the reaction, and the
+    // visible part as its child, turned about the vertical. The wobble sets the child's world and
+    // local rotation to the same angles, which holds because the root is not turned.
+    private static void Prop(GameObject root, PropPlacement p, PropAssets assets)
     {
         Mesh mesh = p.Kind switch
         {
@@ -115,12 +128,25 @@ public static class LevelTemplates
             PropKind.Lamp => PropMeshes.Lamp(),
             _ => PropMeshes.Cone(),
         };
-        GameObject obj = StaticMesh(root, p.Kind.ToString(), mesh, GameShaders.LitMaterial(Vector4.One, 0f, p.Kind.ToString()), new Vector3(p.Position.X, 0f, p.Position.Y), p.Rotation);
+        string name = p.Kind.ToString();
+        GameObject obj = root.World.CreateObject(name, root.Transform);
+        obj.Transform.LocalPosition = new Vector3(p.Position.X, 0f, p.Position.Y);
         obj.Transform.LocalScale = new Vector3(p.Scale);
+        GameObject visual = StaticMesh(obj, $"{name} visual", mesh, GameShaders.LitMaterial(Vector4.One, 0f, name), Vector3.Zero, p.Rotation);
         SphereCollider touch = obj.AddComponent<SphereCollider>();
         touch.IsTrigger = true;
         touch.Radius = 0.45f;
         touch.Center = new Vector3(0f, 0.3f, 0f);
+        PropAnimation reaction = obj.AddComponent<PropAnimation>();
+        reaction.target = visual.Transform;
+        reaction.Bounce = assets.Wobble;
+        if (PropAssets.UsesAnimator(p.Kind))
+        {
+            Animator animator = obj.AddComponent<Animator>();
+            animator.target = visual.Transform;
+            animator.AddState(assets.InteractionOf(p.Kind));
+            reaction.animator = animator;
+        }
     }
 
     private static GameObject StaticMesh(GameObject root, string name, Mesh mesh, Material material, Vector3 position, float rotation)

@@ -77,7 +77,7 @@ public class MetaballMeshGeneratorTests
         var s = new SurfaceScene(balls);
         s.Generator.SetGridSize(56, 9f);
         s.Step(3);
-        var settings = new ReferencePipeline.Settings(56, 9f, 5);
+        SurfaceSettings settings = ReferencePipeline.Settings(56, 9f, 5);
         var layout = new ReferencePipeline.Layout(
             balls.Select(b => b.Item1 with { Y = 0f }).ToArray(),
             balls.Select(b => MetaballColorConverter.ConvertEnumToFloat3(b.Item2)).ToArray(),
@@ -108,7 +108,7 @@ public class MetaballMeshGeneratorTests
         ScalarFieldCell[] field = s.Generator.ScalarFieldRead.Data.ToArray();
         DistanceFieldCell[] grid = s.Generator.DistanceFieldRead.ToArray();
         s.Step();
-        (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(field, grid, new ReferencePipeline.Settings(56, 9f, 5, Iso: 150));
+        (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(field, grid, ReferencePipeline.Settings(56, 9f, 5, iso: 150));
         Assert.NotEmpty(indices);
         Assert.Equal(indices, s.Meshes.GetMesh().Indices.ToArray());
         Assert.Equal(vertices.Select(v => v.position), s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length].ToArray().Select(v => v.position));

@@ -12,22 +12,36 @@ internal static class ReferencePipeline
 {
     public sealed record Layout(Vector3[] Positions, Vector3[] Colors, float[] Radii);
 
-    public sealed record Settings(int N, float GridSize, int Layers, float CellHeight = 0.03f, byte Iso = 100,
-        float HeightOffset = 0f, float Amplitude = 0.5f, float Threshold = 0.5f, float Usual = 0.75f, float Minimal = 0.1f,
-        int VertexCapacity = 65535, int IndexCapacity = int.MaxValue)
-    {
-        public float CellDelta => GridSize / N;
+    /// <summary>The values of a test run: a vertex capacity of 65,535 unless given, the designers' defaults otherwise.</summary>
+    public static SurfaceSettings Settings(int n, float size, int layers, float cellHeight = 0.03f, byte iso = 100,
+        float heightOffset = 0f, float amplitude = 0.5f, int vertexCapacity = 65535, float indexFactor = 3f) => new()
+        {
+            Resolution = n,
+            Size = size,
+            Layers = layers,
+            CellHeight = cellHeight,
+            IsoLevel = iso,
+            HeightOffset = heightOffset,
+            Amplitude = amplitude,
+            MaxVerticesCount = vertexCapacity,
+            MaxIndicesCountFactor = indexFactor,
+        };
 
-        public Vector3 Start => new(-(GridSize - CellDelta) * 0.5f, 0f, -(GridSize - CellDelta) * 0.5f);
-    }
+    // The lattice, written out: spacing size / N, first point (size − spacing) / 2 off on x and z.
+    private static float CellDelta(SurfaceSettings s) => s.Size / s.Resolution;
 
-    public static DistanceFieldCell[] Distance(Layout b, Settings s)
+    private static Vector3 Start(SurfaceSettings s) => new(-(s.Size - CellDelta(s)) * 0.5f, 0f, -(s.Size - CellDelta(s)) * 0.5f);
+
+    public static DistanceFieldCell[] Distance(Layout b, SurfaceSettings s)
     {
-        var grid = new DistanceFieldCell[s.N * s.N];
+        int n = s.Resolution;
+        var grid = new DistanceFieldCell[n * n];
+        Vector3 start = Start(s);
+        float cell = CellDelta(s);
         for (int e = 0; e < grid.Length; e++)
         {
-            int column = e % s.N, row = e / s.N;
-            var p = new Vector3(s.Start.X + s.CellDelta * column, s.Start.Y, s.Start.Z + s.CellDelta * row);
+            int column = e % n, row = e / n;
+            var p = new Vector3(start.X + cell * column, start.Y, start.Z + cell * row);
             int count = 0;
             float coverage = 0f, hueSum = 0f;
             for (int i = 0; i < b.Positions.Length; i++)
@@ -48,25 +62,26 @@ internal static class ReferencePipeline
             if (coverage >= s.Threshold)
             {
                 float t = s.Threshold == 1f ? 0f : Clamp((coverage - s.Threshold) / (1f - s.Threshold));
-                value = s.Minimal + (s.Usual - s.Minimal) * Clamp(EaseOut(t));
+                value = s.MinimalValue + (s.UsualValue - s.MinimalValue) * Clamp(EaseOut(t));
             }
             else
             {
                 float t = s.Threshold == 0f ? 0f : Clamp(coverage / s.Threshold);
-                value = -0.1f + (s.Minimal + 0.1f) * Clamp(EaseOut(t));
+                value = -0.1f + (s.MinimalValue + 0.1f) * Clamp(EaseOut(t));
             }
             grid[e] = new DistanceFieldCell { LocalPos = p, MetaballColor = new Vector3(hue, b.Colors[0].Y, b.Colors[0].Z), Value = value };
         }
         return grid;
     }
 
-    public static ScalarFieldCell[] Scalar(DistanceFieldCell[] grid, Settings s)
+    public static ScalarFieldCell[] Scalar(DistanceFieldCell[] grid, SurfaceSettings s)
     {
-        var field = new ScalarFieldCell[s.N * s.N * s.Layers];
+        int n = s.Resolution;
+        var field = new ScalarFieldCell[n * n * s.Layers];
         for (int index = 0; index < field.Length; index++)
         {
-            int x = index % s.N, z = index / s.N % s.N, h = index / (s.N * s.N);
-            DistanceFieldCell cell = grid[x + s.N * z];
+            int x = index % n, z = index / n % n, h = index / (n * n);
+            DistanceFieldCell cell = grid[x + n * z];
             if (cell.Value < 0f)
             {
                 field[index] = new ScalarFieldCell { Value = 255 };
@@ -80,18 +95,20 @@ internal static class ReferencePipeline
     }
 
     /// <summary>The mesh as the plain loop writes it; stops before a triangle that might not fit.</summary>
-    public static (VertexData[] Vertices, ushort[] Indices, bool Stopped) Mesh(ScalarFieldCell[] field, DistanceFieldCell[] grid, Settings s)
+    public static (VertexData[] Vertices, ushort[] Indices, bool Stopped) Mesh(ScalarFieldCell[] field, DistanceFieldCell[] grid, SurfaceSettings s)
     {
         var vertices = new List<VertexData>();
         var indices = new List<ushort>();
         var weld = new Dictionary<Vector3, ushort>();
-        float iso = s.Iso / 255f;
-        int vertexCap = Math.Min(s.VertexCapacity, 65535);
+        float iso = s.IsoLevel / 255f;
+        int vertexCap = Math.Min(s.MaxVerticesCount, 65535);
+        long indexCap = (long)(s.MaxIndicesCountFactor * (double)((long)s.Resolution * s.Resolution * s.Layers));
+        int side = s.Resolution;
         for (int y = 0; y < s.Layers - 1; y++)
         {
-            for (int z = 0; z < s.N - 1; z++)
+            for (int z = 0; z < side - 1; z++)
             {
-                for (int x = 0; x < s.N - 1; x++)
+                for (int x = 0; x < side - 1; x++)
                 {
                     var pos = new Vector3[8];
                     var col = new Vector3[8];
@@ -101,12 +118,12 @@ internal static class ReferencePipeline
                     {
                         var o = LookupTables.CubeCorners[k];
                         int qx = x + o.X, qy = y + o.Y, qz = z + o.Z;
-                        ScalarFieldCell cell = field[qx + s.N * (qz + s.N * qy)];
-                        DistanceFieldCell g = grid[qx + s.N * qz];
+                        ScalarFieldCell cell = field[qx + side * (qz + side * qy)];
+                        DistanceFieldCell g = grid[qx + side * qz];
                         pos[k] = new Vector3(g.LocalPos.X, qy * s.CellHeight, g.LocalPos.Z);
                         col[k] = cell.MetaballColor;
                         val[k] = cell.Value;
-                        if (cell.Value < s.Iso)
+                        if (cell.Value < s.IsoLevel)
                         {
                             ci |= 1 << k;
                         }
@@ -133,7 +150,7 @@ internal static class ReferencePipeline
                     }
                     for (int t = 0; t <= 14 && LookupTables.TriangleTable[ci * 15 + t] != -1; t += 3)
                     {
-                        if (vertices.Count + 3 > vertexCap || indices.Count + 3 > s.IndexCapacity)
+                        if (vertices.Count + 3 > vertexCap || indices.Count + 3 > indexCap)
                         {
                             return ([.. vertices], [.. indices], true);
                         }

@@ -25,26 +25,42 @@ public sealed class ReferencePipelineTests : IDisposable
         { "over the vertex capacity", 6 },
         { "over the index capacity", 7 },
         { "many layers", 8 },
+        { "sixteen layers", 9 },
     };
+
+    // Every shortcut on and off, single-threaded and in bands (several bands per thread, a band
+    // per cube row or two, and banded without the column summaries).
+    private static readonly (SurfaceJobOptions, int)[] Variants =
+    [
+        (SurfaceJobOptions.All, 1),
+        (SurfaceJobOptions.None, 1),
+        (SurfaceJobOptions.Summaries | SurfaceJobOptions.ColumnColors, 1),
+        (SurfaceJobOptions.BallGrid | SurfaceJobOptions.EdgeCache, 1),
+        (SurfaceJobOptions.All, 5),
+        (SurfaceJobOptions.All, 40),
+        (SurfaceJobOptions.BallGrid | SurfaceJobOptions.EdgeCache | SurfaceJobOptions.Bands, 3),
+    ];
 
     [Theory]
     [MemberData(nameof(Layouts))]
     public void ProductionJobsMatchThePlainPipelineBitForBit(string kind, int seed)
     {
-        (ReferencePipeline.Layout layout, ReferencePipeline.Settings settings) = Make(kind, seed);
+        (ReferencePipeline.Layout layout, SurfaceSettings settings) = Make(kind, seed);
         DistanceFieldCell[] grid = ReferencePipeline.Distance(layout, settings);
         ScalarFieldCell[] field = ReferencePipeline.Scalar(grid, settings);
         (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
         ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
 
-        foreach ((bool summaries, bool ballGrid, bool edgeCache) in new[] { (true, true, true), (false, false, false), (true, false, false), (false, true, true) })
+        foreach ((SurfaceJobOptions options, int bands) in Variants)
         {
-            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, summaries, ballGrid, edgeCache);
+            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, options, bands);
             AssertFieldsEqual(field, r.Field);
             Assert.Equal(vertices.Length, r.Vertices.Length);
-            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(r.Vertices.AsSpan())), $"{kind}: vertex bytes differ");
+            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(r.Vertices.AsSpan())), $"{kind}, {options}, {bands} bands: vertex bytes differ");
             Assert.Equal(indices, r.Indices);
             Assert.Equal(stopped, r.Stopped);
+            // The bands' own arrays hold these surfaces: the stitch never has to mesh alone.
+            Assert.False(r.MeshedAlone, $"{kind}, {bands} bands: meshed alone");
         }
         Assert.NotEmpty(indices);
         if (kind.StartsWith("over the", StringComparison.Ordinal))
@@ -62,12 +78,13 @@ public sealed class ReferencePipelineTests : IDisposable
     [InlineData(0.01f, 0.004f, 12)]
     [InlineData(0.004f, 0.03f, 13)]
     [InlineData(0.002f, 0.002f, 14)]
+    [InlineData(6.25f, 0.5f, 15)]
     public void MeshingAFieldOfSamplesNearTheIsoLevelMatchesThePlainLoop(float spacing, float cellHeight, int seed)
     {
         const int N = 24, Layers = 5;
         var rng = new Random(seed);
-        var settings = new ReferencePipeline.Settings(N, spacing * N, Layers, CellHeight: cellHeight, IndexCapacity: 15 * N * N * Layers);
-        byte iso = settings.Iso;
+        SurfaceSettings settings = ReferencePipeline.Settings(N, spacing * N, Layers, cellHeight: cellHeight, indexFactor: 15f);
+        byte iso = settings.IsoLevel;
         byte[] choices = [(byte)(iso - 2), (byte)(iso - 1), iso, (byte)(iso + 1), 0, 40, 160, 255];
         Vector3[] palette = [Yellow, Blue, Red];
         var field = new ScalarFieldCell[N * N * Layers];
@@ -77,16 +94,21 @@ public sealed class ReferencePipelineTests : IDisposable
             field[i] = new ScalarFieldCell { Value = v, MetaballColor = palette[rng.Next(3)] };
         }
         var grid = new DistanceFieldCell[N * N];
+        Vector3 start = SurfaceGrid.Create(settings).StartCell(Vector3.Zero);
         for (int i = 0; i < grid.Length; i++)
         {
-            grid[i] = new DistanceFieldCell { LocalPos = new Vector3(settings.Start.X + spacing * (i % N), 0f, settings.Start.Z + spacing * (i / N)) };
+            grid[i] = new DistanceFieldCell { LocalPos = new Vector3(start.X + spacing * (i % N), 0f, start.Z + spacing * (i / N)) };
         }
         (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
 
-        foreach (bool summaries in new[] { true, false })
+        foreach ((SurfaceJobOptions options, int bands) in Variants)
         {
-            (VertexData[] v, ushort[] ix, bool cut) = ProductionPipeline.MeshField(field, grid, settings, summaries);
-            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(v.AsSpan())), $"spacing {spacing}: vertex bytes differ");
+            (VertexData[] v, ushort[] ix, bool cut, bool alone) = ProductionPipeline.MeshField(field, grid, settings, _scheduler, options, bands);
+            if (bands > 1 && spacing >= JobGenerateMesh.LatticeMinimumSpacing && cellHeight >= JobGenerateMesh.LatticeMinimumSpacing)
+            {
+                Assert.False(alone, $"spacing {spacing}, {bands} bands: meshed alone on a wide lattice");
+            }
+            Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(v.AsSpan())), $"spacing {spacing}, {options}, {bands} bands: vertex bytes differ");
             Assert.Equal(indices, ix);
             Assert.Equal(stopped, cut);
         }
@@ -111,34 +133,40 @@ public sealed class ReferencePipelineTests : IDisposable
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static (ReferencePipeline.Layout, ReferencePipeline.Settings) Make(string kind, int seed)
+    private static (ReferencePipeline.Layout, SurfaceSettings) Make(string kind, int seed)
     {
         var rng = new Random(seed);
         Vector3[] palette = [Yellow, Blue, Red];
-        var settings = new ReferencePipeline.Settings(48, 8f, 5);
+        SurfaceSettings settings = ReferencePipeline.Settings(48, 8f, 5);
         int count = 12;
         switch (kind)
         {
             case "dense crowd":
                 count = 60;
-                settings = new ReferencePipeline.Settings(64, 10f, 5);
+                settings = ReferencePipeline.Settings(64, 10f, 5);
                 break;
             case "over the vertex capacity":
                 count = 40;
-                settings = new ReferencePipeline.Settings(64, 10f, 5, VertexCapacity: 500);
+                settings = ReferencePipeline.Settings(64, 10f, 5, vertexCapacity: 500);
                 break;
             case "over the index capacity":
                 count = 40;
-                settings = new ReferencePipeline.Settings(64, 10f, 5, IndexCapacity: 900);
+                settings = ReferencePipeline.Settings(64, 10f, 5, indexFactor: 900f / (64 * 64 * 5)); // 900 indices
                 break;
             case "many layers":
-                settings = new ReferencePipeline.Settings(40, 8f, 9, CellHeight: 0.07f, HeightOffset: -0.45f, Amplitude: 1.4f, Iso: 60);
+                settings = ReferencePipeline.Settings(40, 8f, 9, cellHeight: 0.07f, heightOffset: -0.45f, amplitude: 1.4f, iso: 60);
+                break;
+            case "sixteen layers":
+                count = 30;
+                settings = ReferencePipeline.Settings(56, 10f, 16, cellHeight: 0.085f, heightOffset: -0.25f, amplitude: 1.2f, iso: 30);
                 break;
         }
+        var grid = SurfaceGrid.Create(settings);
+        Vector3 start = grid.StartCell(Vector3.Zero);
         var pos = new Vector3[count];
         var col = new Vector3[count];
         var rad = new float[count];
-        float half = settings.GridSize * 0.5f;
+        float half = settings.Size * 0.5f;
         for (int i = 0; i < count; i++)
         {
             float x = (float)(rng.NextDouble() * 2 - 1) * (half - 0.8f);
@@ -146,9 +174,9 @@ public sealed class ReferencePipelineTests : IDisposable
             if (kind == "on cell boundaries")
             {
                 // Centres exactly on grid points or halfway between them.
-                int cx = rng.Next(4, settings.N - 4), cz = rng.Next(4, settings.N - 4);
-                x = settings.Start.X + settings.CellDelta * cx + (i % 2 == 0 ? 0f : settings.CellDelta * 0.5f);
-                z = settings.Start.Z + settings.CellDelta * cz;
+                int cx = rng.Next(4, settings.Resolution - 4), cz = rng.Next(4, settings.Resolution - 4);
+                x = start.X + grid.Cell * cx + (i % 2 == 0 ? 0f : grid.Cell * 0.5f);
+                z = start.Z + grid.Cell * cz;
             }
             else if (kind == "crossing the grid edge" && i % 3 == 0)
             {

@@ -7,18 +7,18 @@ public class SurfacePresetsTests
     [Fact]
     public void EveryCoverageKeepsTheInsideBandOffTheOuterLayersWithoutWrapping()
     {
-        SurfaceValues p = SurfacePresets.Level;
+        SurfaceSettings p = SurfacePresets.Level;
         for (int i = 0; i <= 750; i++)
         {
             float v = 0.75f * i / 750;
             bool anyInside = false;
-            for (int h = 0; h < p.HeightLayersCount; h++)
+            for (int h = 0; h < p.Layers; h++)
             {
-                float s = MathF.Abs(p.HeightOffset + (p.Amplitude * ((float)(h + 1) / p.HeightLayersCount) - 0.5f * v));
+                float s = MathF.Abs(p.HeightOffset + (p.Amplitude * ((float)(h + 1) / p.Layers) - 0.5f * v));
                 Assert.True((int)(s * 255f) < 256, $"v {v} layer {h} wraps");
-                bool inside = JobInitScalarField.Sample(v, h, p.HeightLayersCount, p.HeightOffset, p.Amplitude) < p.IsoLevel;
+                bool inside = JobInitScalarField.Sample(v, h, p.Layers, p.HeightOffset, p.Amplitude) < p.IsoLevel;
                 anyInside |= inside;
-                if (h == 0 || h == p.HeightLayersCount - 1)
+                if (h == 0 || h == p.Layers - 1)
                 {
                     Assert.False(inside, $"v {v}: outer layer {h} is inside");
                 }
@@ -44,13 +44,13 @@ public class SurfacePresetsTests
     [Fact]
     public void TheFieldDefaultsLeaveBlobsOpenUnderneath()
     {
-        var defaults = new SurfaceValues(5, 0.03f, 0f, 0.5f, 100, 65535);
+        var defaults = new SurfaceSettings { MaxVerticesCount = 65535 };
         (_, _, int open, _, _, Gloop.Engine.Meshes.Bounds bounds) = LevelSurface(3, defaults);
         Assert.True(open > 100);
         Assert.Equal(0f, bounds.Min.Y);
     }
 
-    private static (int Vertices, int Triangles, int Open, int Inconsistent, int Degenerate, Gloop.Engine.Meshes.Bounds Bounds) LevelSurface(int seed, SurfaceValues values)
+    private static (int Vertices, int Triangles, int Open, int Inconsistent, int Degenerate, Gloop.Engine.Meshes.Bounds Bounds) LevelSurface(int seed, SurfaceSettings values)
     {
         // The player plus 60 balls of radius 0.5 on the 22 × 22 level grid, all inside the grid.
         var s = new SurfaceScene(SurfaceScene.Scatter(61, 20.6f, seed), g => SurfacePresets.ApplyTo(g, values));

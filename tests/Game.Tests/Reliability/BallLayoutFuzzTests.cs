@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Gloop.Engine.Mathematics;
 using Gloop.Metaballs.Export;
+using MarchingCubes;
 using Xunit.Abstractions;
 
 namespace Gloop.Tests.Reliability;
@@ -44,7 +45,7 @@ public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
             bool mesh = n % 25 == 1;
             if (mesh)
             {
-                SurfaceSnapshot? surface = HeadlessSurface.FromLayout(layout, new SurfaceOptions { Resolution = 20, Size = 6f, Layers = 4 }, out error);
+                SurfaceSnapshot? surface = HeadlessSurface.FromLayout(layout, new SurfaceSettings { Resolution = 20, Size = 6f, Layers = 4, MaxVerticesCount = ushort.MaxValue }, out error);
                 Assert.True(surface is not null, error);
                 Assert.All(surface!.Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)));
                 Assert.Equal(0, surface.Indices.Length % 3);

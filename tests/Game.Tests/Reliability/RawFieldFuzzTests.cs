@@ -1,5 +1,7 @@
+using Gloop.Engine.Jobs;
 using Gloop.Engine.Mathematics;
 using Gloop.Metaballs.Export;
+using MarchingCubes;
 using Xunit.Abstractions;
 
 namespace Gloop.Tests.Reliability;
@@ -8,7 +10,7 @@ namespace Gloop.Tests.Reliability;
 /// Raw fields of the mesh command (one byte a cell) with random sizes, contents and grid
 /// values: each is refused with a message, or meshed into a surface whose indices stay inside
 /// its vertices and whose vertices are finite and inside the grid. Every field the checks let
-/// through is meshed, several at a time (each run warms the mesh job for a third of a second).
+/// through is meshed, several at a time.
 /// </summary>
 public sealed class RawFieldFuzzTests(ITestOutputHelper output)
 {
@@ -23,14 +25,14 @@ public sealed class RawFieldFuzzTests(ITestOutputHelper output)
             int resolution = r.Value < 0.1f ? r.Range(-2, 3) : r.Range(2, 48);
             int layers = r.Value < 0.1f ? r.Range(-1, 2) : r.Range(1, 12);
             float size = r.Value < 0.05f ? float.NaN : r.Value < 0.05f ? -1f : r.Range(0.5f, 12f);
-            var options = new SurfaceOptions
+            var options = new SurfaceSettings
             {
                 Resolution = resolution,
                 Layers = layers,
                 Size = size,
                 IsoLevel = (byte)r.Range(0, 256),
                 CellHeight = r.Value < 0.05f ? 0f : r.Range(0.005f, 0.2f),
-                MaxVerticesCount = r.Value < 0.2f ? r.Range(0, 200) : 65535,
+                MaxVerticesCount = r.Value < 0.2f ? r.Range(0, 200) : ushort.MaxValue,
                 MaxIndicesCountFactor = r.Value < 0.2f ? r.Range(0.001f, 0.5f) : 3f,
             };
             long cells = (long)Math.Max(0, resolution) * Math.Max(0, resolution) * Math.Max(0, layers);
@@ -47,11 +49,18 @@ public sealed class RawFieldFuzzTests(ITestOutputHelper output)
                     _ => (byte)(r.Value < 0.5f ? options.IsoLevel : 255 - options.IsoLevel),
                 };
             }
-            SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, 1, out _, out _, out string error);
-            if (surface is null)
+            // The mesh command's own path (HeadlessSurface.FromField) minus its timing runs.
+            string? error = RawFieldSurface.Problem(bytes, options);
+            if (error is not null)
             {
                 Assert.False(string.IsNullOrWhiteSpace(error));
                 return;
+            }
+            SurfaceSnapshot surface;
+            using (var field = new RawFieldSurface(bytes, options, SurfaceBuffers.BandsFor(JobScheduler.Shared.ThreadCount, options.Resolution)))
+            {
+                field.Mesh(JobScheduler.Shared);
+                surface = field.Snapshot();
             }
             Assert.Equal(0, surface.Indices.Length % 3);
             Assert.All(surface.Indices, i => Assert.InRange(i, 0, surface.Positions.Length - 1));

@@ -21,11 +21,11 @@ public static class HeadlessSurface
 
     /// <summary>
     /// Meshes a layout with the generator at the origin, stepping frames (at least four) until
-    /// two uploads in a row agree. Returns null with a message when the grid is refused.
+    /// two uploads in a row agree. Returns null with a message when the values are refused.
     /// </summary>
-    public static SurfaceSnapshot? FromLayout(BallLayout layout, SurfaceOptions o, out string error)
+    public static SurfaceSnapshot? FromLayout(BallLayout layout, in SurfaceSettings s, out string error)
     {
-        error = o.Problem() ?? "";
+        error = s.Problem() ?? "";
         if (error.Length > 0)
         {
             return null;
@@ -41,36 +41,20 @@ public static class HeadlessSurface
             m.SetCurrentMetaballColor(b.Color);
             m._radius = b.Radius;
         }
+        SurfaceSettings settings = s;
         GameObject host = world.CreateObject("Generator", go =>
         {
             var g = go.AddComponent<MetaballMeshGenerator>();
-            g._distanceGridParams = new DistanceGridParams
-            {
-                GridResolution = o.Resolution,
-                GridSize = o.Size,
-                Threshold = o.Threshold,
-                UsualValue = o.UsualValue,
-                MinimalValue = o.MinimalValue,
-                MetaballsParent = parent,
-            };
-            g._scalarFieldParams = new ScalarFieldParams
-            {
-                HeightLayersCount = o.Layers,
-                CellHeight = o.CellHeight,
-                IsoLevel = o.IsoLevel,
-                HeightOffset = o.HeightOffset,
-                Amplitude = o.Amplitude,
-            };
+            g.ApplySettings(settings);
+            g._distanceGridParams.MetaballsParent = parent;
             g._metaballMeshes = meshes;
-            g.MaxVerticesCount = o.MaxVerticesCount;
-            g.MaxIndicesCountFactor = o.MaxIndicesCountFactor;
         });
         MetaballMeshGenerator generator = host.GetComponent<MetaballMeshGenerator>()!;
         try
         {
-            if (!generator.IsAllocated || !generator.GridFits(o.Resolution, o.Size, o.Layers, out error))
+            if (!generator.IsAllocated)
             {
-                error = error.Length > 0 ? error : "the grid was refused";
+                error = generator.GridFits(settings, out string problem) ? "the grid was refused" : problem;
                 return null;
             }
             SurfaceSnapshot? previous = null;
@@ -98,133 +82,38 @@ public static class HeadlessSurface
 
     /// <summary>
     /// Meshes exactly the given field bytes (flat-index order, colours absent) on a lattice
-    /// centred on the origin, <paramref name="repeat"/> times; reports the median mesh-job and
-    /// uv-job times in milliseconds.
+    /// centred on the origin, <paramref name="repeat"/> times on <paramref name="jobs"/> (after a
+    /// third of a second of untimed runs, so the optimised code is the one timed); reports the
+    /// median time of the mesh stage, texture coordinates included, in milliseconds.
     /// </summary>
-    public static SurfaceSnapshot? FromField(byte[] fieldBytes, SurfaceOptions o, int repeat, out double meshMs, out double uvMs, out string error)
+    public static SurfaceSnapshot? FromField(byte[] fieldBytes, in SurfaceSettings s, JobScheduler jobs, int repeat, out double meshMs, out string error)
     {
-        meshMs = uvMs = 0;
-        error = o.Problem() ?? "";
-        long cells = (long)o.Resolution * o.Resolution * o.Layers;
-        if (error.Length == 0 && fieldBytes.Length != cells)
-        {
-            error = $"the field holds {fieldBytes.Length} bytes but a {o.Resolution} × {o.Layers} × {o.Resolution} grid needs {cells}";
-        }
+        meshMs = 0;
+        error = RawFieldSurface.Problem(fieldBytes, s) ?? "";
         if (error.Length > 0)
         {
             return null;
         }
-        int n = o.Resolution;
-        var field = new ScalarField<ScalarFieldCell>(n, o.Layers, n, Allocator.TempJob);
-        var grid = new NativeArray<DistanceFieldCell>(n * n, Allocator.TempJob);
-        var masks = new NativeArray<ulong>(o.Layers <= 64 ? n * n : 0, Allocator.TempJob);
-        var samples = new NativeArray<ulong>(o.Layers <= 8 ? n * n : 0, Allocator.TempJob);
-        var active = new NativeArray<int>((n - 1) * (n - 1), Allocator.TempJob);
-        var cuts = new NativeArray<ulong>((n - 1) * (n - 1), Allocator.TempJob);
-        int vertexCapacity = Math.Min(o.MaxVerticesCount, ushort.MaxValue);
-        var vertices = new NativeArray<VertexData>(vertexCapacity, Allocator.TempJob);
-        var indices = new NativeArray<ushort>((int)Math.Min(int.MaxValue, (long)(o.MaxIndicesCountFactor * (double)cells)), Allocator.TempJob);
-        var indexCount = new NativeArray<int>(1, Allocator.TempJob);
-        var vertexCount = new NativeArray<ushort>(1, Allocator.TempJob);
-        var stopped = new NativeArray<int>(1, Allocator.TempJob);
-        var map = new NativeHashMap<Vector3, ushort>(vertexCapacity, Allocator.TempJob);
-        var edgeCache = new NativeArray<int>(JobGenerateMesh.EdgeCacheLength(n, n), Allocator.TempJob);
-        var ticks = new NativeArray<long>(1, Allocator.TempJob);
-        try
+        using var surface = new RawFieldSurface(fieldBytes, s, SurfaceBuffers.BandsFor(jobs.ThreadCount, s.Resolution));
+        // The runtime compiles hot code again, optimised, after a tenth of a second or so of
+        // use: runs before that would time the first, plain compile.
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
+        do
         {
-            Span<ScalarFieldCell> cellsSpan = field.Data.AsSpan();
-            for (int i = 0; i < fieldBytes.Length; i++)
-            {
-                cellsSpan[i] = new ScalarFieldCell { Value = fieldBytes[i] };
-            }
-            float cell = o.Size / n;
-            Vector3 start = new Vector3(0f, 0f, 0f) - new Vector3((o.Size - cell) * 0.5f, 0f, 0f) - new Vector3(0f, 0f, (o.Size - cell) * 0.5f);
-            Span<DistanceFieldCell> g = grid.AsSpan();
-            for (int e = 0; e < g.Length; e++)
-            {
-                g[e] = new DistanceFieldCell { LocalPos = new Vector3(start.X + cell * (e % n), start.Y, start.Z + cell * (e / n)) };
-            }
-            if (masks.Length > 0)
-            {
-                FieldColumnMasks.Build(field, o.IsoLevel, masks);
-            }
-            if (samples.Length > 0)
-            {
-                FieldColumnMasks.BuildSamples(field, samples);
-            }
-            var meshJob = new JobGenerateMesh
-            {
-                InputScalarField = field,
-                InputDistanceField = grid,
-                OutputVertices = vertices,
-                OutputTriangles = indices,
-                GeneratedIndicesCount = indexCount,
-                GeneratedVerticesCount = vertexCount,
-                VerticesHashMap = map,
-                CellHeight = o.CellHeight,
-                IsoLevel = o.IsoLevel,
-                ColumnMasks = masks.Length > 0 ? masks : default,
-                ColumnSamples = samples.Length > 0 ? samples : default,
-                ActiveColumns = active,
-                ActiveLayers = cuts,
-                CapacityReached = stopped,
-                EdgeCache = edgeCache,
-                LatticeGrid = true,
-            };
-            var uvJob = new JobGenerateUV { VerticesToModify = vertices, MaxHeight = o.CellHeight * o.Layers };
-            // The runtime compiles hot code again, optimised, after a tenth of a second or so of
-            // use: runs before that would time the first, plain compile.
-            long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
-            do
-            {
-                map.Clear();
-                indexCount[0] = 0;
-                meshJob.Schedule(JobScheduler.Shared).Complete();
-            }
-            while (Stopwatch.GetTimestamp() < warmUntil);
-            var meshTimes = new double[Math.Max(1, repeat)];
-            var uvTimes = new double[meshTimes.Length];
-            for (int r = 0; r < meshTimes.Length; r++)
-            {
-                map.Clear();
-                indexCount[0] = 0;
-                // The mesh job is timed where it runs; the uv job, parallel, from scheduling to completion.
-                JobHandle mesh = new TimedMeshJob { Mesh = meshJob, Ticks = ticks }.Schedule(JobScheduler.Shared);
-                mesh.Complete();
-                long t1 = Stopwatch.GetTimestamp();
-                uvJob.Schedule(JobScheduler.Shared, vertexCount[0], 64, mesh).Complete();
-                long t2 = Stopwatch.GetTimestamp();
-                meshTimes[r] = ticks[0] * 1000.0 / Stopwatch.Frequency;
-                uvTimes[r] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-            }
-            Array.Sort(meshTimes);
-            Array.Sort(uvTimes);
-            meshMs = meshTimes[meshTimes.Length / 2];
-            uvMs = uvTimes[uvTimes.Length / 2];
-            var uploaded = new Mesh("raw field surface");
-            MetaballMeshGenerator.Upload(uploaded, vertices.AsReadOnlySpan()[..vertexCount[0]], indices.AsReadOnlySpan()[..indexCount[0]], (MeshUpdateFlags)15);
-            return Snapshot(uploaded, vertices, field, stopped[0] != 0);
+            surface.Mesh(jobs);
         }
-        finally
+        while (Stopwatch.GetTimestamp() < warmUntil);
+        var times = new double[Math.Max(1, repeat)];
+        for (int r = 0; r < times.Length; r++)
         {
-            field.Dispose();
-            grid.Dispose();
-            masks.Dispose();
-            samples.Dispose();
-            active.Dispose();
-            cuts.Dispose();
-            vertices.Dispose();
-            indices.Dispose();
-            indexCount.Dispose();
-            vertexCount.Dispose();
-            stopped.Dispose();
-            map.Dispose();
-            edgeCache.Dispose();
-            ticks.Dispose();
+            times[r] = surface.Mesh(jobs);
         }
+        Array.Sort(times);
+        meshMs = times[times.Length / 2];
+        return surface.Snapshot();
     }
 
-    private static SurfaceSnapshot Snapshot(Mesh mesh, NativeArray<VertexData> raw, ScalarField<ScalarFieldCell> field, bool cut)
+    internal static SurfaceSnapshot Snapshot(Mesh mesh, NativeArray<VertexData> raw, ScalarField<ScalarFieldCell> field, bool cut)
     {
         int n = mesh.VertexCount;
         var positions = new Vector3[n];

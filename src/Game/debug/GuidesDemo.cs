@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Gameplay;
+using Gloop.Shell;
+
+namespace Gloop.DebugTools;
+
+/// <summary>
+/// Scripted input for screenshots of the guides: after <see cref="Delay"/> seconds the player
+/// steers through the joystick towards the prop under the level's flickering lamp (or the
+/// nearest prop) and stops once it has touched it, so a
+/// picture taken a moment later shows the eyes looking that way, the prop reacting, the arrow
+/// and the level's lamps. Added to the level scene by the window's --demo flag. Main thread.
+/// </summary>
+public sealed class GuidesDemo : Component
+{
+    /// <summary>Seconds of game time before the player sets off.</summary>
+    public float Delay = 0.5f;
+
+    private PropAnimation? _prop;
+    private float _time;
+    private bool _done;
+
+    /// <summary>The prop steered to, once chosen.</summary>
+    public PropAnimation? Prop => _prop;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        Player? player = Player.instance;
+        if (_done || player is null || UI.instance?.Joystick is not { } joystick)
+        {
+            return;
+        }
+        _time += Clock.DeltaTime;
+        if (_time < Delay)
+        {
+            return;
+        }
+        Vector3 from = player.Transform.Position;
+        if (_prop is null)
+        {
+            // The prop under a flickering lamp if the level has one (it shows both), else the nearest.
+            Vector3 near = World.FindObjectOfType<LightFlicker>()?.Transform.Position ?? from;
+            float best = float.PositiveInfinity;
+            foreach (PropAnimation p in World.FindObjectsOfType<PropAnimation>())
+            {
+                float d = Vector3.Distance(p.Transform.Position with { Y = 0f }, near with { Y = 0f });
+                if (d < best)
+                {
+                    best = d;
+                    _prop = p;
+                }
+            }
+        }
+        if (_prop is null)
+        {
+            _done = true;
+            return;
+        }
+        Vector3 to = _prop.Transform.Position - from;
+        bool touched = _prop.IsWobbling || (_prop.animator?.GetCurrentAnimatorStateInfo(0).IsName(PropAnimation.InteractionState) ?? false);
+        if (touched)
+        {
+            // Keep looking the same way, standing still, while the prop reacts.
+            joystick.Override = Vector2.Zero;
+            _done = true;
+            return;
+        }
+        joystick.Override = Vector2.Normalize(new Vector2(to.X, to.Z));
+    }
+}

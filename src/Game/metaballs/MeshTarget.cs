@@ -1,0 +1,45 @@
+using System.Numerics;
+using Gloop.Engine.Collections;
+
+namespace MarchingCubes;
+
+/// <summary>
+/// Where one run of the cube loop writes and which rows it covers: the whole field into the
+/// final arrays (the single-threaded job), or one band of cube rows into the band's own arrays
+/// (the banded mesher, <see cref="MeshBands"/>). A band also records, for the stitch, the
+/// vertices it made on the grid rows it shares with its neighbours and where each layer's
+/// output starts.
+/// </summary>
+internal unsafe struct MeshTarget
+{
+    public VertexData* Vertices;
+    public ushort* Triangles;
+    public int VertexCapacity;
+    public int IndexCapacity;
+    public int IndexStart;                   // indices already written (the driver's counter)
+    public NativeHashMap<Vector3, ushort> Map;
+    public int* Slots;                       // edge cache of these rows (see JobGenerateMesh.EdgeCache), or null
+    public int SlotsLength;
+    public int* ActiveColumns;               // scratch, (rows) × (W − 1) entries
+    public ulong* ActiveLayers;
+    public int RowStart;                     // cube rows [RowStart, RowEnd)
+    public int RowEnd;
+
+    // Band records (all null for the single-threaded job).
+    public int* SeamBottom;                  // grid row RowStart: pairs (seam edge, vertex) as recorded
+    public int SeamBottomCapacity;           // pairs
+    public int* SeamTop;                     // grid row RowEnd: vertex per seam edge, −1 where none
+    public int* NearList;                    // vertices whose key is that of a grid point of either seam row
+    public int NearCapacity;
+    public int* Marks;                       // per vertex: −1, or −2 when it is on the near list
+    public int* LayerVertexStart;            // per cube layer, then the end: vertices made before it
+    public int* LayerIndexStart;             // the same for indices
+
+    // Results.
+    public int VertexCount;
+    public int IndexCount;
+    public int NearCount;
+    public int SeamBottomCount;
+    public bool Stopped;                     // stopped at the capacity bound (or a band's near list was full)
+    public int StoppedLayer;                 // the cube layer it stopped in
+}
