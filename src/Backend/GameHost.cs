@@ -135,6 +135,10 @@ public sealed class GameHost
             {
                 SaveScreenshot(path);
             }
+            if (_options.ScreenshotNow?.Invoke() is { } extra)
+            {
+                SaveScreenshot(extra);
+            }
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
             int warmup = frames - _options.BenchFrames;

@@ -39,6 +39,12 @@ public sealed record HostOptions
     /// </summary>
     public Func<bool>? StopWhen { get; init; }
 
+    /// <summary>
+    /// Asked after every frame is drawn: a path to save that frame's screenshot to, or null. The
+    /// run goes on; automation takes pictures of screens along the way.
+    /// </summary>
+    public Func<string?>? ScreenshotNow { get; init; }
+
     /// <summary>Runs the window without pacing to the target frame rate (automation and benchmarks).</summary>
     public bool Unpaced => Frames > 0 || BenchFrames > 0;
 }

@@ -40,6 +40,14 @@ internal sealed partial class WidgetRenderer
                 float outer = MathF.Min(half.X, half.Y);
                 Shape(Star, r, c.Rotation, new Vector4(0f, outer * 0.06f, outer * 0.98f, 0.48f), default, outer * 0.1f, c.Stroke, c.Softness, c.Fill, c.FillAmount, color);
                 return;
+            case SpriteShape.Triangle:
+                // One point up, centred on its centroid's height so it sits level with a circle.
+                float side = MathF.Min(half.X, half.Y);
+                var top = new Vector2(0f, -side * 0.86f);
+                var left = new Vector2(-side * 0.9f, side * 0.7f);
+                var right = new Vector2(side * 0.9f, side * 0.7f);
+                Shape(Triangle, r, c.Rotation, new Vector4(top.X, top.Y, left.X, left.Y), new Vector4(right.X, right.Y, 0f, 0f), side * 0.12f, c.Stroke, c.Softness, c.Fill, c.FillAmount, color);
+                return;
             case SpriteShape.File:
                 DrawFile(sprite, r, color);
                 return;

@@ -9,6 +9,7 @@ using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
 
@@ -20,7 +21,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the game; returns the process exit code (2 for bad flags, 1 for a failed run or replay, 3 for leaks).</summary>
     public static int Run(string[] args)
@@ -59,9 +60,10 @@ public static class GameLauncher
         int frames = run.Options.Frames;
         long done = 0;
         int code = 0;
+        using LogWatch? watch = run.Options.StopOnLog is { } text ? new LogWatch(text) : null;
         try
         {
-            while (!signals.Requested && (frames == 0 || done < frames) && !run.PlaybackDone)
+            while (!signals.Requested && !run.Quit.Requested && !(watch?.Seen ?? false) && (frames == 0 || done < frames) && !run.PlaybackDone)
             {
                 world.Step(dt);
                 done++;
@@ -86,6 +88,10 @@ public static class GameLauncher
     private static int RunWindow(World world, LevelRun run, ShutdownSignals signals)
     {
         LaunchOptions o = run.Options;
+        // The pause menu's quit button ends the loop; automation may end it on a log line.
+        QuitRequest quit = run.Quit;
+        using LogWatch? watch = o.StopOnLog is { } text ? new LogWatch(text) : null;
+        using LogWatch? shoot = o.ScreenshotOnLog is { } shot ? new LogWatch(shot.Text) : null;
         var host = new GameHost(new HostOptions
         {
             Width = o.Width,
@@ -97,8 +103,10 @@ public static class GameLauncher
             StopWhen = () =>
             {
                 run.Stats?.Frame(world);
-                return signals.Requested || run.PlaybackDone || (o.StopAfterClicks > 0 && world.Widgets.ClickCount >= o.StopAfterClicks);
+                return signals.Requested || quit.Requested || run.PlaybackDone || (watch?.Seen ?? false)
+                    || (o.StopAfterClicks > 0 && world.Widgets.ClickCount >= o.StopAfterClicks);
             },
+            ScreenshotNow = () => shoot?.TakeSeen() == true ? o.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
@@ -120,15 +128,18 @@ public static class GameLauncher
         QZManager.Create(world);
         GameSounds sounds = GameSounds.Create();
         world.Services.Set(sounds);
+        Log.Info("Game sounds made in {0:F0} ms", sounds.SynthesisMilliseconds);
         switch (options.Scene)
         {
             case SurfaceDemo.SceneName: SurfaceDemo.Register(world.Scenes, options.Look); break;
             case MeshGrowthSample.SceneName: MeshGrowthSample.Register(world.Scenes); break;
             case SoundCheck.SceneName: SoundCheck.Register(world.Scenes); break;
+            case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
             default: WidgetsSample.Register(world.Scenes, options.Demo); break;
         }
-        world.Scenes.Load(options.Scene);
         var run = new LevelRun(args, options);
+        world.Services.Set(run.Quit);
+        world.Scenes.Load(options.Scene);
         return run.Finish(world, RunWindow(world, run, signals));
     }
 

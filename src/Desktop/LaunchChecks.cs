@@ -22,9 +22,9 @@ public static class LaunchChecks
         {
             return $"--bot, --headless, --record, --replay and --level play the level scene, not '{o.Scene}'";
         }
-        if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.StopAfterClicks > 0 || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
+        if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.StopAfterClicks > 0 || o.ScreenshotOnLog is not null || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
         {
-            return "--screenshot, --bench-frames, --stop-after-clicks, --demo, --guides-report, --width and --height need the window (not --headless)";
+            return "--screenshot, --bench-frames, --stop-after-clicks, --screenshot-on-log, --demo, --guides-report, --width and --height need the window (not --headless)";
         }
         if (o.NoSurface && (!o.Headless || o.Replay is not null))
         {
@@ -38,7 +38,12 @@ public static class LaunchChecks
         {
             return $"--screenshot writes a PNG file: '{o.Screenshot}' does not end in .png";
         }
+        if (o.ScreenshotOnLog is { } shot && !shot.Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot-on-log writes a PNG file: '{shot.Path}' does not end in .png";
+        }
         return WritableFile("--screenshot", o.Screenshot)
+            ?? WritableFile("--screenshot-on-log", o.ScreenshotOnLog?.Path)
             ?? WritableFile("--record", o.Record)
             ?? WritableFile("--stats", o.Stats)
             ?? WritableFile("--guides-report", o.GuidesReport)

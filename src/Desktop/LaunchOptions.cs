@@ -32,6 +32,9 @@ public sealed record LaunchOptions
           --autostart            play begins without the start screen
           --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
           --stop-after-clicks N  end the run at the Nth widget click
+          --stop-on-log TEXT     end the run at the frame a log line containing TEXT was written
+          --screenshot-on-log TEXT FILE.png  save the frame TEXT is first logged in and go on
+          --dev                  the developer panel shown from the start (F1 toggles it)
           --settings FILE        settings file (default $XDG_CONFIG_HOME/gloop/settings.json)
           --log FILE             log file (default $XDG_DATA_HOME/gloop/gloop.log)
           --seed N               fix the game's random draws
@@ -41,7 +44,7 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--trace-settings" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -87,6 +90,15 @@ public sealed record LaunchOptions
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
+
+    /// <summary>End the run (taking the screenshot) at the frame a log line containing this was written; null never.</summary>
+    public string? StopOnLog { get; init; }
+
+    /// <summary>A log text and the path to save the screenshot of the frame it is first logged in (the run goes on); null for none.</summary>
+    public (string Text, string Path)? ScreenshotOnLog { get; init; }
+
+    /// <summary>Show the developer panel from the start.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>A/B sample to play in, replacing this install's assignment (a development switch); null for none.</summary>
     public string? AbSample { get; init; }
@@ -148,6 +160,16 @@ public sealed record LaunchOptions
             {
                 error ??= $"{flag} is given twice";
             }
+            if (flag == "--screenshot-on-log")
+            {
+                // Two values: the log text and the file (the text may be written --screenshot-on-log=TEXT).
+                int next = inline ? i + 1 : i + 2;
+                string? text = Need(flag, value, ref error);
+                string? shot = Need(flag, next < args.Count ? args[next] : null, ref error);
+                o = o with { ScreenshotOnLog = text is not null && shot is not null ? (text, shot) : null };
+                i = next;
+                continue;
+            }
             bool took = true;
             o = Read(o, flag, value, inline, ref error, ref took);
             if (took && !inline)
@@ -159,9 +181,9 @@ public sealed record LaunchOptions
         {
             error ??= "--guides-report needs --frames N (the positions are those of the last frame)";
         }
-        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0)
+        if (o.Screenshot is not null && o.Frames == 0 && o.StopAfterClicks == 0 && o.StopOnLog is null)
         {
-            error ??= "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)";
+            error ??= "--screenshot needs --frames N, --stop-after-clicks N or --stop-on-log TEXT (the screenshot is taken from the last frame)";
         }
         return o;
     }
@@ -183,6 +205,7 @@ public sealed record LaunchOptions
             case "--replay": return o with { Replay = Need(flag, value, ref error) };
             case "--stats": return o with { Stats = Need(flag, value, ref error) };
             case "--guides-report": return o with { GuidesReport = Need(flag, value, ref error) };
+            case "--stop-on-log": return o with { StopOnLog = Need(flag, value, ref error) };
             case "--settings": return o with { Settings = Need(flag, value, ref error) };
             case "--log": return o with { Log = Need(flag, value, ref error) };
             case "--ab-sample":
@@ -214,6 +237,7 @@ public sealed record LaunchOptions
             case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
             case "--autostart": return o with { AutoStart = true };
+            case "--dev": return o with { Dev = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.

@@ -7,6 +7,7 @@ using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
 
@@ -25,6 +26,9 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     public LaunchOptions Options { get; } = options;
 
     public SoakStats? Stats { get; private set; }
+
+    /// <summary>The pause menu's quit button asks the run's loop to end through this.</summary>
+    public QuitRequest Quit { get; } = new();
 
     /// <summary>The frame time of the run: a replay's own, else the flags' (fixed headless and for recordings), else null (measured).</summary>
     public float? Dt { get; private set; } = options.FixedDt;
@@ -144,6 +148,8 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             RecordingFinished = Save,
             AutoStart = Options.AutoStart,
             Extras = DevelopmentExtras,
+            DeveloperPanel = Options.Dev,
+            Quit = Quit,
         }, out _);
     }
 

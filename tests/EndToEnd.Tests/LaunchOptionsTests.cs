@@ -34,11 +34,19 @@ public class LaunchOptionsTests
     [Fact]
     public void DevelopmentSwitchesAreRead()
     {
-        LaunchOptions o = LaunchOptions.Parse(["--ab-sample", " CameraZoom ", "--seed", "42", "--frames", "3"], out string? error);
+        LaunchOptions o = LaunchOptions.Parse(["--ab-sample", " CameraZoom ", "--seed", "42", "--frames", "3", "--dev"], out string? error);
         Assert.Null(error);
-        Assert.Equal(("CameraZoom", (ulong?)42, 3), (o.AbSample, o.Seed, o.Frames));
+        Assert.Equal(("CameraZoom", (ulong?)42, 3, true), (o.AbSample, o.Seed, o.Frames, o.Dev));
         LaunchOptions plain = LaunchOptions.Parse([], out _);
-        Assert.Equal((null, null), (plain.AbSample, plain.Seed));
+        Assert.Equal((null, null, false), (plain.AbSample, plain.Seed, plain.Dev));
+    }
+
+    [Fact]
+    public void ARunCanEndAtALogLineWithItsScreenshot()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--stop-on-log", "Stars shown", "--screenshot", "stars.png"], out string? error);
+        Assert.Null(error);
+        Assert.Equal(("Stars shown", "stars.png"), (o.StopOnLog, o.Screenshot));
     }
 
     [Theory]
@@ -46,10 +54,11 @@ public class LaunchOptionsTests
     [InlineData("--look", "pretty", "--look takes metaball, circle-sdf or raymarch, not 'pretty'")]
     [InlineData("--frames", "0", "--frames takes a whole number of at least 1, not '0'")]
     [InlineData("--dt", "fast", "--dt takes seconds between 0 and 1, not 'fast'")]
-    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N or --stop-after-clicks N (the screenshot is taken from the last frame)")]
+    [InlineData("--screenshot", "a.png", "--screenshot needs --frames N, --stop-after-clicks N or --stop-on-log TEXT (the screenshot is taken from the last frame)")]
     [InlineData("--scene", "--frames", "--scene needs a value")]
     [InlineData("--ab-sample", "--frames", "--ab-sample needs a value")]
     [InlineData("--ab-sample", " ", "--ab-sample needs a sample name")]
+    [InlineData("--stop-on-log", "--frames", "--stop-on-log needs a value")]
     [InlineData("--seed", "-3", "--seed takes a whole number of at least 0, not '-3'")]
     [InlineData("--guides-report", "g.json", "--guides-report needs --frames N (the positions are those of the last frame)")]
     [InlineData("--guides-report", "--autostart", "--guides-report needs a value")]

@@ -66,9 +66,12 @@ public sealed class Sprite
     /// <summary>A tick.</summary>
     public static Sprite Check { get; } = new("check", SpriteShape.Check, null);
 
+    /// <summary>A triangle with one point up and rounded tips (a colour's symbol).</summary>
+    public static Sprite Triangle { get; } = new("triangle", SpriteShape.Triangle, null);
+
     /// <summary>Every built-in sprite, in a fixed order.</summary>
     public static IReadOnlyList<Sprite> BuiltIns { get; } =
-        [RoundedRect, Circle, Star, SoundOn, SoundOff, VibrationOn, VibrationOff, Gear, Pause, Play, Restart, Arrow, Close, Check];
+        [RoundedRect, Circle, Star, SoundOn, SoundOff, VibrationOn, VibrationOff, Gear, Pause, Play, Restart, Arrow, Close, Check, Triangle];
 
     /// <summary>A sprite drawn from an image file (PNG), loaded by the backend on first use.</summary>
     public static Sprite FromFile(string name, string path) => new(name, SpriteShape.File, path);

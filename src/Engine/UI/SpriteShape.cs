@@ -17,5 +17,6 @@ public enum SpriteShape
     Arrow,
     Close,
     Check,
+    Triangle,
     File,
 }

@@ -37,6 +37,10 @@ public static class BotWorld
         {
             world.Services.Set(o.Sounds);
         }
+        if (o.Quit is not null)
+        {
+            world.Services.Set(o.Quit);
+        }
         QZManager.Create(world);
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {
@@ -57,7 +61,7 @@ public static class BotWorld
             }
             s.Extras(w);
             more?.Invoke(w);
-        });
+        }, developerPanel: o.DeveloperPanel);
         world.Scenes.Load(LevelScene.SceneName);
         return world;
     }

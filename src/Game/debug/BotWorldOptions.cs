@@ -4,6 +4,7 @@ using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Screens;
 
 namespace Gloop.DebugTools;
 
@@ -57,6 +58,12 @@ public sealed record BotWorldOptions
 
     /// <summary>Begin play at once on every load (the start screen's own start), not through a bot.</summary>
     public bool AutoStart { get; init; }
+
+    /// <summary>Show the developer panel from the start (the window's --dev).</summary>
+    public bool DeveloperPanel { get; init; }
+
+    /// <summary>The pause menu's quit request the run's loop watches; null leaves the quit button out.</summary>
+    public QuitRequest? Quit { get; init; }
 
     /// <summary>More objects for every load of the level scene, added after the session's (the window's development switches).</summary>
     public Action<Engine.World>? Extras { get; init; }

@@ -14,7 +14,7 @@ namespace Gloop.Shell;
 public static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false)
     {
         foreach (string problem in catalog.Problems)
         {
@@ -33,6 +33,7 @@ public static class GameBoot
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
             Extras = extras,
+            DeveloperPanel = developerPanel,
         };
         LevelScene.Register(world.Scenes, setup);
         return setup;

@@ -5,10 +5,10 @@ using Gloop.Engine.Effects;
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;
+using Gloop.Shell.Screens;
 using MarchingCubes;
 
 namespace Gloop.Shell;
@@ -17,9 +17,9 @@ namespace Gloop.Shell;
 /// The level scene: every attempt at a level is one load of it. Its objects are created in an
 /// order that makes the start order hold by construction: <see cref="Levels"/> first (its start
 /// places the level, which lays out the blobs and brings the spawner), then the music, the
-/// player, the flow controller with its screens and joystick, the sound player, the start-screen
-/// wiring, the camera rig and the surface. So the level is placed before the player starts, the
-/// player starts before the spawner (made by the placement, it starts in the next pass of the
+/// player, the flow controller with its screens and joystick (<see cref="LevelScreens"/>), the
+/// sound player, the start-screen wiring, the camera rig and the surface. So the level is placed
+/// before the player starts, the player starts before the spawner (made by the placement, it starts in the next pass of the
 /// same frame) and before the progress bar reads the filled spawner, and the navigation surface
 /// is built before any blob is given a destination (destinations are set in Update).
 /// </summary>
@@ -120,19 +120,7 @@ public static class LevelScene
         }, balls.Transform);
         cameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
 
-        UI ui = null!;
-        world.CreateObject("UI", obj =>
-        {
-            ui = obj.AddComponent<UI>();
-            ui.StartCanvas = Screen(obj, "Start", active: true);
-            ui.RewardsCanvas = Screen(obj, "Rewards", active: false);
-            ui.VictoryCanvas = Screen(obj, "Victory", active: false);
-            ui.FailCanvas = Screen(obj, "Fail", active: false);
-            ui.ProgressBar = Screen(obj, "Progress", active: true);
-            ui.Score = Screen(obj, "Score", active: false);
-            ui.Joystick = world.CreateObject("Joystick", obj.Transform).AddComponent<Joystick>();
-            ui.DamagedFrameCurveAnimation = content.Flash;
-        });
+        UI ui = LevelScreens.Build(world, setup, player);
         world.CreateObject("Sound", obj =>
         {
             obj.AddComponent<AudioSource>().playOnAwake = false;
@@ -143,7 +131,6 @@ public static class LevelScene
             StartScreenFlow flow = obj.AddComponent<StartScreenFlow>();
             flow.Controller = ui;
             flow.AutoStart = setup.AutoStart;
-            obj.AddComponent<EndScreenFlow>().Controller = ui;
         });
 
         Light sun = CreateSun(world);
@@ -157,13 +144,6 @@ public static class LevelScene
         });
         CreateParticleBatch(world);
         setup.Extras?.Invoke(world);
-    }
-
-    private static GameObject Screen(GameObject ui, string name, bool active)
-    {
-        GameObject screen = ui.World.CreateObject(name, ui.Transform);
-        screen.SetActive(active);
-        return screen;
     }
 
     /// <summary>The one batch that draws every particle of the scene, over the surface.</summary>

@@ -20,6 +20,9 @@ public sealed class LevelSceneSetup
     /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
     public Action<World>? Extras { get; init; }
 
+    /// <summary>Show the developer panel from the start (--dev; F1 toggles it anyway).</summary>
+    public bool DeveloperPanel { get; init; }
+
     /// <summary>Start play at once (bots, tests) instead of waiting on the start screen.</summary>
     public bool AutoStart { get; init; }
 }

@@ -42,6 +42,10 @@ public static class LevelTemplates
         layout.Definition = level;
         layout.BlobTemplate = content.Templates.blobTemplate;
         layout.Spawner = spawner;
+        if (level.Tutorial)
+        {
+            root.AddComponent<Tutorial>();
+        }
 
         float border = MathF.Max(level.ArenaSize.X, level.ArenaSize.Y) + 30f;
         StaticMesh(root, "Ground", MeshShapes.Plane(border, Vector4.One, "Ground"), GameShaders.LitMaterial(colors.Ground, 0f, "Ground"), new Vector3(0f, -0.02f, 0f), 0f);

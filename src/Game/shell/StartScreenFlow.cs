@@ -1,16 +1,22 @@
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
+using Gloop.Shell.Screens;
 
 namespace Gloop.Shell;
 
 /// <summary>
 /// The level scene's wiring around the start: the level stands frozen (time scale 0) under the
-/// start screen until the player taps, drags or presses a key; then play begins
-/// (<see cref="UI.GameStart"/>) and the start screen and the unused reward offers go away. A
-/// press taken by a widget (a reward button) does not start play. Main thread.
+/// start screen until the player taps, drags, presses a key (Esc and the function keys open
+/// menus instead), moves the gamepad's stick, presses its A, or clicks the play button; then
+/// play begins (<see cref="UI.GameStart"/>) and the start screen and the unused reward offers go
+/// away. A press a widget took (a reward or the gear) does not start play, nor does anything
+/// while a menu or an advert covers the screen. Main thread.
 /// </summary>
 public sealed class StartScreenFlow : Component
 {
+    private PauseMenu? _menu;
+
     /// <summary>The flow controller to start.</summary>
     public UI? Controller;
 
@@ -20,7 +26,7 @@ public sealed class StartScreenFlow : Component
     /// <summary>Whether play has begun.</summary>
     public bool Started { get; private set; }
 
-    /// <summary>Begins play now (also from a "play" button).</summary>
+    /// <summary>Begins play now (the play button, any key, a tap).</summary>
     public void BeginPlay()
     {
         if (Started || Controller is null)
@@ -31,12 +37,14 @@ public sealed class StartScreenFlow : Component
         Controller.StartCanvas?.SetActive(false);
         Controller.RewardsCanvas?.SetActive(false);
         Controller.GameStart();
+        Log.Info("Play started");
     }
 
     /// <inheritdoc />
     protected override void Start()
     {
         Controller ??= UI.instance;
+        _menu = World.FindObjectOfType<PauseMenu>();
         Controller?.StartCanvas?.SetActive(true);
         Controller?.GamePause();
         if (AutoStart)
@@ -48,13 +56,13 @@ public sealed class StartScreenFlow : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Started)
+        if (Started || _menu is { Covered: true })
         {
             return;
         }
         InputState input = World.Input;
         bool tap = input.PointerPressed && !input.PointerClaimed;
-        if (tap || input.AnyKeyPressed || input.GamepadStick.LengthSquared() > 0.25f)
+        if (tap || input.AnyKeyPressed || input.GamepadStick.LengthSquared() > 0.25f || input.WasButtonPressed(GamepadButton.A))
         {
             BeginPlay();
         }

@@ -1,34 +1,70 @@
 using System.Numerics;
+using Gloop.Engine.UI;
 
 namespace Gloop.Shell;
 
-/// <summary>The flow controller's pictures: the hurt flash's tint and the two switch buttons' pictures.</summary>
+/// <summary>
+/// The flow controller's pictures: the full-screen hurt frame whose tint the flash animates, and
+/// the sound and vibration buttons, whose pictures follow the switches.
+/// </summary>
 public sealed partial class UI
 {
-    /// <summary>Name of the sound button's picture when sound is off.</summary>
-    public string SoundOffSprite = "sound-off";
+    /// <summary>The full-screen frame the hurt flash tints (a red edge vignette; clear at alpha 0).</summary>
+    public RawImage? DamagedFrame;
 
-    /// <summary>Name of the sound button's picture when sound is on.</summary>
-    public string SoundOnSprite = "sound-on";
+    /// <summary>The picture of the sound button.</summary>
+    public Image? SoundButtonImage;
 
-    /// <summary>Name of the vibration button's picture when vibration is off.</summary>
-    public string VibrationOffSprite = "vibration-off";
+    /// <summary>The picture of the vibration button.</summary>
+    public Image? VibrationButtonImage;
 
-    /// <summary>Name of the vibration button's picture when vibration is on.</summary>
-    public string VibrationOnSprite = "vibration-on";
+    /// <summary>The sound button's picture when sound is off.</summary>
+    public Sprite? SoundOffSprite;
 
-    /// <summary>The tint of the full-screen hurt frame (white, alpha 0 when clear); the last colour set stays.</summary>
+    /// <summary>The sound button's picture when sound is on.</summary>
+    public Sprite? SoundOnSprite;
+
+    /// <summary>The vibration button's picture when vibration is off.</summary>
+    public Sprite? VibrationOffSprite;
+
+    /// <summary>The vibration button's picture when vibration is on.</summary>
+    public Sprite? VibrationOnSprite;
+
+    /// <summary>The tint last given to the hurt frame (white, alpha 0 when clear); the last colour set stays.</summary>
     public Vector4 DamagedFrameColor { get; private set; } = new(1f, 1f, 1f, 0f);
 
-    /// <summary>The picture the sound button shows (null until the switches were applied).</summary>
+    /// <summary>Name of the picture the switches last gave the sound button (null until they did).</summary>
     public string? SoundButtonSprite { get; private set; }
 
-    /// <summary>The picture the vibration button shows (null until the switches were applied).</summary>
+    /// <summary>Name of the picture the switches last gave the vibration button (null until they did).</summary>
     public string? VibrationButtonSprite { get; private set; }
 
-    private void SetDamagedFrameColor(Vector4 color) => DamagedFrameColor = color;
+    private void SetDamagedFrameColor(Vector4 color)
+    {
+        DamagedFrameColor = color;
+        if (DamagedFrame is not null)
+        {
+            DamagedFrame.Color = color;
+        }
+    }
 
-    private void SetSoundPicture(bool on) => SoundButtonSprite = on ? SoundOnSprite : SoundOffSprite;
+    private void SetSoundPicture(bool on)
+    {
+        Sprite? sprite = on ? SoundOnSprite : SoundOffSprite;
+        SoundButtonSprite = sprite?.Name;
+        if (SoundButtonImage is not null)
+        {
+            SoundButtonImage.Sprite = sprite;
+        }
+    }
 
-    private void SetVibrationPicture(bool on) => VibrationButtonSprite = on ? VibrationOnSprite : VibrationOffSprite;
+    private void SetVibrationPicture(bool on)
+    {
+        Sprite? sprite = on ? VibrationOnSprite : VibrationOffSprite;
+        VibrationButtonSprite = sprite?.Name;
+        if (VibrationButtonImage is not null)
+        {
+            VibrationButtonImage.Sprite = sprite;
+        }
+    }
 }

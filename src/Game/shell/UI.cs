@@ -156,11 +156,16 @@ public sealed partial class UI : Component
     });
 
     /// <summary>Plays the next level: reloads the scene (the saved "Level" picks the template).</summary>
-    public void NextLevel() => World.Scenes.Reload();
+    public void NextLevel()
+    {
+        Log.Info("Next level");
+        World.Scenes.Reload();
+    }
 
     /// <summary>Reports a lost level and plays it again.</summary>
     public void RestartLevel()
     {
+        Log.Info("Level restarted");
         Publisher?.OnGameFinished(false, 0f);
         World.Scenes.Reload();
     }
@@ -173,6 +178,7 @@ public sealed partial class UI : Component
     {
         StopRoutine(_flash);
         _flash = StartRoutine(DamagedFrameAnimation());
+        Log.Info("Hurt flash");
     }
 
     /// <summary>Toggles sound ("sound" 1 ↔ 0); any other stored value changes nothing.</summary>
@@ -212,6 +218,7 @@ public sealed partial class UI : Component
         GameVictory.AddListener(ShowVictoryCanvas);
         GameFail.AddListener(ShowFailCanvas);
         SetSettings();
+        Log.Info("Switches: sound {0}, vibration {1}", SoundState ? "on" : "off", VibrationState ? "on" : "off");
         if (isFirstStart())
         {
             return;
@@ -283,6 +290,7 @@ public sealed partial class UI : Component
     {
         GamePaused = true;
         VictoryCanvas?.SetActive(true);
+        Log.Info("Victory screen shown");
         level += 1;
         CurrentLevel += 1;
         World.Services.Haptics.Play(HapticType.Success);
@@ -295,6 +303,7 @@ public sealed partial class UI : Component
         IsFailed = true;
         GamePaused = true;
         FailCanvas?.SetActive(true);
+        Log.Info("Fail screen shown");
         World.Services.Haptics.Play(HapticType.Warning);
         SoundPlayer.instance?.PlaySound(SoundsType.Fail);
     }
@@ -304,6 +313,7 @@ public sealed partial class UI : Component
         IsFailed = false;
         GamePaused = false;
         FailCanvas?.SetActive(false);
+        Log.Info("Second life: play goes on");
     }
 
     private IEnumerator DamagedFrameAnimation() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Audio;
 using Gloop.Engine.Haptics;
+using Gloop.Engine.Publishing;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
@@ -19,12 +20,12 @@ internal sealed class LevelKit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null)
-        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content, sequence)
+    public LevelKit(LevelDefinition level, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null, bool developer = false, IReadOnlyList<string>? problems = null)
+        : this([level], seed, autoStart, settings, surface, sample, interstitialInterval, content, sequence, adverts, services, developer, problems)
     {
     }
 
-    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null)
+    public LevelKit(IReadOnlyList<LevelDefinition> levels, ulong seed = 1, bool autoStart = true, MemorySettingsStore? settings = null, bool surface = true, string sample = "", float interstitialInterval = 60f, GameContent? content = null, IReadOnlyList<MetaballColor>? sequence = null, IAdvertProvider? adverts = null, Action<World>? services = null, bool developer = false, IReadOnlyList<string>? problems = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
@@ -32,17 +33,20 @@ internal sealed class LevelKit : IDisposable
         World.Services.Set(new PublisherOptions
         {
             Config = new QZConfig { ABForcedSample = sample, InterstitialInterval = interstitialInterval },
-            Adverts = Adverts,
+            Adverts = adverts ?? Adverts,
             Analytics = Analytics,
             DevelopmentBuild = true,
         });
         QZManager.Create(World);
+        services?.Invoke(World); // services the scene looks up as it is built (the quit switch)
         var setup = new LevelSceneSetup
         {
             Content = Content,
             Levels = [.. levels.Select(l => LevelTemplates.Build(l, Content, scenery: true))],
             NoEnvironmentLevels = [.. levels.Select(l => LevelTemplates.Build(l, Content, scenery: false))],
             AutoStart = autoStart,
+            DeveloperPanel = developer,
+            LevelProblems = problems ?? [],
         };
         LevelScene.Register(World.Scenes, setup);
         World.Scenes.Load(LevelScene.SceneName);

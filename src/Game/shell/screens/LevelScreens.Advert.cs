@@ -1,0 +1,57 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.UI;
+
+namespace Gloop.Shell.Screens;
+
+/// <summary>The simulated advert and the waiting overlay, over everything else.</summary>
+public static partial class LevelScreens
+{
+    private static void BuildAdvert(Parts p)
+    {
+        Canvas canvas = ScreenKit.Canvas(p.Root, "Advert screen", AdvertOrder, active: false);
+        Transform t = canvas.Transform;
+        WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 0.92f);
+        AdvertScreenView view = p.Root.GameObject.AddComponent<AdvertScreenView>();
+
+        Label waiting = WidgetFactory.CreateLabel(t, "Advert waiting", "Advert coming up…", 44f, Anchors.Center, new Vector2(700f, 70f));
+        waiting.GameObject.SetActive(false);
+
+        RectTransform card = WidgetFactory.CreateRect(t, "Advert card", Anchors.Center, Vector2.Zero).Stretch();
+        Image poster = WidgetFactory.CreatePanel(card.Transform, "Advert poster", Anchors.Center, new Vector2(640f, 440f), color: ScreenKit.Purple, cornerRadius: 40f);
+        poster.GameObject.AddComponent<CanvasGroup>();
+        poster.GameObject.AddComponent<WidgetMotion>().FromScale = 0.85f;
+        Transform pt = poster.Transform;
+        WidgetFactory.CreateLabel(pt, "Advert title", "Advert", 72f, Anchors.Top, new Vector2(520f, 92f), new Vector2(0f, 30f));
+        Label kind = WidgetFactory.CreateLabel(pt, "Advert kind", "A short break", 32f, Anchors.Top, new Vector2(520f, 46f), new Vector2(0f, 124f));
+
+        RectTransform dial = WidgetFactory.CreateRect(pt, "Countdown dial", Anchors.Center, new Vector2(170f, 170f), new Vector2(0f, 70f));
+        Image track = dial.GameObject.AddComponent<Image>();
+        track.Sprite = Sprite.Circle;
+        track.Color = new Vector4(1f, 1f, 1f, 0.25f);
+        Image ring = WidgetFactory.CreateRect(dial.Transform, "Countdown ring", Anchors.Center, new Vector2(170f, 170f)).GameObject.AddComponent<Image>();
+        ring.Sprite = Sprite.Circle;
+        ring.Color = ScreenKit.Yellow;
+        ring.FillMethod = FillMethod.Radial;
+        Image hub = WidgetFactory.CreateRect(dial.Transform, "Countdown hub", Anchors.Center, new Vector2(136f, 136f)).GameObject.AddComponent<Image>();
+        hub.Sprite = Sprite.Circle;
+        hub.Color = ScreenKit.Purple;
+        Label number = WidgetFactory.CreateLabel(dial.Transform, "Countdown", "5", 72f, Anchors.Center, new Vector2(120f, 92f));
+
+        Label note = ScreenKit.Safe(WidgetFactory.CreateLabel(card.Transform, "Reward note", "Watch to the end for your reward", 30f, Anchors.Bottom, new Vector2(760f, 46f), new Vector2(0f, -40f)));
+
+        Button close = ScreenKit.Safe(ScreenKit.Button(card.Transform, "Close advert", ScreenKit.Coral, Anchors.TopRight, new Vector2(84f, 84f), Vector2.Zero, view.CloseAdvert, icon: Sprite.Close));
+        close.GameObject.SetActive(false);
+        Label closeIn = ScreenKit.Safe(WidgetFactory.CreateLabel(card.Transform, "Close in", "Close in 2", 28f, Anchors.TopRight, new Vector2(200f, 44f), new Vector2(0f, 20f)));
+
+        view.Canvas = canvas.GameObject;
+        view.Card = card.GameObject;
+        view.Waiting = waiting.GameObject;
+        view.KindLine = kind;
+        view.Countdown = number;
+        view.Ring = ring;
+        view.CloseButton = close;
+        view.CloseIn = closeIn;
+        view.RewardNote = note.GameObject;
+    }
+}
