@@ -21,6 +21,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
     [
         "--scene", "--level", "--bot", "--headless", "--no-surface", "--record", "--replay", "--frames", "--dt", "--screenshot", "--bench-frames",
         "--width", "--height", "--look", "--demo", "--stop-after-clicks", "--settings", "--log", "--seed", "--ab-sample", "--stats", "--trace-settings",
+        "--stop-on-log", "--screenshot-on-log", "--dev", "--autostart", "--guides-report",
         "--foo", "-x", "--", "---frames", "--Frames", "frames", "--help=1",
     ];
 
@@ -52,10 +53,11 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(o.Frames >= 0 && o.BenchFrames >= 0 && o.StopAfterClicks >= 0 && o.Width >= 64 && o.Height >= 64, line);
             Assert.True(o.Dt is null || (o.Dt > 0f && o.Dt <= 1f), line);
             Assert.True(o.Level is null || o.Level >= 1, line);
-            Assert.True(o.Screenshot is null || (o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && (o.Frames > 0 || o.StopAfterClicks > 0) && !o.Headless), line);
+            Assert.True(o.Screenshot is null || (o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && (o.Frames > 0 || o.StopAfterClicks > 0 || o.StopOnLog is not null) && !o.Headless), line);
+            Assert.True(o.ScreenshotOnLog is null || (o.ScreenshotOnLog.Value.Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && o.ScreenshotOnLog.Value.Text.Length > 0 && !o.Headless), line);
             Assert.True(o.Replay is null || (!o.Bot && o.Record is null && o.Level is null), line);
             Assert.True(o.Scene == LevelScene.SceneName || (!o.Bot && !o.Headless && o.Record is null && o.Replay is null), line);
-            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings })
+            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path })
             {
                 Assert.True(path is null || (!path.Contains("a-folder", StringComparison.Ordinal) || path.Contains("a-folder/", StringComparison.Ordinal)) && !path.Contains("a-file/", StringComparison.Ordinal), line);
             }
@@ -73,7 +75,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "field.bin"), new byte[12 * 12 * 3]);
         File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
         Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
-        int cases = Budget.Cases(120, 2000), ok = 0;
+        int cases = Budget.Cases(120, 10_000), ok = 0;
         var codes = new int[3];
         for (ulong n = 1; n <= (ulong)cases; n++)
         {
@@ -130,7 +132,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         return [.. args];
     }
 
-    private string Value(GameRandom r) => r.Range(0, 16) switch
+    private string Value(GameRandom r) => r.Range(0, 17) switch
     {
         0 => r.Range(-5, 4000).ToString(CultureInfo.InvariantCulture),
         1 => r.Range(-1f, 2f).ToString(CultureInfo.InvariantCulture),
@@ -147,6 +149,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         12 => "NaN",
         13 => "0.0166667",
         14 => "18446744073709551616",
+        15 => "Play started",
         _ => " CameraZoom ",
     };
 
