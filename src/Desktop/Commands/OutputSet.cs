@@ -85,10 +85,27 @@ internal sealed class OutputSet
     // The message names the output, never its temporary file.
     private static string Reason(Exception e, string temp, string path) => e switch
     {
-        DirectoryNotFoundException => "its folder does not exist",
+        DirectoryNotFoundException => FileInTheWay(path) is { } file ? $"'{file}' is a file, not a folder" : "its folder does not exist",
         UnauthorizedAccessException => "permission denied",
         _ => temp.Length > 0 ? e.Message.Replace(temp, path, StringComparison.Ordinal) : e.Message,
     };
+
+    // The nearest folder of the path that exists as a file instead, or null.
+    private static string? FileInTheWay(string path)
+    {
+        for (string? dir = Path.GetDirectoryName(Path.GetFullPath(path)); dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir))
+            {
+                return dir;
+            }
+            if (Directory.Exists(dir))
+            {
+                return null;
+            }
+        }
+        return null;
+    }
 
     private static void TryDelete(string path)
     {

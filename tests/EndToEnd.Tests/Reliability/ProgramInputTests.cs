@@ -28,6 +28,9 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         { "frobnicate", 2, "Unknown command 'frobnicate'" },
         { "mesh --layout huge.json --resolution 16 --size 4 --layers 4 --out s.ply", 1, "huge.json: ball 0: 'radius' is too large for a 32-bit float" },
         { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field no-folder/f.bin", 1, "no-folder/f.bin: cannot write (its folder does not exist)" },
+        { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field a-file/f.bin", 1, "a-file' is a file, not a folder)" },
+        { "--screenshot-on-log Play a-file/x.png --frames 3", 2, "a-file' is a file, not a folder" },
+        { "--headless --screenshot-on-log Play x.png", 2, "need the window" },
     };
 
     [Theory]
