@@ -8,10 +8,10 @@ namespace Gloop.DebugTools;
 /// <summary>
 /// Lets the route bot play the level in front of a person: at its start (after the level is
 /// placed and the player has taken its colour sequence) it asks the solver for a route, hands
-/// it to a <see cref="RouteBot"/> and starts play. With <see cref="PlayOn"/> it also leaves the
-/// end screen a second after it appears (the next level after a victory, a restart after a fail),
-/// so levels follow one another. Added to the level scene by the window's --bot flag and by
-/// <see cref="BotSession"/>.
+/// it to a <see cref="RouteBot"/> and presses play on the start screen once it responds. With
+/// <see cref="PlayOn"/> it also presses the end screen's button a second after it appears (the
+/// next level after a victory, a restart after a fail), so levels follow one another. Added to
+/// the level scene by the window's --bot flag and by <see cref="BotSession"/>.
 /// </summary>
 public sealed class AutoPlay : Component
 {
@@ -19,6 +19,7 @@ public sealed class AutoPlay : Component
     public const float EndScreenSeconds = 1f;
 
     private double _endSince = -1;
+    private bool _started;
 
     /// <summary>The bot that plays, once started.</summary>
     public RouteBot? Bot { get; private set; }
@@ -43,12 +44,17 @@ public sealed class AutoPlay : Component
         }
         Bot = GameObject.AddComponent<RouteBot>();
         Bot.Route = route;
-        FlowActions.Perform(World, FlowAction.BeginPlay);
+        _started = FlowActions.Perform(World, FlowAction.BeginPlay);
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (!_started && Bot is not null)
+        {
+            // The play button, pressed once it is on screen and responds (or play began otherwise).
+            _started = World.FindObjectOfType<StartScreenFlow>() is not { Started: false } || FlowActions.Perform(World, FlowAction.BeginPlay);
+        }
         UI? ui = UI.instance;
         if (!PlayOn || ui is null)
         {
@@ -67,8 +73,7 @@ public sealed class AutoPlay : Component
         }
         else if (now - _endSince >= EndScreenSeconds)
         {
-            FlowActions.Perform(World, won ? FlowAction.NextLevel : FlowAction.Restart);
-            if (BotSession.Of(World)?.Tally is { } tally)
+            if (FlowActions.Perform(World, won ? FlowAction.NextLevel : FlowAction.Restart) && BotSession.Of(World)?.Tally is { } tally)
             {
                 if (won)
                 {

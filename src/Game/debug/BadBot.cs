@@ -75,8 +75,10 @@ public sealed class BadBot : Component
         }
         if (_random.Value < 0.002f)
         {
-            Press(_random.Value < 0.5f ? FlowAction.SoundToggle : FlowAction.VibrationToggle);
-            _tally.Toggles++;
+            if (Press(_random.Value < 0.5f ? FlowAction.SoundToggle : FlowAction.VibrationToggle))
+            {
+                _tally.Toggles++;
+            }
         }
         Steer(stick, player);
     }
@@ -90,22 +92,27 @@ public sealed class BadBot : Component
         float roll = _random.Value;
         if (ui.RewardsCanvas is { ActiveSelf: true } && roll < 0.3f)
         {
-            Press(FlowAction.Magnet);
-            _tally.Magnets = _tally.Magnets with { Asked = _tally.Magnets.Asked + 1 };
+            if (Press(FlowAction.Magnet))
+            {
+                _tally.Magnets = _tally.Magnets with { Asked = _tally.Magnets.Asked + 1 };
+            }
         }
         else if (ui.RewardsCanvas is { ActiveSelf: true } && roll < 0.6f)
         {
-            Press(FlowAction.BonusBlob);
-            _tally.Bonuses = _tally.Bonuses with { Asked = _tally.Bonuses.Asked + 1 };
+            if (Press(FlowAction.BonusBlob))
+            {
+                _tally.Bonuses = _tally.Bonuses with { Asked = _tally.Bonuses.Asked + 1 };
+            }
         }
         else if (roll < 0.7f)
         {
-            Press(_random.Value < 0.5f ? FlowAction.SoundToggle : FlowAction.VibrationToggle);
-            _tally.Toggles++;
+            if (Press(_random.Value < 0.5f ? FlowAction.SoundToggle : FlowAction.VibrationToggle))
+            {
+                _tally.Toggles++;
+            }
         }
-        if (_random.Value < 0.7f)
+        if (_random.Value < 0.7f && Press(FlowAction.BeginPlay))
         {
-            Press(FlowAction.BeginPlay);
             _started = true;
         }
         _wait = now + _random.Range(0.1f, 0.6f);
@@ -124,20 +131,26 @@ public sealed class BadBot : Component
         _wait = now + _random.Range(0.3f, 1.5f);
         if (ui.VictoryCanvas is { ActiveSelf: true })
         {
-            Press(FlowAction.NextLevel);
-            _tally.NextLevels++;
+            if (Press(FlowAction.NextLevel))
+            {
+                _tally.NextLevels++;
+            }
             return;
         }
         float roll = _random.Value;
         if (roll < 0.5f)
         {
-            Press(FlowAction.SecondLife);
-            _tally.SecondLives = _tally.SecondLives with { Asked = _tally.SecondLives.Asked + 1 };
+            if (Press(FlowAction.SecondLife))
+            {
+                _tally.SecondLives = _tally.SecondLives with { Asked = _tally.SecondLives.Asked + 1 };
+            }
         }
         else if (roll < 0.9f)
         {
-            Press(FlowAction.Restart);
-            _tally.Restarts++;
+            if (Press(FlowAction.Restart))
+            {
+                _tally.Restarts++;
+            }
         }
     }
 

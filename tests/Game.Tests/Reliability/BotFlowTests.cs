@@ -10,7 +10,7 @@ using Xunit.Abstractions;
 namespace Gloop.Tests.Reliability;
 
 /// <summary>
-/// The bad bot plays attempt after attempt through the flow controller's handlers and the
+/// The bad bot plays attempt after attempt through the screens' buttons and the
 /// publisher services with the scripted advert network: it reaches every flow (fail, second
 /// life, restart, both rewards, the switches, an advert closed early, a victory now and then),
 /// no invariant of the game breaks, nothing is logged as an error, and the saved progress and
