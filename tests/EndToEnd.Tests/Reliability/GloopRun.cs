@@ -17,15 +17,28 @@ internal sealed partial class GloopRun : IDisposable
     private readonly SemaphoreSlim _lineArrived = new(0);
 
     /// <summary>Starts the game with <paramref name="args"/> in <paramref name="dir"/> (on <paramref name="display"/> if given; variables of <paramref name="environment"/> set, or removed where null).</summary>
-    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <remarks>
+    /// A program keeps ignoring the signals it was started with ignored (the shell does that to a
+    /// script's background jobs: SIGINT; nohup: SIGHUP), and the game's process inherits the test
+    /// run's. With <paramref name="signalsAtDefault"/> it starts as from a terminal, through the
+    /// system's perl (part of every Debian), which puts SIGINT, SIGHUP and SIGTERM back to their
+    /// defaults and becomes the game in the same process.
+    /// </remarks>
+    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false)
     {
         Dir = dir;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(signalsAtDefault ? "perl" : "dotnet")
         {
             WorkingDirectory = AppContext.BaseDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (signalsAtDefault)
+        {
+            start.ArgumentList.Add("-e");
+            start.ArgumentList.Add("$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
         foreach (string a in args)
         {

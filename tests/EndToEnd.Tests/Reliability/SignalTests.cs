@@ -43,7 +43,7 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
             string[] args = window
                 ? ["--bot", "--record", replay, "--settings", settings, "--dt", "0.0166667"]
                 : ["--headless", "--bot", "--record", replay, "--settings", settings];
-            using var game = new GloopRun(_dir, args, server?.Display);
+            using var game = new GloopRun(_dir, args, server?.Display, signalsAtDefault: true);
             Assert.True(game.WaitFor("Level placed", TimeSpan.FromSeconds(60)), game.Output);
             Thread.Sleep(TimeSpan.FromSeconds(1)); // well into the attempt
 
