@@ -17,7 +17,7 @@ public sealed record LaunchOptions
         Gloop [flags]            the game in a window (or headless with --headless)
           --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
           --level N              play level N and go on from there (sets the saved level)
-          --bot [good|bad|mixed] a bot plays: the route bot (default), one that plays badly on purpose, or either by turns
+          --bot [good|bad|mixed] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, or either by turns
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
           --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
           --record FILE          record the first attempt as a replay file

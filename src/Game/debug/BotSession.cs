@@ -47,6 +47,12 @@ public sealed class BotSession
     /// <summary>Called when the playback ends.</summary>
     public Action<ReplayDriver>? PlaybackFinished { get; set; }
 
+    /// <summary>
+    /// Whether the route bot, playing alone, presses the end screens' buttons itself (headless)
+    /// or leaves them to the person at the window (false). In a mixed session it always goes on.
+    /// </summary>
+    public bool RouteBotPlaysOn { get; set; } = true;
+
     /// <summary>Check the game's invariants every frame (a broken one is logged as an error).</summary>
     public bool CheckInvariants { get; set; } = true;
 
@@ -115,7 +121,7 @@ public sealed class BotSession
         switch (CurrentBot)
         {
             case BotKind.Good:
-                world.CreateObject("Auto play", o => o.AddComponent<AutoPlay>().PlayOn = true);
+                world.CreateObject("Auto play", o => o.AddComponent<AutoPlay>().PlayOn = RouteBotPlaysOn || Kind == BotKind.Mixed);
                 break;
             case BotKind.Bad:
                 world.CreateObject("Bad bot", o => o.AddComponent<BadBot>());

@@ -49,6 +49,7 @@ public static class BotWorld
             Playback = o.Playback,
             PlaybackFinished = o.PlaybackFinished,
             CheckInvariants = o.Invariants,
+            RouteBotPlaysOn = o.RouteBotPlaysOn,
         }.Install(world);
         BotSession s = session;
         bool surface = o.Surface;

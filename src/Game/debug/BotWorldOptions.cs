@@ -32,6 +32,9 @@ public sealed record BotWorldOptions
     /// <summary>Build the metaball surface (off saves time in long bot runs; the game plays the same).</summary>
     public bool Surface { get; init; } = true;
 
+    /// <summary>The route bot, playing alone, presses the end screens' buttons itself (false: it leaves them to the person at the window).</summary>
+    public bool RouteBotPlaysOn { get; init; } = true;
+
     /// <summary>Check the game's invariants every frame.</summary>
     public bool Invariants { get; init; } = true;
 

@@ -17,7 +17,7 @@ public sealed class RawFieldFuzzTests(ITestOutputHelper output)
     [Fact]
     public void AnyFieldIsRefusedWithAReasonOrMeshedInsideItsGrid()
     {
-        int cases = Budget.Cases(48, 10_000), meshed = 0;
+        int cases = Budget.Cases(300, 10_000), meshed = 0;
         object gate = new();
         Fuzz.Run(cases, n =>
         {
