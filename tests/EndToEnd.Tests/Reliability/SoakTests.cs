@@ -58,28 +58,34 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Dictionary<string, string> end = Fields(stats.Single(l => l.StartsWith("end ", StringComparison.Ordinal)));
         Assert.Equal("0", end["native_live"]);
         Assert.NotEmpty(attempts);
-        // Warm-up: the first round of levels. After it, a level holds what it held before, give or take the bots' planners.
+        // Warm-up: the first round of levels. After it, a level holds what it held before, give or
+        // take the bots' planners. One sample may catch what an attempt holds for a moment (in the
+        // window the heap at a restart swings by up to 3 MB and is back down at the next one); a
+        // leak raises every later sample, so the least of a level's later samples is compared.
         int warm = Math.Min(attempts.Count - 1, 3);
         var firstSeen = new Dictionary<string, long>(StringComparer.Ordinal);
-        long grew = 0;
+        var leastLater = new Dictionary<string, long>(StringComparer.Ordinal);
+        long spike = 0;
         foreach (Dictionary<string, string> a in attempts.Skip(warm))
         {
             long managed = long.Parse(a["managed_kb"], CultureInfo.InvariantCulture);
             if (firstSeen.TryGetValue(a["level"], out long before))
             {
-                grew = Math.Max(grew, managed - before);
+                leastLater[a["level"]] = Math.Min(leastLater.GetValueOrDefault(a["level"], long.MaxValue), managed);
+                spike = Math.Max(spike, managed - before);
             }
             else
             {
                 firstSeen[a["level"]] = managed;
             }
         }
-        Assert.True(grew <= 1024, $"a level came round holding {grew} KB more managed memory than the first time");
+        long grew = leastLater.Count == 0 ? 0 : leastLater.Max(l => l.Value - firstSeen[l.Key]);
+        Assert.True(grew <= 1024, $"a level came round every time holding at least {grew} KB more managed memory than the first time");
         Assert.Single(attempts.Skip(warm).Select(a => a["native_live"]).Distinct());
         long managedMin = attempts.Min(a => long.Parse(a["managed_kb"], CultureInfo.InvariantCulture));
         long managedMax = attempts.Max(a => long.Parse(a["managed_kb"], CultureInfo.InvariantCulture));
         string frameMs = minutes.Count == 0 ? "" : $", frame time per minute (mean) {string.Join(" ", minutes.Select(m => m["frame_ms_mean"]))} ms, slowest frames {string.Join(" ", minutes.Select(m => m["frame_ms_max"]))} ms";
-        string line = $"{what}: {attempts.Count} attempts, {end["frames"]} frames, managed memory at attempt starts {managedMin}–{managedMax} KB (a level coming round: at most {grew} KB more), native buffers alive in play {attempts.Last()["native_live"]} ({minutes.LastOrDefault()?["native_kb"] ?? "?"} KB), at exit 0, managed after the world is gone {end["managed_kb"]} KB{frameMs}";
+        string line = $"{what}: {attempts.Count} attempts, {end["frames"]} frames, managed memory at attempt starts {managedMin}–{managedMax} KB (a level coming round: at least {grew} KB more every time, at most {spike} KB more once), native buffers alive in play {attempts.Last()["native_live"]} ({minutes.LastOrDefault()?["native_kb"] ?? "?"} KB), at exit 0, managed after the world is gone {end["managed_kb"]} KB{frameMs}";
         output.WriteLine(line);
         Budget.Report(line);
     }
