@@ -50,6 +50,7 @@ public sealed class BotFlowTests(ITestOutputHelper output)
         output.WriteLine(line);
         Budget.Report(line);
 
+        Assert.True(session.Attempts > attempts, $"the session got stuck in attempt {session.Attempts} ({t})");
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(0, t.InvariantsBroken);
         Assert.True(t.Fails > 0 && t.SecondLives.Granted > 0 && t.Restarts > 0 && t.Victories > 0, t.ToString());
