@@ -58,6 +58,9 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Dictionary<string, string> end = Fields(stats.Single(l => l.StartsWith("end ", StringComparison.Ordinal)));
         Assert.Equal("0", end["native_live"]);
         Assert.NotEmpty(attempts);
+        // Play goes on: a bot finishes an attempt in well under two minutes (a run stuck on a screen, or with game time frozen, does not).
+        long frames = long.Parse(end["frames"], CultureInfo.InvariantCulture);
+        Assert.True(attempts.Count >= Math.Max(1, frames / 7200), $"only {attempts.Count} attempts in {frames} frames: play got stuck");
         // Warm-up: the first round of levels. After it, a level holds what it held before, give or
         // take the bots' planners. One sample may catch what an attempt holds for a moment (in the
         // window the heap at a restart swings by up to 3 MB and is back down at the next one); a
