@@ -1,61 +1,49 @@
-// The flat look: the camera image with every ball drawn as a circle of a 2D signed distance
-// field. Circles closer than _Smooth pixels melt together (smooth minimum) and mix their
-// colours; the shape gets a soft toon shading from its own distance field, a highlight and a
-// darker outline. _Balls holds viewport x, y and the radius in pixels; _BallColors the RGB.
-// Where no circle is, the camera image passes through unchanged.
+// The flat look: every ball drawn as a circle of a 2D signed distance field over the camera
+// image. Circles closer than _Smooth pixels melt together (an exponential smooth minimum) and
+// mix their colours; the shape gets a soft toon shading from its own distance field, a
+// highlight and a darker outline. CircleSDFPass first adds up every circle's share of the
+// union into MetaballRT (circle_sdf_sums); this shader, on quads over the screen tiles near
+// circles (uv: the viewport position), turns the sums into the shape, premultiplied; pixels no
+// circle reaches are discarded. On the software renderer code behind an untaken branch costs
+// as much as code that runs; a discard is what skips the rest of a shader.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
+in vec4 vertexColor;
 uniform mat4 mvp;
 out vec2 uv;
+out vec4 circle;
 void main()
 {
     uv = vertexTexCoord;
+    circle = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 #endif
 #ifdef FRAGMENT
 in vec2 uv;
-uniform sampler2D _MainTex;
-uniform vec4 _MainTex_TexelSize;
-uniform float _BallCount;
-uniform vec4 _Balls[64];
-uniform vec4 _BallColors[64];
+in vec4 circle;
+uniform sampler2D MetaballRT;
 uniform float _Smooth;
 out vec4 finalColor;
 
 void main()
 {
-    vec4 scene = texture(_MainTex, uv);
-    vec2 p = uv * _MainTex_TexelSize.zw;
     float k = max(_Smooth, 1.0);
-    // Exponential smooth minimum: sum of e^(-d/k); colours weighted the same way.
-    float sum = 0.0;
-    vec3 colorSum = vec3(0.0);
-    int count = int(_BallCount);
-    for (int i = 0; i < 64; i++)
+    vec4 sums = texture(MetaballRT, uv);
+    if (sums.a < 0.05)
     {
-        if (i >= count) break;
-        vec2 c = _Balls[i].xy * _MainTex_TexelSize.zw;
-        float d = length(p - c) - _Balls[i].z;
-        float w = exp(-clamp(d, -60.0, 200.0) / k);
-        sum += w;
-        colorSum += _BallColors[i].rgb * w;
+        discard;
     }
-    if (sum < 1e-6)
-    {
-        finalColor = scene;
-        return;
-    }
-    float dist = -k * log(sum);
-    vec3 base = colorSum / sum;
+    float dist = -k * log(sums.a);
+    vec3 base = sums.rgb / sums.a;
     float inside = 1.0 - smoothstep(-1.0, 1.0, dist);
-    float depth = clamp(-dist / 40.0, 0.0, 1.0);
-    vec3 shaded = base * (0.78 + 0.22 * smoothstep(0.0, 0.5, depth));
+    float depth = clamp(-dist / (2.5 * k), 0.0, 1.0);
+    vec3 shaded = base * (0.8 + 0.22 * smoothstep(0.0, 0.6, depth));
     float rim = 1.0 - smoothstep(1.5, 6.0, -dist);
     shaded = mix(shaded, shaded * 0.55, rim);
-    float glint = smoothstep(0.55, 0.8, depth) * 0.25;
+    float glint = smoothstep(0.5, 0.85, depth) * 0.22;
     shaded += vec3(glint);
-    finalColor = vec4(mix(scene.rgb, shaded, inside), 1.0);
+    finalColor = vec4(shaded * inside, inside);
 }
 #endif

@@ -17,6 +17,7 @@ namespace Gloop.Backend;
 public sealed class GameHost
 {
     private readonly HostOptions _options;
+    private string _profileReport = "";
 
     /// <summary>A host with the given options.</summary>
     public GameHost(HostOptions options) => _options = options;
@@ -52,13 +53,14 @@ public sealed class GameHost
         audio?.Open();
         haptics?.Open();
         int exitCode = 0;
-        var device = new RaylibRenderDevice(_options.ShaderDirectory);
+        var device = new RaylibRenderDevice(_options.ShaderDirectory) { Profile = _options.ProfileDrawing };
         var pipeline = new RenderPipeline(device);
         var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
         var lines = new DebugLineRenderer();
         try
         {
             exitCode = Loop(world, device, pipeline, widgets, lines, audio, haptics);
+            _profileReport = device.ProfileReport;
         }
         catch (Exception e)
         {
@@ -92,6 +94,10 @@ public sealed class GameHost
         if (_options.BenchFrames > 0)
         {
             Console.WriteLine(Times.Report());
+        }
+        if (_options.ProfileDrawing)
+        {
+            Console.WriteLine(_profileReport);
         }
         return exitCode;
     }
@@ -127,9 +133,12 @@ public sealed class GameHost
             }
             pipeline.Render(world, w, h);
             device.EndFrame();
+            long scene = Stopwatch.GetTimestamp();
             lines.Draw(world, w, h);
             // The widget layer over the finished 3D frame.
             widgets.Draw(world.Widgets.BuildDrawList(), w, h);
+            Rlgl.DrawRenderBatchActive();
+            long drawn = Stopwatch.GetTimestamp();
             bool last = (frames > 0 && frame == frames) || (_options.StopWhen?.Invoke() ?? false);
             if (last && _options.ScreenshotPath is { } path)
             {
@@ -145,7 +154,8 @@ public sealed class GameHost
             if (_options.BenchFrames > 0 && frame > warmup)
             {
                 double sim = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
-                Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                Times.Add(sim - surface, surface, Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(stepped, scene).TotalMilliseconds, Stopwatch.GetElapsedTime(scene, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds);
             }
             if (last)
             {

@@ -48,7 +48,8 @@ internal static unsafe class GlBlit
         Rlgl.BindFramebuffer(ReadFramebuffer, destinationFramebuffer);
     }
 
-    private static nint Lookup(string name)
+    /// <summary>The address of a GL entry point through GLX, or 0.</summary>
+    public static nint Lookup(string name)
     {
         try
         {

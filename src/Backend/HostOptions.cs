@@ -24,6 +24,9 @@ public sealed record HostOptions
     /// <summary>Frames measured for the frame-time report; 0 reports nothing.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Times every render command (waiting for the GPU after each) and prints the split with the frame report.</summary>
+    public bool ProfileDrawing { get; init; }
+
     /// <summary>Folder holding the GLSL shader files.</summary>
     public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
 

@@ -38,28 +38,30 @@ public sealed unsafe partial class RaylibRenderDevice
         {
             return;
         }
-        bool scissored = false;
-        if (material is { CoverageMargin: >= 0 } && sourceTarget is not null && _bound is not null && !_screenBound)
+        Engine.Meshes.Mesh quads = _quad;
+        if (material is { CoverageMargin: >= 0 } && sourceTarget is not null)
         {
-            (int x0, int y0, int x1, int y1) = sourceTarget.Covered;
-            if (x1 <= x0 || y1 <= y0)
+            // A composite that leaves its destination alone where the source is empty: shade
+            // only the tiles near what was drawn into the source.
+            if (!sourceTarget.MarkDrawnTiles())
             {
                 return;
             }
-            int m = material.CoverageMargin;
-            x0 = Math.Max(0, x0 - m);
-            y0 = Math.Max(0, y0 - m);
-            x1 = Math.Min(_bound.Descriptor.Width, x1 + m);
-            y1 = Math.Min(_bound.Descriptor.Height, y1 + m);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-            scissored = true;
-            _bound.Cover(x0, y0, x1, y1);
+            if (!sourceTarget.Tiles.IsAll)
+            {
+                int destinationWidth = _screenBound ? ScreenWidth : _bound?.Descriptor.Width ?? w;
+                int margin = (int)MathF.Ceiling(material.CoverageMargin * (float)w / Math.Max(1, destinationWidth));
+                quads = TileQuads(sourceTarget.Tiles, margin);
+            }
         }
-        else if (!_screenBound)
+        if (!_screenBound && _bound is not null)
         {
-            _bound?.CoverAll();
+            _bound.DrawnAll = true;
+            _bound.MipmapsStale = true;
+        }
+        if (material is { SourceMipmaps: true } && sourceTarget is not null && sourceTarget != _bound)
+        {
+            sourceTarget.BuildMipmaps();
         }
         GpuShader program = material is null ? _shaders.Get("copy") : _shaders.Get(material.Shader);
         Rlgl.DrawRenderBatchActive();
@@ -76,15 +78,11 @@ public sealed unsafe partial class RaylibRenderDevice
         SetVector(program.Location(MainTexelSizeId), new Vector4(1f / Math.Max(1, w), 1f / Math.Max(1, h), w, h));
         SetMatrix(program.MvpLocation, Matrix4x4.Identity);
         SetCommonUniforms(program, Matrix4x4.Identity);
-        _quadGpu ??= new GpuMesh();
-        _quadGpu.Upload(_quad);
-        _quadGpu.Draw();
+        GpuMesh gpu = ReferenceEquals(quads, _quad) ? (_quadGpu ??= new GpuMesh()) : (_tileQuadsGpu ??= new GpuMesh());
+        gpu.Upload(quads);
+        gpu.Draw();
         UnbindTextures();
         Rlgl.DisableShader();
-        if (scissored)
-        {
-            Rlgl.DisableScissorTest();
-        }
     }
 
     // Presenting a camera image of the window's size is a framebuffer blit, not a shaded quad.
@@ -130,43 +128,13 @@ public sealed unsafe partial class RaylibRenderDevice
             gpu.Draw();
             UnbindTextures();
             DrawCalls++;
-            CoverProjectedBounds(item.Mesh.Bounds, item.LocalToWorld * viewProjection);
+            if (!_screenBound && _bound is not null)
+            {
+                _bound.Drawn.Add((item.Mesh, item.LocalToWorld * viewProjection));
+                _bound.MipmapsStale = true;
+            }
         }
         Rlgl.DisableShader();
-    }
-
-    // Grows the bound target's drawn area by the screen rectangle of a mesh's bounding box.
-    private void CoverProjectedBounds(Engine.Meshes.Bounds bounds, Matrix4x4 toClip)
-    {
-        if (_bound is null || _screenBound)
-        {
-            return;
-        }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var p = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), toClip);
-            if (clip.W <= 1e-4f)
-            {
-                _bound.CoverAll();
-                return;
-            }
-            float x = clip.X / clip.W, y = clip.Y / clip.W;
-            minX = MathF.Min(minX, x);
-            minY = MathF.Min(minY, y);
-            maxX = MathF.Max(maxX, x);
-            maxY = MathF.Max(maxY, y);
-        }
-        int w = _bound.Descriptor.Width, h = _bound.Descriptor.Height;
-        int x0 = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * w) - 1, 0, w);
-        int y0 = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * h) - 1, 0, h);
-        int x1 = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * w) + 1, 0, w);
-        int y1 = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * h) + 1, 0, h);
-        if (x1 > x0 && y1 > y0)
-        {
-            _bound.Cover(x0, y0, x1, y1);
-        }
     }
 
     private void DrawImmediate(ReadOnlySpan<ImmediateVertex> vertices, int mode, Material? material)
@@ -225,9 +193,10 @@ public sealed unsafe partial class RaylibRenderDevice
         _immediateGpu.Draw();
         UnbindTextures();
         Rlgl.DisableShader();
-        if (!_screenBound)
+        if (!_screenBound && _bound is not null)
         {
-            _bound?.CoverAll();
+            _bound.DrawnAll = true;
+            _bound.MipmapsStale = true;
         }
     }
 
@@ -286,8 +255,12 @@ public sealed unsafe partial class RaylibRenderDevice
                     SetMatrix(loc, v.Matrix);
                     break;
                 case ShaderPropertyKind.Texture:
-                    BindTexture(loc, TextureIdOf(v.Target, out _, out _));
-                    break;
+                    {
+                        // A shader reading the target it draws into reads nothing defined: it gets the default texture.
+                        uint texture = TextureIdOf(v.Target, out _, out _);
+                        BindTexture(loc, !_screenBound && _bound is not null && texture == _bound.TextureId ? Rlgl.GetTextureIdDefault() : texture);
+                        break;
+                    }
                 case ShaderPropertyKind.VectorArray when v.Array is not null && v.Count > 0:
                     fixed (Vector4* p = v.Array)
                     {

@@ -99,20 +99,23 @@ public sealed partial class RaylibRenderDevice
             return;
         }
         Rlgl.ClearColor(ToByte(color.X), ToByte(color.Y), ToByte(color.Z), ToByte(color.W));
-        if (!d)
+        // glClear honours the write masks: a blended draw just before (contact shadows,
+        // particles) leaves depth writes off, which would keep the old depth.
+        if (d)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
         {
             Rlgl.DisableDepthMask();
         }
-        if (!c)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-        }
+        Rlgl.ColorMask(c, c, c, c);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
         if (c && _bound is not null)
         {
-            _bound.Covered = default;
+            _bound.ClearDrawn();
         }
     }
 

@@ -39,6 +39,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
     private GpuTarget? _bound;
     private bool _screenBound = true;
     private bool _disposed;
+    private DrawProfile? _profile;
 
     /// <summary>A device compiling shaders from the given folder (assets/shaders).</summary>
     public RaylibRenderDevice(string shaderDirectory)
@@ -72,6 +73,12 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
         }
     }
 
+    /// <summary>When set before the first frame, every command is timed (see <see cref="ProfileReport"/>).</summary>
+    public bool Profile { get; set; }
+
+    /// <summary>The split of the drawing time by section and command kind, when profiling.</summary>
+    public string ProfileReport => _profile?.Report() ?? "";
+
     /// <summary>Number of renderer draws issued in the current frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -97,6 +104,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         ReleaseUnused();
+        _profile?.EndFrame();
     }
 
     /// <inheritdoc />
@@ -104,7 +112,65 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         ReadOnlySpan<DrawItem> items = commands.DrawItems;
         ReadOnlySpan<ImmediateVertex> vertices = commands.Vertices;
+        if (Profile && _profile is null)
+        {
+            _profile = new DrawProfile();
+            if (!_profile.Start())
+            {
+                Profile = false;
+                _profile = null;
+            }
+        }
         foreach (ref readonly RenderCommand c in commands.Commands)
+        {
+            if (_profile is not null)
+            {
+                ExecuteTimed(in c, items, vertices);
+                continue;
+            }
+            ExecuteOne(in c, items, vertices);
+        }
+    }
+
+    private void ExecuteTimed(in RenderCommand c, ReadOnlySpan<DrawItem> items, ReadOnlySpan<ImmediateVertex> vertices)
+    {
+        switch (c.Type)
+        {
+            case RenderCommandType.BeginSample:
+                _profile!.Push(c.Label);
+                return;
+            case RenderCommandType.EndSample:
+                _profile!.Pop();
+                return;
+        }
+        if (c.Type == RenderCommandType.DrawRenderers)
+        {
+            _profile!.Begin();
+            foreach (ref readonly DrawItem item in items.Slice(c.Start, c.Count))
+            {
+                MeshOf(item.Mesh);
+            }
+            _profile.End("mesh uploads");
+        }
+        if (c.Type == RenderCommandType.Blit && c.Material is { SourceMipmaps: true } && Resolve(c.Source) is { } source)
+        {
+            _profile!.Begin();
+            source.BuildMipmaps();
+            _profile.End("mipmaps of " + c.Source);
+        }
+        _profile!.Begin();
+        ExecuteOne(in c, items, vertices);
+        string kind = c.Type switch
+        {
+            RenderCommandType.Blit => c.Material is null ? $"copy to {c.Destination}" : $"blit {c.Material.Name}",
+            RenderCommandType.DrawImmediate => $"immediate {c.Material?.Name}",
+            _ => c.Type.ToString(),
+        };
+        _profile.End(kind);
+    }
+
+    private void ExecuteOne(in RenderCommand c, ReadOnlySpan<DrawItem> items, ReadOnlySpan<ImmediateVertex> vertices)
+    {
         {
             switch (c.Type)
             {
@@ -173,6 +239,7 @@ public sealed partial class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         _meshes.Clear();
         _quadGpu?.Dispose();
+        _tileQuadsGpu?.Dispose();
         _immediateGpu?.Dispose();
         foreach (GpuTarget t in _textures.Values)
         {

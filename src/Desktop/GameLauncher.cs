@@ -21,7 +21,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
     /// <summary>Runs the game; returns the process exit code (2 for bad flags, 1 for a failed run or replay, 3 for leaks).</summary>
     public static int Run(string[] args)
@@ -100,6 +100,7 @@ public static class GameLauncher
             FixedDeltaTime = run.Dt,
             ScreenshotPath = o.Screenshot,
             BenchFrames = o.BenchFrames,
+            ProfileDrawing = o.ProfileDrawing,
             StopWhen = () =>
             {
                 run.Stats?.Frame(world);
@@ -132,6 +133,7 @@ public static class GameLauncher
         switch (options.Scene)
         {
             case SurfaceDemo.SceneName: SurfaceDemo.Register(world.Scenes, options.Look); break;
+            case LevelSample.SceneName: LevelSample.Register(world.Scenes, options.Look); break;
             case MeshGrowthSample.SceneName: MeshGrowthSample.Register(world.Scenes); break;
             case SoundCheck.SceneName: SoundCheck.Register(world.Scenes); break;
             case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
@@ -168,8 +170,11 @@ public static class GameLauncher
     {
         if (o.Level is int n)
         {
-            // Plays level n and goes on from there: the saved level index is set to it.
+            // Plays level n and goes on from there: the saved level index and the level number
+            // the screens show are both set to it (past the last template the index starts over
+            // from the first, as it does after a victory on the last).
             settings.SetInt(SettingKeys.Level, n - 1);
+            settings.SetInt(SettingKeys.CurrentLevel, n);
         }
     }
 

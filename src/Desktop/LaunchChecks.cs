@@ -22,9 +22,9 @@ public static class LaunchChecks
         {
             return $"--bot, --headless, --record, --replay and --level play the level scene, not '{o.Scene}'";
         }
-        if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.StopAfterClicks > 0 || o.ScreenshotOnLog is not null || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
+        if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.ProfileDrawing || o.StopAfterClicks > 0 || o.ScreenshotOnLog is not null || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
         {
-            return "--screenshot, --bench-frames, --stop-after-clicks, --screenshot-on-log, --demo, --guides-report, --width and --height need the window (not --headless)";
+            return "--screenshot, --bench-frames, --profile-drawing, --stop-after-clicks, --screenshot-on-log, --demo, --guides-report, --width and --height need the window (not --headless)";
         }
         if (o.NoSurface && (!o.Headless || o.Replay is not null))
         {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Gloop.DebugTools;
-using Gloop.Samples;
+using Gloop.Rendering;
 using Gloop.Shell;
 
 namespace Gloop.Desktop;
@@ -26,6 +26,7 @@ public sealed record LaunchOptions
           --dt SECONDS           fixed frame time (default in the window: measured; headless and replays: 1/60)
           --screenshot FILE.png  screenshot of the last frame (needs --frames or --stop-after-clicks)
           --bench-frames N       print the frame times of the last N frames
+          --profile-drawing      time every render command and print where the drawing goes (with --bench-frames)
           --width W, --height H  window size (default 1280 × 720)
           --look LOOK            surface demo look: metaball, circle-sdf or raymarch
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
@@ -44,7 +45,7 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -78,6 +79,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames measured for the frame-time report.</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>Time every render command and print where the drawing goes.</summary>
+    public bool ProfileDrawing { get; init; }
 
     /// <summary>Window width.</summary>
     public int Width { get; init; } = 1280;
@@ -238,6 +242,7 @@ public sealed record LaunchOptions
             case "--demo": return o with { Demo = true };
             case "--autostart": return o with { AutoStart = true };
             case "--dev": return o with { Dev = true };
+            case "--profile-drawing": return o with { ProfileDrawing = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.

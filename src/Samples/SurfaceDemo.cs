@@ -48,27 +48,17 @@ public static class SurfaceDemo
             MetaballColorConverter.AssignRedColor(Palette[2]);
         }
 
-        Arena.Build(world, ArenaSize, 0.45f);
+        Arena.Build(world, ArenaSize, 0.45f,
+        [
+            new("Crate", new Vector3(-5f, 0f, 4.9f), new Vector3(0.9f, 0.7f, 0.9f)),
+            new("Crate", new Vector3(4.9f, 0f, -5f), new Vector3(0.7f, 0.5f, 0.7f)),
+        ]);
         Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
         Arena.Lamp(world, new Vector3(-5f, 1.2f, 5f), new Vector4(1f, 0.72f, 0.42f, 1f), 0.45f, 5f);
         Arena.Lamp(world, new Vector3(5f, 1.2f, -5f), new Vector4(0.5f, 0.72f, 1f, 1f), 0.35f, 5f);
-        Material crate = GameShaders.LitMaterial(new Vector4(0.85f, 0.7f, 0.55f, 1f), 0f, "Crate");
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.9f, 0.7f, 0.9f), Vector4.One), crate, new Vector3(-5f, 0f, 4.9f));
-        Arena.StaticObject(world, "Crate", MeshShapes.Box(new Vector3(0.7f, 0.5f, 0.7f), Vector4.One), crate, new Vector3(4.9f, 0f, -5f));
 
         List<Metaball> balls = CreateBalls(world, out Transform ballsParent);
         MetaballMeshGenerator generator = CreateSurface(world, ballsParent);
-
-        var renderer = new ForwardRenderer { LayerMask = ~(1 << SurfaceLayer) };
-        var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        metaball.settings.VertexColorMaterial = new Material(GameShaders.VertexColor) { Name = "VertexColor" };
-        metaball.settings.NormalsMaterial = new Material(GameShaders.Normals) { Name = "Normals" };
-        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
-        metaball.settings.LayerMask = LayerMask.Of(SurfaceLayer);
-        renderer.AddFeature(metaball);
-        var circleMaterial = new Material(GameShaders.CircleSdf) { Name = "CircleSdf" };
-        var circles = new CircleSDFFeature { Name = "CircleSdf", MetaballBlitMaterial = circleMaterial };
-        renderer.AddFeature(circles);
 
         GameObject cameraObject = world.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
@@ -76,44 +66,17 @@ public static class SurfaceDemo
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 100f;
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.78f, 1f);
-        camera.Renderer = renderer;
+        camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         CameraRig rig = cameraObject.AddComponent<CameraRig>();
         rig.Pitch = 58f;
         rig.Distance = 18.5f;
         rig.Focus = new Vector3(0f, 0f, -0.6f);
-        RaymarchCamera raymarch = cameraObject.AddComponent<RaymarchCamera>();
-        raymarch._shader = GameShaders.Raymarch;
-        raymarch._directionalLight = sun.Transform;
-        raymarch._maxDistance = 60f;
-        raymarch._maxDepthDistance = 40f;
-        raymarch._maxIterations = 96;
-        raymarch._accuracy = 0.01f;
-        raymarch._smooth = 0.8f;
-        raymarch._mainColor = ColorUtilities.HSV2RGBA(Palette[2]);
-        raymarch._sphere1 = new Vector4(2f, 0.45f, 0f, 0.75f);
-        raymarch._elipsoidSize = new Vector2(1.6f, 0.6f);
+        LookSwitcher switcher = SurfaceLooks.Build(world, camera, generator, sun, SurfaceLayer, look, ColorUtilities.HSV2RGBA(Palette[2]));
 
-        GameObject director = world.CreateObject("Demo");
-        GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
-        {
-            BlobShadows shadows = obj.AddComponent<BlobShadows>();
-            shadows.Generator = generator;
-            shadows.Sun = sun;
-        });
-        CircleSdfBalls feed = director.AddComponent<CircleSdfBalls>();
-        feed.Generator = generator;
-        feed.Camera = camera;
-        feed.Material = circleMaterial;
-        DemoAnimator animator = director.AddComponent<DemoAnimator>();
-        animator.Raymarch = raymarch;
+        DemoAnimator animator = world.CreateObject("Demo").AddComponent<DemoAnimator>();
+        animator.Raymarch = switcher.Raymarch;
         animator.Balls = balls;
         animator.Effects = EffectTemplates.CreateEffects();
-        LookSwitcher switcher = director.AddComponent<LookSwitcher>();
-        switcher.Metaball = metaball;
-        switcher.Circles = circles;
-        switcher.Raymarch = raymarch;
-        switcher.Shadows = shadowObject;
-        switcher.SetLook(look);
     }
 
     /// <summary>The demo's grid (160 × 160 over the arena) and its close-up surface values.</summary>

@@ -32,7 +32,7 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(settings)))
         {
             Assert.Equal(2, saved.RootElement.GetProperty("Level").GetInt32()); // level 2 won: the index moved on to the third
-            Assert.Equal(2, saved.RootElement.GetProperty("CurrentLevel").GetInt32());
+            Assert.Equal(3, saved.RootElement.GetProperty("CurrentLevel").GetInt32()); // and the number the screens show with it
             Assert.Equal(1, saved.RootElement.GetProperty("FirstLaunch").GetInt32());
         }
         PngImage image = PngImage.Load(shot);
@@ -42,6 +42,6 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         (exit, log) = GameProcess.Run("--settings", settings, "--frames", "30", "--dt", "0.0166667", "--screenshot", second);
         output.WriteLine(log);
         Assert.Equal(0, exit);
-        Assert.Contains("Level placed: Little clusters (level 2, template 3 of", log);
+        Assert.Contains("Level placed: Little clusters (level 3, template 3 of", log);
     }
 }

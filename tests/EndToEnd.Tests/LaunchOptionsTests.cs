@@ -1,4 +1,5 @@
 using Gloop.Desktop;
+using Gloop.Rendering;
 using Gloop.Samples;
 
 namespace Gloop.Tests;

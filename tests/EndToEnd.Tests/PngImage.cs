@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Gloop.Engine.UI;
 
 namespace Gloop.Tests;
 
@@ -18,6 +19,32 @@ internal sealed class PngImage
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>
+    /// The shares of white and of dark pixels in <paramref name="r"/> (clamped to the image):
+    /// the game's text is white with a dark outline, so both show where a label is drawn.
+    /// </summary>
+    public (float White, float Dark) TextShares(ScreenRect r)
+    {
+        int white = 0, dark = 0, total = 0;
+        for (int y = (int)r.Y; y < (int)r.Bottom; y++)
+        {
+            for (int x = (int)r.X; x < (int)r.Right; x++)
+            {
+                (float cr, float cg, float cb) = this[Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1)];
+                total++;
+                if (cr > 0.9f && cg > 0.9f && cb > 0.9f)
+                {
+                    white++;
+                }
+                else if (cr + cg + cb < 0.8f)
+                {
+                    dark++;
+                }
+            }
+        }
+        return total == 0 ? (0f, 0f) : ((float)white / total, (float)dark / total);
+    }
 
     /// <summary>The pixel at column x, row y (row 0 at the top), channels 0..1.</summary>
     public (float R, float G, float B) this[int x, int y]

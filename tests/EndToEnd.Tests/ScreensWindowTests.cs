@@ -40,12 +40,12 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         }
         PngImage start = PngImage.Load(waiting);
         AssertColour(start, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green, "the play button");
-        (float white, float dark) = TextShares(start, ScreenLayout.Of("Start title"));
+        (float white, float dark) = start.TextShares(ScreenLayout.Of("Start title"));
         Assert.True(white > 0.15f && dark > 0.1f, $"the level number shows as white text with a dark outline ({white:P0} white, {dark:P0} dark)");
 
         PngImage after = PngImage.Load(played);
         Assert.False(Near(after, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green), "the play button is still there after the click");
-        (white, dark) = TextShares(after, ScreenLayout.Of("Tutorial text"));
+        (white, dark) = after.TextShares(ScreenLayout.Of("Tutorial text"));
         Assert.True(white > 0.08f, "the tutorial line shows once play starts");
     }
 
@@ -228,27 +228,5 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
     {
         (float r, float g, float b) = image[(int)at.X, (int)at.Y];
         return MathF.Abs(r - expected.X) + MathF.Abs(g - expected.Y) + MathF.Abs(b - expected.Z) < 0.2f;
-    }
-
-    private static (float White, float Dark) TextShares(PngImage image, ScreenRect r)
-    {
-        int white = 0, dark = 0, total = 0;
-        for (int y = (int)r.Y; y < (int)r.Bottom; y++)
-        {
-            for (int x = (int)r.X; x < (int)r.Right; x++)
-            {
-                (float cr, float cg, float cb) = image[Math.Clamp(x, 0, image.Width - 1), Math.Clamp(y, 0, image.Height - 1)];
-                total++;
-                if (cr > 0.9f && cg > 0.9f && cb > 0.9f)
-                {
-                    white++;
-                }
-                else if (cr + cg + cb < 0.8f)
-                {
-                    dark++;
-                }
-            }
-        }
-        return total == 0 ? (0f, 0f) : ((float)white / total, (float)dark / total);
     }
 }

@@ -4,6 +4,7 @@ using Gloop.Engine;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
+using Gloop.Rendering;
 using Gloop.Samples;
 using Xunit.Abstractions;
 
@@ -45,7 +46,7 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
 
         using World world = HeadlessDemo(look == "metaball" ? SurfaceLook.Metaball : SurfaceLook.CircleSdf);
         Camera camera = Camera.MainOf(world)!;
-        var balls = world.FindObjectOfType<MetaballMeshGenerator>()!.Metaballs.Select(b => b!).ToList();
+        var balls = world.FindObjectOfType<MetaballMeshGenerator>(includeInactive: true)!.Metaballs.Select(b => b!).ToList();
         var checkedPerColor = new int[3];
         foreach (Metaball ball in balls)
         {
@@ -77,6 +78,65 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
             }
         }
         Assert.True(floorPoints >= 5, $"only {floorPoints} floor points were free of balls");
+        Assert.Equal(0, Specks(image));
+    }
+
+    [Fact]
+    public void InTheLevelSampleEveryLoneBallShowsItsHueAndNoPixelIsARedSpeck()
+    {
+        if (GameProcess.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"gloop-level-sample-{Environment.ProcessId}.png");
+        (int exit, string log) = GameProcess.Run("--scene", "level-sample", "--frames", Frames.ToString(), "--dt", Dt, "--screenshot", shot);
+        output.WriteLine(log);
+        Assert.Equal(0, exit);
+        Assert.Contains("GPU objects left: 0", log);
+        PngImage image = PngImage.Load(shot);
+
+        using var world = new World();
+        world.Scenes.Register(LevelSample.SceneName, w => LevelSample.Build(w, SurfaceLook.Metaball, applyPalette: false));
+        world.Scenes.Load(LevelSample.SceneName);
+        HeadlessRunner.Run(world, Frames, float.Parse(Dt, System.Globalization.CultureInfo.InvariantCulture));
+        Camera camera = Camera.MainOf(world)!;
+        var balls = world.FindObjectOfType<MetaballMeshGenerator>(includeInactive: true)!.Metaballs.Select(b => b!).ToList();
+        int lone = 0;
+        foreach (Metaball ball in balls)
+        {
+            Vector3 p = ball.Transform.Position;
+            if (balls.Any(o => o != ball && Vector3.Distance(o.Transform.Position, p) < 1.6f))
+            {
+                continue;
+            }
+            float share = HueShare(image, camera, p, SurfaceDemo.Palette[(int)ball.GetMetaballColor()].X, radius: 3);
+            Assert.True(share >= 0.6f, $"{ball.GameObject.Name} at {p}: only {share:P0} of the pixels around it have its hue");
+            lone++;
+        }
+        Assert.True(lone >= 20, $"only {lone} balls stood alone");
+        Assert.Equal(0, Specks(image));
+    }
+
+    /// <summary>
+    /// Saturated red pixels: the surface used to carry red-brown specks in its creases (about 50
+    /// a frame in the demo); no colour of these scenes is red.
+    /// </summary>
+    private static int Specks(PngImage image)
+    {
+        int specks = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                (float h, float s, float v) = Hsv(image[x, y]);
+                if ((h < 0.05f || h > 0.95f) && s > 0.5f && v > 0.2f)
+                {
+                    specks++;
+                }
+            }
+        }
+        return specks;
     }
 
     [Fact]

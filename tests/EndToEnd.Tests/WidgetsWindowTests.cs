@@ -53,7 +53,7 @@ public class WidgetsWindowTests(ITestOutputHelper output)
             AssertColour(image, layout.Yellow, WidgetsSample.BlobColors[0], "the yellow button");
             AssertColour(image, layout.PurpleFace, WidgetsSample.BlobColors[2], "the purple button");
             // The sky behind the line has neither white nor near-black pixels: the text brings both.
-            (float white, float dark) = TextShares(image, layout.Line);
+            (float white, float dark) = image.TextShares(layout.Line);
             Assert.True(white > 0.05f && dark > 0.05f, $"the line under the swatch shows white text with a dark outline ({white:P0} white, {dark:P0} dark)");
         }
         finally
@@ -174,27 +174,5 @@ public class WidgetsWindowTests(ITestOutputHelper output)
         (float r, float g, float b) = image[(int)at.X, (int)at.Y];
         float d = MathF.Abs(r - expected.X) + MathF.Abs(g - expected.Y) + MathF.Abs(b - expected.Z);
         Assert.True(d < 0.2f, $"{what} at {at} is ({r:F2}, {g:F2}, {b:F2}), expected about ({expected.X:F2}, {expected.Y:F2}, {expected.Z:F2})");
-    }
-
-    private static (float White, float Dark) TextShares(PngImage image, ScreenRect r)
-    {
-        int white = 0, dark = 0, total = 0;
-        for (int y = (int)r.Y; y < (int)r.Bottom; y++)
-        {
-            for (int x = (int)r.X; x < (int)r.Right; x++)
-            {
-                (float cr, float cg, float cb) = image[Math.Clamp(x, 0, image.Width - 1), Math.Clamp(y, 0, image.Height - 1)];
-                total++;
-                if (cr > 0.9f && cg > 0.9f && cb > 0.9f)
-                {
-                    white++;
-                }
-                else if (cr + cg + cb < 0.8f)
-                {
-                    dark++;
-                }
-            }
-        }
-        return total == 0 ? (0f, 0f) : ((float)white / total, (float)dark / total);
     }
 }

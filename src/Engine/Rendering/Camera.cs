@@ -31,6 +31,9 @@ public sealed class Camera : Component
     /// <summary>Colour the camera target is cleared to (r, g, b, a in [0, 1]).</summary>
     public Vector4 BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 
+    /// <summary>What the camera clears before it draws (colour and depth by default).</summary>
+    public CameraClearFlags ClearFlags { get; set; }
+
     /// <summary>Layers whose renderers this camera can see (bit n = layer n).</summary>
     public int CullingMask { get; set; } = -1;
 

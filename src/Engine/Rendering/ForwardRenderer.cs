@@ -5,7 +5,8 @@ namespace Gloop.Engine.Rendering;
 /// <summary>
 /// The game's renderer: opaque objects, then transparent objects of its layer masks, with the
 /// main directional light, up to <see cref="MaxPointLights"/> point lights and an ambient colour
-/// handed to every shader as globals, then whatever its features queue.
+/// handed to every shader as globals, then whatever its features queue; optionally the static
+/// scene's edges are anti-aliased once the image is on the screen (<see cref="EdgeSmoothing"/>).
 /// </summary>
 public sealed class ForwardRenderer : ScriptableRenderer
 {
@@ -48,6 +49,9 @@ public sealed class ForwardRenderer : ScriptableRenderer
         }
     }
 
+    /// <summary>When set, the edges of the static scene are anti-aliased on the screen after each camera's image is presented.</summary>
+    public EdgeSmoothing? EdgeSmoothing { get; set; }
+
     /// <summary>Light that reaches everything (r, g, b).</summary>
     public Vector4 AmbientColor { get; set; } = new(0.35f, 0.36f, 0.42f, 1f);
 
@@ -59,6 +63,17 @@ public sealed class ForwardRenderer : ScriptableRenderer
     {
         EnqueuePass(OpaquePass);
         EnqueuePass(TransparentPass);
+    }
+
+    /// <inheritdoc />
+    protected override void OnPresented(CommandBuffer cmd, ref RenderingData renderingData, RenderTargetIdentifier image)
+    {
+        if (EdgeSmoothing is null)
+        {
+            return;
+        }
+        RenderTextureDescriptor d = renderingData.CameraData.CameraTargetDescriptor;
+        EdgeSmoothing.Record(cmd, renderingData.CameraData.Camera, renderingData.CullingResults, LayerMask, image, d.Width, d.Height);
     }
 
     /// <inheritdoc />

@@ -58,6 +58,12 @@ public sealed class Material
     /// </summary>
     public int CoverageMargin { get; set; } = -1;
 
+    /// <summary>
+    /// Whether a blit with this material reads its source at coarser levels too (a shader that
+    /// samples with an explicit level of detail): the device builds the source's mipmaps first.
+    /// </summary>
+    public bool SourceMipmaps { get; set; }
+
     /// <summary>Tool visibility and saving; runtime-made materials are hidden and never saved.</summary>
     public HideFlags HideFlags { get; set; }
 

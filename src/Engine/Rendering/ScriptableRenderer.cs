@@ -3,8 +3,9 @@ namespace Gloop.Engine.Rendering;
 /// <summary>
 /// Draws one camera's frame: assembles the built-in passes and those its features queue, runs
 /// them in insertion-point order, then the camera's image steps, then cleans up and copies the
-/// camera image to the screen. Each camera gets a colour texture of its pixel size that is the
-/// "camera target" of the frame's commands. Main thread only.
+/// finished image to the screen (from wherever the last image step left it). Each camera gets a
+/// colour texture of its pixel size that is the "camera target" of the frame's commands. Main
+/// thread only.
 /// </summary>
 public abstract class ScriptableRenderer
 {
@@ -94,7 +95,7 @@ public abstract class ScriptableRenderer
         CommandBuffer cmd = CommandBufferPool.Get("Camera");
         cmd.BeginCamera(color, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.ViewPosition);
         cmd.SetRenderTarget(RenderTargetIdentifier.CameraTarget);
-        cmd.ClearRenderTarget(RTClearFlags.All, camera.BackgroundColor, 1f, 0);
+        cmd.ClearRenderTarget(camera.ClearFlags == CameraClearFlags.Depth ? RTClearFlags.Depth | RTClearFlags.Stencil : RTClearFlags.All, camera.BackgroundColor, 1f, 0);
         SetupFrame(cmd, ref data);
         context.ExecuteCommandBuffer(cmd);
         cmd.Clear();
@@ -107,7 +108,7 @@ public abstract class ScriptableRenderer
             pass.Execute(context, ref data);
         }
 
-        RunImageSteps(context, cmd, camera, textures);
+        RenderTargetIdentifier image = RunImageSteps(context, cmd, camera, textures);
 
         foreach (ScriptableRenderPass pass in _queue)
         {
@@ -115,7 +116,8 @@ public abstract class ScriptableRenderer
         }
         if (PresentToScreen)
         {
-            cmd.Blit(RenderTargetIdentifier.CameraTarget, RenderTargetIdentifier.Screen);
+            cmd.Blit(image, RenderTargetIdentifier.Screen);
+            OnPresented(cmd, ref data, image);
         }
         context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
@@ -127,12 +129,20 @@ public abstract class ScriptableRenderer
     {
     }
 
+    /// <summary>Records drawing onto the screen right after the camera's finished image (<paramref name="image"/>) was copied there.</summary>
+    protected virtual void OnPresented(CommandBuffer cmd, ref RenderingData renderingData, RenderTargetIdentifier image)
+    {
+    }
+
     /// <summary>Records per-frame globals (lights, time) after the camera target is cleared.</summary>
     protected virtual void SetupFrame(CommandBuffer cmd, ref RenderingData renderingData)
     {
     }
 
-    private void RunImageSteps(ScriptableRenderContext context, CommandBuffer cmd, Camera camera, RenderTexture[] textures)
+    // Runs the camera's image steps, each from the last one's result; returns where the
+    // finished image is. Presented to the screen, it is shown from there; otherwise (a camera
+    // drawing into a texture, a test) it is copied back into the camera target.
+    private RenderTargetIdentifier RunImageSteps(ScriptableRenderContext context, CommandBuffer cmd, Camera camera, RenderTexture[] textures)
     {
         _imageSteps.Clear();
         camera.GameObject.GetComponents(_imageSteps);
@@ -143,18 +153,28 @@ public abstract class ScriptableRenderer
             {
                 continue;
             }
+            bool over = step.DrawsOverSource;
             using (Graphics.BeginRecording(cmd))
             {
-                step.OnRenderImage(source, destination);
+                step.OnRenderImage(source, over ? source : destination);
             }
             context.ExecuteCommandBuffer(cmd);
             cmd.Clear();
-            (source, destination) = (destination, source);
+            if (!over)
+            {
+                (source, destination) = (destination, source);
+            }
         }
-        if (source != textures[0])
+        if (source == textures[0])
         {
-            cmd.Blit(source, RenderTargetIdentifier.CameraTarget);
+            return RenderTargetIdentifier.CameraTarget;
         }
+        if (PresentToScreen)
+        {
+            return source;
+        }
+        cmd.Blit(source, RenderTargetIdentifier.CameraTarget);
+        return RenderTargetIdentifier.CameraTarget;
     }
 
     private RenderTexture[] TexturesOf(Camera camera)

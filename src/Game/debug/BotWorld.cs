@@ -62,7 +62,7 @@ public static class BotWorld
             }
             s.Extras(w);
             more?.Invoke(w);
-        }, developerPanel: o.DeveloperPanel);
+        }, developerPanel: o.DeveloperPanel, look: o.Look);
         world.Scenes.Load(LevelScene.SceneName);
         return world;
     }

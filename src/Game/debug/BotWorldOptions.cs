@@ -62,6 +62,9 @@ public sealed record BotWorldOptions
     /// <summary>Begin play at once on every load (the start screen's own start), not through a bot.</summary>
     public bool AutoStart { get; init; }
 
+    /// <summary>The surface's look (the window's --look).</summary>
+    public Rendering.SurfaceLook Look { get; init; } = Rendering.SurfaceLook.Metaball;
+
     /// <summary>Show the developer panel from the start (the window's --dev).</summary>
     public bool DeveloperPanel { get; init; }
 

@@ -10,8 +10,10 @@ namespace Gloop.Rendering;
 /// <summary>
 /// Soft contact shadows under the balls of a surface: late in every frame, one flat quad per
 /// visible ball is written into this object's mesh at floor height, pushed along the sun's
-/// direction. Drawn with the blob-shadow material in the transparent queue, so only the few
-/// pixels near blobs cost anything. Storage is fixed at <see cref="MaxShadows"/>.
+/// direction. With <see cref="Shading"/> set the shadows follow what is drawn: the balls of the
+/// snapshot the surface mesh was made from, and none while that mesh is empty (the generator's
+/// warm-up frames). Drawn with the blob-shadow material in the last opaque queue, so only the
+/// few pixels near blobs cost anything. Storage is fixed at <see cref="MaxShadows"/>.
 /// </summary>
 public sealed class BlobShadows : Component
 {
@@ -27,6 +29,9 @@ public sealed class BlobShadows : Component
 
     /// <summary>The surface whose balls cast shadows.</summary>
     public MetaballMeshGenerator? Generator;
+
+    /// <summary>The balls of the drawn surface; when set and enabled, it decides where shadows go and whether any do.</summary>
+    public MetaballShading? Shading;
 
     /// <summary>The light the shadows fall away from (straight down when unset).</summary>
     public Light? Sun;
@@ -76,7 +81,18 @@ public sealed class BlobShadows : Component
         Vector3 light = Sun is not null ? Sun.Transform.Forward : -Vector3.UnitY;
         Vector2 along = new Vector2(light.X, light.Z) / MathF.Max(-light.Y, 0.2f);
         int n = 0;
-        if (Generator is not null)
+        if (Shading is { IsActiveAndEnabled: true })
+        {
+            if (Shading.Shown)
+            {
+                ReadOnlySpan<Vector4> balls = Shading.Balls;
+                for (int i = 0; i < balls.Length && n < MaxShadows; i++)
+                {
+                    Add(ref n, new Vector3(balls[i].X, balls[i].Y, balls[i].Z), balls[i].W, along);
+                }
+            }
+        }
+        else if (Generator is not null)
         {
             // An index loop: foreach over the read-only list interface would box its enumerator every frame.
             IReadOnlyList<Metaball?> balls = Generator.Metaballs;
@@ -87,20 +103,24 @@ public sealed class BlobShadows : Component
                 {
                     continue;
                 }
-                Vector3 p = ball.Transform.Position;
-                float r = ball.GetRadius() * 1.5f;
-                Vector2 c = new Vector2(p.X, p.Z) + along * (p.Y - FloorHeight + ball.GetRadius() * 0.7f);
-                int v = n * 4;
-                _positions[v] = new Vector3(c.X - r, FloorHeight, c.Y - r);
-                _positions[v + 1] = new Vector3(c.X - r, FloorHeight, c.Y + r);
-                _positions[v + 2] = new Vector3(c.X + r, FloorHeight, c.Y + r);
-                _positions[v + 3] = new Vector3(c.X + r, FloorHeight, c.Y - r);
-                Vector4 color = new(0f, 0f, 0f, Strength);
-                _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
-                n++;
+                Add(ref n, ball.Transform.Position, ball.GetRadius(), along);
             }
         }
         Count = n;
         _mesh.SetGeometry(_positions.AsSpan(0, n * 4), _indices.AsSpan(0, n * 6), _normals.AsSpan(0, n * 4), _colors.AsSpan(0, n * 4), _uvs.AsSpan(0, n * 4));
+    }
+
+    private void Add(ref int n, Vector3 p, float radius, Vector2 along)
+    {
+        float r = radius * 1.5f;
+        Vector2 c = new Vector2(p.X, p.Z) + along * (p.Y - FloorHeight + radius * 0.7f);
+        int v = n * 4;
+        _positions[v] = new Vector3(c.X - r, FloorHeight, c.Y - r);
+        _positions[v + 1] = new Vector3(c.X - r, FloorHeight, c.Y + r);
+        _positions[v + 2] = new Vector3(c.X + r, FloorHeight, c.Y + r);
+        _positions[v + 3] = new Vector3(c.X + r, FloorHeight, c.Y - r);
+        Vector4 color = new(0f, 0f, 0f, Strength);
+        _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
+        n++;
     }
 }

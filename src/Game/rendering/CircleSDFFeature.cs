@@ -2,11 +2,17 @@ using Gloop.Engine.Rendering;
 
 namespace Gloop.Rendering;
 
-/// <summary>Passes the whole camera image through one blit material and writes the result back, every camera and frame.</summary>
+/// <summary>Draws the circles its blit material describes over every camera's image, every frame (see <see cref="CircleSDFPass"/>).</summary>
 public sealed class CircleSDFFeature : ScriptableRendererFeature
 {
     /// <summary>Designer-set blit material.</summary>
     public Material? MetaballBlitMaterial;
+
+    /// <summary>
+    /// Designer-set: adds up the circles' shares of the union before the blit material draws
+    /// the shape (its properties are taken from the blit material every frame).
+    /// </summary>
+    public Material? SumsMaterial;
 
     /// <summary>Designer-set: when the pass runs within the camera's frame.</summary>
     public RenderPassEvent RenderPassEvent = RenderPassEvent.AfterRendering;
@@ -17,7 +23,7 @@ public sealed class CircleSDFFeature : ScriptableRendererFeature
     /// <inheritdoc />
     public override void Create()
     {
-        pass = new CircleSDFPass(MetaballBlitMaterial);
+        pass = new CircleSDFPass(MetaballBlitMaterial) { SumsMaterial = SumsMaterial };
         pass.RenderPassEvent = RenderPassEvent;
     }
 

@@ -9,7 +9,7 @@ namespace Gloop.Rendering;
 public static class GameShaders
 {
     /// <summary>The metaball surface's layer material (hue, saturation, value vertex colours).</summary>
-    public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
+    public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
     /// <summary>Camera-space normals of the surface.</summary>
     public static readonly Shader Normals = Shader.Declare("normals", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
@@ -17,11 +17,20 @@ public static class GameShaders
     /// <summary>Composites the layer image over the camera image (premultiplied).</summary>
     public static readonly Shader MetaballBlit = Shader.Declare("metaball_blit", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
-    /// <summary>The flat circle look over the camera image.</summary>
-    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    /// <summary>A quarter-size box-filtered copy (the layer's blur for the composite's gap filling).</summary>
+    public static readonly Shader Downsample = Shader.Declare("downsample", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
-    /// <summary>The ray-marched look.</summary>
-    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    /// <summary>The flat circle look over the camera image (premultiplied).</summary>
+    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+
+    /// <summary>The circles' shares of the circle look's smooth union (additive).</summary>
+    public static readonly Shader CircleSdfSums = Shader.Declare("circle_sdf_sums", RenderQueue.Overlay, CullMode.Off, BlendMode.Additive, depthTest: false);
+
+    /// <summary>The ray-marched look, blended over the camera image (premultiplied).</summary>
+    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+
+    /// <summary>Anti-aliased edges of the static scene, drawn on the screen from the finished camera image.</summary>
+    public static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
     /// <summary>Floor, walls and props.</summary>
     public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
@@ -29,8 +38,8 @@ public static class GameShaders
     /// <summary>Camera-facing particle discs.</summary>
     public static readonly Shader Particles = Shader.Declare("particles", RenderQueue.Transparent, CullMode.Off, BlendMode.Premultiplied, "DefaultUnlit");
 
-    /// <summary>Soft contact shadows of the blobs.</summary>
-    public static readonly Shader BlobShadow = Shader.Declare("blob_shadow", RenderQueue.Transparent - 10, CullMode.Off, BlendMode.Alpha, "DefaultUnlit");
+    /// <summary>Soft contact shadows of the blobs: the last opaque queue, so they lie on the floor under the surface's composite.</summary>
+    public static readonly Shader BlobShadow = Shader.Declare("blob_shadow", RenderQueue.GeometryLast, CullMode.Off, BlendMode.Alpha, "DefaultUnlit");
 
     /// <summary>A lit material of a colour; <paramref name="tiles"/> &gt; 0 draws square tiles of that size.</summary>
     public static Material LitMaterial(System.Numerics.Vector4 color, float tiles = 0f, string name = "Lit")
@@ -41,14 +50,25 @@ public static class GameShaders
         return m;
     }
 
+    /// <summary>The surface's layer material: soft, saturated light and one blurred highlight per dome.</summary>
+    public static Material VertexColorMaterial()
+    {
+        var m = new Material(VertexColor) { Name = "VertexColor" };
+        // Highlight strength, sharpness and rim depth.
+        m.SetVector("_Gloss", new System.Numerics.Vector4(0.55f, 36f, 0.6f, 0f));
+        return m;
+    }
+
+    /// <summary>The material that makes the layer's quarter-size blur.</summary>
+    public static Material DownsampleMaterial() => new(Downsample) { Name = "Downsample", DepthTest = false };
+
     /// <summary>The composite material with the rim darkening of the surface.</summary>
     public static Material MetaballBlitMaterial()
     {
         // The composite leaves the camera image alone where the layer is empty, so it only needs
-        // to run near the surface: the 5x5 look reaches 2 × _RimWidth pixels.
-        var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false, CoverageMargin = 6 };
-        m.SetColor("_RimColor", new System.Numerics.Vector4(0.42f, 0.36f, 0.5f, 0.85f));
-        m.SetFloat("_RimWidth", 1.6f);
+        // to run near the surface: its taps reach a layer texel past it (gaps it fills lie inside).
+        var m = new Material(MetaballBlit) { Name = "MetaballBlit", DepthTest = false, CoverageMargin = 2 };
+        m.SetColor("_RimColor", new System.Numerics.Vector4(0.6f, 0.56f, 0.66f, 0.75f));
         return m;
     }
 }

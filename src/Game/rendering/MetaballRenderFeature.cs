@@ -26,7 +26,11 @@ public sealed class MetaballRenderFeature : ScriptableRendererFeature
             settings.MetaballBlitMaterial,
             settings.FinalBlitMaterial,
             settings.LayerMask.Value,
-            settings.ShaderTags);
+            settings.ShaderTags)
+        {
+            LayerDownsample = settings.LayerDownsample,
+            LayerBlurMaterial = settings.LayerBlurMaterial,
+        };
     }
 
     /// <inheritdoc />

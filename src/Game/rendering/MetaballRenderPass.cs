@@ -4,23 +4,26 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Rendering;
 
 /// <summary>
-/// Draws the renderers of the chosen layers into "LayerRT" with the vertex-colour material,
-/// composites that layer image over a copy of the camera image in "MetaballRT" through the blit
-/// material, draws the same renderers with the normals material into "NormalsRT", and copies
-/// the composite back into the camera's colour target.
+/// Draws the renderers of the chosen layers into "LayerRT" with the vertex-colour material and
+/// composites that layer image over the camera's colour target through the blit material; with
+/// a normals material it also draws the same renderers into "NormalsRT" for later shaders. The
+/// layer target has a fraction of the camera's size (<see cref="LayerDownsample"/>): the surface
+/// is soft and the composite filters it up, so a quarter of the pixels carry the same look.
 /// </summary>
 public sealed class MetaballRenderPass : ScriptableRenderPass
 {
     /// <summary>Name of the layer image target.</summary>
     public const string VERTEX_COLOR_RT_NAME = "LayerRT";
 
+    /// <summary>Name of the layer's quarter-size blur.</summary>
+    public const string LAYER_BLUR_RT_NAME = "LayerBlurRT";
+
     /// <summary>Name of the normals target.</summary>
     public const string NORMALS_RT_NAME = "NormalsRT";
 
-    /// <summary>Name of the composite target.</summary>
-    public const string METABALL_RT_NAME = "MetaballRT";
-
     private static readonly Vector4 TransparentBlack = Vector4.Zero;
+    private static readonly int LayerBlurOnId = Shader.PropertyToID("_LayerBlurOn");
+    private static readonly int LayerBlurRTID = Shader.PropertyToID(LAYER_BLUR_RT_NAME);
 
     private readonly string _profilerTag;
     private readonly Material? _vertexColorMaterial;
@@ -32,8 +35,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     private readonly int _vertexColorRTID;
     private RenderTargetIdentifier _normalsRTIdentifier;
     private readonly int _normalsRTID;
-    private RenderTargetIdentifier _metaballRTIdentifier;
-    private readonly int _metaballRTID;
     private FilteringSettings _filteringSettings;
     private readonly RenderQueueType _renderQueueType;
     private readonly List<ShaderTagId> _shaderTagIds = [];
@@ -62,7 +63,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
         _layerMask = layerMaskArg;
         _vertexColorRTID = Shader.PropertyToID(VERTEX_COLOR_RT_NAME);
         _normalsRTID = Shader.PropertyToID(NORMALS_RT_NAME);
-        _metaballRTID = Shader.PropertyToID(METABALL_RT_NAME);
         // The filter always takes the opaque queues; the queue type changes only the sorting.
         _filteringSettings = new FilteringSettings(RenderQueueRange.Opaque, _layerMask, uint.MaxValue, excludeMotionVectorObjects: false);
         if (shaderTags is { Length: > 0 })
@@ -94,21 +94,51 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     /// <summary>The material held for a final blit (no step draws with it).</summary>
     public Material? FinalBlitMaterial => _finalBlitMaterial;
 
+    /// <summary>
+    /// The layer and normals targets are the camera's size divided by this (1: full size). Set
+    /// from the feature's settings when the pass is built.
+    /// </summary>
+    public int LayerDownsample { get; set; } = 1;
+
+    /// <summary>Makes the layer's quarter-size blur ("LayerBlurRT") before the composite; null leaves it out.</summary>
+    public Material? LayerBlurMaterial { get; set; }
+
     /// <summary>The camera colour target stored for this frame.</summary>
     public RenderTargetIdentifier CameraColorTarget => _cameraColorTargetIdent;
 
     /// <summary>Stores the camera's colour target for the coming execution.</summary>
     public void Setup(RenderTargetIdentifier cameraColorTargetIdent) => _cameraColorTargetIdent = cameraColorTargetIdent;
 
+    /// <summary>The descriptor of the layer and normals targets for a camera descriptor.</summary>
+    public RenderTextureDescriptor LayerDescriptor(RenderTextureDescriptor cameraTextureDescriptor)
+    {
+        int d = Math.Max(1, LayerDownsample);
+        return cameraTextureDescriptor with
+        {
+            Width = Math.Max(1, cameraTextureDescriptor.Width / d),
+            Height = Math.Max(1, cameraTextureDescriptor.Height / d),
+        };
+    }
+
+    /// <summary>The descriptor of the layer's blur: a quarter of the layer's size, no depth.</summary>
+    public static RenderTextureDescriptor BlurDescriptor(RenderTextureDescriptor layer) =>
+        layer with { Width = Math.Max(1, layer.Width / 4), Height = Math.Max(1, layer.Height / 4), DepthBufferBits = 0 };
+
     /// <inheritdoc />
     public override void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor)
     {
-        cmd.GetTemporaryRT(_vertexColorRTID, cameraTextureDescriptor);
-        cmd.GetTemporaryRT(_normalsRTID, cameraTextureDescriptor);
-        cmd.GetTemporaryRT(_metaballRTID, cameraTextureDescriptor);
+        RenderTextureDescriptor layer = LayerDescriptor(cameraTextureDescriptor);
+        cmd.GetTemporaryRT(_vertexColorRTID, layer);
         _vertexColorRTIdentifier = RenderTargetIdentifier.FromNameId(_vertexColorRTID);
-        _normalsRTIdentifier = RenderTargetIdentifier.FromNameId(_normalsRTID);
-        _metaballRTIdentifier = RenderTargetIdentifier.FromNameId(_metaballRTID);
+        if (LayerBlurMaterial is not null)
+        {
+            cmd.GetTemporaryRT(LayerBlurRTID, BlurDescriptor(layer));
+        }
+        if (_normalsMaterial is not null)
+        {
+            cmd.GetTemporaryRT(_normalsRTID, layer);
+            _normalsRTIdentifier = RenderTargetIdentifier.FromNameId(_normalsRTID);
+        }
     }
 
     /// <inheritdoc />
@@ -123,7 +153,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
         cmd.Clear();
 
         cmd.BeginSample("Clear and set vertexColor render target");
-        cmd.Blit(_cameraColorTargetIdent, _metaballRTIdentifier);
         cmd.SetRenderTarget(_vertexColorRTIdentifier);
         cmd.ClearRenderTarget(RTClearFlags.All, TransparentBlack, 1f, 0);
         cmd.EndSample("Clear and set vertexColor render target");
@@ -132,31 +161,39 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
         drawingSettings.OverrideMaterial = _vertexColorMaterial;
         DrawLayer(context, cmd, "VertexColorDrawing", ref renderingData, ref drawingSettings);
 
+        if (LayerBlurMaterial is not null)
+        {
+            cmd.BeginSample("LayerBlur");
+            cmd.Blit(_vertexColorRTIdentifier, RenderTargetIdentifier.FromNameId(LayerBlurRTID), LayerBlurMaterial, 0);
+            cmd.EndSample("LayerBlur");
+        }
+        cmd.SetGlobalFloat(LayerBlurOnId, LayerBlurMaterial is null ? 0f : 1f);
+
+        // The composite blends over the camera image where it stands: no copy of the camera
+        // image out and back, and the blit only shades where the layer holds something.
         cmd.BeginSample("FirstBlit");
         if (_metaBallBlitMaterial is null)
         {
-            cmd.Blit(_vertexColorRTIdentifier, _metaballRTIdentifier);
+            cmd.Blit(_vertexColorRTIdentifier, _cameraColorTargetIdent);
         }
         else
         {
-            cmd.Blit(_vertexColorRTIdentifier, _metaballRTIdentifier, _metaBallBlitMaterial, 0);
+            cmd.Blit(_vertexColorRTIdentifier, _cameraColorTargetIdent, _metaBallBlitMaterial, 0);
         }
         cmd.EndSample("FirstBlit");
         Flush(context, cmd);
 
-        cmd.BeginSample("Clear and set normals render target");
-        cmd.SetRenderTarget(_normalsRTIdentifier);
-        cmd.ClearRenderTarget(RTClearFlags.All, TransparentBlack, 1f, 0);
-        cmd.EndSample("Clear and set normals render target");
-        Flush(context, cmd);
+        if (_normalsMaterial is not null)
+        {
+            cmd.BeginSample("Clear and set normals render target");
+            cmd.SetRenderTarget(_normalsRTIdentifier);
+            cmd.ClearRenderTarget(RTClearFlags.All, TransparentBlack, 1f, 0);
+            cmd.EndSample("Clear and set normals render target");
+            Flush(context, cmd);
 
-        drawingSettings.OverrideMaterial = _normalsMaterial;
-        DrawLayer(context, cmd, "NormalsDrawing", ref renderingData, ref drawingSettings);
-
-        cmd.BeginSample("SecondBlit");
-        cmd.Blit(_metaballRTIdentifier, _cameraColorTargetIdent);
-        cmd.EndSample("SecondBlit");
-        Flush(context, cmd);
+            drawingSettings.OverrideMaterial = _normalsMaterial;
+            DrawLayer(context, cmd, "NormalsDrawing", ref renderingData, ref drawingSettings);
+        }
         CommandBufferPool.Release(cmd);
     }
 
@@ -164,8 +201,14 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     public override void OnCameraCleanup(CommandBuffer cmd)
     {
         cmd.ReleaseTemporaryRT(_vertexColorRTID);
-        cmd.ReleaseTemporaryRT(_normalsRTID);
-        cmd.ReleaseTemporaryRT(_metaballRTID);
+        if (LayerBlurMaterial is not null)
+        {
+            cmd.ReleaseTemporaryRT(LayerBlurRTID);
+        }
+        if (_normalsMaterial is not null)
+        {
+            cmd.ReleaseTemporaryRT(_normalsRTID);
+        }
     }
 
     private void DrawLayer(ScriptableRenderContext context, CommandBuffer cmd, string section, ref RenderingData renderingData, ref DrawingSettings drawingSettings)

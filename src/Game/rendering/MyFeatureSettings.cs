@@ -18,17 +18,26 @@ public sealed class MyFeatureSettings
     /// <summary>Override material of the layer drawing.</summary>
     public Material? VertexColorMaterial;
 
-    /// <summary>Override material of the normals drawing.</summary>
+    /// <summary>Override material of the normals drawing; none leaves the normals target and its drawing out.</summary>
     public Material? NormalsMaterial;
 
     /// <summary>Blit material that composites the layer over the camera image.</summary>
     public Material? MetaballBlitMaterial;
+
+    /// <summary>
+    /// Makes "LayerBlurRT", a quarter-size blur of the layer image that the composite reads to
+    /// fill gaps; none leaves the blur out (the composite sees "_LayerBlurOn" 0).
+    /// </summary>
+    public Material? LayerBlurMaterial;
 
     /// <summary>Handed to the pass and kept there; no step draws with it.</summary>
     public Material? FinalBlitMaterial;
 
     /// <summary>Layers whose renderers are drawn (the metaball surface's layer).</summary>
     public LayerMask LayerMask = LayerMask.Nothing;
+
+    /// <summary>The layer and normals targets are the camera's size divided by this (1: full size).</summary>
+    public int LayerDownsample = 2;
 
     /// <summary>Shader pass tags that are drawn; null or empty selects the four defaults.</summary>
     public string[]? ShaderTags;

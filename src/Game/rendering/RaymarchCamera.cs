@@ -7,9 +7,10 @@ namespace Gloop.Rendering;
 
 /// <summary>
 /// A camera image effect that draws ray-marched shapes: after its camera has rendered, it
-/// hands a ray-marching shader the camera's frustum rays, camera-to-world matrix, light
-/// direction, shape and marching values, and draws one full-screen quad with it into the
-/// destination. Needs a <see cref="Camera"/> on the same object.
+/// copies the camera image into the destination, hands a ray-marching shader the camera's
+/// frustum rays, camera-to-world matrix, light direction, shape and marching values, and draws
+/// one full-screen quad with it over the destination (the shader blends). Needs a
+/// <see cref="Camera"/> on the same object.
 /// </summary>
 public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
 {
@@ -89,6 +90,9 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
         return frustum;
     }
 
+    /// <summary>With a shader the shapes only blend over the image (the shader never reads it), so the renderer may draw them in place.</summary>
+    public bool DrawsOverSource => _shader is not null;
+
     /// <summary>Draws the ray-marched shapes from the rendered image into the destination.</summary>
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
@@ -113,6 +117,14 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
         material.SetVector("_elipsoidParameters", new Vector4(_elipsoidSize.X, _elipsoidSize.Y, 0f, 0f));
         material.SetColor("_mainColor", _mainColor);
 
+        // The camera image first (unless the renderer hands the image itself, see
+        // DrawsOverSource); the shapes and their shadow then blend over it. The shader discards
+        // the pixels they do not reach, which on the software renderer is what spares those
+        // pixels the marching code (an untaken branch costs as much as a taken one).
+        if (source != destination)
+        {
+            Graphics.Blit(source, destination);
+        }
         RenderTexture.Active = destination;
         material.SetTexture("_MainTex", source);
         GL.PushMatrix();

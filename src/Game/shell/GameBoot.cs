@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay.LevelData;
+using Gloop.Rendering;
 using Gloop.Services;
 
 namespace Gloop.Shell;
@@ -14,7 +15,7 @@ namespace Gloop.Shell;
 public static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball)
     {
         foreach (string problem in catalog.Problems)
         {
@@ -33,6 +34,7 @@ public static class GameBoot
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
             Extras = extras,
+            Look = look,
             DeveloperPanel = developerPanel,
         };
         LevelScene.Register(world.Scenes, setup);

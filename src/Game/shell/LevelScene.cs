@@ -89,7 +89,7 @@ public static class LevelScene
             camera.NearClipPlane = 0.5f;
             camera.FarClipPlane = 120f;
             camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
-            camera.Renderer = CreateRenderer();
+            camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         });
 
         MetaballMeshGenerator generator = null!;
@@ -136,12 +136,10 @@ public static class LevelScene
         Light sun = CreateSun(world);
         generator = CreateSurface(world, balls.Transform, content);
         player.GetComponent<Player>()!.metaballMeshGenerator = generator;
-        world.CreateObject("Blob shadows", obj =>
-        {
-            BlobShadows shadows = obj.AddComponent<BlobShadows>();
-            shadows.Generator = generator;
-            shadows.Sun = sun;
-        });
+        // The camera's renderer and looks (the overlay drawn last, over the blobs), the surface's
+        // shading and the contact shadows; the particles' batch on the overlay.
+        Vector4 shapeColor = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Red));
+        SurfaceLooks.Build(world, camera, generator, sun, GameLayers.Surface, setup.Look, shapeColor, GameLayers.Overlay).KeysSwitch = false;
         CreateParticleBatch(world);
         setup.Extras?.Invoke(world);
     }
@@ -154,24 +152,6 @@ public static class LevelScene
         ParticleBatch batch = obj.AddComponent<ParticleBatch>();
         obj.AddComponent<MeshRenderer>().Material = EffectTemplates.ParticleMaterial;
         return batch;
-    }
-
-    /// <summary>
-    /// The level's renderer: the built-in passes draw everything but the surface and the overlay;
-    /// the metaball feature composites the surface; the overlay (arrow, eyes, particles) is drawn
-    /// last, on top of the blobs.
-    /// </summary>
-    public static ForwardRenderer CreateRenderer()
-    {
-        var renderer = new ForwardRenderer { LayerMask = ~((1 << GameLayers.Surface) | (1 << GameLayers.Overlay)) };
-        var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        metaball.settings.VertexColorMaterial = new Material(GameShaders.VertexColor) { Name = "VertexColor" };
-        metaball.settings.NormalsMaterial = new Material(GameShaders.Normals) { Name = "Normals" };
-        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
-        metaball.settings.LayerMask = LayerMask.Of(GameLayers.Surface);
-        renderer.AddFeature(metaball);
-        renderer.AddFeature(new RenderObjectsFeature { Name = "Overlay", LayerMask = 1 << GameLayers.Overlay, Event = RenderPassEvent.AfterRendering });
-        return renderer;
     }
 
     private static Light CreateSun(World world)

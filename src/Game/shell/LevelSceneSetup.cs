@@ -25,4 +25,7 @@ public sealed class LevelSceneSetup
 
     /// <summary>Start play at once (bots, tests) instead of waiting on the start screen.</summary>
     public bool AutoStart { get; init; }
+
+    /// <summary>How the surface is drawn (the window's --look; the metaball surface by default).</summary>
+    public Rendering.SurfaceLook Look { get; init; }
 }

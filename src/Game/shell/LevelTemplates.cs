@@ -47,28 +47,38 @@ public static class LevelTemplates
             root.AddComponent<Tutorial>();
         }
 
-        float border = MathF.Max(level.ArenaSize.X, level.ArenaSize.Y) + 30f;
-        StaticMesh(root, "Ground", MeshShapes.Plane(border, Vector4.One, "Ground"), GameShaders.LitMaterial(colors.Ground, 0f, "Ground"), new Vector3(0f, -0.02f, 0f), 0f);
-        var floor = new Mesh("Floor");
+        // The floor carries the soft shade of the walls and props standing on it, the ground
+        // beyond the walls a gradient away from the arena (Arena's meshes).
         float hx = level.ArenaSize.X * 0.5f, hz = level.ArenaSize.Y * 0.5f;
-        floor.SetGeometry(
-            [new(-hx, 0, -hz), new(-hx, 0, hz), new(hx, 0, hz), new(hx, 0, -hz)],
-            [0, 1, 2, 0, 2, 3],
-            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-            [Vector4.One, Vector4.One, Vector4.One, Vector4.One]);
-        StaticMesh(root, "Floor", floor, GameShaders.LitMaterial(colors.Floor, 1f, "Floor"), Vector3.Zero, 0f);
-
-        Material wall = GameShaders.LitMaterial(colors.Wall, 0f, "Wall");
         float t = OuterWallThickness, h = level.WallHeight;
-        Wall(root, "Wall N", new Vector3(0f, 0f, hz + t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t), 0f, wall);
-        Wall(root, "Wall S", new Vector3(0f, 0f, -hz - t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t), 0f, wall);
-        Wall(root, "Wall E", new Vector3(hx + t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y), 0f, wall);
-        Wall(root, "Wall W", new Vector3(-hx - t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y), 0f, wall);
+        var walls = new List<ArenaProp>
+        {
+            new("Wall N", new Vector3(0f, 0f, hz + t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t)),
+            new("Wall S", new Vector3(0f, 0f, -hz - t * 0.5f), new Vector3(level.ArenaSize.X + 2f * t, h, t)),
+            new("Wall E", new Vector3(hx + t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y)),
+            new("Wall W", new Vector3(-hx - t * 0.5f, 0f, 0f), new Vector3(t, h, level.ArenaSize.Y)),
+        };
+        int outer = walls.Count;
         for (int i = 0; i < level.Walls.Count; i++)
         {
             WallBox w = level.Walls[i];
-            float height = w.Height > 0f ? w.Height : h;
-            Wall(root, $"Wall {i}", new Vector3(w.Center.X, 0f, w.Center.Y), new Vector3(w.Size.X, height, w.Size.Y), w.Rotation, wall);
+            walls.Add(new ArenaProp($"Wall {i}", new Vector3(w.Center.X, 0f, w.Center.Y), new Vector3(w.Size.X, w.Height > 0f ? w.Height : h, w.Size.Y), w.Rotation));
+        }
+        var shade = new List<ArenaProp>(walls);
+        if (scenery)
+        {
+            foreach (PropPlacement p in level.Props)
+            {
+                shade.Add(new ArenaProp(p.Kind.ToString(), new Vector3(p.Position.X, 0f, p.Position.Y), new Vector3(0.7f, 0.7f, 0.7f) * p.Scale));
+            }
+        }
+        StaticMesh(root, "Ground", Arena.GroundMesh(new Vector2(hx + t, hz + t), colors.Ground, colors.GroundFar, walls.GetRange(0, outer)), GameShaders.LitMaterial(Vector4.One, 0f, "Ground"), new Vector3(0f, -0.002f, 0f), 0f);
+        StaticMesh(root, "Floor", Arena.FloorMesh(level.ArenaSize, colors.Floor, shade), GameShaders.LitMaterial(Vector4.One, 1f, "Floor"), Vector3.Zero, 0f);
+
+        Material wall = GameShaders.LitMaterial(Vector4.One, 0f, "Wall");
+        foreach (ArenaProp w in walls)
+        {
+            Wall(root, w.Name, w.Position, w.Size, w.Rotation, wall, colors.Wall);
         }
 
         NavMeshSurface surface = root.AddComponent<NavMeshSurface>();
@@ -106,9 +116,9 @@ public static class LevelTemplates
         }
     }
 
-    private static void Wall(GameObject root, string name, Vector3 center, Vector3 size, float rotation, Material material)
+    private static void Wall(GameObject root, string name, Vector3 center, Vector3 size, float rotation, Material material, Vector4 color)
     {
-        GameObject obj = StaticMesh(root, name, MeshShapes.Box(size, Vector4.One, name), material, center, rotation);
+        GameObject obj = StaticMesh(root, name, Arena.WallMesh(size, color, name), material, center, rotation);
         int layer = Layers.NameToLayer(WallLayerName);
         if (layer >= 0)
         {

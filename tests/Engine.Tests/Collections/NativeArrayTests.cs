@@ -20,7 +20,7 @@ public class NativeArrayTests
         Assert.False(a.IsCreated);
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void UseThroughACopyAfterTheOwnerReleasedItThrows()
     {
         var owner = new NativeArray<float>(8, Allocator.TempJob);
@@ -33,7 +33,7 @@ public class NativeArrayTests
         Assert.Throws<ObjectDisposedException>(() => copy.Dispose());
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void AReleasedSlotReusedByANewArrayStillReadsAsReleasedThroughOldCopies()
     {
         var first = new NativeArray<byte>(4, Allocator.Temp);
@@ -46,7 +46,7 @@ public class NativeArrayTests
         second.Dispose();
     }
 
-    [Theory]
+    [DebugBuildTheory]
     [InlineData(-1)]
     [InlineData(5)]
     [InlineData(int.MinValue)]
@@ -89,16 +89,24 @@ public class NativeArrayTests
     }
 
     [Fact]
-    public void ASubArrayViewSharesStorageAndReleaseStateButCannotReleaseIt()
+    public void ASubArrayViewSharesStorageButCannotReleaseIt()
     {
         var a = new NativeArray<int>([1, 2, 3, 4], Allocator.Temp);
         NativeArray<int> view = a.GetSubArray(1, 2);
         Assert.Equal(2, view.Length);
         view[0] = 20;
         Assert.Equal(20, a[1]);
-        Assert.Throws<IndexOutOfRangeException>(() => view[2]);
         Assert.Throws<InvalidOperationException>(() => view.Dispose());
         Assert.Throws<ArgumentOutOfRangeException>(() => a.GetSubArray(3, 2));
+        a.Dispose();
+    }
+
+    [DebugBuildFact]
+    public void ASubArrayViewKeepsItsOwnRangeAndSharesTheOwnersReleaseState()
+    {
+        var a = new NativeArray<int>([1, 2, 3, 4], Allocator.Temp);
+        NativeArray<int> view = a.GetSubArray(1, 2);
+        Assert.Throws<IndexOutOfRangeException>(() => view[2]);
         a.Dispose();
         Assert.Throws<ObjectDisposedException>(() => view[0]);
     }

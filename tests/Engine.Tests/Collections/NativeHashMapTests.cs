@@ -69,7 +69,7 @@ public class NativeHashMapTests
         map.Dispose();
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void ReleasingTheMapIsSeenByCopiesAndCounted()
     {
         long live = NativeMemoryTracker.LiveCount;

@@ -49,6 +49,15 @@ public class ScriptableRendererTests
         public override void AddRenderPasses(ScriptableRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(pass);
     }
 
+    private sealed class OverlayImage : Component, ICameraImageStep
+    {
+        public List<string> Log { get; set; } = [];
+
+        public bool DrawsOverSource => true;
+
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Log.Add($"{source.Name} -> {destination.Name}");
+    }
+
     private sealed class SpyImage : Component, ICameraImageStep
     {
         public List<string> Log { get; set; } = [];
@@ -137,6 +146,54 @@ public class ScriptableRendererTests
         List<string> commands = device.Executed.Describe();
         bool copiedBack = commands.Contains("Copy _CameraImageTexture -> CameraTarget");
         Assert.Equal(steps == 1, copiedBack);
+    }
+
+    [Fact]
+    public void APresentedImageIsShownFromWhereTheLastImageStepLeftIt()
+    {
+        var world = new World();
+        var renderer = new ForwardRenderer();
+        Camera cam = Camera(world, Vector3.Zero, renderer);
+        cam.GameObject.AddComponent<SpyImage>();
+        var device = new RecordingRenderDevice();
+
+        new RenderPipeline(device).Render(world, 320, 200);
+
+        List<string> commands = device.Executed.Describe();
+        Assert.Contains("Copy _CameraImageTexture -> Screen", commands);
+        Assert.DoesNotContain("Copy _CameraImageTexture -> CameraTarget", commands);
+    }
+
+    [Fact]
+    public void AStepThatOnlyDrawsOverTheImageGetsItAsBothEndsAndNothingIsCopied()
+    {
+        var world = new World();
+        var renderer = new ForwardRenderer();
+        Camera cam = Camera(world, Vector3.Zero, renderer);
+        var log = new List<string>();
+        cam.GameObject.AddComponent<OverlayImage>().Log = log;
+        cam.GameObject.AddComponent<SpyImage>().Log = log;
+        var device = new RecordingRenderDevice();
+
+        new RenderPipeline(device).Render(world, 320, 200);
+
+        // The overlay draws into the camera image itself; the next step reads that image.
+        Assert.Equal(["_CameraColorTexture -> _CameraColorTexture", "Camera: _CameraColorTexture -> _CameraImageTexture"], log);
+        Assert.Contains("Copy _CameraImageTexture -> Screen", device.Executed.Describe());
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, "Clear All color 0,0,1,1 depth 1 stencil 0")]
+    [InlineData(CameraClearFlags.Depth, "Clear Depth, Stencil color 0,0,1,1 depth 1 stencil 0")]
+    public void ACameraClearsWhatItsFlagsSay(CameraClearFlags flags, string clear)
+    {
+        var world = new World();
+        Camera cam = Camera(world, Vector3.Zero);
+        cam.BackgroundColor = new Vector4(0, 0, 1, 1);
+        cam.ClearFlags = flags;
+        var device = new RecordingRenderDevice();
+        new RenderPipeline(device).Render(world, 64, 64);
+        Assert.Equal(clear, device.Executed.Describe().First(l => l.StartsWith("Clear", StringComparison.Ordinal)));
     }
 
     [Fact]

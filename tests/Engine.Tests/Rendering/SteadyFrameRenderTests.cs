@@ -47,10 +47,10 @@ public class SteadyFrameRenderTests
     }
 
     [Fact]
-    public void ASteadyFrameOfCamerasPassesAndLightsAllocatesNothing()
+    public void ASteadyFrameOfCamerasPassesLightsAndSmoothedEdgesAllocatesNothing()
     {
         var world = new World();
-        var renderer = new ForwardRenderer();
+        var renderer = new ForwardRenderer { EdgeSmoothing = new EdgeSmoothing(new Material("steady_edges")) };
         renderer.AddFeature(new BlitFeature());
         Camera(world, new Vector3(0, 5, -5), renderer);
         Material m = Material("steady_lit", 2000, "StandardForward");

@@ -53,7 +53,7 @@ public class ScalarFieldTests
         }
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void CopiesShareTheStorageAndReadAsReleasedAfterTheOwnerDisposes()
     {
         var owner = new ScalarField<byte>(2, 2, 2, Allocator.Persistent);

@@ -1,5 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Rendering;
 using Gloop.Samples;
 
 namespace Gloop.Tests.Reliability;
@@ -7,7 +8,7 @@ namespace Gloop.Tests.Reliability;
 /// <summary>Every sample scene the window can open runs 200 frames headless without a single error or exception in the log.</summary>
 public sealed class SampleScenesTests
 {
-    public static TheoryData<string> Scenes() => ["surface-demo metaball", "surface-demo circle-sdf", "surface-demo raymarch", MeshGrowthSample.SceneName, "widgets", "widgets demo"];
+    public static TheoryData<string> Scenes() => ["surface-demo metaball", "surface-demo circle-sdf", "surface-demo raymarch", MeshGrowthSample.SceneName, LevelSample.SceneName, "widgets", "widgets demo"];
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -23,6 +24,9 @@ public sealed class SampleScenesTests
                 break;
             case MeshGrowthSample.SceneName:
                 MeshGrowthSample.Register(world.Scenes);
+                break;
+            case LevelSample.SceneName:
+                LevelSample.Register(world.Scenes);
                 break;
             default:
                 WidgetsSample.Register(world.Scenes, demo: words.Length > 1);

@@ -65,26 +65,29 @@ public class MetaballRenderPassTests
     }
 
     [Fact]
-    public void OneFrameRecordsTheLayerCompositeNormalsAndCopyBackInOrder()
+    public void OneFrameRecordsTheLayerItsBlurTheCompositeInPlaceAndTheNormalsInOrder()
     {
-        (World world, _, _) = Scene();
+        (World world, _, _) = Scene(s => s.LayerBlurMaterial = Mat("Blur"));
         RecordingRenderDevice device = Render(world);
 
         Assert.Equal(
         [
-            "GetTemporaryRT LayerRT 640x360 ARGB32 depth 24 msaa 1",
-            "GetTemporaryRT NormalsRT 640x360 ARGB32 depth 24 msaa 1",
-            "GetTemporaryRT MetaballRT 640x360 ARGB32 depth 24 msaa 1",
+            "GetTemporaryRT LayerRT 320x180 ARGB32 depth 24 msaa 1",
+            "GetTemporaryRT LayerBlurRT 80x45 ARGB32 depth 0 msaa 1",
+            "GetTemporaryRT NormalsRT 320x180 ARGB32 depth 24 msaa 1",
             "BeginSample Clear and set vertexColor render target",
-            "Copy CameraTarget -> MetaballRT",
             "SetRenderTarget LayerRT",
             "Clear All color 0,0,0,0 depth 1 stencil 0",
             "EndSample Clear and set vertexColor render target",
             "BeginSample VertexColorDrawing",
             "DrawRenderers 1",
             "EndSample VertexColorDrawing",
+            "BeginSample LayerBlur",
+            "Blit LayerRT -> LayerBlurRT with Blur pass 0",
+            "EndSample LayerBlur",
+            "SetGlobal _LayerBlurOn 1",
             "BeginSample FirstBlit",
-            "Blit LayerRT -> MetaballRT with Blit pass 0",
+            "Blit LayerRT -> CameraTarget with Blit pass 0",
             "EndSample FirstBlit",
             "BeginSample Clear and set normals render target",
             "SetRenderTarget NormalsRT",
@@ -93,15 +96,45 @@ public class MetaballRenderPassTests
             "BeginSample NormalsDrawing",
             "DrawRenderers 1",
             "EndSample NormalsDrawing",
-            "BeginSample SecondBlit",
-            "Copy MetaballRT -> CameraTarget",
-            "EndSample SecondBlit",
             "ReleaseTemporaryRT LayerRT",
+            "ReleaseTemporaryRT LayerBlurRT",
             "ReleaseTemporaryRT NormalsRT",
-            "ReleaseTemporaryRT MetaballRT",
         ],
             PassCommands(device));
         Assert.Empty(device.LiveTemporaries);
+        Assert.DoesNotContain(device.Executed.Describe(), l => l.Contains("MetaballRT", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutNormalsOrBlurMaterialsOnlyTheLayerIsDrawnAndComposited()
+    {
+        (World world, _, _) = Scene(s => s.NormalsMaterial = null);
+        RecordingRenderDevice device = Render(world);
+        List<string> commands = PassCommands(device);
+
+        Assert.Equal(1, device.PeakTemporaries);
+        Assert.DoesNotContain(commands, l => l.Contains("NormalsRT", StringComparison.Ordinal) || l.Contains("LayerBlurRT", StringComparison.Ordinal));
+        Assert.Equal(1, commands.Count(l => l.StartsWith("DrawRenderers", StringComparison.Ordinal)));
+        // The composite is told there is no blur to read.
+        Assert.Contains("SetGlobal _LayerBlurOn 0", commands);
+        Assert.Contains("Blit LayerRT -> CameraTarget with Blit pass 0", commands);
+    }
+
+    [Theory]
+    [InlineData(1, 640, 360, 160, 90)]
+    [InlineData(2, 320, 180, 80, 45)]
+    [InlineData(3, 213, 120, 53, 30)]
+    [InlineData(0, 640, 360, 160, 90)]
+    public void TheLayerIsTheCameraSizeDividedByItsDownsampleAndItsBlurAQuarterOfThat(int downsample, int w, int h, int bw, int bh)
+    {
+        var pass = new MetaballRenderPass("MetaballRender", RenderPassEvent.AfterRendering, RenderQueueType.Opaque, null, null, null, null, 1 << 8, null)
+        {
+            LayerDownsample = downsample,
+        };
+        RenderTextureDescriptor layer = pass.LayerDescriptor(new RenderTextureDescriptor(640, 360));
+        Assert.Equal((w, h, 24), (layer.Width, layer.Height, layer.DepthBufferBits));
+        RenderTextureDescriptor blur = MetaballRenderPass.BlurDescriptor(layer);
+        Assert.Equal((bw, bh, 0), (blur.Width, blur.Height, blur.DepthBufferBits));
     }
 
     [Fact]
@@ -133,7 +166,7 @@ public class MetaballRenderPassTests
         RecordingRenderDevice device = Render(world);
         Assert.DoesNotContain(feature.myRenderPass!, renderer.ActivePasses);
         Assert.Equal(0, device.PeakTemporaries);
-        Assert.DoesNotContain(device.Executed.Describe(), l => l.Contains("MetaballRT", StringComparison.Ordinal));
+        Assert.DoesNotContain(device.Executed.Describe(), l => l.Contains("LayerRT", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -142,8 +175,7 @@ public class MetaballRenderPassTests
         (World world, _, _) = Scene(withSurface: false);
         List<string> commands = PassCommands(Render(world));
         Assert.Equal(2, commands.Count(l => l == "DrawRenderers 0"));
-        Assert.Contains("Blit LayerRT -> MetaballRT with Blit pass 0", commands);
-        Assert.Contains("Copy MetaballRT -> CameraTarget", commands);
+        Assert.Contains("Blit LayerRT -> CameraTarget with Blit pass 0", commands);
     }
 
     public static TheoryData<string[]?, string[]> Tags => new()
@@ -192,11 +224,15 @@ public class MetaballRenderPassTests
         Assert.Equal(1000, (int)settings.WhenToInsert);
         Assert.Equal(RenderQueueType.Transparent, settings.RenderQueueType);
         Assert.Equal(0, settings.LayerMask.Value);
+        Assert.Equal(2, settings.LayerDownsample);
+        Assert.Null(settings.LayerBlurMaterial);
 
         var feature = new MetaballRenderFeature();
         feature.settings.WhenToInsert = RenderPassEvent.BeforeRenderingTransparents;
         feature.settings.LayerMask = LayerMask.Of(3, 8);
+        feature.settings.LayerDownsample = 3;
         feature.Create();
+        Assert.Equal(3, feature.myRenderPass!.LayerDownsample);
         Assert.Equal("MetaballRender", feature.myRenderPass!.ProfilerTag);
         Assert.Equal(RenderPassEvent.BeforeRenderingTransparents, feature.myRenderPass.RenderPassEvent);
         FilteringSettings f = feature.myRenderPass.FilteringSettings;

@@ -51,7 +51,7 @@ public class RaymarchCameraTests
     }
 
     [Fact]
-    public void WithAShaderOneQuadIsDrawnWithEveryInputSet()
+    public void WithAShaderTheImageIsCopiedAndOneQuadDrawnOverItWithEveryInputSet()
     {
         RaymarchCamera effect = OnCamera();
         effect._shader = Shader.Declare("raymarch_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
@@ -68,7 +68,7 @@ public class RaymarchCameraTests
         RenderCommandList list = Step(effect, out RenderTexture source, out _);
         Material m = effect._raymarchMaterial!;
 
-        Assert.Equal(["SetRenderTarget destination", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_test pass 0", "PopMatrix"], list.Describe());
+        Assert.Equal(["Copy source -> destination", "SetRenderTarget destination", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_test pass 0", "PopMatrix"], list.Describe());
         Assert.Equal(HideFlags.HideAndDontSave, m.HideFlags);
         Assert.Same(m, effect._raymarchMaterial);
         Assert.Equal(new Vector4(0, -1, 0, 0), m.GetVector("_directionalLight"));
@@ -94,6 +94,22 @@ public class RaymarchCameraTests
             (new(0, 1), new(0, 1, 0)),
         ];
         Assert.Equal(expected, list.Vertices.ToArray().Select(v => (v.TexCoord, v.Position)));
+    }
+
+    [Fact]
+    public void HandedTheImageAsBothEndsTheShapesAreDrawnInPlaceWithoutACopy()
+    {
+        RaymarchCamera effect = OnCamera();
+        Assert.False(effect.DrawsOverSource);
+        effect._shader = Shader.Declare("raymarch_inplace_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+        Assert.True(effect.DrawsOverSource);
+        var image = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "image" };
+        var cmd = new CommandBuffer();
+        using (Graphics.BeginRecording(cmd))
+        {
+            effect.OnRenderImage(image, image);
+        }
+        Assert.Equal(["SetRenderTarget image", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_inplace_test pass 0", "PopMatrix"], cmd.List.Describe());
     }
 
     [Fact]

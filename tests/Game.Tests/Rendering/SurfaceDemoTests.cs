@@ -4,6 +4,7 @@ using Gloop.Engine.Effects;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Gloop.Metaballs;
+using Gloop.Rendering;
 using Gloop.Samples;
 
 namespace Gloop.Tests.Rendering;
@@ -101,8 +102,8 @@ public sealed class SurfaceDemoTests
 
     public static TheoryData<SurfaceLook, string> Looks => new()
     {
-        { SurfaceLook.Metaball, "Blit LayerRT -> MetaballRT with MetaballBlit pass 0" },
-        { SurfaceLook.CircleSdf, "Blit CameraTarget -> MetaballRT with CircleSdf pass 0" },
+        { SurfaceLook.Metaball, "Blit LayerRT -> CameraTarget with MetaballBlit pass 0" },
+        { SurfaceLook.CircleSdf, "DrawImmediate mode 7 vertices 48 with CircleSdfSums pass 0" },
         { SurfaceLook.Raymarch, "DrawImmediate mode 7 vertices 4 with raymarch pass 0" },
     };
 
@@ -118,14 +119,14 @@ public sealed class SurfaceDemoTests
 
         foreach ((SurfaceLook other, string otherSignature) in new[]
         {
-            (SurfaceLook.Metaball, "Blit LayerRT -> MetaballRT"),
-            (SurfaceLook.CircleSdf, "Blit CameraTarget -> MetaballRT"),
-            (SurfaceLook.Raymarch, "DrawImmediate"),
+            (SurfaceLook.Metaball, "Blit LayerRT -> CameraTarget"),
+            (SurfaceLook.CircleSdf, "DrawImmediate mode 7 vertices 48 with CircleSdfSums"),
+            (SurfaceLook.Raymarch, "DrawImmediate mode 7 vertices 4 with raymarch"),
         })
         {
-            Assert.Equal(other == look, commands.Any(c => c.StartsWith(otherSignature, StringComparison.Ordinal)));
+            Assert.True(other == look == commands.Any(c => c.StartsWith(otherSignature, StringComparison.Ordinal)), string.Join("\n", commands));
         }
-        Assert.Contains(signature, commands);
+        Assert.True(commands.Contains(signature), string.Join("\n", commands));
         Assert.Empty(device.LiveTemporaries);
     }
 

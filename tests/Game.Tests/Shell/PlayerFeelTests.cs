@@ -51,6 +51,9 @@ public class PlayerFeelTests
         using var kit = new LevelKit(TestLevels.Open("Yellow Blue Yellow", (3, 0), (-3, 0), (6, 6)));
         Gloop.Engine.Rendering.Camera camera = Gloop.Engine.Rendering.Camera.MainOf(kit.World)!;
         Gloop.Rendering.BlobShadows shadows = kit.World.FindObjectOfType<Gloop.Rendering.BlobShadows>()!;
+        Gloop.Rendering.MetaballShading shading = kit.World.FindObjectOfType<Gloop.Rendering.MetaballShading>()!;
+        // The shadows come with the surface's first mesh, a few frames in.
+        Assert.True(kit.Until(() => shading.Shown, maxSeconds: 0.5f));
         kit.Step();
         Assert.Equal(4, shadows.Count); // the player and its three blobs
         RadiiAfterTouching(kit, kit.Blob(0));

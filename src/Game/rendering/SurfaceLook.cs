@@ -1,4 +1,4 @@
-namespace Gloop.Samples;
+namespace Gloop.Rendering;
 
 /// <summary>The three looks of the surface demo.</summary>
 public enum SurfaceLook

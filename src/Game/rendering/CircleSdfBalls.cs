@@ -4,7 +4,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 
-namespace Gloop.Samples;
+namespace Gloop.Rendering;
 
 /// <summary>
 /// Feeds the circle look: projects every ball of the surface through the camera and writes
@@ -33,8 +33,10 @@ public sealed class CircleSdfBalls : Component
         }
         float focal = Camera.PixelHeight * 0.5f / MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
         int n = 0;
-        foreach (Metaball? ball in Generator.Metaballs)
+        IReadOnlyList<Metaball?> metaballs = Generator.Metaballs;
+        for (int i = 0; i < metaballs.Count; i++)
         {
+            Metaball? ball = metaballs[i];
             if (ball is null || !ball.GameObject.ActiveInHierarchy || n == _balls.Length)
             {
                 continue;
