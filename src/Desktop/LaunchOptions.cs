@@ -1,30 +1,60 @@
 using System.Globalization;
+using Gloop.DebugTools;
 using Gloop.Rendering;
 using Gloop.Shell;
 
 namespace Gloop.Desktop;
 
 /// <summary>
-/// Window and scene flags: <c>--scene NAME</c>, <c>--level N</c>, <c>--look metaball|circle-sdf|raymarch</c>,
-/// <c>--frames N</c>, <c>--dt SECONDS</c>, <c>--screenshot PATH</c>, <c>--bench-frames N</c>,
-/// <c>--profile-drawing</c> (where the drawing time goes), <c>--width W</c>, <c>--height H</c>, <c>--demo</c> (scripted input of a sample scene),
-/// <c>--stop-after-clicks N</c> (end the run, taking the screenshot, at the Nth widget click),
-/// <c>--stop-on-log TEXT</c> (end it at the frame a log line containing TEXT was written),
-/// <c>--screenshot-on-log TEXT PATH</c> (save that frame to PATH and go on),
-/// <c>--dev</c> (the developer panel shown from the start; F1 toggles it),
-/// <c>--autostart</c> (play begins without the start screen), <c>--guides-report PATH</c> (the
-/// arrow's and eyes' screen positions at the last frame, for window tests),
-/// and the development switches <c>--ab-sample NAME</c> (plays as a member of that A/B sample)
-/// and <c>--seed N</c> (fixes the game's random draws).
-/// Unknown flags are left for others (settings, log).
+/// The game's flags (see <see cref="Usage"/>), each also written <c>--flag=value</c>. An unknown
+/// flag, a missing or bad value, or flags that do not go together give an error text naming
+/// them; the program prints it and exits with 2.
 /// </summary>
 public sealed record LaunchOptions
 {
+    /// <summary>One line per flag, for error messages and --help.</summary>
+    public const string Usage = """
+        Gloop [flags]            the game in a window (or headless with --headless)
+          --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
+          --level N              play level N and go on from there (sets the saved level)
+          --bot [good|bad|mixed] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, or either by turns
+          --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
+          --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
+          --record FILE          record the first attempt as a replay file
+          --replay FILE          play a replay file back and check it frame by frame
+          --frames N             run N frames, then exit
+          --dt SECONDS           fixed frame time (default in the window: measured; headless and replays: 1/60)
+          --screenshot FILE.png  screenshot of the last frame (needs --frames or --stop-after-clicks)
+          --bench-frames N       print the frame times of the last N frames
+          --profile-drawing      time every render command and print where the drawing goes (with --bench-frames)
+          --width W, --height H  window size (default 1280 × 720)
+          --look LOOK            surface demo look: metaball, circle-sdf or raymarch
+          --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
+          --autostart            play begins without the start screen
+          --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
+          --stop-after-clicks N  end the run at the Nth widget click
+          --stop-on-log TEXT     end the run at the frame a log line containing TEXT was written
+          --screenshot-on-log TEXT FILE.png  save the frame TEXT is first logged in and go on
+          --dev                  the developer panel shown from the start (F1 toggles it)
+          --settings FILE        settings file (default $XDG_CONFIG_HOME/gloop/settings.json)
+          --log FILE             log file (default $XDG_DATA_HOME/gloop/gloop.log)
+          --seed N               fix the game's random draws
+          --ab-sample NAME       play as a member of that A/B sample (development switch)
+          --stats FILE           write memory and frame-time figures every game minute (soak runs)
+          --trace-settings       print every settings write on the standard output (kill tests)
+        Gloop solve|mesh|sounds ...   headless tools (see docs)
+        """;
+
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
+
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
 
-    /// <summary>Let the route bot play the level (for watching and screenshots).</summary>
-    public bool Bot { get; init; }
+    /// <summary>Who plays the level (nobody: the devices steer).</summary>
+    public BotKind BotKind { get; init; }
+
+    /// <summary>Whether a bot plays.</summary>
+    public bool Bot => BotKind != BotKind.None;
 
     /// <summary>Begin play at once, without waiting on the start screen (automation).</summary>
     public bool AutoStart { get; init; }
@@ -38,10 +68,10 @@ public sealed record LaunchOptions
     /// <summary>Look of the surface demo.</summary>
     public SurfaceLook Look { get; init; } = SurfaceLook.Metaball;
 
-    /// <summary>Frames to run (0: until the window closes).</summary>
+    /// <summary>Frames to run (0: until the window closes or the run is stopped).</summary>
     public int Frames { get; init; }
 
-    /// <summary>Fixed frame time in seconds (null: measured).</summary>
+    /// <summary>Fixed frame time in seconds (null: measured in the window, 1/60 headless and for replays).</summary>
     public float? Dt { get; init; }
 
     /// <summary>Screenshot of the last frame.</summary>
@@ -80,84 +110,75 @@ public sealed record LaunchOptions
     /// <summary>Seed of the game's random draws; null draws one per run.</summary>
     public ulong? Seed { get; init; }
 
-    /// <summary>Reads the flags; a bad value gives an error text instead.</summary>
+    /// <summary>No window: the level scene stepped with a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Leave the metaball surface out of a headless run.</summary>
+    public bool NoSurface { get; init; }
+
+    /// <summary>Replay file to write with the first attempt.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file to play back.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>File for the soak figures.</summary>
+    public string? Stats { get; init; }
+
+    /// <summary>Print every settings write on the standard output.</summary>
+    public bool TraceSettings { get; init; }
+
+    /// <summary>The settings file flag's value (UserPaths resolves the file).</summary>
+    public string? Settings { get; init; }
+
+    /// <summary>The log file flag's value (UserPaths resolves the file).</summary>
+    public string? Log { get; init; }
+
+    /// <summary>The frame time a run uses: the flag's, else 1/60 where it must be fixed (headless, records, replays), else measured.</summary>
+    public float? FixedDt => Dt ?? (Headless || Record is not null || Replay is not null ? 1f / 60f : null);
+
+    /// <summary>Reads the flags; a bad one gives an error text instead.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
             string? value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (flag)
+            bool inline = false;
+            int eq = flag.IndexOf('=', StringComparison.Ordinal);
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
-                case "--scene": o = o with { Scene = Need(flag, value, ref error) ?? o.Scene }; i++; break;
-                case "--look":
-                    SurfaceLook? look = (Need(flag, value, ref error) ?? "") switch
-                    {
-                        "metaball" => SurfaceLook.Metaball,
-                        "circle-sdf" => SurfaceLook.CircleSdf,
-                        "raymarch" => SurfaceLook.Raymarch,
-                        _ => null,
-                    };
-                    if (look is null)
-                    {
-                        error ??= $"--look takes metaball, circle-sdf or raymarch, not '{value}'";
-                    }
-                    o = o with { Look = look ?? o.Look };
-                    i++;
-                    break;
-                case "--frames": o = o with { Frames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
-                case "--level": o = o with { Level = Int(flag, value, 1, ref error) }; i++; break;
-                case "--bot": o = o with { Bot = true }; break;
-                case "--autostart": o = o with { AutoStart = true }; break;
-                case "--guides-report": o = o with { GuidesReport = Need(flag, value, ref error) }; i++; break;
-                case "--bench-frames": o = o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
-                case "--width": o = o with { Width = Int(flag, value, 64, ref error) ?? o.Width }; i++; break;
-                case "--height": o = o with { Height = Int(flag, value, 64, ref error) ?? o.Height }; i++; break;
-                case "--profile-drawing": o = o with { ProfileDrawing = true }; break;
-                case "--demo": o = o with { Demo = true }; break;
-                case "--stop-after-clicks": o = o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 }; i++; break;
-                case "--screenshot": o = o with { Screenshot = Need(flag, value, ref error) }; i++; break;
-                case "--stop-on-log": o = o with { StopOnLog = Need(flag, value, ref error) }; i++; break;
-                case "--dev": o = o with { Dev = true }; break;
-                case "--screenshot-on-log":
-                    string? text = Need(flag, value, ref error);
-                    string? path = i + 2 < args.Count ? Need(flag, args[i + 2], ref error) : Need(flag, null, ref error);
-                    o = o with { ScreenshotOnLog = text is not null && path is not null ? (text, path) : null };
-                    i += 2;
-                    break;
-                case "--ab-sample":
-                    string? sample = Need(flag, value, ref error);
-                    if (sample is not null && sample.Trim().Length == 0)
-                    {
-                        error ??= "--ab-sample needs a sample name";
-                    }
-                    o = o with { AbSample = sample?.Trim() is { Length: > 0 } name ? name : null };
-                    i++;
-                    break;
-                case "--seed":
-                    if (ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
-                    {
-                        o = o with { Seed = seed };
-                    }
-                    else
-                    {
-                        error ??= $"--seed takes a whole number of at least 0, not '{value}'";
-                    }
-                    i++;
-                    break;
-                case "--dt":
-                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
-                    {
-                        o = o with { Dt = dt };
-                    }
-                    else
-                    {
-                        error ??= $"--dt takes seconds between 0 and 1, not '{value}'";
-                    }
-                    i++;
-                    break;
+                value = flag[(eq + 1)..];
+                flag = flag[..eq];
+                inline = true;
+                if (Switches.Contains(flag) || flag == "--bot" && value.Length == 0)
+                {
+                    error ??= $"{flag} takes no value";
+                    continue;
+                }
+            }
+            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag))
+            {
+                error ??= $"{flag} is given twice";
+            }
+            if (flag == "--screenshot-on-log")
+            {
+                // Two values: the log text and the file (the text may be written --screenshot-on-log=TEXT).
+                int next = inline ? i + 1 : i + 2;
+                string? text = Need(flag, value, ref error);
+                string? shot = Need(flag, next < args.Count ? args[next] : null, ref error);
+                o = o with { ScreenshotOnLog = text is not null && shot is not null ? (text, shot) : null };
+                i = next;
+                continue;
+            }
+            bool took = true;
+            o = Read(o, flag, value, inline, ref error, ref took);
+            if (took && !inline)
+            {
+                i++;
             }
         }
         if (o.GuidesReport is not null && o.Frames == 0)
@@ -171,9 +192,93 @@ public sealed record LaunchOptions
         return o;
     }
 
+    private static LaunchOptions Read(LaunchOptions o, string flag, string? value, bool inline, ref string? error, ref bool took)
+    {
+        switch (flag)
+        {
+            case "--scene": return o with { Scene = Need(flag, value, ref error) ?? o.Scene };
+            case "--look": return o with { Look = LookOf(value, ref error) ?? o.Look };
+            case "--frames": return o with { Frames = Int(flag, value, 1, ref error) ?? 0 };
+            case "--level": return o with { Level = Int(flag, value, 1, ref error) };
+            case "--bench-frames": return o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 };
+            case "--width": return o with { Width = Int(flag, value, 64, ref error) ?? o.Width };
+            case "--height": return o with { Height = Int(flag, value, 64, ref error) ?? o.Height };
+            case "--stop-after-clicks": return o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 };
+            case "--screenshot": return o with { Screenshot = Need(flag, value, ref error) };
+            case "--record": return o with { Record = Need(flag, value, ref error) };
+            case "--replay": return o with { Replay = Need(flag, value, ref error) };
+            case "--stats": return o with { Stats = Need(flag, value, ref error) };
+            case "--guides-report": return o with { GuidesReport = Need(flag, value, ref error) };
+            case "--stop-on-log": return o with { StopOnLog = Need(flag, value, ref error) };
+            case "--settings": return o with { Settings = Need(flag, value, ref error) };
+            case "--log": return o with { Log = Need(flag, value, ref error) };
+            case "--ab-sample":
+                string? sample = Need(flag, value, ref error);
+                if (sample is not null && sample.Trim().Length == 0)
+                {
+                    error ??= "--ab-sample needs a sample name";
+                }
+                return o with { AbSample = sample?.Trim() is { Length: > 0 } name ? name : null };
+            case "--seed":
+                if (ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                {
+                    return o with { Seed = seed };
+                }
+                error ??= $"--seed takes a whole number of at least 0, not '{value}'";
+                return o;
+            case "--dt":
+                if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
+                {
+                    return o with { Dt = dt };
+                }
+                error ??= $"--dt takes seconds between 0 and 1, not '{value}'";
+                return o;
+        }
+        took = false;
+        switch (flag)
+        {
+            case "--headless": return o with { Headless = true };
+            case "--no-surface": return o with { NoSurface = true };
+            case "--demo": return o with { Demo = true };
+            case "--autostart": return o with { AutoStart = true };
+            case "--dev": return o with { Dev = true };
+            case "--profile-drawing": return o with { ProfileDrawing = true };
+            case "--trace-settings": return o with { TraceSettings = true };
+            case "--bot":
+                // The kind is optional: "--bot" alone is the route bot.
+                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, _ => null };
+                took = kind is not null;
+                if (kind is null && inline)
+                {
+                    error ??= $"--bot takes good, bad or mixed, not '{value}'";
+                }
+                return o with { BotKind = kind ?? BotKind.Good };
+        }
+        error ??= flag.StartsWith('-')
+            ? $"unknown option '{flag}' (Gloop --help lists the options)"
+            : $"unexpected argument '{flag}' (Gloop --help lists the options)";
+        return o;
+    }
+
+    private static SurfaceLook? LookOf(string? value, ref string? error)
+    {
+        SurfaceLook? look = value switch
+        {
+            "metaball" => SurfaceLook.Metaball,
+            "circle-sdf" => SurfaceLook.CircleSdf,
+            "raymarch" => SurfaceLook.Raymarch,
+            _ => null,
+        };
+        if (look is null)
+        {
+            error ??= value is null || value.StartsWith("--", StringComparison.Ordinal) ? "--look needs a value" : $"--look takes metaball, circle-sdf or raymarch, not '{value}'";
+        }
+        return look;
+    }
+
     private static string? Need(string flag, string? value, ref string? error)
     {
-        if (value is null || value.StartsWith("--", StringComparison.Ordinal))
+        if (value is null || value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
         {
             error ??= $"{flag} needs a value";
             return null;

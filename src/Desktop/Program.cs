@@ -51,6 +51,20 @@ public static class Program
 
     private static int RunCommand(string name, string[] args)
     {
+        try
+        {
+            return Dispatch(name, args);
+        }
+        catch (Exception e)
+        {
+            // The last resort: a command never ends in a stack trace. The tests treat this line as a fault.
+            Console.Error.WriteLine($"{name}: unexpected error ({e.GetType().Name}: {e.Message}); please report it");
+            return 1;
+        }
+    }
+
+    private static int Dispatch(string name, string[] args)
+    {
         switch (name)
         {
             case "mesh":

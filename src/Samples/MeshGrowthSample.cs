@@ -58,10 +58,15 @@ public sealed class MeshGrowthSample : Component
         int k = (int)Math.Min(Clock.FrameCount, 120);
         int n = k + 1;
         int vertexCount = n * n, indexCount = 6 * k * k;
+        // The two arrays grow on their own counts: the quads (k²) outgrow the points ((k + 1)²)
+        // now and then, so doubling both on the points alone runs the indices out of room.
         if (_vertices.Length < vertexCount)
         {
             _vertices = new VertexData[vertexCount * 2];
-            _indices = new ushort[indexCount * 2 + 6];
+        }
+        if (_indices.Length < indexCount)
+        {
+            _indices = new ushort[indexCount * 2];
         }
         float cell = 8f / Math.Max(1, k);
         for (int z = 0; z < n; z++)

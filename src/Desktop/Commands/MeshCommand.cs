@@ -82,10 +82,12 @@ public static class MeshCommand
         {
             return Fail(UsageError, error);
         }
-        if (!Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error)
-            || (opts.TryGetValue("raw-vertices", out string? rv) && !Write(rv, s => PlySurfaceWriter.WriteRawVertices(s, surface.RawVertices), out error))
-            || (opts.TryGetValue("raw-indices", out string? ri) && !Write(ri, s => PlySurfaceWriter.WriteRawIndices(s, surface.Indices), out error))
-            || (opts.TryGetValue("raw-field", out string? rf) && !Write(rf, s => s.Write(surface.FieldBytes), out error)))
+        var outputs = new OutputSet();
+        if (!outputs.Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error)
+            || (opts.TryGetValue("raw-vertices", out string? rv) && !outputs.Write(rv, s => PlySurfaceWriter.WriteRawVertices(s, surface.RawVertices), out error))
+            || (opts.TryGetValue("raw-indices", out string? ri) && !outputs.Write(ri, s => PlySurfaceWriter.WriteRawIndices(s, surface.Indices), out error))
+            || (opts.TryGetValue("raw-field", out string? rf) && !outputs.Write(rf, s => s.Write(surface.FieldBytes), out error))
+            || !outputs.Commit(out error))
         {
             return Fail(FileError, error);
         }
@@ -128,7 +130,8 @@ public static class MeshCommand
         {
             return Fail(FileError, $"{path}: {error}");
         }
-        if (opts.TryGetValue("out", out string? outPath) && !Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error))
+        var outputs = new OutputSet();
+        if (opts.TryGetValue("out", out string? outPath) && (!outputs.Write(outPath, s => PlySurfaceWriter.WritePly(s, surface), out error) || !outputs.Commit(out error)))
         {
             return Fail(FileError, error);
         }
@@ -254,22 +257,6 @@ public static class MeshCommand
     {
         value = fallback;
         return !o.ContainsKey(key) || Float(o, key, out value, ref error);
-    }
-
-    private static bool Write(string path, Action<Stream> write, out string error)
-    {
-        error = "";
-        try
-        {
-            using FileStream s = File.Create(path);
-            write(s);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: cannot write ({e.Message})";
-            return false;
-        }
     }
 
     private static int Fail(int code, string message)

@@ -39,6 +39,16 @@ public static class SolveCommand
                 Console.Error.WriteLine($"solve: unknown option '{arg}' (give level files, or nothing for the shipped levels)");
                 return 2;
             }
+            if (arg.Trim().Length == 0)
+            {
+                Console.Error.WriteLine("solve: an empty argument is no level file");
+                return 2;
+            }
+            if (Directory.Exists(arg))
+            {
+                problems.Add($"{arg}: is a folder, not a level file");
+                continue;
+            }
             LevelDefinition? level = LevelLoader.Load(arg, out List<string> found);
             problems.AddRange(found);
             if (level is not null)
@@ -58,7 +68,12 @@ public static class SolveCommand
             {
                 SolverRoute route = LevelSolver.Solve(level, sequence, planner);
                 string seq = string.Join("-", sequence);
-                if (route.Winnable)
+                if (route.Winnable && LevelSolver.Verify(route) is { } wrong)
+                {
+                    all = false;
+                    Console.WriteLine($"BAD     {level.Source} [{seq}]: the solver's route fails its own check: {wrong}");
+                }
+                else if (route.Winnable)
                 {
                     string order = string.Join(" ", route.Steps.Select(s => s.Blob.ToString(CultureInfo.InvariantCulture)));
                     Console.WriteLine(FormattableString.Invariant($"ok      {level.Source} [{seq}]: {route.Length:0.0} units, blobs {order}"));

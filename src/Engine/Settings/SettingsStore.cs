@@ -113,6 +113,7 @@ public sealed class SettingsStore : ISettingsStore
             root[kv.Key] = kv.Value;
         }
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        bool crashed = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -121,18 +122,26 @@ public sealed class SettingsStore : ISettingsStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            crashed = BeforeRename is not null;
             BeforeRename?.Invoke();
+            crashed = false;
             File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Settings file '{0}' could not be written: {1}", FilePath, e.Message);
+            // A write that failed leaves no temporary file behind; the test hook stands for a
+            // crash, which would leave it, complete, for the next open to recover.
+            if (!crashed)
+            {
+                TryDelete(TempPath);
+            }
         }
     }
 
     private void Load()
     {
-        if (TryRead(FilePath, out Dictionary<string, JsonNode?>? content, out string? problem))
+        if (TryRead(FilePath, out Dictionary<string, object?>? content, out string? problem))
         {
             Fill(content!);
         }
@@ -154,27 +163,22 @@ public sealed class SettingsStore : ISettingsStore
         TryDelete(TempPath);
     }
 
-    private void Fill(Dictionary<string, JsonNode?> content)
+    // Each value is an int, a string, or null for neither.
+    private void Fill(Dictionary<string, object?> content)
     {
-        foreach ((string key, JsonNode? node) in content)
+        foreach ((string key, object? value) in content)
         {
-            if (node is JsonValue v && v.TryGetValue(out int i))
+            switch (value)
             {
-                _ints[key] = i;
-            }
-            else if (node is JsonValue s && s.TryGetValue(out string? str))
-            {
-                _strings[key] = str;
-            }
-            else
-            {
-                Log.Warning("Settings file '{0}': key '{1}' holds neither an integer nor a string and is ignored", FilePath, key);
+                case int i: _ints[key] = i; break;
+                case string str: _strings[key] = str; break;
+                default: Log.Warning("Settings file '{0}': key '{1}' holds neither an integer nor a string and is ignored", FilePath, key); break;
             }
         }
     }
 
-    /// <summary>Reads a settings file; false with a null problem when it does not exist.</summary>
-    private static bool TryRead(string path, out Dictionary<string, JsonNode?>? content, out string? problem)
+    /// <summary>Reads a settings file; false with a null problem when it does not exist. A key written twice keeps its last value.</summary>
+    private static bool TryRead(string path, out Dictionary<string, object?>? content, out string? problem)
     {
         content = null;
         problem = null;
@@ -184,22 +188,36 @@ public sealed class SettingsStore : ISettingsStore
         }
         try
         {
-            JsonNode? node = JsonNode.Parse(File.ReadAllBytes(path));
-            if (node is not JsonObject obj)
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a JSON object";
                 return false;
             }
-            content = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
-            foreach (KeyValuePair<string, JsonNode?> kv in obj)
+            var read = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                content[kv.Key] = kv.Value;
+                if (read.ContainsKey(p.Name))
+                {
+                    Log.Warning("Settings file '{0}': key '{1}' is written twice; the last value is used", path, p.Name);
+                }
+                read[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.Number when p.Value.TryGetInt32(out int i) => i,
+                    JsonValueKind.String => p.Value.GetString(),
+                    _ => null,
+                };
             }
+            content = read;
             return true;
         }
         catch (JsonException e)
         {
             problem = "malformed JSON: " + e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            problem = "text that is not UTF-8"; // a name or value with bytes no UTF-8 text has
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -223,8 +241,14 @@ public sealed class SettingsStore : ISettingsStore
         }
     }
 
+    // Only a file that is there is a leftover: on a first start the folder itself may not exist
+    // yet, and File.Delete would report that as a failure.
     private static void TryDelete(string path)
     {
+        if (!File.Exists(path))
+        {
+            return;
+        }
         try
         {
             File.Delete(path);

@@ -4,6 +4,26 @@ namespace Gloop.Engine.UI;
 
 public sealed partial class WidgetSystem
 {
+    /// <summary>
+    /// Whether a press on the widget would be taken now: it is shown, interactable, and no canvas
+    /// group above it holds it back (automation that presses buttons as a player would asks this first).
+    /// </summary>
+    public bool Responds(Selectable widget)
+    {
+        if (!IsInteractable(widget))
+        {
+            return false;
+        }
+        for (Transform? t = widget.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Whether the widget is shown and able to respond (its groups allowing, when it was laid out this frame; a widget shown since, by a click handler, counts as able).</summary>
     private bool IsInteractable(Selectable widget)
     {

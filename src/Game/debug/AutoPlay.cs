@@ -7,13 +7,25 @@ namespace Gloop.DebugTools;
 
 /// <summary>
 /// Lets the route bot play the level in front of a person: at its start (after the level is
-/// placed and the player has taken its colour sequence) it asks the solver for a route and hands
-/// it to a <see cref="RouteBot"/>. Added to the level scene by the window's --bot flag.
+/// placed and the player has taken its colour sequence) it asks the solver for a route, hands
+/// it to a <see cref="RouteBot"/> and presses play on the start screen once it responds. With
+/// <see cref="PlayOn"/> it also presses the end screen's button a second after it appears (the
+/// next level after a victory, a restart after a fail), so levels follow one another. Added to
+/// the level scene by the window's --bot flag and by <see cref="BotSession"/>.
 /// </summary>
 public sealed class AutoPlay : Component
 {
+    /// <summary>Real seconds the end screen stays up before the bot goes on.</summary>
+    public const float EndScreenSeconds = 1f;
+
+    private double _endSince = -1;
+    private bool _started;
+
     /// <summary>The bot that plays, once started.</summary>
     public RouteBot? Bot { get; private set; }
+
+    /// <summary>Go on past the end screens.</summary>
+    public bool PlayOn;
 
     /// <inheritdoc />
     protected override void Start()
@@ -32,6 +44,47 @@ public sealed class AutoPlay : Component
         }
         Bot = GameObject.AddComponent<RouteBot>();
         Bot.Route = route;
-        World.FindObjectOfType<StartScreenFlow>()?.BeginPlay();
+        _started = FlowActions.Perform(World, FlowAction.BeginPlay);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!_started && Bot is not null)
+        {
+            // The play button, pressed once it is on screen and responds (or play began otherwise).
+            _started = World.FindObjectOfType<StartScreenFlow>() is not { Started: false } || FlowActions.Perform(World, FlowAction.BeginPlay);
+        }
+        UI? ui = UI.instance;
+        if (!PlayOn || ui is null)
+        {
+            return;
+        }
+        bool won = ui.VictoryCanvas is { ActiveSelf: true };
+        if (!won && !ui.IsFailed)
+        {
+            _endSince = -1;
+            return;
+        }
+        double now = Clock.UnscaledTime;
+        if (_endSince < 0)
+        {
+            _endSince = now;
+        }
+        else if (now - _endSince >= EndScreenSeconds)
+        {
+            if (FlowActions.Perform(World, won ? FlowAction.NextLevel : FlowAction.Restart) && BotSession.Of(World)?.Tally is { } tally)
+            {
+                if (won)
+                {
+                    tally.NextLevels++;
+                }
+                else
+                {
+                    tally.Restarts++;
+                }
+            }
+            _endSince = double.MaxValue; // once: the scene reloads at the end of this frame
+        }
     }
 }

@@ -1,32 +1,46 @@
 using System.Numerics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
+using Gloop.Shell;
 
 namespace Gloop.DebugTools;
 
 /// <summary>
 /// Finds a route that wins a level without a single hurt for a given colour sequence, or says
 /// why there is none. It deals the blobs' colours as the spawner does (the player's first colour
-/// within reach of its start, the three colours in turn to the rest, unless the level keeps its
-/// own), then takes the blobs colour by colour in the sequence's order, each time going to the
-/// nearest blob of the current colour by a path that keeps clear of every free blob of another
-/// colour (close enough to touch counts as touching: the clearance is the contact distance, the
-/// blobs' idle drift and a margin). After the last blob of a colour it waits for the colour to
-/// change where it stands. Static: it plans on the level file, not on a running game.
+/// to every blob whose trigger the spawner's start-up sphere reaches, the three colours in turn to
+/// the rest, unless the level keeps its own), then takes the blobs colour by colour in the
+/// sequence's order, each time going to the nearest blob of the current colour by a path that
+/// keeps clear of every free blob of another colour. Close enough to touch counts as touching:
+/// the clearance is the contact distance of the two shapes that meet (the player's controller
+/// and a blob's trigger), the farthest a blob strays from its place while it drifts, and a
+/// margin. After the last blob of a colour it waits for the colour to change where it stands
+/// (the change comes a second later; absorbed blobs, which sweep up free blobs of their own
+/// colour, never hurt). Static: it plans on the level file, not on a running game; every route
+/// it gives passes <see cref="Verify"/>.
 /// </summary>
-public static class LevelSolver
+public static partial class LevelSolver
 {
-    /// <summary>The player touches a blob when their centres come closer than this (both contact radii).</summary>
-    public const float ContactDistance = 1.0f;
+    /// <summary>Radius of the player's contact shape: its character controller, an upright capsule that is a sphere at its height of 1 (the level scene sets it).</summary>
+    public const float PlayerContactRadius = 0.5f;
 
-    /// <summary>How close the route goes to the blob it takes.</summary>
-    public const float Reach = 0.75f;
+    /// <summary>The player touches a blob when their centres come this close or closer (the two shapes touching counts).</summary>
+    public const float ContactDistance = PlayerContactRadius + GameContent.BlobTriggerRadius;
+
+    /// <summary>How far a free blob strays from its place: its idle loop passes through the place, so up to the loop's diameter.</summary>
+    public const float Drift = 2f * 0.12f;
+
+    /// <summary>What a route keeps beyond touching distance and drift, for the steering's imprecision.</summary>
+    public const float Margin = 0.16f;
+
+    /// <summary>How close the route goes to the blob it takes: near enough to touch it wherever its drift has taken it.</summary>
+    public const float Reach = ContactDistance - Drift - 0.01f;
 
     /// <summary>How far the route keeps from the blobs it must not touch.</summary>
-    public const float Clearance = 1.4f;
+    public const float Clearance = ContactDistance + Drift + Margin;
 
-    /// <summary>Distance within which the spawner gives blobs the player's colour: its reach of 4 and a blob's contact radius.</summary>
-    public const float NearPlayer = 4.5f;
+    /// <summary>Blobs whose trigger the spawner's start-up sphere around the player reaches take the player's colour: its radius and a trigger's.</summary>
+    public const float NearPlayer = BlobSpawner.NearPlayerRadius + GameContent.BlobTriggerRadius;
 
     /// <summary>The three rotations a player can draw.</summary>
     public static readonly MetaballColor[][] Rotations =
@@ -55,7 +69,8 @@ public static class LevelSolver
         MetaballColor deal = MetaballColor.Yellow;
         for (int i = 0; i < colors.Length; i++)
         {
-            if (Vector2.Distance(level.Blobs[i].Position, level.PlayerStart) <= NearPlayer)
+            // As the physics test does it: squared distance against the squared sum of the radii, touching included.
+            if (Vector2.DistanceSquared(level.Blobs[i].Position, level.PlayerStart) <= NearPlayer * NearPlayer)
             {
                 colors[i] = first;
                 continue;
@@ -79,6 +94,15 @@ public static class LevelSolver
         var free = new List<int>(Enumerable.Range(0, colors.Length));
         var steps = new List<SolverStep>();
         Vector2 at = level.PlayerStart;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            // Only designer colours can put one there (dealing gives the start's surroundings the player's colour).
+            float d = Vector2.Distance(at, level.Blobs[i].Position);
+            if (colors[i] != sequence[0] && d < Clearance)
+            {
+                return new SolverRoute(level, sequence, colors, steps, $"the player starts {d:0.##} from blobs[{i}] ({colors[i]}), a blob of another colour: nearer than {Clearance:0.##} it may touch the player before it gets away");
+            }
+        }
         int phase = 0;
         var avoid = new List<Vector2>();
         while (free.Count > 0)
@@ -98,17 +122,14 @@ public static class LevelSolver
                     avoid.Add(level.Blobs[i].Position);
                 }
             }
-            List<Vector2>? best = null;
-            int bestBlob = -1;
-            foreach (int t in targets)
+            // One search to the nearest of them (by path length).
+            var places = new Vector2[targets.Count];
+            for (int k = 0; k < places.Length; k++)
             {
-                List<Vector2>? path = planner.Path(at, level.Blobs[t].Position, Reach, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(avoid), Clearance);
-                if (path is not null && (best is null || RoutePlanner.Length(path) < RoutePlanner.Length(best)))
-                {
-                    best = path;
-                    bestBlob = t;
-                }
+                places[k] = level.Blobs[targets[k]].Position;
             }
+            List<Vector2>? best = planner.Path(at, places, Reach, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(avoid), Clearance, out int reached);
+            int bestBlob = best is null ? -1 : targets[reached];
             if (best is null)
             {
                 string list = string.Join(", ", targets.Select(i => $"blobs[{i}]"));

@@ -49,6 +49,12 @@ public static class QZConfigFile
             Warn(full, $"malformed JSON ({e.Message}); using the defaults");
             return config;
         }
+        catch (InvalidOperationException)
+        {
+            // A key or a text with bytes that are not UTF-8: nothing of the file can be trusted.
+            Warn(full, "the file is not UTF-8 text; using the defaults");
+            return new QZConfig();
+        }
         return config;
     }
 

@@ -42,6 +42,9 @@ public sealed class TimeScaleHold
         {
             return;
         }
+        // A scale the game set since the last check (play begun in the very frame an advert
+        // failed) is the one to give back, not the one from before the hold.
+        Enforce();
         if (--_holds == 0)
         {
             _clock.TimeScale = _restore;

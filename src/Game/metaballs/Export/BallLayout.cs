@@ -106,6 +106,12 @@ public sealed class BallLayout
             return false;
         }
         value = (float)d;
+        if (!float.IsFinite(value))
+        {
+            // 1e39 is a fine double but has no 32-bit float: it would become infinity in the grid.
+            error = $"{name}: ball {index}: '{property}' is too large for a 32-bit float, got {d.ToString(CultureInfo.InvariantCulture)}";
+            return false;
+        }
         return true;
     }
 }

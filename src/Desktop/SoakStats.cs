@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gloop.DebugTools;
+using Gloop.Engine;
+using Gloop.Engine.Collections;
+using Gloop.Gameplay;
+
+namespace Gloop.Desktop;
+
+/// <summary>
+/// The figures of a long run (--stats FILE), as lines of "name value" pairs. After every
+/// attempt's first frame: the managed heap after a full collection and the native
+/// buffers alive, with the level, so that a leak shows as the same level holding more each time
+/// it comes round. Every minute of game time: frames and attempts so far, native buffers, and
+/// the mean and slowest frame of the minute in real milliseconds, the first frame of an attempt
+/// (which places the level and lets a bot plan its route) counted apart. And a closing line once
+/// the world is gone. Each line is flushed at once, so a killed run keeps its figures. Main thread.
+/// </summary>
+public sealed class SoakStats : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private long _last = Stopwatch.GetTimestamp();
+    private double _sum;
+    private double _max;
+    private double _startMax;
+    private int _count;
+    private int _minute;
+    private int _attempts;
+    private bool _attemptFrame;
+
+    /// <summary>Opens (replacing) the figures file.</summary>
+    public SoakStats(string path) => _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+
+    /// <summary>After each frame: counts its real time, writes an attempt's line when one began and the minute's line when a minute of game time has passed.</summary>
+    public void Frame(World world)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _last = now;
+        if (_attemptFrame)
+        {
+            // The attempt's first frame is done: the last scene is let go of by now (it is held
+            // until the frame after its unload), so the heap holds this attempt's level alone.
+            _startMax = Math.Max(_startMax, ms);
+            _attemptFrame = false;
+            int level = world.Services.Settings.GetInt(SettingKeys.Level, 0);
+            Line($"attempt {_attempts} level {level} managed_kb {Managed()} native_live {NativeMemoryTracker.LiveCount}");
+        }
+        else
+        {
+            _sum += ms;
+            _max = Math.Max(_max, ms);
+            _count++;
+        }
+        int attempts = BotSession.Of(world)?.Attempts ?? 0;
+        if (attempts != _attempts)
+        {
+            _attempts = attempts;
+            _attemptFrame = true; // the next frame starts the attempt
+        }
+        int minute = (int)(world.Clock.Time / 60.0);
+        if (minute > _minute)
+        {
+            _minute = minute;
+            double mean = _count > 0 ? _sum / _count : 0;
+            Line(string.Create(CultureInfo.InvariantCulture,
+                $"minute {minute} frames {world.Clock.FrameCount} attempts {attempts} native_live {NativeMemoryTracker.LiveCount} native_kb {NativeMemoryTracker.LiveBytes / 1024} frame_ms_mean {mean:F3} frame_ms_max {_max:F3} attempt_start_ms_max {_startMax:F3}"));
+            _sum = _max = _startMax = 0;
+            _count = 0;
+        }
+        _last = Stopwatch.GetTimestamp(); // the figures' own time is no frame's
+    }
+
+    /// <summary>The closing line, after the world is gone: what is left alive.</summary>
+    public void End(World world) =>
+        Line($"end frames {world.Clock.FrameCount} attempts {_attempts} managed_kb {Managed()} native_live {NativeMemoryTracker.LiveCount} native_kb {NativeMemoryTracker.LiveBytes / 1024}");
+
+    /// <inheritdoc />
+    public void Dispose() => _writer.Dispose();
+
+    private static long Managed() => GC.GetTotalMemory(forceFullCollection: true) / 1024;
+
+    private void Line(string text) => _writer.WriteLine(text);
+}

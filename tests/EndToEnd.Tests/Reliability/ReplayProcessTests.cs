@@ -1,0 +1,61 @@
+using Gloop.DebugTools;
+using Xunit.Abstractions;
+
+namespace Gloop.Tests.Reliability;
+
+/// <summary>
+/// A replay file recorded by one run of the program plays back the same in another, headless or
+/// in the window, whichever recorded it: nothing of the attempt depends on the process (string
+/// hashes, thread timing) or on the window (its frame times, its sound).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gloop-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("headless", "good", "headless")]
+    [InlineData("headless", "bad", "headless")]
+    [InlineData("window", "good", "headless")]
+    [InlineData("headless", "bad", "window")]
+    public void AnAttemptRecordedInOneRunPlaysBackTheSameInAnother(string recordIn, string bot, string playIn)
+    {
+        XServer? server = null;
+        if ((recordIn == "window" || playIn == "window") && XServer.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        if (recordIn == "window" || playIn == "window")
+        {
+            server = new XServer(1280, 720);
+        }
+        using (server)
+        {
+            string file = Path.Combine(_dir, "attempt.json");
+            string settings = Path.Combine(_dir, "settings.json");
+            File.WriteAllText(settings, "{ \"FirstLaunch\": 1 }"); // not a first start: the reward offers show
+            // A window draws a frame in tens of milliseconds under Xvfb: keep its attempts short.
+            string frames = server is null ? "1500" : "420";
+            string[] record = ["--bot", bot, "--seed", "9", "--level", "4", "--record", file, "--settings", settings, "--frames", frames];
+            record = recordIn == "window" ? [.. record, "--dt", "0.0166667"] : [.. record, "--headless"];
+            using (var recording = new GloopRun(_dir, record, server?.Display))
+            {
+                Assert.Equal(0, recording.Wait(TimeSpan.FromMinutes(3)));
+                Assert.Contains($"recorded the attempt in {file}", recording.Output);
+            }
+            Replay replay = ReplayFile.Load(file, out string error) ?? throw new Xunit.Sdk.XunitException(error);
+
+            string[] play = playIn == "window" ? ["--replay", file] : ["--replay", file, "--headless"];
+            using var playback = new GloopRun(_dir, play, server?.Display);
+            int code = playback.Wait(TimeSpan.FromMinutes(3));
+
+            output.WriteLine(playback.Output);
+            Assert.Equal(0, code);
+            Assert.Contains($"replay {file}: all {replay.Frames} frames match the recording", playback.Output);
+            Budget.Report($"replay across runs ({bot} bot recorded {recordIn}, played {playIn}): {replay.Level}, {replay.Frames} frames, {replay.Result}, buttons {string.Join(" ", replay.Actions.Select(a => a.Action))}, every frame's digest equal");
+        }
+    }
+}

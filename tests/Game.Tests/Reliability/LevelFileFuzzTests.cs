@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Text;
+using Gloop.DebugTools;
+using Gloop.Engine.Mathematics;
+using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
+using Gloop.Tests.Gameplay;
+using Xunit.Abstractions;
+
+namespace Gloop.Tests.Reliability;
+
+/// <summary>
+/// Level files generated from nothing and mutated from the shipped ones go through the loader:
+/// each is refused with messages that name the file and a place in it, or accepted with every
+/// value in its documented range; the accepted ones are solved, and some are played, without an
+/// exception. A catalogue whose list file is broken reports it and plays the rest.
+/// </summary>
+public sealed class LevelFileFuzzTests(ITestOutputHelper output)
+{
+    private static readonly string[] Shipped = [.. Directory.GetFiles(LevelCatalog.DefaultDirectory, "??-*.json").Order().Select(File.ReadAllText)];
+
+    [Fact]
+    public void EveryGeneratedOrMutatedLevelFileIsRefusedWithAReasonOrLoadedInRange()
+    {
+        int cases = Budget.Cases(300, 10_000), accepted = 0, solved = 0, played = 0;
+        object gate = new();
+        Fuzz.Run(cases, n =>
+        {
+            var r = new GameRandom(n * 7919);
+            string source = $"fuzz-{n}.json";
+            byte[] bytes = n % 3 == 0 ? Encoding.UTF8.GetBytes(LevelGenerator.Json(n)) : Mutator.Mutate(Shipped[r.Range(0, Shipped.Length)], r);
+            LevelDefinition? level = LevelLoader.Parse(Encoding.UTF8.GetString(bytes), source, out List<string> problems);
+            if (level is null)
+            {
+                Assert.NotEmpty(problems);
+                Assert.All(problems, p => Assert.StartsWith(source + ": ", p, StringComparison.Ordinal));
+                return;
+            }
+            Assert.Empty(problems);
+            InRange(level);
+            bool solve = n % 10 == 1, play = n % 60 == 1;
+            if (solve)
+            {
+                SolverRoute route = LevelSolver.Solve(level, LevelSolver.Sequences(level)[0]);
+                Assert.True(route.Winnable ? LevelSolver.Verify(route) is null : route.Problem!.Length > 0);
+            }
+            if (play)
+            {
+                using var kit = new LevelKit(level, seed: n, surface: n % 120 == 1);
+                kit.Seconds(1f);
+                Assert.Equal(level.Blobs.Count, kit.Spawner.blobs.Count);
+            }
+            lock (gate)
+            {
+                accepted++;
+                solved += solve ? 1 : 0;
+                played += play ? 1 : 0;
+            }
+        }, workers: Math.Max(1, Environment.ProcessorCount / 2));
+        string line = $"level files: {cases} cases (a third generated, the rest mutated from the shipped levels), {accepted} accepted in range ({solved} solved, {played} played), {cases - accepted} refused with messages";
+        output.WriteLine(line);
+        Budget.Report(line);
+    }
+
+    [Theory]
+    [InlineData("not json", "levels.json")]
+    [InlineData("{\"levels\": [\"01-first-steps.json\", \"missing.json\", 7, \"../outside.json\"]}", "missing.json")]
+    [InlineData("{\"levels\": \"01-first-steps.json\"}", "levels.json")]
+    [InlineData("[]", "levels.json")]
+    public void ABrokenLevelListIsReportedAndTheUsableLevelsStillPlay(string list, string named)
+    {
+        string dir = Directory.CreateTempSubdirectory("gloop-levels-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(LevelCatalog.DefaultDirectory, "01-first-steps.json"), Path.Combine(dir, "01-first-steps.json"));
+            File.WriteAllText(Path.Combine(dir, LevelCatalog.ListFileName), list);
+            LevelCatalog catalog = LevelCatalog.Load(dir);
+            Assert.Contains(catalog.Problems, p => p.Contains(named, StringComparison.Ordinal));
+            Assert.All(catalog.Levels, l => InRange(l));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void InRange(LevelDefinition l)
+    {
+        Assert.InRange(l.ArenaSize.X, 6f, 20f);
+        Assert.InRange(l.ArenaSize.Y, 6f, 20f);
+        Assert.InRange(l.WallHeight, 0.2f, 3f);
+        Assert.InRange(l.Blobs.Count, 1, 63);
+        Assert.True(Finite(l.PlayerStart));
+        Assert.All(l.Blobs, b => Assert.True(Finite(b.Position) && LevelLoader.Inside(b.Position, l.ArenaSize, LevelLoader.BlobClearance - 1e-4f)));
+        Assert.All(l.Walls, w => Assert.True(Finite(w.Center) && Finite(w.Size) && float.IsFinite(w.Rotation) && w.Size.X > 0 && w.Size.Y > 0));
+        Assert.All(l.Props, p => Assert.True(Finite(p.Position) && p.Scale is >= 0.25f and <= 3f));
+        Assert.All(l.Lights, x => Assert.True(float.IsFinite(x.Position.X + x.Position.Y + x.Position.Z + x.Intensity + x.Range)));
+        Assert.True(l.ColorSequence is null || l.ColorSequence.Count > 0 && l.ColorSequence.All(c => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red));
+    }
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+}

@@ -1,0 +1,79 @@
+using Gloop.Engine.Jobs;
+using Gloop.Engine.Mathematics;
+using Gloop.Metaballs.Export;
+using MarchingCubes;
+using Xunit.Abstractions;
+
+namespace Gloop.Tests.Reliability;
+
+/// <summary>
+/// Raw fields of the mesh command (one byte a cell) with random sizes, contents and grid
+/// values: each is refused with a message, or meshed into a surface whose indices stay inside
+/// its vertices and whose vertices are finite and inside the grid. Every field the checks let
+/// through is meshed, several at a time.
+/// </summary>
+public sealed class RawFieldFuzzTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AnyFieldIsRefusedWithAReasonOrMeshedInsideItsGrid()
+    {
+        int cases = Budget.Cases(300, 10_000), meshed = 0;
+        object gate = new();
+        Fuzz.Run(cases, n =>
+        {
+            var r = new GameRandom(n * 40503);
+            int resolution = r.Value < 0.1f ? r.Range(-2, 3) : r.Range(2, 48);
+            int layers = r.Value < 0.1f ? r.Range(-1, 2) : r.Range(1, 12);
+            float size = r.Value < 0.05f ? float.NaN : r.Value < 0.05f ? -1f : r.Range(0.5f, 12f);
+            var options = new SurfaceSettings
+            {
+                Resolution = resolution,
+                Layers = layers,
+                Size = size,
+                IsoLevel = (byte)r.Range(0, 256),
+                CellHeight = r.Value < 0.05f ? 0f : r.Range(0.005f, 0.2f),
+                MaxVerticesCount = r.Value < 0.2f ? r.Range(0, 200) : ushort.MaxValue,
+                MaxIndicesCountFactor = r.Value < 0.2f ? r.Range(0.001f, 0.5f) : 3f,
+            };
+            long cells = (long)Math.Max(0, resolution) * Math.Max(0, resolution) * Math.Max(0, layers);
+            int length = r.Value < 0.15f ? r.Range(0, 5000) : (int)Math.Min(cells, 1 << 20);
+            var bytes = new byte[length];
+            int pattern = r.Range(0, 4);
+            for (int i = 0; i < length; i++)
+            {
+                bytes[i] = pattern switch
+                {
+                    0 => (byte)r.Range(0, 256),
+                    1 => (byte)(i % 7 == 0 ? 255 : 0), // a comb: the most cubes cut
+                    2 => (byte)((i / Math.Max(1, resolution)) % 2 * 255),
+                    _ => (byte)(r.Value < 0.5f ? options.IsoLevel : 255 - options.IsoLevel),
+                };
+            }
+            // The mesh command's own path (HeadlessSurface.FromField) minus its timing runs.
+            string? error = RawFieldSurface.Problem(bytes, options);
+            if (error is not null)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error));
+                return;
+            }
+            SurfaceSnapshot surface;
+            using (var field = new RawFieldSurface(bytes, options, SurfaceBuffers.BandsFor(JobScheduler.Shared.ThreadCount, options.Resolution)))
+            {
+                field.Mesh(JobScheduler.Shared);
+                surface = field.Snapshot();
+            }
+            Assert.Equal(0, surface.Indices.Length % 3);
+            Assert.All(surface.Indices, i => Assert.InRange(i, 0, surface.Positions.Length - 1));
+            float half = options.Size * 0.5f + 1e-3f;
+            Assert.All(surface.Positions, p => Assert.True(float.IsFinite(p.Y) && MathF.Abs(p.X) <= half && MathF.Abs(p.Z) <= half));
+            Assert.Equal(bytes, surface.FieldBytes);
+            lock (gate)
+            {
+                meshed++;
+            }
+        }, perCase: TimeSpan.FromSeconds(60), workers: Math.Max(1, Environment.ProcessorCount - 2));
+        string line = $"raw fields: {cases} cases, {meshed} meshed (indices inside the vertices, vertices inside the grid), {cases - meshed} refused with messages";
+        output.WriteLine(line);
+        Budget.Report(line);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+using Gloop.DebugTools;
+using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Mathematics;
+using Gloop.Engine.Settings;
+using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
+using Xunit.Abstractions;
+
+namespace Gloop.Tests.Reliability;
+
+/// <summary>
+/// Replay files mutated from a real recording: each is refused with a message naming the file,
+/// or read into a replay whose frames add up; some accepted ones are played back (a changed
+/// file may differ from its digests, which the playback then reports) without an exception.
+/// </summary>
+public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AnyReplayFileIsRefusedWithAReasonOrPlayedBackWithoutAnException()
+    {
+        LevelCatalog catalog = LevelCatalog.Load(LevelCatalog.DefaultDirectory);
+        string recorded = Encoding.UTF8.GetString(Recording(catalog));
+        int cases = Budget.Cases(300, 10_000), accepted = 0, played = 0;
+        object gate = new();
+        Fuzz.Run(cases, n =>
+        {
+            var r = new GameRandom(n * 1000003);
+            byte[] bytes = Mutator.Mutate(recorded, r);
+            Replay? replay = ReplayFile.Parse(bytes, "attempt.json", out string error);
+            if (replay is null)
+            {
+                Assert.StartsWith("attempt.json: ", error, StringComparison.Ordinal);
+                return;
+            }
+            Assert.Equal(replay.Frames, replay.Hashes.Count);
+            Assert.All(replay.Actions, a => Assert.InRange(a.Frame, -1, replay.Frames - 1));
+            bool play = n % 20 == 1;
+            if (play)
+            {
+                using var log = new LogCapture();
+                using World? world = BotWorld.ForReplay(replay, catalog, out _, out error);
+                for (int f = 0; world is not null && f < Math.Min(120, replay.Frames + 1); f++)
+                {
+                    world.Step(replay.Dt);
+                }
+                Assert.True(world is not null || error.Length > 0);
+                Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !l.Message.StartsWith("Replay of", StringComparison.Ordinal));
+            }
+            lock (gate)
+            {
+                accepted++;
+                played += play ? 1 : 0;
+            }
+        }, workers: Math.Max(1, Environment.ProcessorCount / 2));
+        string line = $"replay files: {cases} cases mutated from a recording, {accepted} read ({played} played back), {cases - accepted} refused with messages";
+        output.WriteLine(line);
+        Budget.Report(line);
+    }
+
+    private static byte[] Recording(LevelCatalog catalog)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(SettingKeys.FirstLaunch, 1);
+        var record = new Replay { Seed = 9, Surface = false };
+        using (World world = BotWorld.Create(new BotWorldOptions { Catalog = catalog, Settings = settings, Seed = 9, Bot = BotKind.Bad, Record = record, Surface = false }, out BotSession session))
+        {
+            for (int f = 0; f < 600 && session.Recorded is null; f++)
+            {
+                world.Step(record.Dt);
+            }
+        }
+        var file = new MemoryStream();
+        ReplayFile.Write(record, file);
+        return file.ToArray();
+    }
+}
