@@ -23,67 +23,34 @@ public class WidgetsWindowTests(ITestOutputHelper output)
     [Fact]
     public void AReallyClickedColourButtonPaintsTheSwatchInItsColour()
     {
-        if (XServer.Unavailable is { } reason)
+        Layout layout = HeadlessLayout();
+        PngImage? image = Play("clicked.png", (server, window, lines) =>
         {
-            output.WriteLine(reason);
-            return;
-        }
-        string dir = Path.Combine(Path.GetTempPath(), $"gloop-widgets-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "clicked.png");
-        using var server = new XServer(1280, 720);
-        using Process game = StartGame(server.Display, dir, shot, out BlockingCollection<string> lines);
-        try
-        {
-            WaitFor(lines, "Widgets sample: ready");
-            Layout layout = HeadlessLayout();
-            string window = server.XDoTool("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             server.XDoTool("mousemove", "--window", window, Coord(layout.Blue.X), Coord(layout.Blue.Y));
             server.XDoTool("mousedown", "1");
             // Hold until the game has seen the press, so press and release fall in different frames.
             WaitFor(lines, "Widgets sample: pressed Blue button");
             server.XDoTool("mouseup", "1");
-            Assert.True(game.WaitForExit(Patience), "the game did not end after the click");
-            game.WaitForExit();
-            Assert.Equal(0, game.ExitCode);
-
-            PngImage image = PngImage.Load(shot);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
-            AssertColour(image, layout.Yellow, WidgetsSample.BlobColors[0], "the yellow button");
-            AssertColour(image, layout.PurpleFace, WidgetsSample.BlobColors[2], "the purple button");
-            // The sky behind the line has neither white nor near-black pixels: the text brings both.
-            (float white, float dark) = image.TextShares(layout.Line);
-            Assert.True(white > 0.05f && dark > 0.05f, $"the line under the swatch shows white text with a dark outline ({white:P0} white, {dark:P0} dark)");
-        }
-        finally
+        });
+        if (image is null)
         {
-            if (!game.HasExited)
-            {
-                game.Kill(entireProcessTree: true);
-            }
-            Directory.Delete(dir, recursive: true);
+            return;
         }
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
+        AssertColour(image, layout.Yellow, WidgetsSample.BlobColors[0], "the yellow button");
+        AssertColour(image, layout.PurpleFace, WidgetsSample.BlobColors[2], "the purple button");
+        // The sky behind the line has neither white nor near-black pixels: the text brings both.
+        (float white, float dark) = image.TextShares(layout.Line);
+        Assert.True(white > 0.05f && dark > 0.05f, $"the line under the swatch shows white text with a dark outline ({white:P0} white, {dark:P0} dark)");
     }
 
     [Fact]
     public void QuickKeyTapsMoveTheFocusAndSpaceClicksTheFocusedButton()
     {
-        if (XServer.Unavailable is { } reason)
+        Layout layout = HeadlessLayout();
+        PngImage? image = Play("keys.png", (server, window, lines) =>
         {
-            output.WriteLine(reason);
-            return;
-        }
-        string dir = Path.Combine(Path.GetTempPath(), $"gloop-widgets-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "keys.png");
-        using var server = new XServer(1280, 720);
-        using Process game = StartGame(server.Display, dir, shot, out BlockingCollection<string> lines);
-        try
-        {
-            WaitFor(lines, "Widgets sample: ready");
-            Layout layout = HeadlessLayout();
-            string window = server.XDoTool("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             // Each tap is a press and release sent back to back: both land within one frame.
             string[] order = ["Pause button", "Settings button", "Yellow button", "Blue button"];
             foreach (string name in order)
@@ -92,16 +59,45 @@ public class WidgetsWindowTests(ITestOutputHelper output)
                 WaitFor(lines, "Widgets sample: focus on " + name);
             }
             server.XDoTool("key", "--window", window, "space");
+        });
+        if (image is null)
+        {
+            return;
+        }
+        AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
+        // The focus ring beside the focused button's left edge: white within 4 pixels, dark ink beyond.
+        int y = (int)layout.BlueRect.Center.Y;
+        (float r, float g, float b) = image[(int)(layout.BlueRect.X - 2.5f), y];
+        (float dr, float dg, float db) = image[(int)(layout.BlueRect.X - 6f), y];
+        Assert.True(r > 0.85f && g > 0.85f && b > 0.85f && dr + dg + db < 1.2f, $"no focus ring beside the blue button: ({r:F2}, {g:F2}, {b:F2}) then ({dr:F2}, {dg:F2}, {db:F2})");
+    }
+
+    /// <summary>
+    /// Runs the widgets sample on a private display until its first click, with
+    /// <paramref name="input"/> sending the X events once it is ready; the screenshot of the
+    /// click's frame, or null (with the reason written) where Xvfb is not installed.
+    /// </summary>
+    private PngImage? Play(string shotName, Action<XServer, string, BlockingCollection<string>> input)
+    {
+        if (XServer.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return null;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), $"gloop-widgets-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, shotName);
+        using var server = new XServer(1280, 720);
+        using Process game = StartGame(server.Display, dir, shot, out BlockingCollection<string> lines);
+        try
+        {
+            WaitFor(lines, "Widgets sample: ready");
+            string window = server.XDoTool("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            input(server, window, lines);
             Assert.True(game.WaitForExit(Patience), "the game did not end after the click");
             game.WaitForExit();
             Assert.Equal(0, game.ExitCode);
-            PngImage image = PngImage.Load(shot);
-            AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
-            // The focus ring beside the focused button's left edge: white within 4 pixels, dark ink beyond.
-            int y = (int)layout.BlueRect.Center.Y;
-            (float r, float g, float b) = image[(int)(layout.BlueRect.X - 2.5f), y];
-            (float dr, float dg, float db) = image[(int)(layout.BlueRect.X - 6f), y];
-            Assert.True(r > 0.85f && g > 0.85f && b > 0.85f && dr + dg + db < 1.2f, $"no focus ring beside the blue button: ({r:F2}, {g:F2}, {b:F2}) then ({dr:F2}, {dg:F2}, {db:F2})");
+            return PngImage.Load(shot);
         }
         finally
         {

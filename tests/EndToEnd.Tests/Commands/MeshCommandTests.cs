@@ -139,22 +139,8 @@ public sealed class MeshCommandTests : IDisposable
 
     private (int Code, string Output, string Error) RunBoth(string args)
     {
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            string[] argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-                .Select(a => a is "L" or "M" ? Path.Combine(_dir, "l.json") : a is "F" ? Path.Combine(_dir, "f.bin") : a).ToArray();
-            int code = MeshCommand.Run(argv);
-            return (code, output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
+        string[] argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a is "L" or "M" ? Path.Combine(_dir, "l.json") : a is "F" ? Path.Combine(_dir, "f.bin") : a).ToArray();
+        return ConsoleRun.Run(MeshCommand.Run, argv);
     }
 }

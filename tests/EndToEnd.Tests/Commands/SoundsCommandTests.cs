@@ -52,21 +52,5 @@ public sealed class SoundsCommandTests : IDisposable
         Assert.Equal([blocked], Directory.GetFileSystemEntries(_dir));
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (SoundsCommand.Run(args), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => ConsoleRun.Run(SoundsCommand.Run, args);
 }

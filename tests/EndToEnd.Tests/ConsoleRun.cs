@@ -1,4 +1,4 @@
-namespace Gloop.Tests.Reliability;
+namespace Gloop.Tests;
 
 /// <summary>
 /// Runs a command of the entry program in this process with the console captured. Only for tests
