@@ -4,7 +4,6 @@ using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;
-using MarchingCubes;
 
 namespace Gloop.Samples;
 
@@ -70,22 +69,7 @@ public static class LevelSample
             motion.Free.Add(Ball(world, root.Transform, $"Free {i}", (MetaballColor)(i % 3), 0.5f, LevelSampleMotion.FreeAt(spawn, i, 0)));
         }
 
-        MetaballMeshGenerator generator = null!;
-        world.CreateObject("Surface", obj =>
-        {
-            obj.Layer = SurfaceDemo.SurfaceLayer;
-            MetaballMeshes meshes = obj.AddComponent<MetaballMeshes>();
-            obj.AddComponent<MeshFilter>();
-            MeshRenderer surfaceRenderer = obj.AddComponent<MeshRenderer>();
-            surfaceRenderer.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
-            surfaceRenderer.DoubleSided = true;
-            generator = obj.AddComponent<MetaballMeshGenerator>();
-            generator._metaballMeshes = meshes;
-            generator._distanceGridParams.MetaballsParent = root.Transform;
-            generator._distanceGridParams.GridResolution = 130;
-            generator._distanceGridParams.GridSize = ArenaSize;
-            SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
-        });
+        MetaballMeshGenerator generator = SurfaceObject.Create(world, SurfaceDemo.SurfaceLayer, root.Transform, 130, ArenaSize);
 
         GameObject cameraObject = world.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();

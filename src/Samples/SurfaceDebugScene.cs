@@ -6,7 +6,6 @@ using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;
-using MarchingCubes;
 
 namespace Gloop.Samples;
 
@@ -57,22 +56,7 @@ public static class SurfaceDebugScene
             balls.Add(ball.AddComponent<DebugMoveMetaball>());
         }
 
-        MetaballMeshGenerator generator = null!;
-        world.CreateObject("Surface", obj =>
-        {
-            obj.Layer = SurfaceLayer;
-            MetaballMeshes meshes = obj.AddComponent<MetaballMeshes>();
-            obj.AddComponent<MeshFilter>();
-            MeshRenderer r = obj.AddComponent<MeshRenderer>();
-            r.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
-            r.DoubleSided = true;
-            generator = obj.AddComponent<MetaballMeshGenerator>();
-            generator._metaballMeshes = meshes;
-            generator._distanceGridParams.MetaballsParent = root.Transform;
-            generator._distanceGridParams.GridResolution = GridResolution;
-            generator._distanceGridParams.GridSize = GridSize;
-            SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
-        });
+        MetaballMeshGenerator generator = SurfaceObject.Create(world, SurfaceLayer, root.Transform, GridResolution, GridSize);
 
         SurfaceMarkers markers = null!;
         world.CreateObject("Markers", obj =>

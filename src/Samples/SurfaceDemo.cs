@@ -110,22 +110,6 @@ public static class SurfaceDemo
         return balls;
     }
 
-    private static MetaballMeshGenerator CreateSurface(World world, Transform ballsParent)
-    {
-        MetaballMeshGenerator generator = null!;
-        world.CreateObject("Surface", obj =>
-        {
-            obj.Layer = SurfaceLayer;
-            MetaballMeshes meshes = obj.AddComponent<MetaballMeshes>();
-            obj.AddComponent<MeshFilter>();
-            MeshRenderer surfaceRenderer = obj.AddComponent<MeshRenderer>();
-            surfaceRenderer.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
-            surfaceRenderer.DoubleSided = true;
-            generator = obj.AddComponent<MetaballMeshGenerator>();
-            generator._metaballMeshes = meshes;
-            generator._distanceGridParams.MetaballsParent = ballsParent;
-            ApplySurfaceValues(generator);
-        });
-        return generator;
-    }
+    private static MetaballMeshGenerator CreateSurface(World world, Transform ballsParent) =>
+        SurfaceObject.Create(world, SurfaceLayer, ballsParent, ApplySurfaceValues);
 }

@@ -165,25 +165,13 @@ public static class LevelScene
         return light;
     }
 
-    private static MetaballMeshGenerator CreateSurface(World world, Transform balls, GameContent content)
-    {
-        MetaballMeshGenerator generator = null!;
-        world.CreateObject("Surface", obj =>
+    private static MetaballMeshGenerator CreateSurface(World world, Transform balls, GameContent content) =>
+        SurfaceObject.Create(world, GameLayers.Surface, balls, generator =>
         {
-            obj.Layer = GameLayers.Surface;
-            MetaballMeshes meshes = obj.AddComponent<MetaballMeshes>();
-            obj.AddComponent<MeshFilter>();
-            MeshRenderer surfaceRenderer = obj.AddComponent<MeshRenderer>();
-            surfaceRenderer.Material = new Material(GameShaders.VertexColor) { Name = "Surface" };
-            content.Colors.material ??= surfaceRenderer.Material; // the player's record brings the surface its material
-            surfaceRenderer.DoubleSided = true;
-            generator = obj.AddComponent<MetaballMeshGenerator>();
-            generator._metaballMeshes = meshes;
-            generator._distanceGridParams.MetaballsParent = balls;
+            // The player's record brings the surface its material.
+            content.Colors.material ??= generator.GetComponent<MeshRenderer>()!.Material;
             generator._distanceGridParams.GridResolution = 130;
             generator._distanceGridParams.GridSize = 22f;
             SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
         });
-        return generator;
-    }
 }
