@@ -103,7 +103,7 @@ public sealed class Blob : Component
     /// <summary>Sets the blob's colour and its ball's; a value outside the three colours (or a blob without a ball) changes nothing.</summary>
     public void SetColor(MetaballColor col)
     {
-        if (blobMetaball is null || !IsColor(col))
+        if (blobMetaball is null || !MetaballColors.IsColor(col))
         {
             return;
         }
@@ -255,13 +255,7 @@ public sealed class Blob : Component
         p.CameraZoomOut();
     }
 
-    private List<Blob>? ColorList() => blobSpawner is null ? null : blobColor switch
-    {
-        MetaballColor.Yellow => blobSpawner.YellowBlobs,
-        MetaballColor.Blue => blobSpawner.BlueBlobs,
-        MetaballColor.Red => blobSpawner.RedBlobs,
-        _ => null,
-    };
+    private List<Blob>? ColorList() => blobSpawner?.ListOf(blobColor);
 
     private IEnumerator BounceRoutine() => CurveRoutine.ForOneSecond(Clock, Bounce, duration, a =>
     {
@@ -276,6 +270,5 @@ public sealed class Blob : Component
         yield return new WaitForSeconds(time);
         blob.Transform.Position += new Vector3(1000f, 0f, 0f);
     }
-
-    private static bool IsColor(MetaballColor c) => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red;
 }
+

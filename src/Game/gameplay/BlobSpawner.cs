@@ -214,11 +214,6 @@ public sealed class BlobSpawner : Component
         }
     }
 
-    private List<Blob>? ListOf(MetaballColor c) => c switch
-    {
-        MetaballColor.Yellow => YellowBlobs,
-        MetaballColor.Blue => BlueBlobs,
-        MetaballColor.Red => RedBlobs,
-        _ => null,
-    };
+    /// <summary>The free blobs of a colour; null for a value outside the three.</summary>
+    internal List<Blob>? ListOf(MetaballColor c) => MetaballColors.Pick(c, YellowBlobs, BlueBlobs, RedBlobs);
 }

@@ -12,4 +12,7 @@ public static class MetaballColors
             MetaballColor.Red => red,
             _ => null,
         };
+
+    /// <summary>Whether the value is one of the three blob colours.</summary>
+    public static bool IsColor(MetaballColor c) => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red;
 }

@@ -10,7 +10,7 @@ public sealed partial class Player
     /// <summary>Sets the current colour: the ball's colour, the eyes' material (through <see cref="ChangeBlobEyes"/>), then <see cref="blobColor"/>. Other values change nothing; absorbed blobs are not touched.</summary>
     public void SetColor(MetaballColor col)
     {
-        if (!IsColor(col))
+        if (!MetaballColors.IsColor(col))
         {
             return;
         }
@@ -74,7 +74,7 @@ public sealed partial class Player
                     case MetaballColor.Blue: SetGreenColor(); break;
                     case MetaballColor.Yellow: SetYellowColor(); break;
                 }
-                if (IsColor(col))
+                if (MetaballColors.IsColor(col))
                 {
                     SpawnBlobPuffEffect(col);
                     StartBounce();

@@ -201,13 +201,5 @@ public sealed partial class Player : Component
     /// <inheritdoc />
     protected override void Update() => DeveloperKeys();
 
-    private Material? EyeMaterial(MetaballColor col) => col switch
-    {
-        MetaballColor.Red => RedMaterial,
-        MetaballColor.Blue => BlueMaterial,
-        MetaballColor.Yellow => YellowMaterial,
-        _ => null,
-    };
-
-    private static bool IsColor(MetaballColor c) => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red;
+    private Material? EyeMaterial(MetaballColor col) => MetaballColors.Pick(col, YellowMaterial, BlueMaterial, RedMaterial);
 }

@@ -240,7 +240,7 @@ public static class LevelLoader
 
     // Turns a ground vector by degrees about the vertical, the way a wall's rotation turns it
     // (a positive angle turns +x toward −z, as a rotation about +y does).
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    internal static Vector2 Rotate(Vector2 v, float degrees)
     {
         float r = degrees * (MathF.PI / 180f);
         float c = MathF.Cos(r), s = MathF.Sin(r);
