@@ -37,13 +37,16 @@ public sealed class AutoPlay : Component
             Log.Warning("AutoPlay: no level or no player to play");
             return;
         }
-        SolverRoute route = LevelSolver.Solve(layout.Definition, player.metaballColors);
+        // One planner serves the solver and the bot's steering: its grid is the level's costliest build.
+        var planner = new RoutePlanner(layout.Definition);
+        SolverRoute route = LevelSolver.Solve(layout.Definition, player.metaballColors, planner);
         if (!route.Winnable)
         {
             Log.Warning("AutoPlay: {0} [{1}] cannot be won without a hurt: {2}", layout.Definition.Source, string.Join("-", player.metaballColors), route.Problem);
         }
         Bot = GameObject.AddComponent<RouteBot>();
         Bot.Route = route;
+        Bot.Planner = planner;
         _started = FlowActions.Perform(World, FlowAction.BeginPlay);
     }
 

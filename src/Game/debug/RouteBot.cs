@@ -19,7 +19,8 @@ public sealed class RouteBot : Component
     private int _pathIndex;
     private Blob? _target;
     private int _replanIn;
-    private RoutePlanner? _planner;
+    /// <summary>The paths' planner over the route's level (made at the first step when not given).</summary>
+    public RoutePlanner? Planner { get; set; }
 
     /// <summary>The route whose order the bot follows.</summary>
     public SolverRoute? Route;
@@ -45,7 +46,7 @@ public sealed class RouteBot : Component
             stick.Override = Vector2.Zero;
             return;
         }
-        _planner ??= new RoutePlanner(Route.Level);
+        RoutePlanner planner = Planner ??= new RoutePlanner(Route.Level);
         if (_target is null || _target.Follow)
         {
             _target = NextTarget(spawner);
@@ -67,7 +68,7 @@ public sealed class RouteBot : Component
                     _avoid.Add(Flat(b.Transform.Position));
                 }
             }
-            _path = _planner.Path(at, Flat(_target.Transform.Position), LevelSolver.Reach * 0.8f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_avoid), LevelSolver.Clearance);
+            _path = planner.Path(at, Flat(_target.Transform.Position), LevelSolver.Reach * 0.8f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_avoid), LevelSolver.Clearance);
             _pathIndex = 1;
             _replanIn = 15;
         }

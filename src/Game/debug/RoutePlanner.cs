@@ -362,7 +362,7 @@ public sealed class RoutePlanner
         {
             return 0f;
         }
-        float d = MathF.Min(BoxDistance(la, h), BoxDistance(lb, h));
+        float d = MathF.Min(LevelLoader.DistanceToWall(a, w), LevelLoader.DistanceToWall(b, w));
         Span<Vector2> corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
         foreach (Vector2 c in corners)
         {
@@ -372,15 +372,7 @@ public sealed class RoutePlanner
     }
 
     // The wall's frame: the same turn LevelLoader.DistanceToWall applies.
-    private static Vector2 ToWall(Vector2 p, WallBox w)
-    {
-        Vector2 v = p - w.Center;
-        float r = -w.Rotation * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector2(c * v.X + s * v.Y, -s * v.X + c * v.Y);
-    }
-
-    private static float BoxDistance(Vector2 p, Vector2 half) => Vector2.Max(Vector2.Abs(p) - half, Vector2.Zero).Length();
+    private static Vector2 ToWall(Vector2 p, WallBox w) => LevelLoader.Rotate(p - w.Center, -w.Rotation);
 
     // Slab test of the segment against the box centred on the origin.
     private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 half)
