@@ -1,3 +1,4 @@
+using Gloop.Desktop.Commands;
 using Gloop.Shell;
 
 namespace Gloop.Desktop;
@@ -76,17 +77,6 @@ public static class LaunchChecks
         {
             return $"{what}: '{path}' is a folder, not a file";
         }
-        for (string? dir = Path.GetDirectoryName(full); dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(dir))
-            {
-                return $"{what}: '{path}' cannot be written: '{dir}' is a file, not a folder";
-            }
-            if (Directory.Exists(dir))
-            {
-                break;
-            }
-        }
-        return null;
+        return OutputSet.FileInTheWay(full) is { } dir ? $"{what}: '{path}' cannot be written: '{dir}' is a file, not a folder" : null;
     }
 }

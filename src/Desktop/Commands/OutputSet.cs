@@ -90,8 +90,8 @@ internal sealed class OutputSet
         _ => temp.Length > 0 ? e.Message.Replace(temp, path, StringComparison.Ordinal) : e.Message,
     };
 
-    // The nearest folder of the path that exists as a file instead, or null.
-    private static string? FileInTheWay(string path)
+    /// <summary>The nearest folder of the path that exists as a file instead, or null.</summary>
+    internal static string? FileInTheWay(string path)
     {
         for (string? dir = Path.GetDirectoryName(Path.GetFullPath(path)); dir is not null; dir = Path.GetDirectoryName(dir))
         {
