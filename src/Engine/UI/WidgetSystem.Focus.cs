@@ -16,7 +16,7 @@ public sealed partial class WidgetSystem
         }
         for (Transform? t = widget.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false })
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false })
             {
                 return false;
             }
