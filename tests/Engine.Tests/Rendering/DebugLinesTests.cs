@@ -77,17 +77,6 @@ public class DebugLinesTests
         var device = new RecordingRenderDevice();
         new RenderPipeline(device).Render(world, 64, 64);
         Assert.IsType<RenderObjectsPass>(renderer.ActivePasses[^1]);
-        var drawn = new List<string>();
-        foreach (RenderCommand c in device.Executed.Commands)
-        {
-            if (c.Type == RenderCommandType.DrawRenderers)
-            {
-                foreach (DrawItem item in device.Executed.DrawItems.Slice(c.Start, c.Count))
-                {
-                    drawn.Add(item.Renderer.GameObject.Name);
-                }
-            }
-        }
-        Assert.Equal(["Floor", "Eyes"], drawn);
+        Assert.Equal(["Floor", "Eyes"], RenderKit.DrawnNames(device.Executed));
     }
 }
