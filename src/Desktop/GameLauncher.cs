@@ -21,7 +21,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName, OutlineScene.SceneName];
 
     /// <summary>Runs the game; returns the process exit code (2 for bad flags, 1 for a failed run or replay, 3 for leaks).</summary>
     public static int Run(string[] args)
@@ -85,7 +85,7 @@ public static class GameLauncher
         return code;
     }
 
-    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals)
+    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals, Func<Action<byte[], int, int>?>? readScreen = null)
     {
         LaunchOptions o = run.Options;
         // The pause menu's quit button ends the loop; automation may end it on a log line.
@@ -109,6 +109,7 @@ public static class GameLauncher
             },
             ScreenshotNow = () => shoot?.TakeSeen() == true ? o.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
+            ReadScreen = readScreen,
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);
@@ -137,12 +138,15 @@ public static class GameLauncher
             case MeshGrowthSample.SceneName: MeshGrowthSample.Register(world.Scenes); break;
             case SoundCheck.SceneName: SoundCheck.Register(world.Scenes); break;
             case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
+            case OutlineScene.SceneName: OutlineScene.Register(world.Scenes); break;
             default: WidgetsSample.Register(world.Scenes, options.Demo); break;
         }
         var run = new LevelRun(args, options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
-        return run.Finish(world, RunWindow(world, run, signals));
+        // The outline check reads the pixels of each pose's last frame.
+        Func<Action<byte[], int, int>?>? readScreen = options.Scene == OutlineScene.SceneName ? () => world.FindObjectOfType<OutlinePoses>()?.Reader : null;
+        return run.Finish(world, RunWindow(world, run, signals, readScreen));
     }
 
     /// <summary>The log line and the exit code once a run's world is gone: native buffers still alive are a leak.</summary>

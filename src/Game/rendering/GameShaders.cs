@@ -32,6 +32,9 @@ public static class GameShaders
     /// <summary>Anti-aliased edges of the static scene, drawn on the screen from the finished camera image.</summary>
     public static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
+    /// <summary>One flat colour: the surface as pure coverage, for the outline check.</summary>
+    public static readonly Shader FlatColor = Shader.Declare("flat_color", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
+
     /// <summary>Floor, walls and props.</summary>
     public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 

@@ -93,4 +93,31 @@ public static class SurfaceLooks
         switcher.SetLook(look);
         return switcher;
     }
+
+    /// <summary>
+    /// Makes the camera's metaball look draw the surface in one flat colour with nothing darkened
+    /// at its rim, so the drawn image is the surface's coverage (the outline check).
+    /// </summary>
+    public static void DrawFlat(Camera camera, Vector4 color)
+    {
+        if (camera.Renderer is not { } renderer)
+        {
+            return;
+        }
+        foreach (ScriptableRendererFeature f in renderer.Features)
+        {
+            if (f is MetaballRenderFeature metaball)
+            {
+                var flat = new Material(GameShaders.FlatColor) { Name = "Flat" };
+                flat.SetColor("_Color", color);
+                metaball.settings.VertexColorMaterial = flat;
+                metaball.settings.MetaballBlitMaterial?.SetColor("_RimColor", Vector4.Zero);
+            }
+        }
+        renderer.RecreateFeatures();
+    }
+
+    /// <summary>The analytic solid the drawn surface of these balls (centre, radius) stands for: what its outline is checked against.</summary>
+    public static DebugTools.IOutlineSolid OutlineSolid(MetaballMeshGenerator generator, IReadOnlyList<Vector4> balls) =>
+        new FootprintSlab(generator, balls);
 }
