@@ -96,7 +96,10 @@ public sealed partial class MetaballMeshGenerator
         ApplyPendingCalls();
     }
 
-    /// <summary>Uploads the vertices and indices the jobs wrote into the shown mesh, then resets the counters and the weld map.</summary>
+    /// <summary>
+    /// Uploads the vertices and indices the jobs wrote into the shown mesh (or hands them to the
+    /// display that takes it over), then resets the counters and the weld map.
+    /// </summary>
     public void GenerateMeshImmediate()
     {
         SurfaceBuffers b = _buffers!;
@@ -114,7 +117,13 @@ public sealed partial class MetaballMeshGenerator
             Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; triangles past that are left out (logged once per grid).",
                 GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), b.IndexCapacity, b.Grid.Resolution);
         }
-        if (_metaballMeshes is not null)
+        LastVertexCount = vertexCount;
+        LastIndexCount = indexCount;
+        if (Display is { TakesOver: true } display)
+        {
+            display.Show(b, vertexCount, indexCount);
+        }
+        else if (_metaballMeshes is not null)
         {
             Mesh mesh = _metaballMeshes.GetMesh();
             Upload(mesh, b.Vertices.AsReadOnlySpan()[..vertexCount], b.Triangles.AsReadOnlySpan()[..indexCount], _meshUpdateFlagsDonts);

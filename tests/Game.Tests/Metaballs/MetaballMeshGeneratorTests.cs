@@ -105,6 +105,9 @@ public class MetaballMeshGeneratorTests
         s.Generator.SetGridSize(56, 9f);
         s.Step(4);
         s.Generator._scalarFieldParams.IsoLevel = 150;
+        // The round in flight was scheduled with the old level; the next one, scheduled late in
+        // this frame, meshes the field that round leaves in the read slot against the new level.
+        s.Step();
         ScalarFieldCell[] field = s.Generator.ScalarFieldRead.Data.ToArray();
         DistanceFieldCell[] grid = s.Generator.DistanceFieldRead.ToArray();
         s.Step();
@@ -123,7 +126,8 @@ public class MetaballMeshGeneratorTests
         caller.Generator = s.Generator;
         caller.Scene = s;
         using var log = new LogCapture();
-        s.Step(1);
+        // The first round runs inside frame 1's late step; the window is open from then on.
+        s.Step(2);
         Assert.True(caller.SawWindow);
         Assert.Equal(64, s.Generator._distanceGridParams.GridResolution);
         Assert.Equal(4096, s.Generator.DistanceFieldRead.Length);
