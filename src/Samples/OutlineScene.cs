@@ -59,7 +59,21 @@ public static class OutlineScene
         LookSwitcher looks = SurfaceLooks.Build(world, camera, generator, sun, SurfaceLayer, SurfaceLook.Metaball, Vector4.One);
         looks.KeysSwitch = false;
         looks.Shadows?.SetActive(false);
-        SurfaceLooks.DrawFlat(camera, new Vector4(1f, 1f, 1f, 1f));
+        if (Environment.GetEnvironmentVariable("GLOOP_OUTLINE_JELLY") is { } mode)
+        {
+            foreach (ScriptableRendererFeature f in camera.Renderer!.Features)
+            {
+                if (f is MetaballRenderFeature m)
+                {
+                    m.settings.VertexColorMaterial!.SetFloat("_DebugView", mode == "normals" ? 1f : mode == "gloss" ? 2f : mode == "faces" ? 3f : 0f);
+                }
+            }
+            camera.Renderer.RecreateFeatures();
+        }
+        else
+        {
+            SurfaceLooks.DrawFlat(camera, new Vector4(1f, 1f, 1f, 1f));
+        }
 
         OutlinePoses poses = world.CreateObject("Poses").AddComponent<OutlinePoses>();
         poses.Balls = balls;
@@ -100,6 +114,8 @@ public sealed class OutlinePoses : Component
         ("thin neck", [new(-0.45f, 0f), new(0.45f, 0.05f)]),
         ("chain", [new(-1.5f, -0.2f), new(-0.93f, 0.05f), new(-0.35f, 0.2f), new(0.25f, 0.18f), new(0.82f, -0.02f), new(1.36f, -0.3f)]),
         ("clump", Hex(1, 0.55f)),
+        ("tight", [new(0f, 0f), new(0.38f, 0.12f), new(0.12f, -0.36f), new(-0.3f, -0.2f)]),
+        ("player", [new(0f, 0f), new(0.248f, -0.52f), new(-0.491f, -0.307f)]),
         ("big clump", Hex(2, 0.5f)),
     ];
 
@@ -180,10 +196,28 @@ public sealed class OutlinePoses : Component
         {
             balls.Add(new Vector4(Balls[i].Transform.Position, Balls[i].GetRadius()));
         }
-        IOutlineSolid solid = SurfaceLooks.OutlineSolid(Generator!, balls);
+        IOutlineSolid solid = SurfaceLooks.OutlineSolid(Generator!.GetComponent<MetaballShading>()!, balls);
         Matrix4x4 viewProjection = Camera.WorldToCameraMatrix * Camera.ProjectionMatrix;
         float[] analytic = OutlineCheck.Coverage(solid, viewProjection, Camera.ViewPosition, width, height);
-        OutlineFigures f = OutlineCheck.Compare(OutlineCheck.FromRed(rgba, width, height), analytic, width, height);
+        float[] drawn = OutlineCheck.FromRed(rgba, width, height);
+        OutlineFigures f = OutlineCheck.Compare(drawn, analytic, width, height);
+        if (Environment.GetEnvironmentVariable("GLOOP_OUTLINE_DUMP") is { } dump)
+        {
+            using var file = File.Create(Path.Combine(dump, $"pose{_pose:00}.ppm"));
+            file.Write(System.Text.Encoding.ASCII.GetBytes($"P6 {width} {height} 255\n"));
+            var row = new byte[width * 3];
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    float d = drawn[y * width + x], a = analytic[y * width + x];
+                    row[x * 3] = (byte)(255 * d);
+                    row[x * 3 + 1] = (byte)(255 * a);
+                    row[x * 3 + 2] = (byte)(255 * Math.Min(d, a));
+                }
+                file.Write(row);
+            }
+        }
         float across = ScreenSpan(viewProjection, width, height, balls[0]);
         _results.Add((f, distance));
         _lines.Add(string.Create(CultureInfo.InvariantCulture,

@@ -30,6 +30,7 @@ public sealed class MetaballRenderFeature : ScriptableRendererFeature
         {
             LayerDownsample = settings.LayerDownsample,
             LayerBlurMaterial = settings.LayerBlurMaterial,
+            DrawInPlace = settings.DrawInPlace,
         };
     }
 

@@ -7,9 +7,9 @@ namespace Gloop.Rendering;
 
 /// <summary>
 /// The three looks of a scene with a metaball surface, put together once for the game's level,
-/// the surface demo and the level sample: the camera's renderer with the metaball pass (a
-/// half-size layer, its blur, no normals target), the circle look and the static scene's edge
-/// smoothing; the ray-march effect on the camera; the shading of the surface from its balls;
+/// the surface demo and the level sample: the camera's renderer with the metaball pass (the
+/// shaded surface drawn in place, its outline smoothed with the static scene's edges), the
+/// circle look and the static scene's edge smoothing; the ray-march effect on the camera; the shading of the surface from its balls;
 /// the contact shadows; and a <see cref="LookSwitcher"/> that shows one.
 /// </summary>
 public static class SurfaceLooks
@@ -30,10 +30,12 @@ public static class SurfaceLooks
             EdgeSmoothing = new EdgeSmoothing(new Material(GameShaders.EdgeSmooth) { Name = "EdgeSmooth" }),
         };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        Material layerMaterial = GameShaders.VertexColorMaterial();
-        metaball.settings.VertexColorMaterial = layerMaterial;
-        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
-        metaball.settings.LayerBlurMaterial = GameShaders.DownsampleMaterial();
+        // The shaded surface is drawn straight into the camera target: it lies on the balls'
+        // smooth shape, orders itself far to near and has its outline anti-aliased with the
+        // static scene's edges.
+        metaball.settings.VertexColorMaterial = GameShaders.JellyMaterial();
+        metaball.settings.DrawInPlace = true;
+        if (Environment.GetEnvironmentVariable("GLOOP_JELLY_DEBUG") is { } dbg) metaball.settings.VertexColorMaterial.SetFloat("_DebugView", float.Parse(dbg));
         // Under the particles and over the floor, walls and contact shadows.
         metaball.settings.WhenToInsert = RenderPassEvent.AfterRenderingOpaques;
         metaball.settings.LayerMask = LayerMask.Of(surfaceLayer);
@@ -68,6 +70,8 @@ public static class SurfaceLooks
 
         MetaballShading shading = generator.GameObject.AddComponent<MetaballShading>();
         shading.Generator = generator;
+        shading.Camera = camera;
+        renderer.EdgeSmoothing.Sources.Add(shading);
 
         GameObject director = world.CreateObject("Looks");
         GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
@@ -111,13 +115,12 @@ public static class SurfaceLooks
                 var flat = new Material(GameShaders.FlatColor) { Name = "Flat" };
                 flat.SetColor("_Color", color);
                 metaball.settings.VertexColorMaterial = flat;
-                metaball.settings.MetaballBlitMaterial?.SetColor("_RimColor", Vector4.Zero);
             }
         }
         renderer.RecreateFeatures();
     }
 
     /// <summary>The analytic solid the drawn surface of these balls (centre, radius) stands for: what its outline is checked against.</summary>
-    public static DebugTools.IOutlineSolid OutlineSolid(MetaballMeshGenerator generator, IReadOnlyList<Vector4> balls) =>
-        new FootprintSlab(generator, balls);
+    public static DebugTools.IOutlineSolid OutlineSolid(MetaballShading shading, IReadOnlyList<Vector4> balls) =>
+        new JellySolid(shading.Shape, balls);
 }

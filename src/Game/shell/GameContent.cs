@@ -47,13 +47,13 @@ public sealed class GameContent
     public BlobTemplates Templates { get; } = new();
 
     /// <summary>Eye material of yellow: whites with a warm cream tint (above 1 so they stay white on the shaded side).</summary>
-    public Material YellowEyes { get; } = GameShaders.LitMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), 0f, "Eyes Yellow");
+    public Material YellowEyes { get; } = GameShaders.EyeMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), "Eyes Yellow");
 
     /// <summary>Eye material of blue: whites with a cool tint.</summary>
-    public Material BlueEyes { get; } = GameShaders.LitMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), 0f, "Eyes Blue");
+    public Material BlueEyes { get; } = GameShaders.EyeMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), "Eyes Blue");
 
     /// <summary>Eye material of the third colour: whites with a lilac tint.</summary>
-    public Material RedEyes { get; } = GameShaders.LitMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), 0f, "Eyes Purple");
+    public Material RedEyes { get; } = GameShaders.EyeMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), "Eyes Purple");
 
     /// <summary>The arrow's materials by colour (yellow, blue, the third colour): the designer colours, a little lighter.</summary>
     public Material[] ArrowMaterials { get; }
