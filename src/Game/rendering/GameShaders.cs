@@ -53,6 +53,8 @@ public static class GameShaders
         var m = new Material(Lit) { Name = name };
         m.SetColor("_Color", color);
         m.SetFloat("_Tiles", tiles);
+        // Set on every lit material: an unset uniform would keep the eyes' pull.
+        m.SetFloat("_DepthPull", 0f);
         return m;
     }
 
