@@ -33,7 +33,6 @@ uniform vec4 _MainLightDirection;
 uniform vec4 _MainLightColor;
 uniform vec4 _AmbientColor;
 uniform vec4 _Gloss;
-uniform float _DebugView;
 out vec4 finalColor;
 
 void main()
@@ -71,8 +70,5 @@ void main()
     float halo = pow(nh, sharpness * 0.18) * 0.12;
     color += _MainLightColor.rgb * (spot * strength + halo) * gloss * (1.0 - rim);
     finalColor = vec4(color, 1.0);
-    if (_DebugView > 0.5 && _DebugView < 1.5) finalColor = vec4(n * 0.5 + 0.5, 1.0);
-    if (_DebugView > 1.5 && _DebugView < 2.5) finalColor = vec4(vec3(gloss), 1.0);
-    if (_DebugView > 2.5) finalColor = vec4(normalize(cross(dFdx(worldPos), dFdy(worldPos))) * 0.5 + 0.5, 1.0);
 }
 #endif

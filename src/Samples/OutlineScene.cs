@@ -59,21 +59,7 @@ public static class OutlineScene
         LookSwitcher looks = SurfaceLooks.Build(world, camera, generator, sun, SurfaceLayer, SurfaceLook.Metaball, Vector4.One);
         looks.KeysSwitch = false;
         looks.Shadows?.SetActive(false);
-        if (Environment.GetEnvironmentVariable("GLOOP_OUTLINE_JELLY") is { } mode)
-        {
-            foreach (ScriptableRendererFeature f in camera.Renderer!.Features)
-            {
-                if (f is MetaballRenderFeature m)
-                {
-                    m.settings.VertexColorMaterial!.SetFloat("_DebugView", mode == "normals" ? 1f : mode == "gloss" ? 2f : mode == "faces" ? 3f : 0f);
-                }
-            }
-            camera.Renderer.RecreateFeatures();
-        }
-        else
-        {
-            SurfaceLooks.DrawFlat(camera, new Vector4(1f, 1f, 1f, 1f));
-        }
+        SurfaceLooks.DrawFlat(camera, new Vector4(1f, 1f, 1f, 1f));
 
         OutlinePoses poses = world.CreateObject("Poses").AddComponent<OutlinePoses>();
         poses.Balls = balls;
@@ -101,7 +87,7 @@ public sealed class OutlinePoses : Component
     public static readonly Vector3 Away = new(1000f, 0f, 0f);
 
     // The game camera's distance, a wide view and a close one.
-    private static readonly float[] Distances = [12.5f, 30f, 6.5f];
+    private static readonly float[] Distances = [12.5f, 30f, 6.5f, 3.2f];
 
     // Off the grid's lattice, so no pose lines up with it.
     private static readonly Vector3 Centre = new(0.037f, 0f, 0.061f);
@@ -201,23 +187,6 @@ public sealed class OutlinePoses : Component
         float[] analytic = OutlineCheck.Coverage(solid, viewProjection, Camera.ViewPosition, width, height);
         float[] drawn = OutlineCheck.FromRed(rgba, width, height);
         OutlineFigures f = OutlineCheck.Compare(drawn, analytic, width, height);
-        if (Environment.GetEnvironmentVariable("GLOOP_OUTLINE_DUMP") is { } dump)
-        {
-            using var file = File.Create(Path.Combine(dump, $"pose{_pose:00}.ppm"));
-            file.Write(System.Text.Encoding.ASCII.GetBytes($"P6 {width} {height} 255\n"));
-            var row = new byte[width * 3];
-            for (int y = 0; y < height; y++)
-            {
-                for (int x = 0; x < width; x++)
-                {
-                    float d = drawn[y * width + x], a = analytic[y * width + x];
-                    row[x * 3] = (byte)(255 * d);
-                    row[x * 3 + 1] = (byte)(255 * a);
-                    row[x * 3 + 2] = (byte)(255 * Math.Min(d, a));
-                }
-                file.Write(row);
-            }
-        }
         float across = ScreenSpan(viewProjection, width, height, balls[0]);
         _results.Add((f, distance));
         _lines.Add(string.Create(CultureInfo.InvariantCulture,

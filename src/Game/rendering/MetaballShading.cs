@@ -174,14 +174,6 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
                 _surface.Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], job, World.Jobs, eye, forward, PixelAngle());
             }
         }
-        if (Environment.GetEnvironmentVariable("GLOOP_SHADING_LOG") is not null && Clock.FrameCount == 700)
-        {
-            var sb = new System.Text.StringBuilder();
-            sb.Append($"frame {Clock.FrameCount}: balls");
-            for (int i = 0; i < Count; i++) sb.Append($" ({_balls[i].X:F3},{_balls[i].Z:F3},{_balls[i].W:F3})");
-            Console.WriteLine(sb.ToString());
-            Console.WriteLine($"lost {_surface.LostCount} contact {_surface.ContactCount}");
-        }
         const MeshUpdateFlags keep = MeshUpdateFlags.DontRecalculateBounds | MeshUpdateFlags.DontValidateIndices;
         int vertices = _surface.VertexCount, indices = _surface.IndexCount;
         _shown.SetVertexBufferParams(vertices, Layout);

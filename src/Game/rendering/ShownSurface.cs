@@ -42,8 +42,6 @@ internal sealed unsafe class ShownSurface
     /// <summary>The outline of the last build as the camera saw it: segment end points in pairs.</summary>
     public ReadOnlySpan<Vector3> Outline => _outline.AsSpan(0, OutlineCount);
 
-    public int LostCount, ContactCount;
-
     /// <summary>Vertices made.</summary>
     public int VertexCount { get; private set; }
 
@@ -92,8 +90,6 @@ internal sealed unsafe class ShownSurface
         Place(job, jobs, 0, vertices);
         VertexCount = vertices;
 
-        LostCount = 0; ContactCount = 0;
-        for (int i = 0; i < vertices; i++) { if ((_flags[i] & SurfaceShadingJob.Lost) != 0) LostCount++; if ((_flags[i] & SurfaceShadingJob.OnContact) != 0) ContactCount++; }
         // Triangles with a vertex no ball reaches any more, or lying wholly on the floor, go.
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {

@@ -35,7 +35,6 @@ public static class SurfaceLooks
         // static scene's edges.
         metaball.settings.VertexColorMaterial = GameShaders.JellyMaterial();
         metaball.settings.DrawInPlace = true;
-        if (Environment.GetEnvironmentVariable("GLOOP_JELLY_DEBUG") is { } dbg) metaball.settings.VertexColorMaterial.SetFloat("_DebugView", float.Parse(dbg));
         // Under the particles and over the floor, walls and contact shadows.
         metaball.settings.WhenToInsert = RenderPassEvent.AfterRenderingOpaques;
         metaball.settings.LayerMask = LayerMask.Of(surfaceLayer);

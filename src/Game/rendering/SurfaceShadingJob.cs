@@ -226,7 +226,8 @@ public unsafe struct SurfaceShadingJob : IJobParallelFor
                     field += g;
                     // d/dp of (1 − q)³ = −3 (1 − q)² dq/dp, dq/dp = 2 (dx, dy / squash, dz) / r².
                     gradient -= 6f * f * f * inv * new Vector3(dx, dy * iy, dz);
-                    float w = g * g;
+                    // Colours weigh by the field itself: a blend about a third of a radius wide across a join.
+                    float w = g;
                     color += w * Colors[b].AsVector3();
                     weight += w;
                     if (g > strongest)
