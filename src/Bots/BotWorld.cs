@@ -3,7 +3,6 @@ using Gloop.Engine.Audio;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
-using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
 
@@ -56,7 +55,7 @@ public static class BotWorld
         Action<World>? more = o.Extras;
         GameBoot.Install(world, o.Catalog, autoStart: o.AutoStart, extras: w =>
         {
-            if (!surface && w.FindObjectOfType<MetaballMeshGenerator>() is { } generator)
+            if (!surface && LevelAttempt.Of(w).Surface is { } generator)
             {
                 generator.Enabled = false;
             }
