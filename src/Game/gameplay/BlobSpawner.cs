@@ -3,7 +3,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Routines;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -201,11 +200,12 @@ public sealed class BlobSpawner : Component
                 }
             }
             yield return OneSecond;
-            if (verdict && UI.instance is not { IsFailed: true })
+            GameFlow? flow = Player.instance?.Flow;
+            if (verdict && flow is not { IsFailed: true })
             {
                 VictoryDeclared = true;
-                UI.instance?.GameVictory.Invoke();
-                if (UI.instance?.isFirstStart() == true)
+                flow?.Victory.Invoke();
+                if (flow?.IsFirstStart == true)
                 {
                     World.Services.Settings.SetInt(SettingKeys.FirstLaunch, 1);
                 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Input;
 using Gloop.Engine.Routines;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -63,7 +62,7 @@ public sealed partial class Player
         blob.SetTarget(Transform);
         blob.SetColor(blobColor);
         blob.PlayBlobAbsorbEffect();
-        SoundPlayer.instance?.PlaySound(SoundsType.GoodPop);
+        Contacts.Close(ContactKind.BonusBlob, blob);
         metaballMeshGenerator?.UpdateMetaballs();
     }
 
@@ -108,7 +107,7 @@ public sealed partial class Player
         }
         if (input.WasKeyPressed(Key.V))
         {
-            UI.instance?.GameVictory.Invoke();
+            Flow?.Victory.Invoke();
         }
     }
 

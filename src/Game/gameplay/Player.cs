@@ -6,7 +6,6 @@ using Gloop.Engine.Events;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
 using Gloop.Metaballs;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -118,8 +117,11 @@ public sealed partial class Player : Component
         private set => s_instance.Value = value;
     }
 
+    /// <summary>The level's flow, handed in where the scene is built: contacts do nothing while it says the game is paused, and a fatal hurt raises its <see cref="GameFlow.Fail"/>.</summary>
+    public GameFlow? Flow;
+
     /// <summary>The eyes placed at start (null without an eyes template).</summary>
-    public BlobEyes? Eyes { get; private set; }
+    public IPlayerEyes? Eyes { get; private set; }
 
     /// <summary>The arrow placed at start (null without an arrow template).</summary>
     public GameObject? ArrowObject { get; private set; }
@@ -151,6 +153,7 @@ public sealed partial class Player : Component
         }
         Clock.TargetFrameRate = 60;
         _metaball = GetComponent<Metaball>();
+        ListenToOwnContacts();
     }
 
     /// <inheritdoc />
@@ -173,10 +176,10 @@ public sealed partial class Player : Component
         if (blobTemplates?.blobEyes is { } eyesTemplate)
         {
             GameObject eyes = World.Instantiate(eyesTemplate, new Vector3(p.X, blobTemplates.blobEyes_Y_position, p.Z), Quaternion.Identity);
-            Eyes = eyes.GetComponent<BlobEyes>() ?? eyes.GetComponentInChildren<BlobEyes>();
+            Eyes = eyes.GetComponent<IPlayerEyes>() ?? eyes.GetComponentInChildren<IPlayerEyes>();
             if (Eyes is not null)
             {
-                Eyes.target = Transform;
+                Eyes.Target = Transform;
             }
         }
         if (metaballColors.Count > 0)

@@ -66,8 +66,10 @@ public static class LevelScene
         GameLayers.Define();
         GameContent content = setup.Content;
 
+        GameFlow flow = null!;
         world.CreateObject("Level", obj =>
         {
+            flow = obj.AddComponent<GameFlow>();
             Levels levels = obj.AddComponent<Levels>();
             levels.levels = setup.Levels;
             levels.NoEnvironmentLevels = setup.NoEnvironmentLevels;
@@ -106,6 +108,7 @@ public static class LevelScene
             p.RedMaterial = content.RedEyes;
             p.playerColor = ball;
             p.PlayerCamera = camera;
+            p.Flow = flow;
             p.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
             p.YellowAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Yellow);
             p.BlueAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Blue);
@@ -120,7 +123,8 @@ public static class LevelScene
         }, balls.Transform);
         cameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
 
-        UI ui = LevelScreens.Build(world, setup, player);
+        UI ui = LevelScreens.Build(world, setup, player, flow);
+        player.GetComponent<PlayerMovement>()!.Joystick = ui.Joystick;
         world.CreateObject("Sound", obj =>
         {
             obj.AddComponent<AudioSource>().playOnAwake = false;
