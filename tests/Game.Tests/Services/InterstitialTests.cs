@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Publishing;
 using Gloop.Gameplay;
