@@ -7,6 +7,7 @@ using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Metaballs;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Bench;
 

@@ -6,6 +6,7 @@ using Gloop.Gameplay.LevelData;
 using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.DebugTools;
 

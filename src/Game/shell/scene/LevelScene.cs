@@ -11,7 +11,7 @@ using Gloop.Rendering;
 using Gloop.Shell.Screens;
 using MarchingCubes;
 
-namespace Gloop.Shell;
+namespace Gloop.Shell.Scene;
 
 /// <summary>
 /// The level scene: every attempt at a level is one load of it. Its objects are created in an
@@ -27,35 +27,6 @@ public static class LevelScene
 {
     /// <summary>The scene's name for the scene registry and the command line.</summary>
     public const string SceneName = "level";
-
-    /// <summary>Degrees the game camera looks down.</summary>
-    public const float CameraPitch = 56f;
-
-    /// <summary>Distance of the game camera from the player, world units.</summary>
-    public const float CameraDistance = 12.5f;
-
-    /// <summary>Vertical field of view of the game camera, degrees.</summary>
-    public const float CameraFieldOfView = 40f;
-
-    /// <summary>How far past the arena's edge the view may show, world units.</summary>
-    public const float ViewMargin = 1.5f;
-
-    /// <summary>
-    /// Where the camera may look so that the view keeps to a level's floor (plus the margin), for
-    /// a 16:9 window: the view reaches about 4.4 units toward the camera from the looked-at point,
-    /// 7.3 away from it and 8.1 to either side.
-    /// </summary>
-    public static (Vector2 Min, Vector2 Max) FocusBounds(Vector2 arena)
-    {
-        float height = CameraDistance * MathF.Sin(CameraPitch * MathF.PI / 180f);
-        float behind = CameraDistance * MathF.Cos(CameraPitch * MathF.PI / 180f);
-        float halfFov = CameraFieldOfView * 0.5f * MathF.PI / 180f;
-        float near = behind - height / MathF.Tan(CameraPitch * MathF.PI / 180f + halfFov);
-        float far = height / MathF.Tan(CameraPitch * MathF.PI / 180f - halfFov) - behind;
-        float side = CameraDistance * MathF.Tan(halfFov) * 16f / 9f;
-        Vector2 half = arena * 0.5f;
-        return (new Vector2(-half.X + side - ViewMargin, -half.Y + near - ViewMargin), new Vector2(half.X - side + ViewMargin, half.Y - far + ViewMargin));
-    }
 
     /// <summary>Registers the scene.</summary>
     public static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
@@ -82,12 +53,12 @@ public static class LevelScene
         GameObject cameraRoot = world.CreateObject("Camera Root", root =>
         {
             GameObject rigObject = world.CreateObject("Camera Rig", root.Transform);
-            rigObject.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(CameraPitch, 0f, 0f));
+            rigObject.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(LevelCamera.Pitch, 0f, 0f));
             rig = rigObject.Transform;
             GameObject cameraObject = world.CreateObject("Main Camera", rig);
-            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
+            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -LevelCamera.Distance);
             camera = cameraObject.AddComponent<Camera>();
-            camera.FieldOfView = CameraFieldOfView;
+            camera.FieldOfView = LevelCamera.FieldOfView;
             camera.NearClipPlane = 0.5f;
             camera.FarClipPlane = 120f;
             camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
@@ -174,6 +145,7 @@ public static class LevelScene
         {
             // The player's record brings the surface its material.
             content.Colors.material ??= generator.GetComponent<MeshRenderer>()!.Material;
+            generator.GetComponent<MetaballMeshes>()!.Material = content.Colors.material;
             generator._distanceGridParams.GridResolution = 130;
             generator._distanceGridParams.GridSize = 22f;
             SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
