@@ -5,7 +5,6 @@ using Gloop.Engine.Effects;
 using Gloop.Engine.Events;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
-using Gloop.Metaballs;
 
 namespace Gloop.Gameplay;
 
@@ -60,8 +59,8 @@ public sealed partial class Player : Component
     /// <summary>The player's own ball; its colour always equals <see cref="blobColor"/>.</summary>
     public Metaball? playerColor;
 
-    /// <summary>The surface generator.</summary>
-    public MetaballMeshGenerator? metaballMeshGenerator;
+    /// <summary>The surface generator (the surface the player's ball is part of), handed in where the scene is built.</summary>
+    public ISurfaceGrid? metaballMeshGenerator;
 
     /// <summary>The game camera; the camera-zoom variant moves the camera's parent (the rig).</summary>
     public Camera? PlayerCamera;

@@ -148,6 +148,6 @@ public static class LevelScene
             generator.GetComponent<MetaballMeshes>()!.Material = content.Colors.material;
             generator._distanceGridParams.GridResolution = 130;
             generator._distanceGridParams.GridSize = 22f;
-            SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
+            generator.ApplyPreset(SurfacePresets.Level);
         });
 }
