@@ -8,7 +8,7 @@ using Gloop.Services;
 using Gloop.Shell;
 using Gloop.Shell.Scene;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// The game put into a world for bots, replays and the headless runs of the entry program, the
