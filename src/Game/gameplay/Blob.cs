@@ -56,14 +56,17 @@ public sealed class Blob : Component
     /// <summary>Puff templates.</summary>
     public Effects? effects;
 
+    /// <summary>The absorb effect of each colour.</summary>
+    public readonly ByColor<ParticleSystem?> AbsorbEffects = new();
+
     /// <summary>Absorb effect for yellow.</summary>
-    public ParticleSystem? YellowAbsorbEffect;
+    public ParticleSystem? YellowAbsorbEffect { get => AbsorbEffects[MetaballColor.Yellow]; set => AbsorbEffects[MetaballColor.Yellow] = value; }
 
     /// <summary>Absorb effect for blue.</summary>
-    public ParticleSystem? BlueAbsorbEffect;
+    public ParticleSystem? BlueAbsorbEffect { get => AbsorbEffects[MetaballColor.Blue]; set => AbsorbEffects[MetaballColor.Blue] = value; }
 
     /// <summary>Absorb effect for the third colour.</summary>
-    public ParticleSystem? RedAbsorbEffect;
+    public ParticleSystem? RedAbsorbEffect { get => AbsorbEffects[MetaballColor.Red]; set => AbsorbEffects[MetaballColor.Red] = value; }
 
     /// <summary>This blob's ball of the surface.</summary>
     public Metaball? blobMetaball;
@@ -144,7 +147,7 @@ public sealed class Blob : Component
     }
 
     /// <summary>Plays the absorb effect of its colour.</summary>
-    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
+    public void PlayBlobAbsorbEffect() => AbsorbEffects.Find(blobColor)?.Play();
 
     /// <summary>A puff of its colour at its position.</summary>
     public void SpawnPuffEffect()

@@ -42,7 +42,7 @@ public sealed partial class Player
     }
 
     /// <summary>Plays the absorb effect of the current colour.</summary>
-    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
+    public void PlayBlobAbsorbEffect() => AbsorbEffects.Find(blobColor)?.Play();
 
     /// <summary>Bonus-blob reward: a new blob of the player's colour joins it, one unit toward −z; the surface shows one more ball. It does not count for victory.</summary>
     public void GetRewardBonusBlob()

@@ -32,14 +32,17 @@ public sealed partial class Player : Component
     /// <summary>Eyes, arrow and bonus-blob templates and their heights.</summary>
     public BlobTemplates? blobTemplates;
 
+    /// <summary>The eyes' material of each colour.</summary>
+    public readonly ByColor<Material?> EyeMaterials = new();
+
     /// <summary>Eye material for yellow.</summary>
-    public Material? YellowMaterial;
+    public Material? YellowMaterial { get => EyeMaterials[MetaballColor.Yellow]; set => EyeMaterials[MetaballColor.Yellow] = value; }
 
     /// <summary>Eye material for blue.</summary>
-    public Material? BlueMaterial;
+    public Material? BlueMaterial { get => EyeMaterials[MetaballColor.Blue]; set => EyeMaterials[MetaballColor.Blue] = value; }
 
     /// <summary>Eye material for the third colour.</summary>
-    public Material? RedMaterial;
+    public Material? RedMaterial { get => EyeMaterials[MetaballColor.Red]; set => EyeMaterials[MetaballColor.Red] = value; }
 
     /// <summary>Raised with the new colour when the colour sequence advances.</summary>
     public readonly GameEvent<MetaballColor> ChangeColor = new();
@@ -86,14 +89,17 @@ public sealed partial class Player : Component
     /// <summary>Reset to false by <see cref="ResetArrowTimer"/>; no other rule reads it.</summary>
     public bool ArrowShow;
 
+    /// <summary>The absorb effect played on the player, by colour.</summary>
+    public readonly ByColor<ParticleSystem?> AbsorbEffects = new();
+
     /// <summary>Played on the player when yellow.</summary>
-    public ParticleSystem? YellowAbsorbEffect;
+    public ParticleSystem? YellowAbsorbEffect { get => AbsorbEffects[MetaballColor.Yellow]; set => AbsorbEffects[MetaballColor.Yellow] = value; }
 
     /// <summary>Played on the player when blue.</summary>
-    public ParticleSystem? BlueAbsorbEffect;
+    public ParticleSystem? BlueAbsorbEffect { get => AbsorbEffects[MetaballColor.Blue]; set => AbsorbEffects[MetaballColor.Blue] = value; }
 
     /// <summary>Played on the player when of the third colour.</summary>
-    public ParticleSystem? RedAbsorbEffect;
+    public ParticleSystem? RedAbsorbEffect { get => AbsorbEffects[MetaballColor.Red]; set => AbsorbEffects[MetaballColor.Red] = value; }
 
     /// <summary>Follow distance handed to every absorbed blob.</summary>
     public float BlobMInDist = 1f;
@@ -203,5 +209,5 @@ public sealed partial class Player : Component
     /// <inheritdoc />
     protected override void Update() => DeveloperKeys();
 
-    private Material? EyeMaterial(MetaballColor col) => MetaballColors.Pick(col, YellowMaterial, BlueMaterial, RedMaterial);
+    private Material? EyeMaterial(MetaballColor col) => EyeMaterials.Find(col);
 }
