@@ -5,6 +5,7 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Bench;
 

@@ -5,6 +5,7 @@ using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Bots;
 

@@ -78,7 +78,7 @@ public sealed class GuideReport : Component
         sb.Append("],\n");
         Vector4 tint = arrow?.arrowObject?.GetComponent<MeshRenderer>()?.Material?.GetVector("_Color") ?? Vector4.Zero;
         sb.Append(CultureInfo.InvariantCulture, $"  \"arrowColor\": [{tint.X:F3}, {tint.Y:F3}, {tint.Z:F3}],\n");
-        BlobEyes? eyes = player?.Eyes;
+        BlobEyes? eyes = player?.Eyes as BlobEyes;
         sb.Append("  \"eyes\": [");
         if (camera is not null && eyes is not null)
         {

@@ -9,6 +9,7 @@ using Gloop.Gameplay.LevelData;
 using Gloop.Samples;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
