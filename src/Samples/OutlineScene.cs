@@ -49,12 +49,12 @@ public static class OutlineScene
 
         GameObject cameraObject = world.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = LevelScene.CameraFieldOfView;
+        camera.FieldOfView = LevelCamera.FieldOfView;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 100f;
         camera.BackgroundColor = new Vector4(0f, 0f, 0f, 1f);
         CameraRig rig = cameraObject.AddComponent<CameraRig>();
-        rig.Pitch = LevelScene.CameraPitch;
+        rig.Pitch = LevelCamera.Pitch;
         rig.Follow = 0f;
         LookSwitcher looks = SurfaceLooks.Build(world, camera, generator, sun, SurfaceLayer, SurfaceLook.Metaball, Vector4.One);
         looks.KeysSwitch = false;
