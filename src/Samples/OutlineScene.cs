@@ -182,7 +182,7 @@ public sealed class OutlinePoses : Component
         {
             balls.Add(new Vector4(Balls[i].Transform.Position, Balls[i].GetRadius()));
         }
-        IOutlineSolid solid = SurfaceLooks.OutlineSolid(Generator!.GetComponent<MetaballShading>()!, balls);
+        IOutlineSolid solid = new JellySolid(Generator!.GetComponent<MetaballShading>()!.Shape, balls);
         Matrix4x4 viewProjection = Camera.WorldToCameraMatrix * Camera.ProjectionMatrix;
         float[] analytic = OutlineCheck.Coverage(solid, viewProjection, Camera.ViewPosition, width, height);
         float[] drawn = OutlineCheck.FromRed(rgba, width, height);

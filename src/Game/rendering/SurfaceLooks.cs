@@ -118,8 +118,4 @@ public static class SurfaceLooks
         }
         renderer.RecreateFeatures();
     }
-
-    /// <summary>The analytic solid the drawn surface of these balls (centre, radius) stands for: what its outline is checked against.</summary>
-    public static DebugTools.IOutlineSolid OutlineSolid(MetaballShading shading, IReadOnlyList<Vector4> balls) =>
-        new JellySolid(shading.Shape, balls);
 }

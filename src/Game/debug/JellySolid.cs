@@ -1,10 +1,10 @@
 using System.Numerics;
-using Gloop.DebugTools;
+using Gloop.Rendering;
 
-namespace Gloop.Rendering;
+namespace Gloop.DebugTools;
 
 /// <summary>The balls' smooth shape (<see cref="JellyShape"/>) as a solid, for checking the drawn outline against it.</summary>
-internal sealed class JellySolid : IOutlineSolid
+public sealed class JellySolid : IOutlineSolid
 {
     private readonly Vector4[] _balls;
     private readonly JellyShape _shape;
