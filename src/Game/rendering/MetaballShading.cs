@@ -46,6 +46,14 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     /// <summary>The camera the surface is drawn for: the triangles it sees and their order, and the outline it sees.</summary>
     public Camera? Camera;
 
+    /// <summary>
+    /// Whether the surface is drawn straight into the camera image: outline edges cut until they
+    /// follow the shape within a fraction of a pixel, back faces left out, the rest near to far,
+    /// the outline handed to the edge smoothing. Off, the vertices are only placed on the shape
+    /// and the layer's composite anti-aliases the outline (the game's look: a quarter of the cost).
+    /// </summary>
+    public bool Exact = true;
+
     /// <summary>Height of a lone blob against its width (1: half a sphere).</summary>
     public float Squash = 0.95f;
 
@@ -148,6 +156,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
             return;
         }
         JellyShape shape = Shape;
+        _surface.Exact = Exact;
         _cells.Build(Balls, shape.Reach);
         Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
         Vector3 forward = Camera?.Transform.Forward ?? Vector3.Normalize(-eye);

@@ -30,6 +30,13 @@ internal sealed unsafe class ShownSurface
     private int[] _order = new int[1024];
     private Vector3[] _outline = new Vector3[1024];
 
+    /// <summary>
+    /// Whether outline edges are cut, back faces left out and the rest ordered near to far (for
+    /// drawing straight into the camera image with the outline smoothed); otherwise the surface
+    /// is only placed on the shape, for a layer that the composite anti-aliases.
+    /// </summary>
+    public bool Exact { get; set; } = true;
+
     /// <summary>Largest distance, in pixels, between a cut outline edge and the shape it stands for.</summary>
     public float Tolerance { get; set; } = 0.12f;
 
@@ -106,6 +113,12 @@ internal sealed unsafe class ShownSurface
         for (int pass = 0; pass < Passes; pass++)
         {
             count = Refine(count, job, jobs, eye, pixelAngle);
+        }
+        if (!Exact)
+        {
+            IndexCount = count;
+            OutlineCount = 0;
+            return;
         }
         Face(count / 3, eye, forward);
     }
@@ -201,6 +214,12 @@ internal sealed unsafe class ShownSurface
         for (int t = 0; t < indices; t += 3)
         {
             int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            // Only an edge with an end near the outline or on the contact line can have been cut.
+            if (((_flags[a] | _flags[b] | _flags[c]) & (SurfaceShadingJob.NearOutline | SurfaceShadingJob.OnContact)) == 0)
+            {
+                Add(ref n, a, b, c);
+                continue;
+            }
             int m0 = Middle(a, b), m1 = Middle(b, c), m2 = Middle(c, a);
             int cuts = (m0 >= 0 ? 1 : 0) + (m1 >= 0 ? 1 : 0) + (m2 >= 0 ? 1 : 0);
             if (cuts == 0)

@@ -30,11 +30,11 @@ public static class SurfaceLooks
             EdgeSmoothing = new EdgeSmoothing(new Material(GameShaders.EdgeSmooth) { Name = "EdgeSmooth" }),
         };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        // The shaded surface is drawn straight into the camera target: it lies on the balls'
-        // smooth shape, orders itself far to near and has its outline anti-aliased with the
-        // static scene's edges.
+        // The shaded surface lies on the balls' smooth shape; it is drawn with the jelly shading
+        // into the half-size layer, whose composite anti-aliases the outline and darkens its rim.
         metaball.settings.VertexColorMaterial = GameShaders.JellyMaterial();
-        metaball.settings.DrawInPlace = true;
+        metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
+        metaball.settings.LayerBlurMaterial = GameShaders.DownsampleMaterial();
         // Under the particles and over the floor, walls and contact shadows.
         metaball.settings.WhenToInsert = RenderPassEvent.AfterRenderingOpaques;
         metaball.settings.LayerMask = LayerMask.Of(surfaceLayer);
@@ -70,6 +70,7 @@ public static class SurfaceLooks
         MetaballShading shading = generator.GameObject.AddComponent<MetaballShading>();
         shading.Generator = generator;
         shading.Camera = camera;
+        shading.Exact = false;
         renderer.EdgeSmoothing.Sources.Add(shading);
 
         GameObject director = world.CreateObject("Looks");
@@ -114,6 +115,7 @@ public static class SurfaceLooks
                 var flat = new Material(GameShaders.FlatColor) { Name = "Flat" };
                 flat.SetColor("_Color", color);
                 metaball.settings.VertexColorMaterial = flat;
+                metaball.settings.MetaballBlitMaterial?.SetColor("_RimColor", Vector4.Zero);
             }
         }
         renderer.RecreateFeatures();
