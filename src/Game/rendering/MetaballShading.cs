@@ -157,6 +157,10 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         }
         JellyShape shape = Shape;
         _surface.Exact = Exact;
+        // In the layer a pixel is two of the screen's and the composite blurs the rest: cut only
+        // the edges nearest the outline, where a chord would show as a flat.
+        _surface.Tolerance = Exact ? 0.12f : 0.4f;
+        _surface.OutlineBand = Exact ? 0.45f : 0.3f;
         _cells.Build(Balls, shape.Reach);
         Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
         Vector3 forward = Camera?.Transform.Forward ?? Vector3.Normalize(-eye);

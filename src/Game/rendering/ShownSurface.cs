@@ -16,8 +16,8 @@ namespace Gloop.Rendering;
 /// </summary>
 internal sealed unsafe class ShownSurface
 {
-    private const float OutlineBand = 0.45f;
-    private const int Passes = 2;
+    // Cutting passes: each quarters what a chord of the outline is off the curve.
+    private int Passes => Exact ? 2 : 1;
 
     private readonly EdgeTable _edges = new();
     private Vector4[] _seeds = new Vector4[1024];
@@ -36,6 +36,9 @@ internal sealed unsafe class ShownSurface
     /// is only placed on the shape, for a layer that the composite anti-aliases.
     /// </summary>
     public bool Exact { get; set; } = true;
+
+    /// <summary>Edges with an end whose normal is within this cosine of square to the view are near the outline.</summary>
+    public float OutlineBand { get; set; } = 0.45f;
 
     /// <summary>Largest distance, in pixels, between a cut outline edge and the shape it stands for.</summary>
     public float Tolerance { get; set; } = 0.12f;
