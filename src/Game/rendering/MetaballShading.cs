@@ -34,8 +34,16 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
 
     private readonly ShownSurface _surface = new();
     private readonly BallCells _cells = new();
-    private Vector4[] _balls = new Vector4[64];
-    private Vector4[] _colors = new Vector4[64];
+    // The mesh handed over in a frame was made from the balls as they stood three frames before
+    // (the distance job, the field and the mesher take one round each): the shape is taken from
+    // that snapshot, so every vertex finds the balls it was made from, however fast they move.
+    private const int Lag = 3;
+    private readonly Vector4[][] _ballRing = [new Vector4[64], new Vector4[64], new Vector4[64], new Vector4[64]];
+    private readonly Vector4[][] _colorRing = [new Vector4[64], new Vector4[64], new Vector4[64], new Vector4[64]];
+    private readonly int[] _counts = new int[Lag + 1];
+    private int _taken;
+    private Vector4[] _balls = [];
+    private Vector4[] _colors = [];
     private Mesh? _shown;
     private GameObject? _display;
     private bool _outlined;
@@ -111,6 +119,8 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     protected override void OnDisable()
     {
         _outlined = false;
+        _taken = 0;
+        Count = 0;
         _shown?.SetVertexBufferParams(0, Layout);
         _shown?.SetIndexBufferParams(0);
     }
@@ -209,18 +219,20 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         return 2f * MathF.Tan(Camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, Camera.PixelHeight);
     }
 
-    // The generator's live balls as they stand now (spent blobs are hidden and in no mesh).
+    // The generator's live balls as they stand now (spent blobs are hidden and in no mesh) go
+    // into the ring; the snapshot the shown mesh was made from becomes the current one.
     private void Snapshot()
     {
-        int n = 0;
+        int n = 0, slot = _taken % (Lag + 1);
         if (Generator is not null)
         {
             IReadOnlyList<Metaball?> metaballs = Generator.Metaballs;
-            if (_balls.Length < metaballs.Count)
+            if (_ballRing[slot].Length < metaballs.Count)
             {
-                Array.Resize(ref _balls, metaballs.Count * 2);
-                Array.Resize(ref _colors, metaballs.Count * 2);
+                _ballRing[slot] = new Vector4[metaballs.Count * 2];
+                _colorRing[slot] = new Vector4[metaballs.Count * 2];
             }
+            Vector4[] balls = _ballRing[slot], colors = _colorRing[slot];
             for (int i = 0; i < metaballs.Count; i++)
             {
                 Metaball? ball = metaballs[i];
@@ -229,11 +241,17 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
                     continue;
                 }
                 Vector3 p = ball.Transform.Position;
-                _balls[n] = new Vector4(p.X, 0f, p.Z, ball.GetRadius());
-                _colors[n] = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
+                balls[n] = new Vector4(p.X, 0f, p.Z, ball.GetRadius());
+                colors[n] = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
                 n++;
             }
         }
-        Count = n;
+        _counts[slot] = n;
+        _taken++;
+        // In the first frames the mesh was made from the first snapshot.
+        int made = Math.Max(0, _taken - 1 - Lag) % (Lag + 1);
+        _balls = _ballRing[made];
+        _colors = _colorRing[made];
+        Count = _counts[made];
     }
 }
