@@ -33,6 +33,8 @@ uniform vec4 _MainLightDirection;
 uniform vec4 _MainLightColor;
 uniform vec4 _AmbientColor;
 uniform vec4 _Gloss;
+uniform vec4 _FlatColor;
+uniform float _Flat;
 out vec4 finalColor;
 
 void main()
@@ -69,6 +71,16 @@ void main()
     float spot = pow(nh, sharpness);
     float halo = pow(nh, sharpness * 0.18) * 0.12;
     color += _MainLightColor.rgb * (spot * strength + halo) * gloss * (1.0 - rim);
-    finalColor = vec4(color, 1.0);
+    // Coverage: how far inside the outline the pixel lies, in pixels. Towards a silhouette the
+    // facing falls to 0 like the square root of the distance, so the facing over its change
+    // across the pixel is twice that distance; near the floor the height over its change is the
+    // distance to the line where the blob stands. The composite's filter turns the ramp into a
+    // smooth edge at the camera's size, with no steps of the layer's pixels.
+    float side = dot(n, v);
+    float toSide = 0.5 * side / max(fwidth(side), 1e-5);
+    float toFloor = worldPos.y / max(fwidth(worldPos.y), 1e-6);
+    float cover = clamp(min(toSide, toFloor) + 0.5, 0.0, 1.0);
+    if (_Flat > 0.5) color = _FlatColor.rgb;
+    finalColor = vec4(color * cover, cover);
 }
 #endif

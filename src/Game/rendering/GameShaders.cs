@@ -35,9 +35,6 @@ public static class GameShaders
     /// <summary>Anti-aliased edges of the static scene, drawn on the screen from the finished camera image.</summary>
     public static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
-    /// <summary>One flat colour: the surface as pure coverage, for the outline check.</summary>
-    public static readonly Shader FlatColor = Shader.Declare("flat_color", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
-
     /// <summary>Floor, walls and props.</summary>
     public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
@@ -84,6 +81,7 @@ public static class GameShaders
         var m = new Material(Jelly) { Name = "Jelly", DepthTest = true };
         // Highlight strength, sharpness and rim depth.
         m.SetVector("_Gloss", new System.Numerics.Vector4(0.6f, 70f, 0.55f, 0f));
+        m.SetFloat("_Flat", 0f);
         return m;
     }
 

@@ -16,8 +16,9 @@ namespace Gloop.Rendering;
 /// </summary>
 internal sealed unsafe class ShownSurface
 {
-    // Cutting passes: each quarters what a chord of the outline is off the curve.
-    private int Passes => Exact ? 2 : 1;
+    // Cutting passes: each quarters what a chord of the outline is off the curve; the tolerance
+    // decides which edges are cut, so at the game's distance the second pass finds few.
+    private const int Passes = 2;
 
     private readonly EdgeTable _edges = new();
     private Vector4[] _seeds = new Vector4[1024];

@@ -112,8 +112,10 @@ public static class SurfaceLooks
         {
             if (f is MetaballRenderFeature metaball)
             {
-                var flat = new Material(GameShaders.FlatColor) { Name = "Flat" };
-                flat.SetColor("_Color", color);
+                // The jelly shading's own coverage, in one colour: the outline as the game draws it.
+                Material flat = GameShaders.JellyMaterial();
+                flat.SetFloat("_Flat", 1f);
+                flat.SetColor("_FlatColor", color);
                 metaball.settings.VertexColorMaterial = flat;
                 metaball.settings.MetaballBlitMaterial?.SetColor("_RimColor", Vector4.Zero);
             }
