@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
 using Gloop.Gameplay;
 using MarchingCubes;
@@ -11,6 +12,7 @@ namespace Gloop.Metaballs;
 public sealed partial class MetaballMeshGenerator
 {
     private SurfaceFrameHandles _handles;
+    private JobHandle _displayHandle;
 
     /// <summary>The grid's first point this frame: (generator x, 0, generator z) − RightDelta − ForwardDelta.</summary>
     public Vector3 StartCell => Grid.StartCell(Transform.Position);
@@ -61,6 +63,8 @@ public sealed partial class MetaballMeshGenerator
             return;
         }
         _handles = _buffers.ScheduleFrame(World.Jobs, StartCell, Settings, staggered: true);
+        // The display's work on this round's mesh runs after the mesh stage, while the frame is drawn.
+        _displayHandle = Display is { TakesOver: true } display ? display.Schedule(_buffers, _framesSinceInit < 2, _handles.Mesh, World.Jobs) : default;
         _jobsScheduled = true;
     }
 
@@ -79,6 +83,8 @@ public sealed partial class MetaballMeshGenerator
         }
         if (isBeforeDestroy)
         {
+            _displayHandle.Complete();
+            _displayHandle = default;
             _handles.Complete();
             _handles = default;
             _jobsScheduled = false;
@@ -87,6 +93,8 @@ public sealed partial class MetaballMeshGenerator
         // The upload needs only the mesh stage; the distance and field jobs, whose buffers only
         // the swap and the next frame touch, finish on the workers meanwhile.
         _handles.Mesh.Complete();
+        _displayHandle.Complete();
+        _displayHandle = default;
         GenerateMeshImmediate();
         _handles.Complete();
         _handles = default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
@@ -47,6 +48,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     private Mesh? _shown;
     private GameObject? _display;
     private bool _outlined;
+    private bool _built;
 
     /// <summary>The surface whose mesh is drawn.</summary>
     public MetaballMeshGenerator? Generator;
@@ -119,6 +121,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     protected override void OnDisable()
     {
         _outlined = false;
+        _built = false;
         _taken = 0;
         Count = 0;
         _shown?.SetVertexBufferParams(0, Layout);
@@ -151,6 +154,35 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     public JellyShape Shape => Generator is null ? JellyShape.For(0.146f, Squash) : JellyShape.Of(Generator, Squash);
 
     /// <inheritdoc />
+    public JobHandle Schedule(SurfaceBuffers buffers, bool empty, JobHandle meshDone, JobScheduler jobs)
+    {
+        _built = false;
+        if (_shown is null || !IsActiveAndEnabled)
+        {
+            return default;
+        }
+        // The round being scheduled completes next frame with a mesh made from the balls of two
+        // snapshots ago (three frames back by then).
+        int made = Math.Max(0, _taken - Lag) % (Lag + 1);
+        var build = new ShownBuild
+        {
+            Owner = this,
+            Buffers = buffers,
+            Empty = empty || _counts[made] == 0,
+            Balls = _ballRing[made],
+            Colors = _colorRing[made],
+            Count = _counts[made],
+            Eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f),
+            Forward = Camera?.Transform.Forward ?? Vector3.Normalize(new Vector3(0f, -20f, 10f)),
+            PixelAngle = PixelAngle(),
+            Shape = Shape,
+            MeshCell = Generator?.CellSize ?? 0.17f,
+        };
+        _built = true;
+        return build.Schedule(jobs, meshDone);
+    }
+
+    /// <inheritdoc />
     public void Show(SurfaceBuffers buffers, int vertexCount, int indexCount)
     {
         if (_shown is null)
@@ -159,43 +191,26 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         }
         Snapshot();
         _outlined = false;
+        bool built = _built;
+        _built = false;
         if (vertexCount == 0 || indexCount == 0 || Count == 0)
         {
             _shown.SetVertexBufferParams(0, Layout);
             _shown.SetIndexBufferParams(0);
             return;
         }
-        JellyShape shape = Shape;
-        _surface.Exact = Exact;
-        // In the layer a pixel is two of the screen's and the composite blurs the rest: cut only
-        // the edges nearest the outline, where a chord would show as a flat.
-        _surface.Tolerance = Exact ? 0.12f : 0.4f;
-        _surface.OutlineBand = Exact ? 0.45f : 0.3f;
-        _cells.Build(Balls, shape.Reach);
-        Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
-        Vector3 forward = Camera?.Transform.Forward ?? Vector3.Normalize(-eye);
-        unsafe
+        if (!built)
         {
-            fixed (Vector4* balls = _balls)
-            fixed (Vector4* colors = _colors)
-            fixed (int* cellStart = _cells.Starts)
-            fixed (int* cellBalls = _cells.Entries)
-            {
-                var job = new SurfaceShadingJob
-                {
-                    Balls = balls,
-                    Colors = colors,
-                    CellStart = cellStart,
-                    CellBalls = cellBalls,
-                    GridOrigin = _cells.Origin,
-                    GridWidth = _cells.Width,
-                    GridHeight = _cells.Height,
-                    CellSize = _cells.Size,
-                    Shape = shape,
-                    MeshCell = Generator?.CellSize ?? 0.17f,
-                };
-                _surface.Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], job, World.Jobs, eye, forward, PixelAngle());
-            }
+            // No build ran with the round (the shading came on since it was scheduled): build here.
+            Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
+            Vector3 forward = Camera?.Transform.Forward ?? Vector3.Normalize(-eye);
+            Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], _balls, _colors, Count, Shape, Generator?.CellSize ?? 0.17f, eye, forward, PixelAngle(), World.Jobs);
+        }
+        else if (_surface.IndexCount == 0)
+        {
+            _shown.SetVertexBufferParams(0, Layout);
+            _shown.SetIndexBufferParams(0);
+            return;
         }
         const MeshUpdateFlags keep = MeshUpdateFlags.DontRecalculateBounds | MeshUpdateFlags.DontValidateIndices;
         int vertices = _surface.VertexCount, indices = _surface.IndexCount;
@@ -207,6 +222,63 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         _shown.SetSubMesh(0, new SubMeshDescriptor(0, indices), keep);
         _shown.RecalculateBounds();
         _outlined = true;
+    }
+
+    // Places the round's mesh on the shape of these balls into the shown surface: on the job
+    // threads when scheduled from the main thread, or all on the calling worker (jobs null).
+    private unsafe void Build(ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> triangles, Vector4[] balls, Vector4[] colors, int count, JellyShape shape, float meshCell, Vector3 eye, Vector3 forward, float pixelAngle, JobScheduler? jobs)
+    {
+        _surface.Exact = Exact;
+        // In the layer a pixel is two of the screen's and the composite blurs the rest: cut only
+        // the edges nearest the outline, where a chord would show as a flat.
+        _surface.Tolerance = Exact ? 0.12f : 0.4f;
+        _surface.OutlineBand = Exact ? 0.45f : 0.3f;
+        _cells.Build(balls.AsSpan(0, count), shape.Reach);
+        fixed (Vector4* b = balls)
+        fixed (Vector4* c = colors)
+        fixed (int* cellStart = _cells.Starts)
+        fixed (int* cellBalls = _cells.Entries)
+        {
+            var job = new SurfaceShadingJob
+            {
+                Balls = b,
+                Colors = c,
+                CellStart = cellStart,
+                CellBalls = cellBalls,
+                GridOrigin = _cells.Origin,
+                GridWidth = _cells.Width,
+                GridHeight = _cells.Height,
+                CellSize = _cells.Size,
+                Shape = shape,
+                MeshCell = meshCell,
+            };
+            _surface.Build(vertices, triangles, job, jobs, eye, forward, pixelAngle);
+        }
+    }
+
+    // The build of one round, on a worker thread once the round's mesh stage is done, while the
+    // frame is drawn; the main thread only uploads its result when the round completes.
+    private struct ShownBuild : IJob
+    {
+        public MetaballShading Owner;
+        public SurfaceBuffers Buffers;
+        public bool Empty;
+        public Vector4[] Balls, Colors;
+        public int Count;
+        public Vector3 Eye, Forward;
+        public float PixelAngle, MeshCell;
+        public JellyShape Shape;
+
+        public readonly void Execute()
+        {
+            int vertices = Buffers.VertexCount, indices = Buffers.IndexCount;
+            if (Empty || vertices == 0 || indices == 0)
+            {
+                Owner._surface.Clear();
+                return;
+            }
+            Owner.Build(Buffers.Vertices.AsReadOnlySpan()[..vertices], Buffers.Triangles.AsReadOnlySpan()[..indices], Balls, Colors, Count, Shape, MeshCell, Eye, Forward, PixelAngle, null);
+        }
     }
 
     // Radians a pixel of the camera spans (the surface is cut finer where pixels are smaller).

@@ -12,7 +12,8 @@ namespace Gloop.Rendering;
 /// over), so the outline follows the curve within a fraction of a pixel at any size; only the
 /// triangles that face the camera kept, near to far; and the outline's edges listed for the edge
 /// smoothing. Allocates only
-/// while its arrays grow. Main thread (the vertex work runs as parallel jobs).
+/// while its arrays grow. One thread at a time: the main thread (the vertex work then runs as
+/// parallel jobs) or a worker (all of it there).
 /// </summary>
 internal sealed unsafe class ShownSurface
 {
@@ -65,12 +66,21 @@ internal sealed unsafe class ShownSurface
     /// <summary>Edges cut in two by the last build.</summary>
     public int SplitEdges { get; private set; }
 
+    /// <summary>Empties the last build (nothing to draw).</summary>
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        OutlineCount = 0;
+        SplitEdges = 0;
+    }
+
     /// <summary>
     /// Builds the drawn surface from the mesh's vertices and triangles with the shading job's
     /// balls and grid (its seeds, outputs and eye are filled here), for an eye looking along
     /// <paramref name="forward"/> whose pixels span <paramref name="pixelAngle"/> radians.
     /// </summary>
-    public void Build(ReadOnlySpan<VertexData> source, ReadOnlySpan<ushort> triangles, SurfaceShadingJob job, JobScheduler jobs, Vector3 eye, Vector3 forward, float pixelAngle)
+    public void Build(ReadOnlySpan<VertexData> source, ReadOnlySpan<ushort> triangles, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, Vector3 forward, float pixelAngle)
     {
         int vertices = source.Length;
         Ensure(ref _seeds, vertices);
@@ -127,7 +137,7 @@ internal sealed unsafe class ShownSurface
         Face(count / 3, eye, forward);
     }
 
-    private void Place(SurfaceShadingJob job, JobScheduler jobs, int first, int n)
+    private void Place(SurfaceShadingJob job, JobScheduler? jobs, int first, int n)
     {
         if (n <= 0)
         {
@@ -140,7 +150,17 @@ internal sealed unsafe class ShownSurface
             job.Seeds = seeds + first;
             job.Output = output + first;
             job.Flags = flags + first;
-            job.Schedule(jobs, n, 128).Complete();
+            if (jobs is null)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    job.Execute(i);
+                }
+            }
+            else
+            {
+                job.Schedule(jobs, n, 128).Complete();
+            }
         }
     }
 
@@ -148,7 +168,7 @@ internal sealed unsafe class ShownSurface
     // (both ends) get their middle placed on the shape; those whose middle moved more than the
     // tolerance are cut there, the rest stay whole. Both triangles of an edge see the same
     // decision, so no crack opens. Returns the new index count.
-    private int Refine(int indices, SurfaceShadingJob job, JobScheduler jobs, Vector3 eye, float pixelAngle)
+    private int Refine(int indices, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle)
     {
         int room = ushort.MaxValue - VertexCount;
         if (room <= 0)
