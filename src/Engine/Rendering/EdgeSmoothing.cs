@@ -31,9 +31,6 @@ public sealed class EdgeSmoothing
     /// <summary>Edges drawn in the last frame.</summary>
     public int DrawnEdges { get; private set; }
 
-    /// <summary>Moving surfaces whose outlines are smoothed too (after the static scene's edges).</summary>
-    public List<IEdgeSource> Sources { get; } = [];
-
     /// <summary>
     /// Records the quads of the visible edges of <paramref name="culling"/>'s opaque static
     /// renderers on <paramref name="layerMask"/>, drawn onto the screen from <paramref name="image"/>
@@ -76,18 +73,6 @@ public sealed class EdgeSmoothing
                     }
                 }
             }
-            foreach (IEdgeSource source in Sources)
-            {
-                ReadOnlySpan<Vector3> segments = source.EdgeSegments;
-                for (int i = 0; i + 1 < segments.Length && DrawnEdges < MaxEdges; i += 2)
-                {
-                    // Outlines are cut finer than static edges: pieces down to a tenth of a pixel still carry their line.
-                    if (Project(segments[i], segments[i + 1], viewProjection, width, height, out Vector2 p0, out Vector2 p1, 0.01f))
-                    {
-                        AddQuad(p0, p1, width, height);
-                    }
-                }
-            }
             GL.End();
             GL.PopMatrix();
         }
@@ -97,10 +82,7 @@ public sealed class EdgeSmoothing
     /// The screen points (pixels from the bottom-left corner) of a world segment, cut at the
     /// near plane; false when it lies wholly behind it or is shorter than a pixel.
     /// </summary>
-    public static bool Project(Vector3 a, Vector3 b, Matrix4x4 viewProjection, int width, int height, out Vector2 p0, out Vector2 p1) =>
-        Project(a, b, viewProjection, width, height, out p0, out p1, 1f);
-
-    private static bool Project(Vector3 a, Vector3 b, Matrix4x4 viewProjection, int width, int height, out Vector2 p0, out Vector2 p1, float shortest2)
+    public static bool Project(Vector3 a, Vector3 b, Matrix4x4 viewProjection, int width, int height, out Vector2 p0, out Vector2 p1)
     {
         Vector4 ca = Vector4.Transform(new Vector4(a, 1f), viewProjection), cb = Vector4.Transform(new Vector4(b, 1f), viewProjection);
         p0 = p1 = default;
@@ -124,7 +106,7 @@ public sealed class EdgeSmoothing
         }
         p0 = new Vector2((ca.X / ca.W * 0.5f + 0.5f) * width, (ca.Y / ca.W * 0.5f + 0.5f) * height);
         p1 = new Vector2((cb.X / cb.W * 0.5f + 0.5f) * width, (cb.Y / cb.W * 0.5f + 0.5f) * height);
-        return Vector2.DistanceSquared(p0, p1) >= shortest2;
+        return Vector2.DistanceSquared(p0, p1) >= 1f;
     }
 
     // A quad 3 pixels wide along p0 → p1 (a pixel longer at both ends); each vertex carries the

@@ -30,7 +30,6 @@ public sealed class MetaballRenderFeature : ScriptableRendererFeature
         {
             LayerDownsample = settings.LayerDownsample,
             LayerBlurMaterial = settings.LayerBlurMaterial,
-            DrawInPlace = settings.DrawInPlace,
         };
     }
 

@@ -100,13 +100,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     /// </summary>
     public int LayerDownsample { get; set; } = 1;
 
-    /// <summary>
-    /// Draws the layer's renderers straight into the camera target with the vertex-colour
-    /// material, tested against the scene's depth: no layer target, no composite. For a surface
-    /// that anti-aliases and orders itself (the shaded surface).
-    /// </summary>
-    public bool DrawInPlace { get; set; }
-
     /// <summary>Makes the layer's quarter-size blur ("LayerBlurRT") before the composite; null leaves it out.</summary>
     public Material? LayerBlurMaterial { get; set; }
 
@@ -134,10 +127,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     /// <inheritdoc />
     public override void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor)
     {
-        if (DrawInPlace)
-        {
-            return;
-        }
         RenderTextureDescriptor layer = LayerDescriptor(cameraTextureDescriptor);
         cmd.GetTemporaryRT(_vertexColorRTID, layer);
         _vertexColorRTIdentifier = RenderTargetIdentifier.FromNameId(_vertexColorRTID);
@@ -162,14 +151,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
 
         CommandBuffer cmd = CommandBufferPool.Get(_profilerTag);
         cmd.Clear();
-        if (DrawInPlace)
-        {
-            cmd.SetRenderTarget(_cameraColorTargetIdent);
-            drawingSettings.OverrideMaterial = _vertexColorMaterial;
-            DrawLayer(context, cmd, "VertexColorDrawing", ref renderingData, ref drawingSettings);
-            CommandBufferPool.Release(cmd);
-            return;
-        }
 
         cmd.BeginSample("Clear and set vertexColor render target");
         cmd.SetRenderTarget(_vertexColorRTIdentifier);
@@ -219,10 +200,6 @@ public sealed class MetaballRenderPass : ScriptableRenderPass
     /// <inheritdoc />
     public override void OnCameraCleanup(CommandBuffer cmd)
     {
-        if (DrawInPlace)
-        {
-            return;
-        }
         cmd.ReleaseTemporaryRT(_vertexColorRTID);
         if (LayerBlurMaterial is not null)
         {

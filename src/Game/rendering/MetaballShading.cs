@@ -11,19 +11,20 @@ namespace Gloop.Rendering;
 
 /// <summary>
 /// Draws the metaball surface as the balls' smooth, glossy shape: it takes over the generator's
-/// mesh (<see cref="ISurfaceDisplay"/>; the generator then uploads nothing of its own) and, late
-/// in every frame, moves each vertex of it onto the balls' shape (<see cref="JellyShape"/>) with
-/// the shape's normal and the balls' blended colour, brings the underside down onto the floor,
-/// cuts the edges along the outline in two and keeps only the triangles that face
-/// <see cref="Camera"/>, far to near (<see cref="ShownSurface"/>). The result goes into a mesh of
-/// its own, drawn by a child of the generator's <see cref="MetaballMeshes"/> object on the same
-/// layer, while that object's renderer is switched off; the outline's edges are handed to the
-/// edge smoothing (<see cref="IEdgeSource"/>). The balls are the generator's balls as they stand
-/// late in the frame, after everything moved. The contact shadows read the same snapshot, and
+/// mesh (<see cref="ISurfaceDisplay"/>; the generator then uploads nothing of its own). With each
+/// round of the generator's jobs it schedules the build of the shown surface
+/// (<see cref="ShownSurface"/>), which runs on a worker once the round's mesh is made, while the
+/// frame is drawn: each vertex goes onto the balls' shape (<see cref="JellyShape"/>) with the
+/// shape's normal and the balls' blended colour, the underside comes down onto the floor and the
+/// edges along the outline seen from <see cref="Camera"/> are cut until they follow the curve.
+/// The result goes into a mesh of its own, uploaded when the round is handed over and drawn by a
+/// child of the generator's <see cref="MetaballMeshes"/> object on the same layer, while that
+/// object's renderer is switched off. The shape is taken from the balls the mesh was made from
+/// (a ring of snapshots, three frames back). The contact shadows read the same snapshot, and
 /// <see cref="Shown"/> says whether the mesh drawn this frame holds any triangles. Add it to the
 /// generator's object after the generator.
 /// </summary>
-public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
+public sealed class MetaballShading : Component, ISurfaceDisplay
 {
     private static readonly VertexAttributeDescriptor[] Layout =
     [
@@ -47,22 +48,13 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     private Vector4[] _colors = [];
     private Mesh? _shown;
     private GameObject? _display;
-    private bool _outlined;
     private bool _built;
 
     /// <summary>The surface whose mesh is drawn.</summary>
     public MetaballMeshGenerator? Generator;
 
-    /// <summary>The camera the surface is drawn for: the triangles it sees and their order, and the outline it sees.</summary>
+    /// <summary>The camera the surface is drawn for: the outline it sees is cut finest.</summary>
     public Camera? Camera;
-
-    /// <summary>
-    /// Whether the surface is drawn straight into the camera image: outline edges cut until they
-    /// follow the shape within a fraction of a pixel, back faces left out, the rest near to far,
-    /// the outline handed to the edge smoothing. Off, the vertices are only placed on the shape
-    /// and the layer's composite anti-aliases the outline (the game's look: a quarter of the cost).
-    /// </summary>
-    public bool Exact = true;
 
     /// <summary>Height of a lone blob against its width (1: half a sphere).</summary>
     public float Squash = 0.95f;
@@ -87,9 +79,6 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
 
     /// <inheritdoc />
     public bool TakesOver => _shown is not null && IsActiveAndEnabled;
-
-    /// <summary>The outline's segments of the drawn surface (for the edge smoothing); empty while nothing is shown.</summary>
-    public ReadOnlySpan<Vector3> EdgeSegments => _outlined && IsActiveAndEnabled ? _surface.Outline : [];
 
     /// <inheritdoc />
     protected override void Start()
@@ -120,7 +109,6 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        _outlined = false;
         _built = false;
         _taken = 0;
         Count = 0;
@@ -173,7 +161,6 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
             Colors = _colorRing[made],
             Count = _counts[made],
             Eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f),
-            Forward = Camera?.Transform.Forward ?? Vector3.Normalize(new Vector3(0f, -20f, 10f)),
             PixelAngle = PixelAngle(),
             Shape = Shape,
             MeshCell = Generator?.CellSize ?? 0.17f,
@@ -190,7 +177,6 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
             return;
         }
         Snapshot();
-        _outlined = false;
         bool built = _built;
         _built = false;
         if (vertexCount == 0 || indexCount == 0 || Count == 0)
@@ -203,8 +189,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         {
             // No build ran with the round (the shading came on since it was scheduled): build here.
             Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
-            Vector3 forward = Camera?.Transform.Forward ?? Vector3.Normalize(-eye);
-            Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], _balls, _colors, Count, Shape, Generator?.CellSize ?? 0.17f, eye, forward, PixelAngle(), World.Jobs);
+            Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], _balls, _colors, Count, Shape, Generator?.CellSize ?? 0.17f, eye, PixelAngle(), World.Jobs);
         }
         else if (_surface.IndexCount == 0)
         {
@@ -221,18 +206,12 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         _shown.SetSubMeshCount(1);
         _shown.SetSubMesh(0, new SubMeshDescriptor(0, indices), keep);
         _shown.RecalculateBounds();
-        _outlined = true;
     }
 
     // Places the round's mesh on the shape of these balls into the shown surface: on the job
     // threads when scheduled from the main thread, or all on the calling worker (jobs null).
-    private unsafe void Build(ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> triangles, Vector4[] balls, Vector4[] colors, int count, JellyShape shape, float meshCell, Vector3 eye, Vector3 forward, float pixelAngle, JobScheduler? jobs)
+    private unsafe void Build(ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> triangles, Vector4[] balls, Vector4[] colors, int count, JellyShape shape, float meshCell, Vector3 eye, float pixelAngle, JobScheduler? jobs)
     {
-        _surface.Exact = Exact;
-        // In the layer a pixel is two of the screen's and the composite blurs the rest: cut only
-        // the edges nearest the outline, where a chord would show as a flat.
-        _surface.Tolerance = Exact ? 0.12f : 0.4f;
-        _surface.OutlineBand = Exact ? 0.45f : 0.3f;
         _cells.Build(balls.AsSpan(0, count), shape.Reach);
         fixed (Vector4* b = balls)
         fixed (Vector4* c = colors)
@@ -252,7 +231,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
                 Shape = shape,
                 MeshCell = meshCell,
             };
-            _surface.Build(vertices, triangles, job, jobs, eye, forward, pixelAngle);
+            _surface.Build(vertices, triangles, job, jobs, eye, pixelAngle);
         }
     }
 
@@ -265,7 +244,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
         public bool Empty;
         public Vector4[] Balls, Colors;
         public int Count;
-        public Vector3 Eye, Forward;
+        public Vector3 Eye;
         public float PixelAngle, MeshCell;
         public JellyShape Shape;
 
@@ -277,7 +256,7 @@ public sealed class MetaballShading : Component, ISurfaceDisplay, IEdgeSource
                 Owner._surface.Clear();
                 return;
             }
-            Owner.Build(Buffers.Vertices.AsReadOnlySpan()[..vertices], Buffers.Triangles.AsReadOnlySpan()[..indices], Balls, Colors, Count, Shape, MeshCell, Eye, Forward, PixelAngle, null);
+            Owner.Build(Buffers.Vertices.AsReadOnlySpan()[..vertices], Buffers.Triangles.AsReadOnlySpan()[..indices], Balls, Colors, Count, Shape, MeshCell, Eye, PixelAngle, null);
         }
     }
 

@@ -36,9 +36,6 @@ public sealed class MyFeatureSettings
     /// <summary>Layers whose renderers are drawn (the metaball surface's layer).</summary>
     public LayerMask LayerMask = LayerMask.Nothing;
 
-    /// <summary>Draws the layer straight into the camera target (see <see cref="MetaballRenderPass.DrawInPlace"/>): no layer target, blur or composite.</summary>
-    public bool DrawInPlace;
-
     /// <summary>The layer and normals targets are the camera's size divided by this (1: full size).</summary>
     public int LayerDownsample = 2;
 

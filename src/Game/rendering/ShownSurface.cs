@@ -5,15 +5,13 @@ using MarchingCubes;
 namespace Gloop.Rendering;
 
 /// <summary>
-/// Turns one round of the generator's mesh into the surface as it is drawn, for one camera:
-/// every vertex on the balls' smooth shape (<see cref="SurfaceShadingJob"/>), the underside on
-/// the floor and left out; every edge near the outline or along the floor's contact line whose
-/// middle lies more than <see cref="Tolerance"/> pixels off the shape cut in two at the shape (twice
-/// over), so the outline follows the curve within a fraction of a pixel at any size; only the
-/// triangles that face the camera kept, near to far; and the outline's edges listed for the edge
-/// smoothing. Allocates only
-/// while its arrays grow. One thread at a time: the main thread (the vertex work then runs as
-/// parallel jobs) or a worker (all of it there).
+/// Turns one round of the generator's mesh into the surface as it is drawn: every vertex on the
+/// balls' smooth shape (<see cref="SurfaceShadingJob"/>), the underside on the floor and left
+/// out, and every edge with an end near the outline or lying along the floor's contact line
+/// whose middle lies more than <see cref="Tolerance"/> pixels off the shape cut in two at the
+/// shape (twice over), so the outline follows the curve at any size. Allocates only while its
+/// arrays grow. One thread at a time: the main thread (the vertex work then runs as parallel
+/// jobs) or a worker (all of it there).
 /// </summary>
 internal sealed unsafe class ShownSurface
 {
@@ -28,40 +26,24 @@ internal sealed unsafe class ShownSurface
     private int[] _midOf = new int[1024];
     private ushort[] _triangles = new ushort[3072];
     private ushort[] _next = new ushort[3072];
-    private float[] _depths = new float[1024];
-    private int[] _order = new int[1024];
-    private Vector3[] _outline = new Vector3[1024];
-
-    /// <summary>
-    /// Whether outline edges are cut, back faces left out and the rest ordered near to far (for
-    /// drawing straight into the camera image with the outline smoothed); otherwise the surface
-    /// is only placed on the shape, for a layer that the composite anti-aliases.
-    /// </summary>
-    public bool Exact { get; set; } = true;
 
     /// <summary>Edges with an end whose normal is within this cosine of square to the view are near the outline.</summary>
-    public float OutlineBand { get; set; } = 0.45f;
+    public float OutlineBand { get; set; } = 0.3f;
 
-    /// <summary>Largest distance, in pixels, between a cut outline edge and the shape it stands for.</summary>
-    public float Tolerance { get; set; } = 0.12f;
+    /// <summary>Largest distance, in pixels, between an outline edge left whole and the shape it stands for.</summary>
+    public float Tolerance { get; set; } = 0.4f;
 
     /// <summary>Vertices of the last build.</summary>
     public ReadOnlySpan<ShadedVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
-    /// <summary>Triangles of the last build that face the camera, far to near.</summary>
+    /// <summary>Triangles of the last build.</summary>
     public ReadOnlySpan<ushort> Triangles => _triangles.AsSpan(0, IndexCount);
-
-    /// <summary>The outline of the last build as the camera saw it: segment end points in pairs.</summary>
-    public ReadOnlySpan<Vector3> Outline => _outline.AsSpan(0, OutlineCount);
 
     /// <summary>Vertices made.</summary>
     public int VertexCount { get; private set; }
 
     /// <summary>Indices drawn.</summary>
     public int IndexCount { get; private set; }
-
-    /// <summary>Outline points (two per segment).</summary>
-    public int OutlineCount { get; private set; }
 
     /// <summary>Edges cut in two by the last build.</summary>
     public int SplitEdges { get; private set; }
@@ -71,16 +53,15 @@ internal sealed unsafe class ShownSurface
     {
         VertexCount = 0;
         IndexCount = 0;
-        OutlineCount = 0;
         SplitEdges = 0;
     }
 
     /// <summary>
     /// Builds the drawn surface from the mesh's vertices and triangles with the shading job's
-    /// balls and grid (its seeds, outputs and eye are filled here), for an eye looking along
-    /// <paramref name="forward"/> whose pixels span <paramref name="pixelAngle"/> radians.
+    /// balls and grid (its seeds, outputs and eye are filled here), for an eye whose pixels span
+    /// <paramref name="pixelAngle"/> radians.
     /// </summary>
-    public void Build(ReadOnlySpan<VertexData> source, ReadOnlySpan<ushort> triangles, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, Vector3 forward, float pixelAngle)
+    public void Build(ReadOnlySpan<VertexData> source, ReadOnlySpan<ushort> triangles, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle)
     {
         int vertices = source.Length;
         Ensure(ref _seeds, vertices);
@@ -128,13 +109,7 @@ internal sealed unsafe class ShownSurface
         {
             count = Refine(count, job, jobs, eye, pixelAngle);
         }
-        if (!Exact)
-        {
-            IndexCount = count;
-            OutlineCount = 0;
-            return;
-        }
-        Face(count / 3, eye, forward);
+        IndexCount = count;
     }
 
     private void Place(SurfaceShadingJob job, JobScheduler? jobs, int first, int n)
@@ -293,59 +268,6 @@ internal sealed unsafe class ShownSurface
         _next[n++] = (ushort)a;
         _next[n++] = (ushort)b;
         _next[n++] = (ushort)c;
-    }
-
-    // Keeps the triangles facing the eye, near to far (the depth test then spares the software
-    // renderer the shading of what the near ones hide), and lists the outline: the edges of those
-    // triangles whose other side is turned away, lies on the floor or is missing.
-    private void Face(int count, Vector3 eye, Vector3 forward)
-    {
-        Ensure(ref _depths, count);
-        Ensure(ref _order, count);
-        _edges.Clear(count * 3);
-        int front = 0;
-        for (int t = 0; t < count; t++)
-        {
-            int a = _triangles[t * 3], b = _triangles[t * 3 + 1], c = _triangles[t * 3 + 2];
-            Vector3 pa = _vertices[a].Position, pb = _vertices[b].Position, pc = _vertices[c].Position;
-            Vector3 n = Vector3.Cross(pb - pa, pc - pa);
-            if (Vector3.Dot(n, eye - pa) <= 0f || n.LengthSquared() < 1e-14f)
-            {
-                continue;
-            }
-            _order[front] = t;
-            _depths[front] = Vector3.Dot((pa + pb + pc) * (1f / 3f) - eye, forward);
-            front++;
-            _edges.Add(a, b, 1);
-            _edges.Add(b, c, 1);
-            _edges.Add(c, a, 1);
-        }
-        OutlineCount = 0;
-        for (int k = 0; k < front; k++)
-        {
-            int t = _order[k];
-            for (int e = 0; e < 3; e++)
-            {
-                int u = _triangles[t * 3 + e], v = _triangles[t * 3 + (e + 1) % 3];
-                if (_edges.Find(v, u) < 0)
-                {
-                    Ensure(ref _outline, OutlineCount + 2);
-                    _outline[OutlineCount++] = _vertices[u].Position;
-                    _outline[OutlineCount++] = _vertices[v].Position;
-                }
-            }
-        }
-        _depths.AsSpan(0, front).Sort(_order.AsSpan(0, front));
-        Ensure(ref _next, front * 3);
-        for (int k = 0; k < front; k++)
-        {
-            int t = _order[k];
-            _next[k * 3] = _triangles[t * 3];
-            _next[k * 3 + 1] = _triangles[t * 3 + 1];
-            _next[k * 3 + 2] = _triangles[t * 3 + 2];
-        }
-        (_triangles, _next) = (_next, _triangles);
-        IndexCount = front * 3;
     }
 
     private static void Ensure<T>(ref T[] array, int size)

@@ -70,8 +70,6 @@ public static class SurfaceLooks
         MetaballShading shading = generator.GameObject.AddComponent<MetaballShading>();
         shading.Generator = generator;
         shading.Camera = camera;
-        shading.Exact = false;
-        renderer.EdgeSmoothing.Sources.Add(shading);
 
         GameObject director = world.CreateObject("Looks");
         GameObject shadowObject = world.CreateObject("Blob shadows", obj =>

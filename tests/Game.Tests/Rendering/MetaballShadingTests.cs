@@ -83,7 +83,6 @@ public class MetaballShadingTests
             Assert.True(a.Indices.SequenceEqual(b.Indices), $"frame {frame}: indices differ");
         }
         Assert.False(shading.Shown);
-        Assert.True(shading.EdgeSegments.IsEmpty);
     }
 
     [Fact]
@@ -157,8 +156,10 @@ public class MetaballShadingTests
             Assert.Equal(blue, new Vector3(c.X, c.Y, c.Z));
             Assert.InRange(c.W, 0f, 1f);
             Assert.InRange(n.Length(), 0.999f, 1.001f);
-            // On the shape: the field there is the iso level, and the normal leans away from the centre like a dome's.
-            Assert.InRange(shape.Field(ball, p), shape.Iso * 0.99f, shape.Iso * 1.01f);
+            // On the shape (the field there is the iso level) or on the floor under it, and the
+            // normal leans away from the centre like a dome's.
+            float field = shape.Field(ball, p);
+            Assert.InRange(field, shape.Iso * 0.99f, p.Y > 1e-4f ? shape.Iso * 1.01f : float.MaxValue);
             Assert.True(Vector3.Dot(n, p) > -1e-4f, $"vertex {i} at {p}: normal {n} leans inward");
             Assert.True(new Vector2(p.X, p.Z).Length() <= footprint * 1.001f, $"vertex {i} at {p} lies outside the footprint {footprint}");
             if (p.Y > 0.8f * shape.Squash * footprint)
