@@ -7,7 +7,7 @@ namespace Gloop.Rendering;
 /// <summary>
 /// Turns one round of the generator's mesh into the surface as it is drawn: every vertex on the
 /// balls' smooth shape (<see cref="SurfaceShadingJob"/>), the underside on the floor and left
-/// out, and every edge with an end near the outline or lying along the floor's contact line
+/// out with the triangles turned away from the eye, and every edge with an end near the outline or lying along the floor's contact line
 /// whose middle lies more than <see cref="Tolerance"/> pixels off the shape cut in two at the
 /// shape (twice over), so the outline follows the curve at any size. Allocates only while its
 /// arrays grow. One thread at a time: the main thread (the vertex work then runs as parallel
@@ -92,12 +92,14 @@ internal sealed unsafe class ShownSurface
         Place(job, jobs, 0, vertices);
         VertexCount = vertices;
 
-        // Triangles with a vertex no ball reaches any more, or lying wholly on the floor, go.
+        // Triangles with a vertex no ball reaches any more, lying wholly on the floor or turned
+        // away from the eye go: the software renderer sets up every triangle it is given, seen or
+        // not. A sliver past edge-on stays, as the camera moves a little before the next build.
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
             byte fa = _flags[a], fb = _flags[b], fc = _flags[c];
-            if (((fa | fb | fc) & SurfaceShadingJob.Lost) == 0 && (fa & fb & fc & SurfaceShadingJob.OnFloor) == 0)
+            if (((fa | fb | fc) & SurfaceShadingJob.Lost) == 0 && (fa & fb & fc & SurfaceShadingJob.OnFloor) == 0 && Faces(a, b, c, eye))
             {
                 _triangles[count++] = (ushort)a;
                 _triangles[count++] = (ushort)b;
@@ -110,6 +112,17 @@ internal sealed unsafe class ShownSurface
             count = Refine(count, job, jobs, eye, pixelAngle);
         }
         IndexCount = count;
+    }
+
+    // Whether the triangle (wound counter-clockwise seen from outside) faces the eye, or is
+    // turned away by less than three degrees.
+    private bool Faces(int a, int b, int c, Vector3 eye)
+    {
+        Vector3 pa = _vertices[a].Position;
+        Vector3 n = Vector3.Cross(_vertices[b].Position - pa, _vertices[c].Position - pa);
+        Vector3 view = eye - pa;
+        float d = Vector3.Dot(n, view);
+        return d > 0f || d * d < 0.0025f * n.LengthSquared() * view.LengthSquared();
     }
 
     private void Place(SurfaceShadingJob job, JobScheduler? jobs, int first, int n)
