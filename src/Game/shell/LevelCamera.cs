@@ -13,5 +13,5 @@ public static class LevelCamera
     public const float FieldOfView = 40f;
 
     /// <summary>How far past the arena's edge the view may show while the camera follows, world units.</summary>
-    public const float ViewMargin = 1.5f;
+    public const float ViewMargin = 0.8f;
 }
