@@ -53,12 +53,35 @@ public sealed class GameScreen : Component
         {
             MakeReady();
         }
+        // A screen that comes back from under another (an advert, the privacy screen) whose
+        // focus left with it takes the keyboard again on its main button.
+        if (_ready && DefaultButton is { IsActiveAndEnabled: true } && World.Widgets.Focused is not { IsActiveAndEnabled: true } && !Covered())
+        {
+            World.Widgets.SetFocus(DefaultButton);
+        }
         if (_ready && !_inPlace && Panel is not { IsPlaying: true })
         {
             // Its entrance is over and its buttons respond (automation takes its pictures now).
             _inPlace = true;
             Log.Info("{0} in place", GameObject.Name);
         }
+    }
+
+    // Whether a modal screen drawn above this one is up (the menus, the privacy screen, an advert: it keeps the focus).
+    private bool Covered()
+    {
+        if (GetComponent<Canvas>() is not { } own)
+        {
+            return false;
+        }
+        foreach (Canvas c in World.Widgets.Canvases)
+        {
+            if (c != own && c.IsActiveAndEnabled && c.SortOrder > own.SortOrder && c.SortOrder >= LevelScreens.EndOrder)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void MakeReady()

@@ -83,5 +83,13 @@ public static partial class LevelScreens
         screen.DefaultButton = life;
         screen.Delay = EndScreenDelay;
         p.Ui.FailCanvas = screen.GameObject;
+        // The tutorial's line would show through the end screens' dimmed backdrop.
+        if (p.Hints is { Panels: [GameObject line, ..] } && p.Ui.VictoryCanvas is { } victory)
+        {
+            HiddenUnder under = p.Root.GameObject.AddComponent<HiddenUnder>();
+            under.Target = line.GetComponent<CanvasGroup>() ?? line.AddComponent<CanvasGroup>();
+            under.Screens.Add(victory);
+            under.Screens.Add(screen.GameObject);
+        }
     }
 }

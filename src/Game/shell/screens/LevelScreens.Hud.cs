@@ -119,7 +119,9 @@ public static partial class LevelScreens
     private static void BuildDeveloper(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Developer", DeveloperOrder);
+        // Above the start screen's reward offers and the tutorial's line, which keep to the bottom.
         Image panel = ScreenKit.Safe(WidgetFactory.CreatePanel(canvas.Transform, "Developer panel", Anchors.BottomRight, new Vector2(380f, 330f), cornerRadius: 26f));
+        panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -170f);
         Transform t = panel.Transform;
         WidgetFactory.CreateInkLabel(t, "Developer title", "Developer", 30f, Anchors.Top, new Vector2(300f, 40f), new Vector2(0f, 14f));
         DeveloperMod mod = panel.GameObject.AddComponent<DeveloperMod>();
