@@ -32,23 +32,42 @@ public sealed class GameScreen : Component
     /// <summary>Whether the entrance is over and the buttons respond.</summary>
     public bool InPlace => _inPlace;
 
+    /// <summary>
+    /// Real seconds the whole screen stays unseen after it is shown, so what brought it up is
+    /// seen first (the player's blob popping before the fail screen says so); its fade is the
+    /// canvas group on the screen's own object.
+    /// </summary>
+    public float EntranceDelay;
+
+    private bool _entered;
+
     /// <inheritdoc />
     protected override void OnEnable()
     {
         _shownAt = Clock.UnscaledTime;
         _ready = false;
         _inPlace = false;
-        Panel?.Show();
+        _entered = false;
         SetInteractable(false);
-        if (Delay <= 0f)
+        if (EntranceDelay > 0f && GetComponent<CanvasGroup>() is { } veil)
         {
-            MakeReady();
+            veil.Alpha = 0f;
+            return;
         }
+        Enter();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (!_entered)
+        {
+            if (Clock.UnscaledTime - _shownAt < EntranceDelay)
+            {
+                return;
+            }
+            Enter();
+        }
         if (!_ready && Clock.UnscaledTime - _shownAt >= Delay)
         {
             MakeReady();
@@ -82,6 +101,21 @@ public sealed class GameScreen : Component
             }
         }
         return false;
+    }
+
+    private void Enter()
+    {
+        _entered = true;
+        _shownAt = Clock.UnscaledTime;
+        if (GetComponent<CanvasGroup>() is { } veil)
+        {
+            veil.Alpha = 1f;
+        }
+        Panel?.Show();
+        if (Delay <= 0f)
+        {
+            MakeReady();
+        }
     }
 
     private void MakeReady()
