@@ -53,7 +53,7 @@ public static class CameraFraming
     public const float FitMargin = 0.6f;
 
     /// <summary>Least ground width across the play area's bottom edge while the camera follows, world units.</summary>
-    public const float MinFollowWidth = 12f;
+    public const float MinFollowWidth = 14f;
 
     /// <summary>Least ground depth of the play area while the camera follows, world units.</summary>
     public const float MinFollowDepth = 10f;
