@@ -65,7 +65,7 @@ public static class CameraFraming
     public const float PlayReach = 3.5f;
 
     /// <summary>Farthest the start screen's overview goes, as a multiple of the play distance.</summary>
-    public const float MaxOverview = 3f;
+    public const float MaxOverview = 5f;
 
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 

@@ -78,14 +78,14 @@ public static class ScreenKit
     /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert.</summary>
     public static void AdvertBadge(Button button)
     {
-        RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(58f, 32f), new Vector2(12f, -12f));
+        RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(62f, 34f), new Vector2(14f, -20f));
         Image face = tag.GameObject.AddComponent<Image>();
         face.Color = Coral;
         face.CornerRadius = 16f;
         face.OutlineWidth = 3f;
         face.OutlineColor = Vector4.One;
         face.RaycastTarget = false;
-        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "AD", 20f, Anchors.Center, new Vector2(50f, 28f));
+        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "AD", 23f, Anchors.Center, new Vector2(54f, 30f));
         label.OutlineWidth = 2f;
     }
 
