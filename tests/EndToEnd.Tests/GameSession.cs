@@ -22,8 +22,14 @@ internal sealed class GameSession : IDisposable
     private string? _window;
 
     public GameSession(ITestOutputHelper output, string dir, params string[] args)
+        : this(output, dir, (1280, 720), args)
     {
-        _server = new XServer(1280, 720);
+    }
+
+    /// <summary>A session on a display of the given size (the window's own size is the game's --width and --height).</summary>
+    public GameSession(ITestOutputHelper output, string dir, (int Width, int Height) screen, params string[] args)
+    {
+        _server = new XServer(screen.Width, screen.Height);
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = AppContext.BaseDirectory,
@@ -97,6 +103,9 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A key tap (press and release sent back to back).</summary>
+    /// <summary>Resizes the game's window, as a player dragging its corner does.</summary>
+    public void Resize(int width, int height) => XDo("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
     public void Key(string key) => XDo("key", "--window", Window, key);
 
     public void KeyDown(string key) => XDo("keydown", "--window", Window, key);
