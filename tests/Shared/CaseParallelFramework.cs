@@ -110,8 +110,29 @@ public sealed class CaseParallelFramework(IMessageSink diagnosticMessageSink) : 
         protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         {
             List<IXunitTestCase> cases = [.. testCases];
-            using var runner = new XunitTestAssemblyRunner(TestAssembly, cases, DiagnosticMessageSink, new ClassProgress(cases, executionMessageSink, DiagnosticMessageSink), executionOptions);
+            using var runner = new Runner(TestAssembly, cases, DiagnosticMessageSink, new ClassProgress(cases, executionMessageSink, DiagnosticMessageSink), executionOptions);
             await runner.RunAsync();
+        }
+    }
+
+    /// <summary>xunit's runner, which starts the collections of <see cref="LongRunningAttribute"/> tests first.</summary>
+    private sealed class Runner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
+    {
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            HashSet<Guid> first = [.. TestCases.Where(c => c.TestMethod.Method.GetCustomAttributes(typeof(LongRunningAttribute)).Any()).Select(c => c.TestMethod.TestClass.TestCollection.UniqueID)];
+            TestCollectionOrderer = new LongFirst(first, TestCollectionOrderer);
+        }
+    }
+
+    private sealed class LongFirst(HashSet<Guid> first, ITestCollectionOrderer then) : ITestCollectionOrderer
+    {
+        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+        {
+            List<ITestCollection> ordered = [.. then.OrderTestCollections(testCollections)];
+            return [.. ordered.Where(c => first.Contains(c.UniqueID)), .. ordered.Where(c => !first.Contains(c.UniqueID))];
         }
     }
 

@@ -27,7 +27,15 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-cli-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // Where a line that reaches the game (not a tool) keeps its log and settings: never the
+    // user's files, and outside the folder whose entries the tool cases compare.
+    private readonly string _home = Directory.CreateTempSubdirectory("gloop-cli-home-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        Directory.Delete(_home, recursive: true);
+    }
 
     [Fact]
     public void EveryGameCommandLineGivesOneErrorOrUsableOptions()
@@ -192,7 +200,9 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
                 string[][] sounds = [["--out"], ["--out", outFile, "--out", outFile], ["--loud"], ["--out", Path.Combine(_dir, "a-file")], []];
                 return ("sounds", r.Value < 0.03f ? ["--out", Path.Combine(_dir, "wavs")] : sounds[r.Range(0, sounds.Length)]);
             default:
-                return (new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)], []);
+                // "-" is no command: the program takes it for the game's flags and refuses it.
+                string name = new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)];
+                return (name, name == "-" ? ["--log", Path.Combine(_home, "gloop.log"), "--settings", Path.Combine(_home, "settings.json")] : []);
         }
     }
 
