@@ -4,7 +4,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// The replay file: a JSON object holding the attempt's start (level, seed, frame time,
