@@ -50,6 +50,7 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
             Assert.Contains(window ? $"Window closed ({name})" : $"frames ({name})", game.Output);
             Assert.Contains("Native buffers left: 0", game.Output);
             Assert.Contains($"recorded the attempt in {replay}", game.Output);
+            Assert.Contains("(unfinished)", game.Output); // the signal came during the attempt, not after it
             Assert.DoesNotContain("Exception", game.Output);
             if (window)
             {
