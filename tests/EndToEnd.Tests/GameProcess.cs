@@ -20,20 +20,8 @@ internal static class GameProcess
         {
             using IDisposable slot = GameSlots.Take();
             using var server = new XServer(1280, 720);
-            var start = new ProcessStartInfo("dotnet")
-            {
-                WorkingDirectory = AppContext.BaseDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
-            foreach (string a in args)
-            {
-                start.ArgumentList.Add(a);
-            }
             // Every run starts from fresh files of its own, never the user's nor another run's.
-            PrivateHome.Apply(start, home);
-            start.Environment["DISPLAY"] = server.Display;
+            ProcessStartInfo start = PrivateHome.Game(home, server.Display, args);
             foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
             {
                 start.Environment[name] = value;

@@ -24,20 +24,7 @@ internal sealed class GameSession : IDisposable
     {
         _slot = GameSlots.Take();
         _server = new XServer(1280, 720);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        PrivateHome.Apply(start, dir);
-        start.Environment["DISPLAY"] = _server.Display;
-        _game = Process.Start(start)!;
+        _game = Process.Start(PrivateHome.Game(dir, _server.Display, args))!;
         _game.OutputDataReceived += (_, e) => { if (e.Data is { } d) { _lines.Add(d); output.WriteLine(d); } };
         _game.ErrorDataReceived += (_, e) => { if (e.Data is { } d) { output.WriteLine(d); } };
         _game.BeginOutputReadLine();

@@ -9,6 +9,36 @@ namespace Gloop.Tests;
 /// </summary>
 internal static class PrivateHome
 {
+    /// <summary>
+    /// The start of the game executable built beside the tests with <paramref name="args"/>, its
+    /// output redirected, its home in <paramref name="dir"/>, on <paramref name="display"/> (or,
+    /// when null, with no display at all).
+    /// </summary>
+    public static ProcessStartInfo Game(string dir, string? display, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        Apply(start, dir);
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        return start;
+    }
+
     /// <summary>Points the process's home, XDG folders, settings and log into <paramref name="dir"/>.</summary>
     public static void Apply(ProcessStartInfo start, string dir)
     {

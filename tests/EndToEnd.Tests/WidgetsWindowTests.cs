@@ -96,20 +96,8 @@ public class WidgetsWindowTests(ITestOutputHelper output)
 
     private Process StartGame(string display, string dir, string shot, out BlockingCollection<string> lines)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Gloop.dll"), "--scene", "widgets", "--dt", "0.0166667", "--stop-after-clicks", "1", "--screenshot", shot })
-        {
-            start.ArgumentList.Add(a);
-        }
-        PrivateHome.Apply(start, dir);
-        start.Environment["DISPLAY"] = display;
         var queue = new BlockingCollection<string>();
-        Process p = Process.Start(start)!;
+        Process p = Process.Start(PrivateHome.Game(dir, display, ["--scene", "widgets", "--dt", "0.0166667", "--stop-after-clicks", "1", "--screenshot", shot]))!;
         p.OutputDataReceived += (_, e) => { if (e.Data is { } d) { queue.Add(d); output.WriteLine(d); } };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { } d) { output.WriteLine(d); } };
         p.BeginOutputReadLine();

@@ -29,31 +29,13 @@ internal sealed partial class GloopRun : IDisposable
     {
         Dir = dir;
         _slot = GameSlots.Take();
-        var start = new ProcessStartInfo(signalsAtDefault ? "perl" : "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        ProcessStartInfo start = PrivateHome.Game(dir, display, args);
         if (signalsAtDefault)
         {
-            start.ArgumentList.Add("-e");
-            start.ArgumentList.Add("$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");
-            start.ArgumentList.Add("dotnet");
-        }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        PrivateHome.Apply(start, dir);
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-        else
-        {
-            start.Environment.Remove("DISPLAY");
+            start.ArgumentList.Insert(0, "dotnet");
+            start.ArgumentList.Insert(0, "$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");
+            start.ArgumentList.Insert(0, "-e");
+            start.FileName = "perl";
         }
         foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
