@@ -19,7 +19,6 @@ internal static class PropKinds
         new(PropKind.Crate, PropMeshes.Crate, static a => a.CrateHop),
         new(PropKind.Lamp, PropMeshes.Lamp, static a => a.LampSway),
         new(PropKind.Cone, PropMeshes.Cone, Interaction: null),
-        new(PropKind.Stool, PropMeshes.Stool, Interaction: null),
     ];
 
     /// <summary>The row of a kind; a kind without one throws.</summary>

@@ -63,12 +63,4 @@ internal static class PropMeshes
         b.Lathe([(0.12f, 0.46f), (0.03f, 0.72f), (0f, 0.73f)], orange, orange, 0f);
         return b.Build("Cone");
     }
-
-    /// <summary>A stool.</summary>
-    public static Mesh Stool()
-    {
-        var b = new MeshBuilder();
-        b.Box(new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.08f, 0.5f), new Vector4(0.8f, 0.6f, 0.4f, 1f));
-        return b.Build("Stool");
-    }
 }

@@ -75,9 +75,6 @@ public enum PropKind
 
     /// <summary>A traffic cone that wobbles when touched.</summary>
     Cone,
-
-    /// <summary>A stool.</summary>
-    Stool,
 }
 
 /// <summary>Colour schemes of an arena.</summary>

@@ -20,7 +20,7 @@ internal static partial class LevelScreens
 {
     /// <summary>Drawing order of the screens (higher on top).</summary>
     public const int SymbolsOrder = -10, FlashOrder = -5, HudOrder = 0, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,
-        EndOrder = 20, PauseOrder = 30, SettingsOrder = 40, PrivacyOrder = 50, CreditsOrder = 60, AdvertOrder = 100;
+        EndOrder = 20, PauseOrder = 30, SettingsOrder = 40, PrivacyOrder = 50, AdvertOrder = 100;
 
     /// <summary>Makes the "UI" object with the controller and its screens for the scene's player and flow; returns the controller.</summary>
     public static UI Build(World world, LevelSceneSetup setup, GameObject player, GameFlow flow)
@@ -50,7 +50,6 @@ internal static partial class LevelScreens
             BuildPause(parts);
             BuildSettings(parts);
             BuildPrivacy(parts);
-            BuildCredits(parts);
             BuildAdvert(parts);
             obj.AddComponent<ContactFeedback>().Player = player.GetComponent<Player>();
         });
