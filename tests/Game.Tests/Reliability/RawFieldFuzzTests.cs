@@ -38,7 +38,6 @@ public sealed class RawFieldFuzzTests(ITestOutputHelper output)
                 MaxVerticesCount = Pick(r, 0.2f, () => r.Range(0, 200), () => ushort.MaxValue, ref good),
                 MaxIndicesCountFactor = r.Value < 0.2f ? r.Range(0.001f, 0.5f) : 3f,
             };
-            good &= resolution >= SurfaceSettings.MinResolution && layers >= SurfaceSettings.MinLayers && options.MaxVerticesCount >= SurfaceSettings.MinVertices;
             long cells = (long)Math.Max(0, resolution) * Math.Max(0, resolution) * Math.Max(0, layers);
             int length = r.Value < 0.15f ? r.Range(0, 5000) : (int)Math.Min(cells, 1 << 20);
             good &= length == cells;
