@@ -11,7 +11,6 @@ namespace Gloop.Tests;
 /// level's three colours show and the player's blob is not under the play button; in play the
 /// player's blob shows in its own colour, clear of the top bar.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class FramingWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly Vector3 Green = new(0.3f, 0.8f, 0.38f);
@@ -20,17 +19,12 @@ public sealed class FramingWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Theory]
+    [WindowTheory(RealInput = true)]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(540, 960)]
     public void TheStartScreenShowsTheLevelAroundItsTextsAndPlayKeepsTheBlobClearOfTheHud(int width, int height)
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine("SKIPPED: " + reason);
-            return;
-        }
         string start = Path.Combine(_dir, "start.png"), startReport = Path.Combine(_dir, "start.json");
         using (var game = new GameSession(output, _dir, (width, height), Size(width, height, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--frames", "120", "--screenshot", start, "--guides-report", startReport)))
         {
@@ -70,14 +64,9 @@ public sealed class FramingWindowTests(ITestOutputHelper output) : IDisposable
         AssertPlayerShows(PngImage.Load(played), playReport, $"in play ({at})", minY: 0.12f, null);
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void AWindowTurnedToPortraitInPlayFramesTheLevelAgain()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine("SKIPPED: " + reason);
-            return;
-        }
         string played = Path.Combine(_dir, "turned.png"), report = Path.Combine(_dir, "turned.json");
         using (var game = new GameSession(output, _dir, (1280, 960), Size(1280, 720, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--frames", "600", "--screenshot", played, "--guides-report", report)))
         {

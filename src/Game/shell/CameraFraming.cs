@@ -6,7 +6,7 @@ namespace Gloop.Shell;
 /// The part of the window where play shows: the window minus the strips the HUD covers, as
 /// fractions of the window's width and height, y down (0, 0, 1, 1 is the whole window).
 /// </summary>
-public readonly record struct PlayArea(float Left, float Top, float Right, float Bottom)
+internal readonly record struct PlayArea(float Left, float Top, float Right, float Bottom)
 {
     /// <summary>The whole window.</summary>
     public static PlayArea Whole => new(0f, 0f, 1f, 1f);
@@ -21,7 +21,7 @@ public readonly record struct PlayArea(float Left, float Top, float Right, float
 /// area's bottom and top edges, and the left and right ends of both edges. Screen rows are lines
 /// of one depth, because the camera never turns or rolls.
 /// </summary>
-public readonly record struct GroundFootprint(float NearZ, float FarZ, float NearLeft, float NearRight, float FarLeft, float FarRight)
+internal readonly record struct GroundFootprint(float NearZ, float FarZ, float NearLeft, float NearRight, float FarLeft, float FarRight)
 {
     /// <summary>Ground depth the area covers at distance 1.</summary>
     public float Depth => FarZ - NearZ;
@@ -47,7 +47,7 @@ public readonly record struct GroundFootprint(float NearZ, float FarZ, float Nea
 /// design's camera zoom moves the rig on top of this; the bounds are taken at the distance the
 /// camera really is, so they hold under the zoom too.
 /// </summary>
-public static class CameraFraming
+internal static class CameraFraming
 {
     /// <summary>Floor kept in view around an arena shown whole, world units (the walls are 0.4 thick).</summary>
     public const float FitMargin = 0.6f;

@@ -1,7 +1,7 @@
 namespace Gloop.Shell;
 
 /// <summary>The level's game camera: how it looks at the player. How far it stands and where it may look for the window's shape is <see cref="CameraFraming"/>'s.</summary>
-public static class LevelCamera
+internal static class LevelCamera
 {
     /// <summary>Degrees the game camera looks down.</summary>
     public const float Pitch = 56f;

@@ -15,7 +15,7 @@ namespace Gloop.Shell;
 /// its bounds at the distance the camera really is (the design's zoom moves the rig on top).
 /// Snaps at the first frame whose widgets are laid out. Main thread; allocates nothing.
 /// </summary>
-public sealed class LevelFraming : Component
+internal sealed class LevelFraming : Component
 {
     /// <summary>The level camera; a child of a rig under this object, looking at this object's position.</summary>
     public Camera? Camera;

@@ -7,7 +7,7 @@ namespace Gloop.Shell.Screens;
 /// Fades a widget out while any of some screens is up (the tutorial's line under the victory and
 /// fail screens), leaving whether it is shown at all to its owner. Main thread.
 /// </summary>
-public sealed class HiddenUnder : Component
+internal sealed class HiddenUnder : Component
 {
     /// <summary>The widget's fade.</summary>
     public CanvasGroup? Target;

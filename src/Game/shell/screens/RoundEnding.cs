@@ -9,7 +9,7 @@ namespace Gloop.Shell.Screens;
 /// done (the next button goes on to a new round, whose first level plays without the
 /// tutorial's hints). Main thread.
 /// </summary>
-public sealed class RoundEnding : Component
+internal sealed class RoundEnding : Component
 {
     /// <summary>The cheer after a level.</summary>
     public const string Cheer = "Well done!";
