@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Shell;
@@ -39,17 +40,13 @@ public sealed class GuideReport : Component
         {
             return;
         }
-        try
+        if (SafeFile.WriteWhole(Path, System.Text.Encoding.UTF8.GetBytes(Describe()), out string error))
         {
-            string json = Describe();
-            string temp = Path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, Path, overwrite: true);
             Log.Info("Guides reported to {0}", Path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Error("Guides report '{0}' could not be written: {1}", Path, e.Message);
+            Log.Error("Guides report '{0}' could not be written: {1}", Path, error);
         }
     }
 

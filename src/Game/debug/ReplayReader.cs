@@ -68,9 +68,14 @@ internal static class ReplayReader
             problem = $"'result' must be one of {string.Join(", ", Results)}, got '{result}'";
             return null;
         }
+        if (frames == 0)
+        {
+            problem = "'frames' is 0: the recording holds no frame to play back";
+            return null;
+        }
         if (frames is < 0 or > ReplayFile.MaxFrames)
         {
-            problem = $"'frames' must be between 0 and {ReplayFile.MaxFrames}, got {frames}";
+            problem = $"'frames' must be between 1 and {ReplayFile.MaxFrames}, got {frames}";
             return null;
         }
         (r.Level, r.LevelIndex, r.LevelDigest, r.Seed, r.Dt, r.Surface, r.Result) = (level, index, digest, seed, dt, surface, result);

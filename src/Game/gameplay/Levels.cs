@@ -52,6 +52,12 @@ public sealed class Levels : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        if (CurrentLevel < 1)
+        {
+            // A level number below 1 is no level a player can have reached: it starts over at 1.
+            Log.Warning("Setting '{0}' holds {1}, below the first level number; it is set back to 1", SettingKeys.CurrentLevel, CurrentLevel);
+            CurrentLevel = 1;
+        }
         QZManager.instance?.OnGameStarted(CurrentLevel);
         bool background = QZManager.instance?.abTestingManager.IsPlayerSample(BackgroundSample) == true;
         ObjectTemplate[] inUse = background ? NoEnvironmentLevels : levels;

@@ -33,6 +33,7 @@ public static class GameBoot
             NoEnvironmentLevels = [.. catalog.Levels.Select(l => LevelTemplates.Build(l, content, scenery: false))],
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
+            SkippedLevelFiles = catalog.SkippedFiles,
             Extras = extras,
             Look = look,
             DeveloperPanel = developerPanel,

@@ -17,6 +17,9 @@ public sealed class LevelSceneSetup
     /// <summary>Problems with level files that the start screen tells the player about.</summary>
     public IReadOnlyList<string> LevelProblems { get; init; } = [];
 
+    /// <summary>How many level files were left out (one file may have many problems).</summary>
+    public int SkippedLevelFiles { get; init; }
+
     /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
     public Action<World>? Extras { get; init; }
 

@@ -248,26 +248,23 @@ public sealed partial class UI : Component
         }
     }
 
+    // A stored switch other than 0 or 1 would leave its button dead (the toggle answers only those
+    // two): it is put back to its default, on, with a warning.
     private void SetSettings()
     {
-        int sound = Settings.GetInt(SettingKeys.Sound, 1);
-        if (sound == 1)
+        ApplySound(StoredSwitch(SettingKeys.Sound));
+        ApplyVibration(StoredSwitch(SettingKeys.Vibration));
+    }
+
+    private bool StoredSwitch(string key)
+    {
+        int v = Settings.GetInt(key, 1);
+        if (v is not (0 or 1))
         {
-            ApplySound(true);
+            Log.Warning("Setting '{0}' holds {1}, which is neither 0 (off) nor 1 (on); it is set back to 1", key, v);
+            return true;
         }
-        else if (sound == 0)
-        {
-            ApplySound(false);
-        }
-        int vibration = Settings.GetInt(SettingKeys.Vibration, 1);
-        if (vibration == 1)
-        {
-            ApplyVibration(true);
-        }
-        else if (vibration == 0)
-        {
-            ApplyVibration(false);
-        }
+        return v == 1;
     }
 
     private void ApplySound(bool on)

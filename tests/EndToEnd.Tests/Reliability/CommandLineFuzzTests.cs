@@ -40,7 +40,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             var r = new GameRandom(n * 31337);
             string[] args = GameLine(r);
             LaunchOptions o = LaunchOptions.Parse(args, out string? error);
-            error ??= LaunchChecks.Problem(o, UserPaths.SettingsFile(args), GameLauncher.SceneNames);
+            error ??= LaunchChecks.Problem(o, GameLauncher.SceneNames);
             if (error is not null)
             {
                 Assert.False(string.IsNullOrWhiteSpace(error), $"case {n}: an empty error for {string.Join(' ', args)}");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gloop.Engine.IO;
 
 namespace Gloop.Gameplay.LevelData;
 
@@ -13,11 +14,21 @@ public sealed class LevelCatalog
     /// <summary>Name of the list file in the levels folder.</summary>
     public const string ListFileName = "levels.json";
 
-    private LevelCatalog(List<LevelDefinition> levels, List<string> problems)
+    /// <summary>The most level files the list may name.</summary>
+    public const int MaxLevels = 200;
+
+    /// <summary>The largest list file read.</summary>
+    public const int MaxListBytes = 64 * 1024;
+
+    private LevelCatalog(List<LevelDefinition> levels, List<string> problems, int skipped)
     {
         Levels = levels;
         Problems = problems;
+        SkippedFiles = skipped;
     }
+
+    /// <summary>How many entries of the list gave no level (a file with many problems counts once).</summary>
+    public int SkippedFiles { get; }
 
     /// <summary>The usable levels, in play order.</summary>
     public IReadOnlyList<LevelDefinition> Levels { get; }
@@ -35,11 +46,19 @@ public sealed class LevelCatalog
         var problems = new List<string>();
         string listPath = Path.Combine(directory, ListFileName);
         List<string> names = ReadList(listPath, problems);
+        int skipped = 0;
+        if (names.Count > MaxLevels)
+        {
+            problems.Add($"{ListFileName}: names {names.Count} level files; the game plays at most {MaxLevels}, the rest are left out");
+            names.RemoveRange(MaxLevels, names.Count - MaxLevels);
+        }
+        var nameProblems = new List<string>();
         foreach (string name in names)
         {
             if (name.Length == 0 || name != Path.GetFileName(name) || name.StartsWith('.') || !name.EndsWith(".json", StringComparison.Ordinal))
             {
-                problems.Add($"{ListFileName}: '{name}' is not a level file name (a plain name ending in .json, in the levels folder)");
+                nameProblems.Add($"{ListFileName}: '{name}' is not a level file name (a plain name ending in .json, in the levels folder)");
+                skipped++;
                 continue;
             }
             LevelDefinition? level = LevelLoader.Load(Path.Combine(directory, name), out List<string> found);
@@ -48,23 +67,38 @@ public sealed class LevelCatalog
             {
                 levels.Add(level);
             }
+            else
+            {
+                skipped++;
+            }
         }
+        problems.AddRange(LevelLoader.Capped(nameProblems));
         if (levels.Count == 0)
         {
             problems.Add($"{ListFileName}: no usable level in '{directory}'");
         }
-        return new LevelCatalog(levels, problems);
+        return new LevelCatalog(levels, problems, skipped);
     }
 
     /// <summary>A catalogue of given levels (tests and tools).</summary>
-    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], []);
+    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], [], 0);
 
     private static List<string> ReadList(string path, List<string> problems)
     {
         var names = new List<string>();
+        if (SafeFile.TryRead(path, MaxListBytes, out byte[] bytes, out string error) != SafeFile.ReadFailure.None)
+        {
+            problems.Add($"{ListFileName}: could not be read: {error}");
+            return names;
+        }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            ReadOnlyMemory<byte> text = bytes.AsMemory();
+            if (text.Span.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..];
+            }
+            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
             var fields = new JsonFields(doc.RootElement, "", problems);
             int before = problems.Count;
             names.AddRange(fields.StringArray("levels", required: true));
@@ -78,9 +112,9 @@ public sealed class LevelCatalog
         {
             problems.Add($"{ListFileName}: is not valid JSON: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            problems.Add($"{ListFileName}: could not be read: {e.Message}");
+            problems.Add($"{ListFileName}: is not UTF-8 text");
         }
         return names;
     }
