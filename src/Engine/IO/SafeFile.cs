@@ -393,6 +393,35 @@ public static class SafeFile
     public static bool WriteWhole(string path, byte[] bytes, out string error, bool makeFolders = false) =>
         WriteWhole(path, s => s.Write(bytes), out error, makeFolders);
 
+    /// <summary>
+    /// Keeps the file at <paramref name="path"/> under a second name (<paramref name="keep"/>, a
+    /// hard link: no copy, no moment without the file), so a write that replaces it can be undone.
+    /// False when it cannot (then the caller keeps a copy).
+    /// </summary>
+    public static bool TryKeep(string path, string keep)
+    {
+        if (Posix.Available)
+        {
+            try
+            {
+                return Posix.Link(path, keep) == 0;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                // No link call: the copy below.
+            }
+        }
+        try
+        {
+            File.Copy(path, keep, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>A temporary file's name beside <paramref name="full"/>, unique to this process and call.</summary>
     public static string TempPath(string full) =>
         Path.Combine(Path.GetDirectoryName(full) ?? "/", $".{Path.GetFileName(full)}.{Environment.ProcessId}-{Interlocked.Increment(ref s_temps)}.tmp");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Publishing;
 
 namespace Gloop.Services;
@@ -30,6 +31,8 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     /// <summary>Test hook: writes a record's bytes to the stream in place of a plain write (a test makes it fail part-way).</summary>
     internal Action<Stream, byte[]>? WriteHook { get; set; }
+
+    private int _failures;
 
     /// <inheritdoc />
     public void LevelStarted(int level, string sample) =>
@@ -93,6 +96,11 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (SafeFile.KindOf(FilePath, out _) is not (PathKind.Missing or PathKind.File) and var kind)
+            {
+                // Never opened: a FIFO would hang the game, a device or a link is not ours to write.
+                throw new IOException($"it is {SafeFile.Describe(kind)}, not a file");
+            }
             using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete, bufferSize: 0);
             long end = CutHalfLine(fs);
             fs.Position = end;
@@ -111,12 +119,26 @@ public sealed class JsonLinesAnalytics : IAnalytics
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 fs.SetLength(end);
-                Log.Error("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", FilePath, record.Event, e.Message);
+                Report("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", record.Event, SafeFile.Reason(e, "", FilePath));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Analytics file '{0}' could not be opened ({1}); the {2} record was left out", FilePath, e.Message, record.Event);
+            Report("Analytics file '{0}' could not be opened ({2}); the {1} record was left out", record.Event, SafeFile.Reason(e, "", FilePath));
+        }
+    }
+
+    // The first few failures are logged one by one; after that the log is told once that more are not.
+    private void Report(string format, string what, string why)
+    {
+        _failures++;
+        if (_failures <= 3)
+        {
+            Log.Error(format, FilePath, what, why);
+        }
+        else if (_failures == 4)
+        {
+            Log.Error("Analytics file '{0}': further records that cannot be written are left out without a line each", FilePath);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 
 namespace Gloop.Services;
 
@@ -13,27 +14,37 @@ namespace Gloop.Services;
 /// </summary>
 public static class QZConfigFile
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>The largest configuration file read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The most A/B sample names the file may list.</summary>
+    public const int MaxSamples = 32;
+
+    /// <summary>The longest A/B sample name.</summary>
+    public const int MaxNameLength = 64;
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 };
 
     /// <summary>The configuration in the file at <paramref name="path"/>, or the defaults.</summary>
     public static QZConfig Load(string path)
     {
         var config = new QZConfig();
         string full = Path.GetFullPath(path);
-        byte[] bytes;
-        try
+        SafeFile.ReadFailure failure = SafeFile.TryRead(full, MaxFileBytes, out byte[] bytes, out string error);
+        if (failure != SafeFile.ReadFailure.None)
         {
-            bytes = File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            string problem = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            string problem = failure == SafeFile.ReadFailure.Missing ? "the file is missing" : error;
             Warn(full, $"{problem}; using the defaults (an interstitial at most every {Seconds(config.InterstitialInterval)} s, no A/B samples)");
             return config;
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes, Options);
+            ReadOnlyMemory<byte> text = bytes;
+            if (text.Span.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..];
+            }
+            using JsonDocument doc = JsonDocument.Parse(text, Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Warn(full, $"expected a JSON object, found {Describe(doc.RootElement)}; using the defaults");
@@ -87,7 +98,7 @@ public static class QZConfigFile
                 ReadSamples(file, v, config.ABSamples);
                 break;
             case nameof(QZConfig.ABForcedSample):
-                if (v.ValueKind == JsonValueKind.String)
+                if (v.ValueKind == JsonValueKind.String && v.GetString()!.Trim().Length <= MaxNameLength)
                 {
                     config.ABForcedSample = v.GetString()!.Trim();
                 }
@@ -109,10 +120,19 @@ public static class QZConfigFile
             Warn(file, $"ABSamples takes a list of names, not {Describe(v)}; no A/B samples");
             return;
         }
+        if (v.GetArrayLength() > MaxSamples)
+        {
+            Warn(file, $"ABSamples lists {v.GetArrayLength()} names; the most it may list is {MaxSamples}, so no A/B samples are used");
+            return;
+        }
         foreach (JsonElement item in v.EnumerateArray())
         {
             string? name = item.ValueKind == JsonValueKind.String ? item.GetString()!.Trim() : null;
-            if (string.IsNullOrEmpty(name))
+            if (name is { Length: > MaxNameLength })
+            {
+                Warn(file, $"ABSamples holds a name of {name.Length} characters (at most {MaxNameLength}); it is left out");
+            }
+            else if (string.IsNullOrEmpty(name))
             {
                 Warn(file, $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Gloop.Engine.IO;
 using Gloop.Gameplay;
 
 namespace Gloop.Metaballs.Export;
@@ -11,6 +12,12 @@ namespace Gloop.Metaballs.Export;
 /// </summary>
 public sealed class BallLayout
 {
+    /// <summary>The most balls a layout may hold.</summary>
+    public const int MaxBalls = 1024;
+
+    /// <summary>The largest layout file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private BallLayout(IReadOnlyList<Ball> balls) => Balls = balls;
 
     /// <summary>One ball of the layout.</summary>
@@ -26,14 +33,19 @@ public sealed class BallLayout
     /// <summary>Reads and checks a layout file; on failure returns null with a message naming the file and the problem.</summary>
     public static BallLayout? Load(string path, out string error)
     {
+        if (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem) != SafeFile.ReadFailure.None)
+        {
+            error = $"{path}: cannot read the ball layout ({problem})";
+            return null;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (System.Text.DecoderFallbackException)
         {
-            error = $"{path}: cannot read the ball layout ({e.Message})";
+            error = $"{path}: the ball layout is not UTF-8 text";
             return null;
         }
         return Parse(text, path, out error);
@@ -58,6 +70,11 @@ public sealed class BallLayout
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 error = $"{name}: expected a JSON array of balls";
+                return null;
+            }
+            if (doc.RootElement.GetArrayLength() > MaxBalls)
+            {
+                error = $"{name}: the layout holds {doc.RootElement.GetArrayLength()} balls; the most it may hold is {MaxBalls}";
                 return null;
             }
             var balls = new List<Ball>();
