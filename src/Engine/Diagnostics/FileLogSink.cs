@@ -25,6 +25,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _stream = SafeFile.OpenForWriting(path, append: true, makeFolders: true);
     }
 
+    /// <summary>A sink over a stream already open (tests: a stream on a full disk).</summary>
+    internal FileLogSink(string path, FileStream stream)
+    {
+        Path = path;
+        _stream = stream;
+    }
+
     /// <summary>The file being written.</summary>
     public string Path { get; }
 
