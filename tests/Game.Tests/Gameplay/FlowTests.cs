@@ -142,17 +142,43 @@ public class FlowTests
         Assert.Equal(1f, kit.World.Services.Audio.ListenerVolume);
     }
 
-    [Fact]
-    public void AStoredSwitchOtherThanZeroOrOneIsLeftAloneAndItsToggleDoesNothing()
+    [Theory]
+    [InlineData("sound", 7)]
+    [InlineData("sound", 5)]
+    [InlineData("sound", -1)]
+    [InlineData("vibration", 2)]
+    [InlineData("vibration", int.MinValue)]
+    public void AStoredSwitchOutsideItsRangeIsSetBackToOnWithAWarningAndItsToggleWorks(string key, int stored)
     {
         var settings = new MemorySettingsStore();
-        settings.SetInt("sound", 7);
+        settings.SetInt(key, stored);
+        using var log = new Engine.Diagnostics.LogCapture();
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
-        Assert.True(kit.Ui.SoundState);
-        Assert.Null(kit.Ui.SoundButtonSprite);
-        Assert.Equal(7, settings.GetInt("sound", 0));
-        kit.Ui.Sound_Off_On();
-        Assert.Equal(7, settings.GetInt("sound", 0));
+        Assert.Equal(1, settings.GetInt(key, 0));
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, $"Setting '{key}' holds {stored}"));
+        Assert.Equal(key == "sound" ? "sound-on" : "vibration-on", key == "sound" ? kit.Ui.SoundButtonSprite : kit.Ui.VibrationButtonSprite);
+        if (key == "sound")
+        {
+            kit.Ui.Sound_Off_On();
+            Assert.False(kit.Ui.SoundState);
+        }
+        else
+        {
+            kit.Ui.Vibration_On_off();
+            Assert.False(kit.Ui.VibrationState);
+        }
+        Assert.Equal(0, settings.GetInt(key, -1)); // the control is alive again
+    }
+
+    [Fact]
+    public void ALevelNumberBelowOneIsSetBackToOneWithAWarning()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("CurrentLevel", -4);
+        using var log = new Engine.Diagnostics.LogCapture();
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        Assert.Equal(1, settings.GetInt("CurrentLevel", 0));
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, "Setting 'CurrentLevel' holds -4"));
     }
 
     [Fact]

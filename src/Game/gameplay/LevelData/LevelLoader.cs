@@ -125,23 +125,33 @@ public static class LevelLoader
     // "at 'blobs[].position': ... is inside walls[]": indices and figures left out.
     private static string KindOf(string problem)
     {
-        var sb = new StringBuilder(problem.Length);
+        int split = problem.IndexOf("': ", StringComparison.Ordinal);
+        string place = split > 0 ? problem[..(split + 2)] : "";
+        string text = split > 0 ? problem[(split + 3)..] : problem;
+        int cut = text.IndexOf(" (", StringComparison.Ordinal);
+        text = cut > 0 ? text[..cut] : text;
+        // The place and the first words of the complaint: what the check was, not the values it found.
+        IEnumerable<string> words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => !w.StartsWith('(') && !w.StartsWith('\'') && !w.StartsWith('"'))
+            .Select(WithoutFigures)
+            .Where(w => w.Any(char.IsLetter));
+        return string.Join(' ', words.Take(5).Prepend(WithoutFigures(place)).Where(w => w.Length > 0));
+    }
+
+    private static string WithoutFigures(string s)
+    {
+        var sb = new StringBuilder(s.Length);
         bool inNumber = false;
-        foreach (char c in problem)
+        foreach (char c in s)
         {
-            bool digit = char.IsDigit(c) || (inNumber && c is '.' or ',' or '-' or 'e');
-            if (!digit)
+            bool figure = char.IsDigit(c) || (inNumber && c is '.' or ',' or '-' or 'e');
+            if (!figure)
             {
                 sb.Append(c);
             }
-            inNumber = digit;
+            inNumber = figure;
         }
-        string text = sb.ToString();
-        int cut = text.IndexOf(" (", StringComparison.Ordinal);
-        text = cut > 0 ? text[..cut] : text;
-        string[] words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        // The place and the first words of the complaint: what the check was, not the values it found.
-        return string.Join(' ', words.Where(w => !w.StartsWith('(') && !w.StartsWith('\'')).Take(6));
+        return sb.ToString();
     }
 
     private static LevelDefinition? Read(JsonFields root, string source)
