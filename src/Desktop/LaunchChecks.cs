@@ -12,7 +12,10 @@ namespace Gloop.Desktop;
 /// A file it writes must be free or hold a file of the game's own of that kind (never a user's
 /// file, a folder, a link, a FIFO or a device), in a folder that exists or can be made, takes
 /// new files and has room; no file may be named for two outputs. Each problem is one line
-/// naming the flag and the file; the program exits with 2 on it, having created nothing.
+/// naming the flag and the file; the program exits with 2 on it, having created nothing. The
+/// settings and the log in their default places are refused only for what stands at the path: a
+/// folder there that takes no files runs the game without saving (settings) or with the log on
+/// the console only.
 /// </summary>
 public static class LaunchChecks
 {
@@ -56,7 +59,9 @@ public static class LaunchChecks
             ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
             ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", StartsLikeJsonObject)
             ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
+            ?? Output("--settings", o.Settings, "", null)
             ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
+            ?? Output("--log", o.Log, "", null)
             ?? Named("the analytics file beside the log", SafeFile.TargetProblem(UserPaths.AnalyticsFile(o), "Gloop analytics", StartsLikeJsonObject), false);
     }
 

@@ -98,7 +98,7 @@ public sealed class SoakStats : IDisposable
         {
             _stream.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
             // Every line went out with its own write.
         }
@@ -116,7 +116,7 @@ public sealed class SoakStats : IDisposable
         {
             _stream.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
         }
-        catch (IOException e)
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
             Failure = SafeFile.Reason(e, "", Path);
         }

@@ -73,7 +73,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 _stream.Write(line);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            catch (Exception e) when (SafeFile.IsWriteFailure(e) || e is ObjectDisposedException)
             {
                 Failure = SafeFile.Reason(e, "", Path);
                 TryTell($"Log file '{Path}' could not be written ({Failure}); the rest of this run's log goes to the console only");
@@ -95,7 +95,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 _stream.Dispose();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
             {
                 // Every line went out with its own write: there is nothing left to lose here.
             }

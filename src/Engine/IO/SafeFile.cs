@@ -449,8 +449,11 @@ public static class SafeFile
         }
     }
 
+    /// <summary>Whether an exception is a failed write: .NET reports the file-size limit (EFBIG) as an argument out of range, the rest as IO errors.</summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or NotSupportedException;
+
     /// <summary>A failed file operation in a few words, naming the path the player gave (never a temporary file).</summary>
-    public static string Reason(Exception e, string temp, string path) => e.HResult switch
+    public static string Reason(Exception e, string temp, string path) => e is ArgumentOutOfRangeException ? "the file size limit was reached" : e.HResult switch
     {
         28 => "the disk is full",
         27 => "the file size limit was reached",

@@ -262,7 +262,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             LastWriteError = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
             LastWriteError = SafeFile.Reason(e, TempPath, FilePath);
             if (++_writeFailures <= ReportedWriteFailures)

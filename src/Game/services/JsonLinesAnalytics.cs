@@ -116,13 +116,13 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 }
                 fs.Flush(flushToDisk: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
             {
                 fs.SetLength(end);
                 Report("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", record.Event, SafeFile.Reason(e, "", FilePath));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
             Report("Analytics file '{0}' could not be opened ({2}); the {1} record was left out", record.Event, SafeFile.Reason(e, "", FilePath));
         }
