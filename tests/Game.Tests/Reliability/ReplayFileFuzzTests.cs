@@ -22,6 +22,8 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
     {
         LevelCatalog catalog = LevelCatalog.Load(LevelCatalog.DefaultDirectory);
         string recorded = Encoding.UTF8.GetString(Recording(catalog));
+        Assert.NotNull(ReplayFile.Parse(Encoding.UTF8.GetBytes(recorded), "attempt.json", out string good)); // the file as recorded is read
+        Assert.Equal("", good);
         int cases = Budget.Cases(300, 10_000), accepted = 0, played = 0;
         object gate = new();
         Fuzz.Run(cases, n =>
@@ -57,6 +59,17 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
         string line = $"replay files: {cases} cases mutated from a recording, {accepted} read ({played} played back), {cases - accepted} refused with messages";
         output.WriteLine(line);
         Budget.Report(line);
+    }
+
+    [Fact]
+    public void AReplayOfNoFrameIsRefusedWithThatReasonAndARecordingIsRecognisedAsOne()
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory)));
+        string empty = System.Text.RegularExpressions.Regex.Replace(recorded, "\"frames\": \\d+", "\"frames\": 0");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(empty), "empty.json", out string error));
+        Assert.Equal("empty.json: 'frames' is 0: the recording holds no frame to play back", error);
+        Assert.True(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes(recorded)));
+        Assert.False(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes("{ \"levels\": [] }")));
     }
 
     private static byte[] Recording(LevelCatalog catalog)
