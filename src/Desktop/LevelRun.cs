@@ -21,6 +21,7 @@ internal sealed class LevelRun(LaunchOptions options)
 {
     private ReplayDriver? _driver;
     private SettingsStore? _settings;
+    private GuideReport? _guides;
     private string? _recordError;
     private bool _recordSaved;
 
@@ -138,6 +139,11 @@ internal sealed class LevelRun(LaunchOptions options)
                 code = code != 0 ? code : 1;
             }
         }
+        if (_guides?.Error is { } guides)
+        {
+            Console.Error.WriteLine($"--guides-report: '{Options.GuidesReport}' could not be written ({guides})");
+            code = code != 0 ? code : 1;
+        }
         if (_settings is { } settings)
         {
             settings.Dispose();
@@ -214,6 +220,7 @@ internal sealed class LevelRun(LaunchOptions options)
         if (Options.GuidesReport is { } path)
         {
             GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            _guides = report;
             report.Path = path;
             report.Frame = Options.Frames;
         }

@@ -33,6 +33,9 @@ public sealed class GuideReport : Component
     /// <summary>The front of a pupil and a point of the white above it, in an eye's own space.</summary>
     public static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
 
+    /// <summary>Why the report could not be written, or null (the run then ends with exit 1).</summary>
+    public string? Error { get; private set; }
+
     /// <inheritdoc />
     protected override void LateUpdate()
     {
@@ -46,6 +49,7 @@ public sealed class GuideReport : Component
         }
         else
         {
+            Error = error;
             Log.Error("Guides report '{0}' could not be written: {1}", Path, error);
         }
     }

@@ -149,6 +149,7 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("r.json: the replay cannot be written (the file size limit was reached)", game.Output);
         Assert.Contains("could not be written (the file size limit was reached); the rest of this run's log goes to the console only", game.Output);
         Assert.Contains("settings not saved", game.Output);
+        Assert.Contains("--stats: '" + stats + "' could not be written (the file size limit was reached)", game.Output);
         Assert.DoesNotContain("settings saved", game.Output);
         Assert.DoesNotContain("Unhandled", game.Output);
         Assert.False(File.Exists(record));
@@ -212,6 +213,29 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("could not be written (the file size limit was reached)", game.Output);
         Assert.DoesNotContain("Screenshot saved", game.Output);
         Assert.False(File.Exists(shot));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("--screenshot-on-log")]
+    [InlineData("--guides-report")]
+    public void AWindowOutputWithNoRoomIsReportedAndTheRunExitsOne(string flag)
+    {
+        if (XServer.Unavailable is { } reason)
+        {
+            output.WriteLine(reason);
+            return;
+        }
+        using var x = new XServer(1280, 720);
+        string file = Path.Combine(_dir, flag == "--guides-report" ? "guides.json" : "shot.png");
+        string[] args = flag == "--guides-report" ? ["--frames", "20", flag, file] : ["--frames", "20", flag, "Level placed", file];
+        using var game = new GloopRun(_dir, args, display: x.Display, fileSizeLimitKb: 0);
+        int code = game.Wait(TimeSpan.FromSeconds(120));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(1, code);
+        Assert.Contains("(the file size limit was reached)", game.Output);
+        Assert.False(File.Exists(file));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
     }
 
