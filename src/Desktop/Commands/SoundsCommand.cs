@@ -59,11 +59,11 @@ public static class SoundsCommand
     {
         if (SafeFile.KindOf(Path.GetFullPath(outDir), out _) is not (PathKind.Missing or PathKind.Folder) and var kind)
         {
-            return Fail(FileError, $"'{outDir}' is {SafeFile.Describe(kind)}, not a folder");
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': it is {SafeFile.Describe(kind)}, not a folder");
         }
         if (SafeFile.FolderProblem(Path.Combine(outDir, "GoodPop.wav"), folderMayBeMade: true) is { } folderProblem)
         {
-            return Fail(FileError, folderProblem);
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': {folderProblem}");
         }
         GameSounds sounds = GameSounds.Create();
         bool made = !Directory.Exists(outDir);
@@ -94,7 +94,7 @@ public static class SoundsCommand
             {
                 TryRemoveEmpty(outDir);
             }
-            return Fail(FileError, error);
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': {error}");
         }
         foreach (AudioClip clip in sounds.All)
         {
