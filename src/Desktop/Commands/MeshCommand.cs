@@ -154,8 +154,8 @@ public static class MeshCommand
         return 0;
     }
 
-    /// <summary>The most threads a timed run may mesh on.</summary>
-    public const int MaxThreads = 256;
+    /// <summary>The most threads a timed run may mesh on (the job scheduler's own limit).</summary>
+    public const int MaxThreads = JobScheduler.MaxThreads;
 
     /// <summary>The most timed runs of one field.</summary>
     public const int MaxRepeat = 10_000;

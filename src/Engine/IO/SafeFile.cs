@@ -202,10 +202,11 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Reads a whole regular file of at most <paramref name="limit"/> bytes. Never follows a final
-    /// link, never blocks on a FIFO or opens a device; the error says why in a few words.
+    /// Reads a whole regular file of at most <paramref name="limit"/> bytes. Follows a final link
+    /// only when <paramref name="followLinks"/> (to a regular file), never blocks on a FIFO or
+    /// reads a device; the error says why in a few words.
     /// </summary>
-    public static ReadFailure TryRead(string path, long limit, out byte[] bytes, out string error, bool allowLonger = false)
+    public static ReadFailure TryRead(string path, long limit, out byte[] bytes, out string error, bool allowLonger = false, bool followLinks = true)
     {
         bytes = [];
         error = "";
@@ -215,7 +216,8 @@ public static class SafeFile
             error = "no such file";
             return ReadFailure.Missing;
         }
-        if (kind != PathKind.File)
+        bool link = kind == PathKind.Link && followLinks;
+        if (kind != PathKind.File && !link)
         {
             error = $"it is {Describe(kind)}, not a file";
             return ReadFailure.NotAFile;
@@ -227,7 +229,8 @@ public static class SafeFile
         }
         try
         {
-            using FileStream stream = OpenRead(path, out kind);
+            // A link is followed for reading only; what it leads to must be a regular file too.
+            using FileStream stream = OpenRead(path, link, out kind);
             if (kind != PathKind.File)
             {
                 error = $"it is {Describe(kind)}, not a file";
@@ -252,6 +255,11 @@ public static class SafeFile
             bytes = buffer.ToArray();
             return ReadFailure.None;
         }
+        catch (NotAFileException e)
+        {
+            error = $"it is {Describe(e.Kind)}, not a file";
+            return ReadFailure.NotAFile;
+        }
         catch (FileNotFoundException)
         {
             error = "no such file";
@@ -270,14 +278,15 @@ public static class SafeFile
     }
 
     // Opens for reading without following a link or waiting for a FIFO's writer; the kind is the open file's own.
-    private static FileStream OpenRead(string path, out PathKind kind)
+    private static FileStream OpenRead(string path, bool followLink, out PathKind kind)
     {
         if (!Posix.Available)
         {
             kind = PathKind.File;
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
         }
-        SafeFileHandle handle = OpenHandle(path, Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_NOFOLLOW | Posix.O_NOCTTY | Posix.O_CLOEXEC, 0, out kind);
+        int flags = Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_NOCTTY | Posix.O_CLOEXEC | (followLink ? 0 : Posix.O_NOFOLLOW);
+        SafeFileHandle handle = OpenHandle(path, flags, 0, out kind);
         return new FileStream(handle, FileAccess.Read, 1);
     }
 
@@ -337,7 +346,7 @@ public static class SafeFile
         if (kind != PathKind.File)
         {
             handle.Dispose();
-            throw new IOException($"'{path}' is {Describe(kind)}, not a file");
+            throw new NotAFileException(path, kind);
         }
         return handle;
     }
@@ -502,4 +511,11 @@ public static class SafeFile
             // The failure that brought us here is what gets reported.
         }
     }
+}
+
+/// <summary>An open file turned out to be something else than a regular file (a folder, a FIFO, a device).</summary>
+internal sealed class NotAFileException(string path, PathKind kind) : IOException($"'{path}' is {SafeFile.Describe(kind)}, not a file")
+{
+    /// <summary>What it is.</summary>
+    public PathKind Kind { get; } = kind;
 }

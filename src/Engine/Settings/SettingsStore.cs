@@ -378,7 +378,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private static (SafeFile.ReadFailure, byte[], string) ReadFile(string path, int limit)
     {
-        SafeFile.ReadFailure failure = SafeFile.TryRead(path, limit, out byte[] bytes, out string error);
+        // A link is not followed: the next write would replace the link, not what it points to.
+        SafeFile.ReadFailure failure = SafeFile.TryRead(path, limit, out byte[] bytes, out string error, followLinks: false);
         return (failure, bytes, error);
     }
 

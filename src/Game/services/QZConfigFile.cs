@@ -125,25 +125,39 @@ public static class QZConfigFile
             Warn(file, $"ABSamples lists {v.GetArrayLength()} names; the most it may list is {MaxSamples}, so no A/B samples are used");
             return;
         }
+        var told = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Left(string kind, string problem)
+        {
+            // A few lines of each kind, then one that says the rest are not told one by one.
+            int n = told[kind] = told.GetValueOrDefault(kind) + 1;
+            if (n <= 3)
+            {
+                Warn(file, problem);
+            }
+            else if (n == 4)
+            {
+                Warn(file, $"ABSamples holds more names of that kind ({kind}); they are left out without a line each");
+            }
+        }
         foreach (JsonElement item in v.EnumerateArray())
         {
             string? name = item.ValueKind == JsonValueKind.String ? item.GetString()!.Trim() : null;
             if (name is { Length: > MaxNameLength })
             {
-                Warn(file, $"ABSamples holds a name of {name.Length} characters (at most {MaxNameLength}); it is left out");
+                Left("too long", $"ABSamples holds a name of {name.Length} characters (at most {MaxNameLength}); it is left out");
             }
             else if (string.IsNullOrEmpty(name))
             {
-                Warn(file, $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
+                Left("not a name", $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
             }
             else if (name == ABTestingManager.CONTROL)
             {
                 // "control" is the group outside every sample; listing it would draw it twice as often.
-                Warn(file, $"ABSamples lists '{ABTestingManager.CONTROL}', the group outside every sample; it is left out");
+                Left("control", $"ABSamples lists '{ABTestingManager.CONTROL}', the group outside every sample; it is left out");
             }
             else if (samples.Contains(name))
             {
-                Warn(file, $"ABSamples lists '{name}' twice; the second is left out");
+                Left("twice", $"ABSamples lists '{name}' twice; the second is left out");
             }
             else
             {
@@ -158,7 +172,7 @@ public static class QZConfigFile
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.String => $"the text \"{(v.GetString()!.Length <= 40 ? v.GetString() : v.GetString()![..40] + "…")}\"",
         JsonValueKind.Number => $"the number {v.GetRawText()}",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",

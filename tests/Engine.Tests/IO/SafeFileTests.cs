@@ -59,18 +59,35 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(expected, SafeFile.KindOf(Make(thing), out _));
 
     [Theory]
-    [InlineData(Thing.Folder)]
-    [InlineData(Thing.LinkToFile)]
-    [InlineData(Thing.LinkToNowhere)]
-    [InlineData(Thing.Fifo)]
-    [InlineData(Thing.Device)]
-    public void OnlyARegularFileIsReadAndAFifoNeverBlocks(Thing thing)
+    [InlineData(Thing.Folder, true)]
+    [InlineData(Thing.LinkToFile, false)]
+    [InlineData(Thing.LinkToNowhere, false)]
+    [InlineData(Thing.Fifo, true)]
+    [InlineData(Thing.Device, true)]
+    public void OnlyARegularFileIsReadAndAFifoNeverBlocks(Thing thing, bool evenThroughALink)
     {
         string path = Make(thing);
         // Runs on the test's thread: a blocking open of a FIFO without a writer would hang the test run here.
-        Assert.Equal(SafeFile.ReadFailure.NotAFile, SafeFile.TryRead(path, 1024, out byte[] bytes, out string error));
+        Assert.Equal(SafeFile.ReadFailure.NotAFile, SafeFile.TryRead(path, 1024, out byte[] bytes, out string error, followLinks: false));
         Assert.Empty(bytes);
         Assert.Contains("not a file", error);
+        if (evenThroughALink)
+        {
+            string link = Path.Combine(_dir, "link-to-it");
+            File.CreateSymbolicLink(link, path);
+            Assert.Equal(SafeFile.ReadFailure.NotAFile, SafeFile.TryRead(link, 1024, out _, out _));
+        }
+    }
+
+    [Fact]
+    public void AnInputReachedThroughALinkIsReadWhenItLeadsToAFile()
+    {
+        string path = Make(Thing.LinkToFile, "{ \"level\": 1 }");
+        Assert.Equal(SafeFile.ReadFailure.None, SafeFile.TryRead(path, 1024, out byte[] bytes, out _));
+        Assert.Equal("{ \"level\": 1 }", System.Text.Encoding.UTF8.GetString(bytes));
+        string dangling = Path.Combine(_dir, "dangling");
+        File.CreateSymbolicLink(dangling, Path.Combine(_dir, "gone"));
+        Assert.Equal(SafeFile.ReadFailure.Missing, SafeFile.TryRead(dangling, 1024, out _, out _));
     }
 
     [Fact]

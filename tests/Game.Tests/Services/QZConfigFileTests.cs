@@ -109,4 +109,25 @@ public sealed class QZConfigFileTests : IDisposable
             ],
             log.Select(l => l.Message[(l.Message.IndexOf("': ", StringComparison.Ordinal) + 3)..]));
     }
+
+    [Fact]
+    public void TheSampleListHasALimitAndRepeatedProblemsAreToldAFewTimesThenCounted()
+    {
+        (QZConfig many, var tooMany) = Load("{ \"ABSamples\": [" + string.Join(", ", Enumerable.Range(0, 40).Select(i => $"\"S{i}\"")) + "] }");
+        Assert.Empty(many.ABSamples);
+        Assert.Contains("ABSamples lists 40 names; the most it may list is 32", Assert.Single(tooMany).Message);
+
+        (QZConfig twice, var repeated) = Load("{ \"ABSamples\": [\"A\", " + string.Join(", ", Enumerable.Repeat("\"A\"", 10)) + ", 1, 2] }");
+        Assert.Equal(["A"], twice.ABSamples);
+        Assert.Equal(6, repeated.Count); // three of the ten repeats, the line that counts the rest, and the two numbers
+        Assert.Contains(repeated, l => l.Message.Contains("more names of that kind (twice)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadLikeTheLevelFiles()
+    {
+        (QZConfig c, var log) = Load("\uFEFF{ \"InterstitialInterval\": 12, }");
+        Assert.Equal(12f, c.InterstitialInterval);
+        Assert.Empty(log);
+    }
 }
