@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;

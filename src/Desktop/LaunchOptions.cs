@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Rendering;
 using Gloop.Shell;
 

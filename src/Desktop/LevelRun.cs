@@ -1,5 +1,5 @@
 using Gloop.Backend;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Publishing;

@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Shell.Screens;
 using Gloop.Tests.Gameplay;
 using Gloop.Tests.Shell;

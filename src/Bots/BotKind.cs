@@ -1,4 +1,4 @@
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>Who plays a level when no person does.</summary>
 public enum BotKind

@@ -5,7 +5,7 @@ using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Plays a level badly on purpose, to run every flow around play: under the start screen it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// One attempt at a level as a file can keep it: what the attempt started from (the level, the

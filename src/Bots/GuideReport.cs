@@ -8,7 +8,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Writes where the engine puts the guides on screen, for checking a screenshot of the same

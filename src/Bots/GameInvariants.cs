@@ -4,7 +4,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Checks, after every frame's late update, what must hold whatever the player does: absorbed

@@ -7,7 +7,7 @@ using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// A 64-bit digest of what a level attempt is made of at one moment: the clock, the player (its

@@ -7,7 +7,7 @@ using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// What a replayed attempt starts from, both ways: taken from a running world when its first

@@ -3,7 +3,7 @@ using Gloop.Engine;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Scripted input for screenshots of the guides: after <see cref="Delay"/> seconds the player

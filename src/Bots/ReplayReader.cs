@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>Checks and reads the fields of a replay file (see <see cref="ReplayFile"/>); the first problem found is the answer.</summary>
 internal static class ReplayReader

@@ -3,7 +3,7 @@ using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Finds a route that wins a level without a single hurt for a given colour sequence, or says

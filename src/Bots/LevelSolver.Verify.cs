@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>The exact check of a route, independent of the planner's grid.</summary>
 public static partial class LevelSolver

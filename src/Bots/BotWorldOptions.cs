@@ -6,7 +6,7 @@ using Gloop.Services;
 using Gloop.Shell;
 using Gloop.Shell.Screens;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>What <see cref="BotWorld.Create"/> makes a world with.</summary>
 public sealed record BotWorldOptions

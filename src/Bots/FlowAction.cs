@@ -1,4 +1,4 @@
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>What a bot (or a replay) does to the game besides steering: the flow's buttons and the advert's close button.</summary>
 public enum FlowAction

@@ -2,7 +2,7 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Services;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Performs a <see cref="FlowAction"/> on the running level the way a player does: by pressing

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Gameplay.LevelData;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Paths for the player's blob across a level's floor, on a fine grid of its own (the player

@@ -2,7 +2,7 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Records the attempt it is part of into <see cref="Replay"/>: each frame the joystick's

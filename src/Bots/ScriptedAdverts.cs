@@ -1,7 +1,7 @@
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Publishing;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// An advertising network for bots and replays whose every answer follows from its seed: per

@@ -4,7 +4,7 @@ using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Plays a level as a careful player would, through the joystick: it takes the blobs in the

@@ -3,7 +3,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Lets the route bot play the level in front of a person: at its start (after the level is

@@ -2,7 +2,7 @@ using Gloop.Engine;
 using Gloop.Engine.Mathematics;
 using Gloop.Gameplay.LevelData;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// The bots' side of a run of the game, kept in the world's services across scene loads: who

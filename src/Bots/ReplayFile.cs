@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Text.Json;
 using Gloop.Engine.IO;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// The replay file: a JSON object holding the attempt's start (level, seed, frame time,

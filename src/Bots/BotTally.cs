@@ -1,4 +1,4 @@
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>What a bot session's attempts came to and what its bots pressed; counted by <see cref="GameInvariants"/> and the bots.</summary>
 public sealed class BotTally

@@ -4,7 +4,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.UI;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// Plays a <see cref="Replay"/> back in the slot its recorder had: each frame it makes the

@@ -7,7 +7,7 @@ using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
 
-namespace Gloop.DebugTools;
+namespace Gloop.Bots;
 
 /// <summary>
 /// The game put into a world for bots, replays and the headless runs of the entry program, the
