@@ -27,11 +27,15 @@ public sealed class AutoPlay : Component
     /// <summary>Go on past the end screens.</summary>
     public bool PlayOn;
 
+    /// <summary>The attempt played (handed in by the session; else the world's current one, taken at start).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <inheritdoc />
     protected override void Start()
     {
-        LevelLayout? layout = World.FindObjectOfType<LevelLayout>();
-        Player? player = Player.instance;
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
+        LevelLayout? layout = attempt.Layout;
+        Player? player = attempt.Player;
         if (layout?.Definition is null || player is null)
         {
             Log.Warning("AutoPlay: no level or no player to play");
@@ -45,20 +49,25 @@ public sealed class AutoPlay : Component
             Log.Warning("AutoPlay: {0} [{1}] cannot be won without a hurt: {2}", layout.Definition.Source, string.Join("-", player.metaballColors), route.Problem);
         }
         Bot = GameObject.AddComponent<RouteBot>();
+        Bot.Attempt = attempt;
         Bot.Route = route;
         Bot.Planner = planner;
-        _started = FlowActions.Perform(World, FlowAction.BeginPlay);
+        _started = FlowActions.Perform(attempt, FlowAction.BeginPlay);
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (Attempt is not { } attempt)
+        {
+            return;
+        }
         if (!_started && Bot is not null)
         {
             // The play button, pressed once it is on screen and responds (or play began otherwise).
-            _started = World.FindObjectOfType<StartScreenFlow>() is not { Started: false } || FlowActions.Perform(World, FlowAction.BeginPlay);
+            _started = attempt.StartScreen is not { Started: false } || FlowActions.Perform(attempt, FlowAction.BeginPlay);
         }
-        UI? ui = UI.instance;
+        UI? ui = attempt.Controller;
         if (!PlayOn || ui is null)
         {
             return;
@@ -76,7 +85,7 @@ public sealed class AutoPlay : Component
         }
         else if (now - _endSince >= EndScreenSeconds)
         {
-            if (FlowActions.Perform(World, won ? FlowAction.NextLevel : FlowAction.Restart) && BotSession.Of(World)?.Tally is { } tally)
+            if (FlowActions.Perform(attempt, won ? FlowAction.NextLevel : FlowAction.Restart) && BotSession.Of(World)?.Tally is { } tally)
             {
                 if (won)
                 {

@@ -21,6 +21,9 @@ public sealed class BadBot : Component
     /// <summary>Game seconds after which an attempt is given up with a restart.</summary>
     public float GiveUpSeconds = 45f;
 
+    /// <summary>The attempt played (handed in by the session; else the world's current one, taken at start).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     private GameRandom _random = new(1);
     private double _begun;
     private BotTally _tally = new();
@@ -33,6 +36,7 @@ public sealed class BadBot : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        Attempt ??= LevelAttempt.Of(World);
         BotSession? session = BotSession.Of(World);
         _random = session?.Random ?? new GameRandom(World.Services.Random.Seed);
         _tally = session?.Tally ?? new BotTally();
@@ -43,15 +47,19 @@ public sealed class BadBot : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        UI? ui = UI.instance;
+        if (Attempt is not { } attempt)
+        {
+            return;
+        }
+        UI? ui = attempt.Controller;
         Joystick? stick = ui?.Joystick;
-        Player? player = Player.instance;
+        Player? player = attempt.Player;
         if (ui is null || stick is null || player is null)
         {
             return;
         }
         double now = Clock.UnscaledTime;
-        if (FlowActions.AdvertCanClose(World) && _random.Value < 0.01f && Press(FlowAction.CloseAdvert))
+        if (FlowActions.AdvertCanClose(attempt) && _random.Value < 0.01f && Press(FlowAction.CloseAdvert))
         {
             _tally.AdvertsClosed++;
         }
@@ -178,7 +186,7 @@ public sealed class BadBot : Component
 
     private Vector2 Toward(Vector2 at, Player player, bool wrong)
     {
-        BlobSpawner? spawner = World.FindObjectOfType<BlobSpawner>();
+        BlobSpawner? spawner = Attempt?.Spawner;
         Vector2 best = _wish;
         float bestD = float.PositiveInfinity;
         if (spawner is null)
@@ -203,7 +211,7 @@ public sealed class BadBot : Component
 
     private bool AnyFree()
     {
-        foreach (Blob b in World.FindObjectOfType<BlobSpawner>()?.blobs ?? [])
+        foreach (Blob b in Attempt?.Spawner?.blobs ?? [])
         {
             if (!b.Follow)
             {
@@ -213,5 +221,5 @@ public sealed class BadBot : Component
         return false;
     }
 
-    private bool Press(FlowAction action) => FlowActions.Perform(World, action);
+    private bool Press(FlowAction action) => Attempt is { } attempt && FlowActions.Perform(attempt, action);
 }

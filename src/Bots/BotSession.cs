@@ -9,8 +9,8 @@ namespace Gloop.Bots;
 /// plays each attempt, the bots' own random source (never the game's, so what a bot decides
 /// does not change the game's draws), what the attempts came to, and the recording or playback
 /// of the first attempt. <see cref="Extras"/> is the level scene's extras hook: every attempt it
-/// adds, in this order, the recorder or the replay driver, the invariant checks and the bot.
-/// Main thread.
+/// takes the scene's <see cref="LevelAttempt"/> and adds, in this order and each handed that
+/// attempt, the recorder or the replay driver, the invariant checks and the bot. Main thread.
 /// </summary>
 public sealed class BotSession
 {
@@ -83,6 +83,7 @@ public sealed class BotSession
     {
         Attempts++;
         bool first = Attempts == 1;
+        LevelAttempt attempt = LevelAttempt.Of(world);
         if (first && Playback is { } replay)
         {
             // The draws of the attempt start from the recorded seed, before the player draws its colours.
@@ -90,6 +91,7 @@ public sealed class BotSession
             world.CreateObject("Replay", o =>
             {
                 ReplayDriver driver = o.AddComponent<ReplayDriver>();
+                driver.Attempt = attempt;
                 driver.Replay = replay;
                 driver.Finished = PlaybackFinished;
             });
@@ -101,6 +103,8 @@ public sealed class BotSession
             world.CreateObject("Recorder", o =>
             {
                 ReplayRecorder recorder = o.AddComponent<ReplayRecorder>();
+                attempt.Recorder = recorder;
+                recorder.Attempt = attempt;
                 recorder.Replay = recording;
                 recorder.Finished = r =>
                 {
@@ -111,7 +115,7 @@ public sealed class BotSession
         }
         if (CheckInvariants)
         {
-            world.CreateObject("Invariants", o => o.AddComponent<GameInvariants>());
+            world.CreateObject("Invariants", o => o.AddComponent<GameInvariants>().Attempt = attempt);
         }
         CurrentBot = first && Playback is not null ? BotKind.None : Kind switch
         {
@@ -121,10 +125,15 @@ public sealed class BotSession
         switch (CurrentBot)
         {
             case BotKind.Good:
-                world.CreateObject("Auto play", o => o.AddComponent<AutoPlay>().PlayOn = RouteBotPlaysOn || Kind == BotKind.Mixed);
+                world.CreateObject("Auto play", o =>
+                {
+                    AutoPlay auto = o.AddComponent<AutoPlay>();
+                    auto.Attempt = attempt;
+                    auto.PlayOn = RouteBotPlaysOn || Kind == BotKind.Mixed;
+                });
                 break;
             case BotKind.Bad:
-                world.CreateObject("Bad bot", o => o.AddComponent<BadBot>());
+                world.CreateObject("Bad bot", o => o.AddComponent<BadBot>().Attempt = attempt);
                 break;
         }
     }

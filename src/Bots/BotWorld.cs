@@ -3,9 +3,9 @@ using Gloop.Engine.Audio;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
-using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Bots;
 
@@ -56,7 +56,7 @@ public static class BotWorld
         Action<World>? more = o.Extras;
         GameBoot.Install(world, o.Catalog, autoStart: o.AutoStart, extras: w =>
         {
-            if (!surface && w.FindObjectOfType<MetaballMeshGenerator>() is { } generator)
+            if (!surface && LevelAttempt.Of(w).Surface is { } generator)
             {
                 generator.Enabled = false;
             }

@@ -1,5 +1,3 @@
-using Gloop.Engine;
-using Gloop.Engine.UI;
 using Gloop.Services;
 
 namespace Gloop.Bots;
@@ -11,87 +9,88 @@ namespace Gloop.Bots;
 /// settings opened from the top bar and closed again), and tells the attempt's
 /// <see cref="ReplayRecorder"/> (if one listens), so a replay presses the same at the same point
 /// of the same frame. Nothing is pressed when the button is not on screen or does not respond
-/// yet. Main thread.
+/// yet. The buttons are the attempt's (<see cref="LevelAttempt.Button"/>): nothing searches the
+/// scene. Main thread.
 /// </summary>
 public static class FlowActions
 {
     /// <summary>Does the action now; false when its button is not there to press (not shown, or not responding yet).</summary>
-    public static bool Perform(World world, FlowAction action)
+    public static bool Perform(LevelAttempt attempt, FlowAction action)
     {
-        if (!CanPerform(world, action))
+        if (!CanPerform(attempt, action))
         {
             return false;
         }
-        world.FindObjectOfType<ReplayRecorder>()?.Note(action);
-        return Apply(world, action);
+        attempt.Recorder?.Note(action);
+        return Apply(attempt, action);
     }
 
     /// <summary>Whether the action's button (or the first of the buttons that lead to it) would take a press now.</summary>
-    public static bool CanPerform(World world, FlowAction action) => action switch
+    public static bool CanPerform(LevelAttempt attempt, FlowAction action) => action switch
     {
-        FlowAction.BeginPlay => Pressable(world, "Play"),
-        FlowAction.SecondLife => Pressable(world, "Second life"),
-        FlowAction.NextLevel => Pressable(world, "Next"),
-        FlowAction.Magnet => Pressable(world, "Magnet"),
-        FlowAction.BonusBlob => Pressable(world, "Bonus blob"),
-        FlowAction.Restart => Pressable(world, "Restart") || Pressable(world, "Restart level") || Pressable(world, "Pause button"),
-        FlowAction.SoundToggle => Pressable(world, "Sound switch") || Pressable(world, "Settings button"),
-        FlowAction.VibrationToggle => Pressable(world, "Vibration switch") || Pressable(world, "Settings button"),
-        FlowAction.CloseAdvert => AdvertCanClose(world),
+        FlowAction.BeginPlay => Pressable(attempt, "Play"),
+        FlowAction.SecondLife => Pressable(attempt, "Second life"),
+        FlowAction.NextLevel => Pressable(attempt, "Next"),
+        FlowAction.Magnet => Pressable(attempt, "Magnet"),
+        FlowAction.BonusBlob => Pressable(attempt, "Bonus blob"),
+        FlowAction.Restart => Pressable(attempt, "Restart") || Pressable(attempt, "Restart level") || Pressable(attempt, "Pause button"),
+        FlowAction.SoundToggle => Pressable(attempt, "Sound switch") || Pressable(attempt, "Settings button"),
+        FlowAction.VibrationToggle => Pressable(attempt, "Vibration switch") || Pressable(attempt, "Settings button"),
+        FlowAction.CloseAdvert => AdvertCanClose(attempt),
         _ => false,
     };
 
     /// <summary>Does the action without telling a recorder (the replay's own playback).</summary>
-    internal static bool Apply(World world, FlowAction action) => action switch
+    internal static bool Apply(LevelAttempt attempt, FlowAction action) => action switch
     {
-        FlowAction.BeginPlay => Press(world, "Play"),
-        FlowAction.SecondLife => Press(world, "Second life"),
-        FlowAction.NextLevel => Press(world, "Next"),
-        FlowAction.Magnet => Press(world, "Magnet"),
-        FlowAction.BonusBlob => Press(world, "Bonus blob"),
+        FlowAction.BeginPlay => Press(attempt, "Play"),
+        FlowAction.SecondLife => Press(attempt, "Second life"),
+        FlowAction.NextLevel => Press(attempt, "Next"),
+        FlowAction.Magnet => Press(attempt, "Magnet"),
+        FlowAction.BonusBlob => Press(attempt, "Bonus blob"),
         // In play the restart is in the pause menu.
-        FlowAction.Restart => Press(world, "Restart") || Press(world, "Restart level") || (Press(world, "Pause button") && Press(world, "Restart level")),
-        FlowAction.SoundToggle => InSettings(world, "Sound switch"),
-        FlowAction.VibrationToggle => InSettings(world, "Vibration switch"),
-        FlowAction.CloseAdvert => CloseAdvert(world),
+        FlowAction.Restart => Press(attempt, "Restart") || Press(attempt, "Restart level") || (Press(attempt, "Pause button") && Press(attempt, "Restart level")),
+        FlowAction.SoundToggle => InSettings(attempt, "Sound switch"),
+        FlowAction.VibrationToggle => InSettings(attempt, "Vibration switch"),
+        FlowAction.CloseAdvert => CloseAdvert(attempt),
         _ => false,
     };
 
     /// <summary>Whether an advert of the game's own networks is on screen and its close button can be pressed.</summary>
-    public static bool AdvertCanClose(World world) => world.Services.Get<PublisherOptions>()?.Adverts switch
+    public static bool AdvertCanClose(LevelAttempt attempt) => attempt.World.Services.Get<PublisherOptions>()?.Adverts switch
     {
-        SimulatedAdverts simulated => simulated.Screen.CanClose && (Find(world, "Close advert") is not { } close || world.Widgets.Responds(close)),
+        SimulatedAdverts simulated => simulated.Screen.CanClose && (attempt.Button("Close advert") is not { } close || attempt.World.Widgets.Responds(close)),
         ScriptedAdverts scripted => scripted.CanClose,
         _ => false,
     };
 
     // A switch of the settings: pressed where it is, or in the settings opened from the top bar's gear and closed again.
-    private static bool InSettings(World world, string name)
+    private static bool InSettings(LevelAttempt attempt, string name)
     {
-        if (Press(world, name))
+        if (Press(attempt, name))
         {
             return true;
         }
-        if (!Press(world, "Settings button"))
+        if (!Press(attempt, "Settings button"))
         {
             return false;
         }
-        bool done = Press(world, name);
-        Press(world, "Close settings");
+        bool done = Press(attempt, name);
+        Press(attempt, "Close settings");
         return done;
     }
 
-    private static bool CloseAdvert(World world) => world.Services.Get<PublisherOptions>()?.Adverts switch
+    private static bool CloseAdvert(LevelAttempt attempt) => attempt.World.Services.Get<PublisherOptions>()?.Adverts switch
     {
         // The headless network has no screen: its close is the button's.
-        SimulatedAdverts simulated => Find(world, "Close advert") is not null ? Press(world, "Close advert") : simulated.Screen.Close(),
+        SimulatedAdverts simulated => attempt.Button("Close advert") is not null ? Press(attempt, "Close advert") : simulated.Screen.Close(),
         ScriptedAdverts scripted => scripted.Close(),
         _ => false,
     };
 
-    private static bool Press(World world, string name)
+    private static bool Press(LevelAttempt attempt, string name)
     {
-        if (Find(world, name) is not { } button || !world.Widgets.Responds(button))
+        if (attempt.Button(name) is not { } button || !attempt.World.Widgets.Responds(button))
         {
             return false;
         }
@@ -99,18 +98,5 @@ public static class FlowActions
         return true;
     }
 
-    private static bool Pressable(World world, string name) => Find(world, name) is { } button && world.Widgets.Responds(button);
-
-    // The shown button of that name (a screen's buttons are named for what they do).
-    private static Button? Find(World world, string name)
-    {
-        foreach (GameObject obj in world.Objects)
-        {
-            if (obj.Name == name && obj.ActiveInHierarchy && obj.GetComponent<Button>() is { } button)
-            {
-                return button;
-            }
-        }
-        return null;
-    }
+    private static bool Pressable(LevelAttempt attempt, string name) => attempt.Button(name) is { } button && attempt.World.Widgets.Responds(button);
 }

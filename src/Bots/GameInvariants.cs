@@ -24,31 +24,38 @@ public sealed class GameInvariants : Component
     private bool _failed;
     private bool _magnetic;
     private int _ownBlobs;
+    private Player? _listened;
 
     /// <summary>Invariants found broken in this attempt.</summary>
     public int Broken { get; private set; }
 
+    /// <summary>The attempt checked (handed in by the session; else the world's current one, taken at start).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <inheritdoc />
     protected override void Start()
     {
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
         _tally = BotSession.Of(World)?.Tally ?? new BotTally();
         _levelAtStart = World.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1);
-        if (Player.instance is { } player)
-        {
-            player.OnTakeWrongBlob.AddListener(CountHurt);
-        }
+        _listened = attempt.Player;
+        _listened?.OnTakeWrongBlob.AddListener(CountHurt);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Player.instance?.OnTakeWrongBlob.RemoveListener(CountHurt);
+    protected override void OnDestroy() => _listened?.OnTakeWrongBlob.RemoveListener(CountHurt);
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        UI? ui = UI.instance;
-        Player? player = Player.instance;
-        BlobSpawner? spawner = World.FindObjectOfType<BlobSpawner>();
-        LevelLayout? layout = World.FindObjectOfType<LevelLayout>();
+        if (Attempt is not { } attempt)
+        {
+            return;
+        }
+        UI? ui = attempt.Controller;
+        Player? player = attempt.Player;
+        BlobSpawner? spawner = attempt.Spawner;
+        LevelLayout? layout = attempt.Layout;
         if (ui is null || player is null || spawner is null || layout?.Definition is null)
         {
             return;
@@ -140,7 +147,7 @@ public sealed class GameInvariants : Component
         }
         Broken++;
         _tally.InvariantsBroken++;
-        string level = World.FindObjectOfType<LevelLayout>()?.Definition?.Source ?? "?";
+        string level = Attempt?.Layout?.Definition?.Source ?? "?";
         Log.Error("Invariant broken in {0} at frame {1}: {2}", level, Clock.FrameCount, what);
     }
 

@@ -27,6 +27,9 @@ public sealed class GuideReport : Component
     /// <summary>The frame whose positions are written (the window's last, with its screenshot).</summary>
     public long Frame = 1;
 
+    /// <summary>The attempt reported on (handed in by whoever adds the report; else the world's current one).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <summary>Where the arrow mesh's points lie in the visible arrow's own space: the head's middle, the shaft's middle.</summary>
     public static readonly Vector3[] ArrowPoints = [new(0f, 0.13f, 0.6f), new(0f, 0.13f, 0.22f)];
 
@@ -56,8 +59,9 @@ public sealed class GuideReport : Component
 
     private string Describe()
     {
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
         Camera? camera = Camera.MainOf(World);
-        Player? player = Player.instance;
+        Player? player = attempt.Player;
         var sb = new StringBuilder("{\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"frame\": {Clock.FrameCount},\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"size\": [{camera?.PixelWidth ?? 0}, {camera?.PixelHeight ?? 0}],\n");
@@ -75,7 +79,7 @@ public sealed class GuideReport : Component
         sb.Append("],\n");
         Vector4 tint = arrow?.arrowObject?.GetComponent<MeshRenderer>()?.Material?.GetVector("_Color") ?? Vector4.Zero;
         sb.Append(CultureInfo.InvariantCulture, $"  \"arrowColor\": [{tint.X:F3}, {tint.Y:F3}, {tint.Z:F3}],\n");
-        BlobEyes? eyes = player?.Eyes;
+        BlobEyes? eyes = player?.Eyes as BlobEyes;
         sb.Append("  \"eyes\": [");
         if (camera is not null && eyes is not null)
         {
@@ -91,7 +95,7 @@ public sealed class GuideReport : Component
         sb.Append(CultureInfo.InvariantCulture, $"  \"blinking\": {(blinking ? "true" : "false")},\n");
         Vector3 look = eyes?.Transform.Forward ?? Vector3.Zero;
         sb.Append(CultureInfo.InvariantCulture, $"  \"look\": [{look.X:F4}, {look.Z:F4}],\n");
-        Vector2 stick = UI.instance?.Joystick?.Direction ?? Vector2.Zero;
+        Vector2 stick = attempt.Joystick?.Direction ?? Vector2.Zero;
         sb.Append(CultureInfo.InvariantCulture, $"  \"joystick\": [{stick.X:F4}, {stick.Y:F4}]\n");
         sb.Append("}\n");
         return sb.ToString();

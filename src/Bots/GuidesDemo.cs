@@ -24,11 +24,15 @@ public sealed class GuidesDemo : Component
     /// <summary>The prop steered to, once chosen.</summary>
     public PropAnimation? Prop => _prop;
 
+    /// <summary>The attempt played (handed in by whoever adds the demo; else the world's current one, taken at the first step).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <inheritdoc />
     protected override void Update()
     {
-        Player? player = Player.instance;
-        if (_done || player is null || UI.instance?.Joystick is not { } joystick)
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
+        Player? player = attempt.Player;
+        if (_done || player is null || attempt.Joystick is not { } joystick)
         {
             return;
         }
@@ -38,12 +42,13 @@ public sealed class GuidesDemo : Component
             return;
         }
         Vector3 from = player.Transform.Position;
-        if (_prop is null)
+        if (_prop is null && attempt.Level is { } level)
         {
-            // The prop under a flickering lamp if the level has one (it shows both), else the nearest.
-            Vector3 near = World.FindObjectOfType<LightFlicker>()?.Transform.Position ?? from;
+            // Once, among the placed level's own objects: the prop under a flickering lamp if the
+            // level has one (it shows both), else the nearest.
+            Vector3 near = level.GetComponentInChildren<LightFlicker>()?.Transform.Position ?? from;
             float best = float.PositiveInfinity;
-            foreach (PropAnimation p in World.FindObjectsOfType<PropAnimation>())
+            foreach (PropAnimation p in Props(level.Transform, []))
             {
                 float d = Vector3.Distance(p.Transform.Position with { Y = 0f }, near with { Y = 0f });
                 if (d < best)
@@ -68,5 +73,18 @@ public sealed class GuidesDemo : Component
             return;
         }
         joystick.Override = Vector2.Normalize(new Vector2(to.X, to.Z));
+    }
+
+    private static List<PropAnimation> Props(Transform t, List<PropAnimation> found)
+    {
+        if (t.GameObject.ActiveInHierarchy && t.GameObject.GetComponent<PropAnimation>() is { Enabled: true } prop)
+        {
+            found.Add(prop);
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Props(t.GetChild(i), found);
+        }
+        return found;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.UI;
-using Gloop.Shell;
 
 namespace Gloop.Bots;
 
@@ -18,9 +17,13 @@ public sealed class ReplayDriver : Component
     private int _frame;
     private int _current = -1;
     private int _nextAction;
+    private Joystick? _stick;
 
     /// <summary>The replay played back.</summary>
     public Replay Replay { get; set; } = new();
+
+    /// <summary>The attempt it is played back in (handed in by the session; else the world's current one, taken at start).</summary>
+    public LevelAttempt? Attempt { get; set; }
 
     /// <summary>Called once when the playback ends (the last recorded frame, or the attempt's scene went away).</summary>
     public Action<ReplayDriver>? Finished { get; set; }
@@ -43,6 +46,7 @@ public sealed class ReplayDriver : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        Attempt ??= LevelAttempt.Of(World);
         PressButtons(-1);
         Steer(0);
     }
@@ -55,8 +59,8 @@ public sealed class ReplayDriver : Component
             return;
         }
         _current = _frame;
-        Joystick? stick = UI.instance?.Joystick;
-        _ = stick?.Direction; // the frame's reading, taken now if nothing took it yet
+        _stick = Attempt?.Joystick; // kept for the end, which may come as the scene is torn down
+        _ = _stick?.Direction; // the frame's reading, taken now if nothing took it yet
         PressButtons(_current);
         Steer(_current + 1);
     }
@@ -68,7 +72,7 @@ public sealed class ReplayDriver : Component
         {
             return;
         }
-        uint hash = (uint)WorldStateHash.Compute(World);
+        uint hash = (uint)WorldStateHash.Compute(Attempt ??= LevelAttempt.Of(World));
         Hashes.Add(hash);
         if (FirstMismatch < 0 && _frame < Replay.Hashes.Count && hash != Replay.Hashes[_frame])
         {
@@ -89,13 +93,13 @@ public sealed class ReplayDriver : Component
     {
         while (_nextAction < Replay.Actions.Count && Replay.Actions[_nextAction].Frame == frame)
         {
-            FlowActions.Apply(World, Replay.Actions[_nextAction++].Action);
+            FlowActions.Apply(Attempt!, Replay.Actions[_nextAction++].Action);
         }
     }
 
     private void Steer(int frame)
     {
-        if (UI.instance?.Joystick is { } stick)
+        if ((_stick ??= Attempt?.Joystick) is { } stick)
         {
             stick.Override = frame < Replay.Frames ? Replay.Stick[frame] : Vector2.Zero;
         }
@@ -113,7 +117,7 @@ public sealed class ReplayDriver : Component
             FirstMismatch = _frame;
             Log.Error("Replay of {0}: the attempt ended after {1} of {2} recorded frames", Replay.Level, _frame, Replay.Frames);
         }
-        if (UI.instance?.Joystick is { } stick)
+        if (_stick is { } stick)
         {
             stick.Override = null;
         }

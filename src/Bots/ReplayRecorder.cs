@@ -19,9 +19,13 @@ public sealed class ReplayRecorder : Component
     private int _current = -1;
     private bool _startSeen;
     private bool _done;
+    private UI? _controller;
 
     /// <summary>The replay being filled (its start fields set by whoever placed the recorder).</summary>
     public Replay Replay { get; set; } = new();
+
+    /// <summary>The attempt recorded (handed in by the session; else the world's current one, taken once).</summary>
+    public LevelAttempt? Attempt { get; set; }
 
     /// <summary>Called once with the finished replay when the attempt ends.</summary>
     public Action<Replay>? Finished { get; set; }
@@ -57,9 +61,11 @@ public sealed class ReplayRecorder : Component
             return;
         }
         _current = _frame;
-        Joystick? stick = UI.instance?.Joystick;
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
+        _controller = attempt.Controller; // kept for the end, which may come as the scene is torn down
+        Joystick? stick = attempt.Joystick;
         Replay.Stick.Add(stick?.Direction ?? default);
-        if (!_startSeen && World.FindObjectOfType<StartScreenFlow>() is { Started: true })
+        if (!_startSeen && attempt.StartScreen is { Started: true })
         {
             Note(FlowAction.BeginPlay); // started from the keys, the pointer or the pad
         }
@@ -72,7 +78,7 @@ public sealed class ReplayRecorder : Component
         {
             return;
         }
-        Replay.Hashes.Add((uint)WorldStateHash.Compute(World));
+        Replay.Hashes.Add((uint)WorldStateHash.Compute(Attempt ??= LevelAttempt.Of(World)));
         _frame++;
     }
 
@@ -92,7 +98,7 @@ public sealed class ReplayRecorder : Component
             Replay.Stick.RemoveRange(Replay.Hashes.Count, Replay.Stick.Count - Replay.Hashes.Count);
             Replay.Actions.RemoveAll(a => a.Frame >= Replay.Hashes.Count);
         }
-        if (Replay.Result == "unfinished" && UI.instance is { } ui)
+        if (Replay.Result == "unfinished" && _controller is { } ui)
         {
             Replay.Result = ui.VictoryCanvas is { ActiveSelf: true } ? "victory" : ui.IsFailed ? "fail" : "unfinished";
         }

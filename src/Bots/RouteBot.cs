@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
-using Gloop.Shell;
 
 namespace Gloop.Bots;
 
@@ -19,6 +18,9 @@ public sealed class RouteBot : Component
     private int _pathIndex;
     private Blob? _target;
     private int _replanIn;
+    /// <summary>The attempt played (handed in by whoever adds the bot; else the world's current one, taken at the first step).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <summary>The paths' planner over the route's level (made at the first step when not given).</summary>
     public RoutePlanner? Planner { get; set; }
 
@@ -34,14 +36,15 @@ public sealed class RouteBot : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        Joystick? stick = UI.instance?.Joystick;
-        Player? player = Player.instance;
-        BlobSpawner? spawner = World.FindObjectOfType<BlobSpawner>();
+        LevelAttempt attempt = Attempt ??= LevelAttempt.Of(World);
+        Joystick? stick = attempt.Joystick;
+        Player? player = attempt.Player;
+        BlobSpawner? spawner = attempt.Spawner;
         if (!Driving || stick is null || player is null || spawner is null || Route is null)
         {
             return;
         }
-        if (UI.instance is { GamePaused: true })
+        if (attempt.Controller is { GamePaused: true })
         {
             stick.Override = Vector2.Zero;
             return;

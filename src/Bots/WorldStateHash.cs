@@ -3,7 +3,6 @@ using Gloop.Engine;
 using Gloop.Engine.Effects;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
-using Gloop.Metaballs;
 using Gloop.Services;
 using Gloop.Shell;
 
@@ -14,8 +13,10 @@ namespace Gloop.Bots;
 /// position to the bit, colour, sequence and tail), every blob of the level (position, colour,
 /// state, radius), the colour lists, the screens and flags of the flow, the saved progress, the
 /// publisher's state, the camera rig, the particles in flight and the size of the surface. Two
-/// runs that agree on it frame after frame played the same attempt. Main thread; allocates (a
-/// debugging tool, not for steady frames).
+/// runs that agree on it frame after frame played the same attempt. It reads the attempt's
+/// pieces from its <see cref="LevelAttempt"/> and the particle systems from the world's list of
+/// enabled ones, taken in the order they were created. Main thread; allocates (a debugging
+/// tool, not for steady frames).
 /// </summary>
 public static class WorldStateHash
 {
@@ -25,28 +26,29 @@ public static class WorldStateHash
         SettingKeys.Level, SettingKeys.CurrentLevel, SettingKeys.FirstLaunch, SettingKeys.Sound, SettingKeys.Vibration, QZManager.LEVELS_PLAYED_KEY,
     ];
 
-    /// <summary>The digest of the world's state now.</summary>
-    public static ulong Compute(World world)
+    /// <summary>The digest of the attempt's world's state now.</summary>
+    public static ulong Compute(LevelAttempt attempt)
     {
+        World world = attempt.World;
         var h = new Fnv();
         h.Add(world.Clock.FrameCount);
         h.Add(world.Clock.Time);
         h.Add(world.Clock.TimeScale);
-        AddPlayer(ref h, Player.instance);
-        AddBlobs(ref h, world.FindObjectOfType<BlobSpawner>());
-        AddFlow(ref h, UI.instance);
+        AddPlayer(ref h, attempt.Player);
+        AddBlobs(ref h, attempt.Spawner);
+        AddFlow(ref h, attempt.Controller);
         foreach (string key in IntSettings)
         {
             h.Add(world.Services.Settings.GetInt(key, int.MinValue));
         }
         h.Add(world.Services.Settings.GetString(ABTestingManager.SAMPLE_KEY, "-"));
-        if (QZManager.instance is { } publisher)
+        if (attempt.Publisher is { } publisher)
         {
             h.Add(publisher.IsGameRunning);
             h.Add(publisher.adsManager.IsShowing);
             h.Add(publisher.adsManager.InterstitialRequests);
         }
-        foreach (ParticleSystem ps in world.FindObjectsOfType<ParticleSystem>())
+        foreach (ParticleSystem ps in InCreationOrder(ParticleSystem.EnabledIn(world)))
         {
             h.Add(ps.AliveCount);
             foreach (Particle p in ps.Particles)
@@ -54,12 +56,27 @@ public static class WorldStateHash
                 h.Add(p.Position);
             }
         }
-        if (world.FindObjectOfType<MetaballMeshGenerator>() is { Enabled: true } generator && generator.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
+        if (attempt.Surface is { } generator && generator.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
         {
             h.Add(mesh.VertexCount);
             h.Add(mesh.IndexCount);
         }
         return h.Value;
+    }
+
+    // The enabled, live systems oldest first: the order the digest has always taken them in.
+    private static List<ParticleSystem> InCreationOrder(IReadOnlyList<ParticleSystem> enabled)
+    {
+        var systems = new List<ParticleSystem>(enabled.Count);
+        foreach (ParticleSystem ps in enabled)
+        {
+            if (ps.IsActiveAndEnabled)
+            {
+                systems.Add(ps);
+            }
+        }
+        systems.Sort(static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder));
+        return systems;
     }
 
     private static void AddPlayer(ref Fnv h, Player? player)

@@ -3,6 +3,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.IO;
 using Gloop.Engine.Settings;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
 

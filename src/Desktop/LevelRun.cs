@@ -215,12 +215,13 @@ internal sealed class LevelRun(LaunchOptions options)
     {
         if (Options.Demo)
         {
-            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>().Attempt = LevelAttempt.Of(world);
         }
         if (Options.GuidesReport is { } path)
         {
             GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
             _guides = report;
+            report.Attempt = LevelAttempt.Of(world);
             report.Path = path;
             report.Frame = Options.Frames;
         }

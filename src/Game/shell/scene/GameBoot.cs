@@ -4,7 +4,7 @@ using Gloop.Gameplay.LevelData;
 using Gloop.Rendering;
 using Gloop.Services;
 
-namespace Gloop.Shell;
+namespace Gloop.Shell.Scene;
 
 /// <summary>
 /// Puts the game into a world before its first scene: the publisher services' root (it lives

@@ -1,10 +1,12 @@
-namespace Gloop.Engine.Rendering;
+using Gloop.Engine.Rendering;
+
+namespace Gloop.Tests;
 
 /// <summary>
-/// A device without a GPU: keeps every submitted command (for tests and headless runs) and
-/// tracks which temporary targets exist and which global textures they provide.
+/// A device without a GPU: keeps every submitted command and tracks which temporary targets
+/// exist and which global textures they provide, so render passes are tested headless.
 /// </summary>
-public sealed class RecordingRenderDevice : IRenderDevice
+internal sealed class RecordingRenderDevice : IRenderDevice
 {
     private readonly HashSet<int> _liveTemporaries = [];
 

@@ -1,4 +1,4 @@
-namespace Gloop.Shell;
+namespace Gloop.Gameplay;
 
 /// <summary>The kinds of sound effect the game asks for.</summary>
 public enum SoundsType

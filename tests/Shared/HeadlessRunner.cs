@@ -1,7 +1,9 @@
-namespace Gloop.Engine;
+using Gloop.Engine;
 
-/// <summary>Steps a world without any window: the basis of gameplay tests and bots.</summary>
-public static class HeadlessRunner
+namespace Gloop.Tests;
+
+/// <summary>Steps a world without any window by a fixed frame time.</summary>
+internal static class HeadlessRunner
 {
     /// <summary>Runs <paramref name="frames"/> frames of a fixed <paramref name="dt"/>, calling <paramref name="afterFrame"/> after each.</summary>
     public static void Run(World world, int frames, float dt = 1f / 60f, Action<World>? afterFrame = null)
