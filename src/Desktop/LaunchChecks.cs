@@ -130,12 +130,24 @@ public static class LaunchChecks
         {
             return null;
         }
-        return SafeFile.KindOf(TryFull(path, out string full) ? full : path, out long size) switch
+        string full = TryFull(path, out string f) ? f : path;
+        PathKind kind = SafeFile.KindOf(full, out long size);
+        if (kind == PathKind.Link)
+        {
+            // A file the run only reads may be reached through a link, as any program's input may;
+            // what the link leads to must be a regular file.
+            kind = SafeFile.KindOf(LinkTarget(full) ?? full, out size);
+            if (kind == PathKind.Missing)
+            {
+                return $"{flag}: '{path}' is a symbolic link that leads nowhere";
+            }
+        }
+        return kind switch
         {
             PathKind.Missing => $"{flag}: '{path}': no such file",
             PathKind.File when size > limit => $"{flag}: '{path}' is {SafeFile.Size(size)}; the most such a file may be is {SafeFile.Size(limit)}",
             PathKind.File => null,
-            var kind => $"{flag}: '{path}' is {SafeFile.Describe(kind)}, not a file",
+            _ => $"{flag}: '{path}' is {SafeFile.Describe(kind)}, not a file",
         };
     }
 
@@ -144,6 +156,18 @@ public static class LaunchChecks
 
     private static string? Named(string what, string? problem, bool fromEnvironment) =>
         problem is null ? null : $"{what}: {problem}{(fromEnvironment ? " (the place comes from GLOOP_SETTINGS, GLOOP_LOG or the XDG folders)" : "")}";
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null; // a loop of links: reported as the link it is
+        }
+    }
 
     private static bool TryFull(string path, out string full)
     {

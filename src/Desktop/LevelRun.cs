@@ -70,7 +70,7 @@ internal sealed class LevelRun(LaunchOptions options)
         if (catalog.Levels.Count == 0 && !window)
         {
             // The window says so on its start screen; a headless run has nothing to play.
-            error = $"no level can be played: every level file has problems ({catalog.Problems.Count} in the log)";
+            error = $"no level can be played: every level file has problems ({catalog.ProblemCount}, told in the log)";
             return null;
         }
         GameSounds? sounds = window ? GameSounds.Create() : null;

@@ -71,7 +71,9 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         {
             foreach (Thing thing in Enum.GetValues<Thing>())
             {
-                if (!(flag == "--replay" && thing == Thing.UserFile))
+                // The replay is only read: a user's file is refused when it is read (not a replay),
+                // and a link to a regular file is followed as any program's input is.
+                if (!(flag == "--replay" && thing is Thing.UserFile or Thing.LinkElsewhere))
                 {
                     data.Add(flag, thing);
                 }
@@ -250,6 +252,27 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         using var refused = new GloopRun(_dir, ["--headless", "--frames", "30", "--record", Path.Combine(_dir, "a-file", "r.json")]);
         Assert.Equal(2, refused.Wait(TimeSpan.FromSeconds(60)));
         Assert.DoesNotContain("Level placed", refused.Output); // refused before the attempt, not after it
+    }
+
+    [Fact]
+    public void AReplayReachedThroughALinkIsPlayedAndALinkToNothingIsRefused()
+    {
+        string record = Path.Combine(_dir, "kept", "r.json");
+        using (var recording = new GloopRun(_dir, ["--headless", "--frames", "20", "--seed", "5", "--record", record]))
+        {
+            Assert.Equal(0, recording.Wait(TimeSpan.FromSeconds(60)));
+        }
+        string link = Path.Combine(_dir, "latest.json");
+        File.CreateSymbolicLink(link, record);
+        File.CreateSymbolicLink(Path.Combine(_dir, "gone.json"), Path.Combine(_dir, "nothing-here.json"));
+
+        using var replay = new GloopRun(_dir, ["--headless", "--replay", link]);
+        Assert.Equal(0, replay.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Contains("all 20 frames match", replay.Output);
+        using var dangling = new GloopRun(_dir, ["--headless", "--replay", Path.Combine(_dir, "gone.json")]);
+        Assert.Equal(2, dangling.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Contains("--replay: ", dangling.Output);
+        Assert.Contains("leads nowhere", dangling.Output);
     }
 
     private string Make(Thing thing, string name)

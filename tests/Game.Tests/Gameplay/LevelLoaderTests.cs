@@ -104,7 +104,7 @@ public class LevelLoaderTests
             "\"blobs\": [" + string.Join(", ", Enumerable.Repeat("{ \"position\": [4, 3] }", 63)) + "]", StringComparison.Ordinal);
         Assert.Null(LevelLoader.Parse(json, "crowd.json", out problems));
         Assert.Equal(LevelLoader.ProblemsPerKind + 1, problems.Count);
-        Assert.Equal($"crowd.json: and {(63 * 62 / 2) - LevelLoader.ProblemsPerKind} more like at 'blobs[].position': is closer than to blobs[]", problems[^1]);
+        Assert.Equal($"crowd.json: and {(63 * 62 / 2) - LevelLoader.ProblemsPerKind} more like the one at 'blobs[1].position'", problems[^1]);
     }
 
     [Fact]
@@ -149,6 +149,32 @@ public class LevelLoaderTests
             Assert.Contains(catalog.Problems, p => p.StartsWith("b.json: is not valid JSON", StringComparison.Ordinal));
             Assert.Contains(catalog.Problems, p => p.Contains("'../a.json' is not a level file name", StringComparison.Ordinal));
             Assert.Contains(catalog.Problems, p => p.StartsWith("missing.json: could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // One file with fifteen unknown fields is four lines in the log, but fifteen problems on the
+    // start screen: the lines are capped, the count is not.
+    [Fact]
+    public void AFileWithManyProblemsIsOneFileAndEveryProblemCountedThoughTheLinesAreCapped()
+    {
+        string dir = Directory.CreateTempSubdirectory("gloop-levels-").FullName;
+        try
+        {
+            string extra = string.Concat(Enumerable.Range(0, 15).Select(i => $", \"extra{i}\": 1"));
+            File.WriteAllText(Path.Combine(dir, "a.json"), Good);
+            File.WriteAllText(Path.Combine(dir, "b.json"), Good.TrimEnd().TrimEnd('}') + extra + " }");
+            File.WriteAllText(Path.Combine(dir, LevelCatalog.ListFileName), """{ "levels": ["a.json", "b.json"] }""");
+            LevelCatalog catalog = LevelCatalog.Load(dir);
+            Assert.Single(catalog.Levels);
+            Assert.Equal(1, catalog.SkippedFiles);
+            Assert.Equal(15, catalog.ProblemCount);
+            Assert.Equal(LevelLoader.ProblemsPerKind + 1, catalog.Problems.Count);
+            Assert.Equal("b.json: and 12 more like the one at 'extra0'", catalog.Problems[^1]);
+            Assert.Equal("1 level file was skipped (15 problems): details in the log", Gloop.Shell.Screens.LevelScreens.SkippedNote(catalog.SkippedFiles, catalog.ProblemCount));
         }
         finally
         {

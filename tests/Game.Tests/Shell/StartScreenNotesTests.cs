@@ -30,5 +30,20 @@ public sealed class StartScreenNotesTests
         kit.Step();
         Assert.Null(kit.World.Find("Play"));
         Assert.Equal(LevelScreens.NoLevelText, kit.World.Find("No level")!.GetComponent<Label>()!.Text);
+
+        // A key, a tap or the bots' call to begin play starts nothing: there is no level under it.
+        Gloop.Shell.StartScreenFlow start = kit.World.FindObjectOfType<Gloop.Shell.StartScreenFlow>()!;
+        start.BeginPlay();
+        kit.Step(10);
+        Assert.False(start.Started);
+        Assert.True(kit.World.Find("No level")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WithNoLevelLeftEvenAnAutomaticStartBeginsNothing()
+    {
+        using var kit = new LevelKit([], surface: false, autoStart: true, problems: ["a.json: is not valid JSON", "levels.json: no usable level in 'x'"]);
+        kit.Step(10);
+        Assert.False(kit.World.FindObjectOfType<Gloop.Shell.StartScreenFlow>()!.Started);
     }
 }

@@ -20,11 +20,12 @@ public sealed class LevelCatalog
     /// <summary>The largest list file read.</summary>
     public const int MaxListBytes = 64 * 1024;
 
-    private LevelCatalog(List<LevelDefinition> levels, List<string> problems, int skipped)
+    private LevelCatalog(List<LevelDefinition> levels, List<string> problems, int skipped, int problemCount)
     {
         Levels = levels;
         Problems = problems;
         SkippedFiles = skipped;
+        ProblemCount = Math.Max(problemCount, problems.Count);
     }
 
     /// <summary>How many entries of the list gave no level (a file with many problems counts once).</summary>
@@ -33,8 +34,11 @@ public sealed class LevelCatalog
     /// <summary>The usable levels, in play order.</summary>
     public IReadOnlyList<LevelDefinition> Levels { get; }
 
-    /// <summary>What was wrong, one line per problem, each naming its file.</summary>
+    /// <summary>What was wrong, each line naming its file; problems of one kind in one file are a few lines, then a count.</summary>
     public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>How many problems were found, the ones only counted in <see cref="Problems"/> too.</summary>
+    public int ProblemCount { get; }
 
     /// <summary>The default folder of the shipped levels, next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
@@ -47,9 +51,11 @@ public sealed class LevelCatalog
         string listPath = Path.Combine(directory, ListFileName);
         List<string> names = ReadList(listPath, problems);
         int skipped = 0;
+        int count = problems.Count;
         if (names.Count > MaxLevels)
         {
             problems.Add($"{ListFileName}: names {names.Count} level files; the game plays at most {MaxLevels}, the rest are left out");
+            count++;
             names.RemoveRange(MaxLevels, names.Count - MaxLevels);
         }
         var nameProblems = new List<string>();
@@ -61,8 +67,9 @@ public sealed class LevelCatalog
                 skipped++;
                 continue;
             }
-            LevelDefinition? level = LevelLoader.Load(Path.Combine(directory, name), out List<string> found);
+            LevelDefinition? level = LevelLoader.Load(Path.Combine(directory, name), out List<string> found, out int inFile);
             problems.AddRange(found);
+            count += inFile;
             if (level is not null)
             {
                 levels.Add(level);
@@ -73,15 +80,16 @@ public sealed class LevelCatalog
             }
         }
         problems.AddRange(LevelLoader.Capped(nameProblems));
+        count += nameProblems.Count;
         if (levels.Count == 0)
         {
             problems.Add($"{ListFileName}: no usable level in '{directory}'");
         }
-        return new LevelCatalog(levels, problems, skipped);
+        return new LevelCatalog(levels, problems, skipped, count);
     }
 
     /// <summary>A catalogue of given levels (tests and tools).</summary>
-    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], [], 0);
+    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], [], 0, 0);
 
     private static List<string> ReadList(string path, List<string> problems)
     {

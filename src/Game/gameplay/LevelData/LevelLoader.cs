@@ -48,9 +48,16 @@ public static class LevelLoader
     public const int ProblemsPerKind = 3;
 
     /// <summary>Reads a level file; null with the problems when it cannot be used.</summary>
-    public static LevelDefinition? Load(string path, out List<string> problems)
+    public static LevelDefinition? Load(string path, out List<string> problems) => Load(path, out problems, out _);
+
+    /// <summary>
+    /// Reads a level file; null with the problems when it cannot be used. The lines are capped
+    /// per kind; <paramref name="found"/> counts every problem, the counted ones too.
+    /// </summary>
+    public static LevelDefinition? Load(string path, out List<string> problems, out int found)
     {
         string name = System.IO.Path.GetFileName(path);
+        found = 1;
         if (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string error) != SafeFile.ReadFailure.None)
         {
             problems = [$"{name}: could not be read: {error}"];
@@ -66,11 +73,14 @@ public static class LevelLoader
             problems = [$"{name}: is not UTF-8 text"];
             return null;
         }
-        return Parse(text, name, out problems);
+        return Parse(text, name, out problems, out found);
     }
 
     /// <summary>Checks level text; <paramref name="source"/> names it in the problems.</summary>
-    public static LevelDefinition? Parse(string json, string source, out List<string> problems)
+    public static LevelDefinition? Parse(string json, string source, out List<string> problems) => Parse(json, source, out problems, out _);
+
+    /// <summary>Checks level text; the lines capped per kind, <paramref name="count"/> every problem found.</summary>
+    public static LevelDefinition? Parse(string json, string source, out List<string> problems, out int count)
     {
         var found = new List<string>();
         LevelDefinition? level = null;
@@ -84,6 +94,7 @@ public static class LevelLoader
             found.Add($"is not valid JSON: {e.Message}");
         }
         problems = Capped(found).ConvertAll(p => $"{source}: {p}");
+        count = found.Count;
         return found.Count == 0 ? level : null;
     }
 
@@ -96,7 +107,7 @@ public static class LevelLoader
     {
         var kept = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var order = new List<string>();
+        var order = new List<(string Kind, string First)>();
         foreach (string p in problems)
         {
             string kind = KindOf(p);
@@ -104,21 +115,32 @@ public static class LevelLoader
             counts[kind] = n + 1;
             if (n == 0)
             {
-                order.Add(kind);
+                order.Add((kind, p));
             }
             if (n < ProblemsPerKind)
             {
                 kept.Add(p);
             }
         }
-        foreach (string kind in order)
+        foreach ((string kind, string first) in order)
         {
             if (counts[kind] > ProblemsPerKind)
             {
-                kept.Add($"and {counts[kind] - ProblemsPerKind} more like {kind}");
+                kept.Add($"and {counts[kind] - ProblemsPerKind} more like the one {Where(first)}");
             }
         }
         return kept;
+    }
+
+    // "at 'blobs[1].position': ..." is told by its place; a problem without one by its first words.
+    private static string Where(string problem)
+    {
+        int split = problem.IndexOf("': ", StringComparison.Ordinal);
+        if (problem.StartsWith("at '", StringComparison.Ordinal) && split > 0)
+        {
+            return problem[..(split + 1)];
+        }
+        return $"that begins \"{(problem.Length <= 40 ? problem : problem[..40] + "…")}\"";
     }
 
     // "at 'blobs[17].position': (1, 2) is inside walls[3] (...)" is of the kind

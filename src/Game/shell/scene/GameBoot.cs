@@ -28,7 +28,7 @@ public static class GameBoot
         }
         if (catalog.Problems.Count > MaxLoggedProblems)
         {
-            Log.Error("Level skipped: and {0} more problems in {1} level files", catalog.Problems.Count - MaxLoggedProblems, catalog.SkippedFiles);
+            Log.Error("Level skipped: and {0} more lines ({1} problems in all, in {2} level files)", catalog.Problems.Count - MaxLoggedProblems, catalog.ProblemCount, catalog.SkippedFiles);
         }
         if (QZManager.instance is null)
         {
@@ -43,6 +43,7 @@ public static class GameBoot
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
             SkippedLevelFiles = catalog.SkippedFiles,
+            LevelProblemCount = catalog.ProblemCount,
             Extras = extras,
             Look = look,
             DeveloperPanel = developerPanel,

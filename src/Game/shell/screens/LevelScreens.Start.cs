@@ -47,11 +47,11 @@ public static partial class LevelScreens
         else
         {
             // Every level file was refused: there is nothing to play, and no button pretends otherwise.
-            WidgetFactory.CreateLabel(t, "No level", NoLevelText, 34f, Anchors.Center, new Vector2(1000f, 100f), new Vector2(0f, 40f));
+            WidgetFactory.CreateLabel(t, "No level", NoLevelText, 34f, Anchors.Center, new Vector2(1000f, 100f), new Vector2(0f, 180f));
         }
 
         float noteY = 70f;
-        if (playable && SkippedNote(p.Setup.SkippedLevelFiles, p.Setup.LevelProblems.Count) is { } note)
+        if (playable && SkippedNote(p.Setup.SkippedLevelFiles, p.Setup.LevelProblemCount) is { } note)
         {
             // Under the top bar, where the bar's level number is while the start screen is not up.
             Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, noteY)));
