@@ -268,9 +268,15 @@ internal static class ReplayReader
         {
             return true;
         }
-        problem = problem.Length > 0 ? problem : $"'{name}' must be a whole number";
+        problem = problem.Length > 0 ? problem
+            : TooBig(e, name, int.MaxValue) ? $"'{name}' is {e.GetProperty(name).GetRawText()}, too big for it (at most {int.MaxValue})"
+            : $"'{name}' must be a whole number";
         return false;
     }
+
+    // A number the field cannot hold says so, rather than that it is no number.
+    private static bool TooBig(JsonElement e, string name, double max) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && Math.Abs(d) > max;
 
     private static bool ULong(JsonElement e, string name, out ulong value, ref string problem)
     {
@@ -292,7 +298,10 @@ internal static class ReplayReader
             value = (float)d;
             return true;
         }
-        problem = problem.Length > 0 ? problem : $"'{name}' must be a number";
+        problem = problem.Length > 0 ? problem
+            : TooBig(e, name, float.MaxValue) || (e.TryGetProperty(name, out JsonElement n) && n.ValueKind == JsonValueKind.Number && !n.TryGetDouble(out _))
+                ? $"'{name}' is {e.GetProperty(name).GetRawText()}, too big for it (the most is about 3.4e38)"
+            : $"'{name}' must be a number";
         return false;
     }
 

@@ -230,7 +230,9 @@ public sealed record LaunchOptions
                 {
                     return o with { Seed = seed };
                 }
-                error ??= $"--seed takes a whole number of at least 0, not '{value}'";
+                error ??= value is not null && TooBig(value, long.MaxValue)
+                    ? $"--seed: {value} is too big for it (it takes a whole number from 0 to {ulong.MaxValue})"
+                    : $"--seed takes a whole number of at least 0, not '{value}'";
                 return o;
             case "--dt":
                 if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
@@ -298,9 +300,23 @@ public sealed record LaunchOptions
         {
             return n;
         }
-        error ??= max == int.MaxValue
-            ? $"{flag} takes a whole number of at least {min}, not '{value}'"
-            : $"{flag} takes a whole number from {min} to {max}, not '{value}'";
+        if (value is null || value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error ??= $"{flag} needs a value";
+            return null;
+        }
+        string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
+        error ??= TooBig(value, max)
+            ? $"{flag}: {value} is too big for it (it takes {range}{(max == int.MaxValue ? $", at most {int.MaxValue}" : "")})"
+            : $"{flag} takes {range}, not '{value}'";
         return null;
+    }
+
+    // Digits only, above the most the flag takes (however many): a number too big says so, not "not a number".
+    private static bool TooBig(string value, long max)
+    {
+        ReadOnlySpan<char> digits = value.AsSpan().TrimStart('+').TrimStart('0');
+        return !value.AsSpan().TrimStart('+').IsEmpty && !value.AsSpan().TrimStart('+').ContainsAnyExceptInRange('0', '9')
+            && (digits.Length > 18 || long.Parse(digits.IsEmpty ? "0" : digits, CultureInfo.InvariantCulture) > max);
     }
 }

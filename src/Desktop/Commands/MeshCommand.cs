@@ -267,7 +267,10 @@ public static class MeshCommand
         {
             return true;
         }
-        error = error.Length > 0 ? error : $"--{key} must be a whole number, got '{o[key]}'";
+        bool digits = o[key].AsSpan().TrimStart("+-").Length > 0 && !o[key].AsSpan().TrimStart("+-").ContainsAnyExceptInRange('0', '9');
+        error = error.Length > 0 ? error
+            : digits ? $"--{key}: {o[key]} is too big for it"
+            : $"--{key} must be a whole number, got '{o[key]}'";
         return false;
     }
 
@@ -277,7 +280,11 @@ public static class MeshCommand
         {
             return true;
         }
-        error = error.Length > 0 ? error : $"--{key} must be a number, got '{o[key]}'";
+        bool huge = float.TryParse(o[key], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsInfinity(f)
+            && !o[key].Contains("inf", StringComparison.OrdinalIgnoreCase) && !o[key].Contains('∞');
+        error = error.Length > 0 ? error
+            : huge ? $"--{key}: {o[key]} is too big for it (the most is about 3.4e38)"
+            : $"--{key} must be a number, got '{o[key]}'";
         return false;
     }
 

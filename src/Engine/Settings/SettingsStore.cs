@@ -429,7 +429,10 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    // Each value is an int, a string, or null for neither.
+    // A number a setting cannot hold (too big, or with a fraction), as it was written.
+    private sealed record OtherNumber(string Text);
+
+    // Each value is an int, a string, an other number, or null for neither.
     private void Fill(Dictionary<string, object?> content)
     {
         foreach ((string key, object? value) in content)
@@ -439,6 +442,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 case int i: _ints[key] = i; break;
                 case string { Length: <= MaxStringLength } str: _strings[key] = str; break;
                 case string: Log.Warning("Settings file '{0}': key '{1}' holds a text longer than {2} characters and is ignored", FilePath, Shorten(key), MaxStringLength); break;
+                case OtherNumber n: Log.Warning("Settings file '{0}': key '{1}' holds {2}, which is no whole number from {3} to {4} (too big, or with a fraction), and is ignored", FilePath, Shorten(key), Shorten(n.Text), int.MinValue, int.MaxValue); break;
                 default: Log.Warning("Settings file '{0}': key '{1}' holds neither an integer nor a string and is ignored", FilePath, Shorten(key)); break;
             }
         }
@@ -483,6 +487,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 read[p.Name] = p.Value.ValueKind switch
                 {
                     JsonValueKind.Number when p.Value.TryGetInt32(out int i) => i,
+                    JsonValueKind.Number => new OtherNumber(p.Value.GetRawText()),
                     JsonValueKind.String => p.Value.GetString(),
                     _ => null,
                 };

@@ -46,6 +46,8 @@ public sealed class MeshOutputsTests : IDisposable
         { "--field f.bin --threads 30000", 2, "--threads must be a whole number from 1 to 256, got '30000'" },
         { "--field f.bin --repeat 100000000", 2, "--repeat must be a whole number from 1 to 10000" },
         { "--field notes.txt", 1, "notes.txt: " },
+        { "--field f.bin --amplitude 1e39", 2, "--amplitude: 1e39 is too big for it" },
+        { "--field f.bin --max-vertices 99999999999", 2, "--max-vertices: 99999999999 is too big for it" },
     };
 
     [Theory]

@@ -107,6 +107,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("99999999999", "holds 99999999999, which is no whole number")]
+    [InlineData("1e39", "holds 1e39, which is no whole number")]
+    [InlineData("1.5", "holds 1.5, which is no whole number")]
+    [InlineData("[1]", "holds neither an integer nor a string")]
+    public void AValueNoSettingCanHoldIsIgnoredWithAWarningThatSaysWhatItIs(string value, string warning)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, $"{{ \"CurrentLevel\": {value}, \"Level\": 3 }}");
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(FilePath);
+
+        Assert.True(log.Contains(LogLevel.Warning, "key 'CurrentLevel' " + warning), string.Join("\n", log.Lines.Select(l => l.Message)));
+        Assert.Equal(1, store.GetInt("CurrentLevel", 1));
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Null(store.NotSavedReason);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.corrupt-*"));
+    }
+
     [Fact]
     public void AnEmptyFileHoldsNoSettingYetAndIsNotMovedAside()
     {

@@ -68,6 +68,10 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
         string empty = System.Text.RegularExpressions.Regex.Replace(recorded, "\"frames\": \\d+", "\"frames\": 0");
         Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(empty), "empty.json", out string error));
         Assert.Equal("empty.json: 'frames' is 0: the recording holds no frame to play back", error);
+        // A number too big for its field says so, not that it is no number.
+        string huge = System.Text.RegularExpressions.Regex.Replace(recorded, "\"frames\": \\d+", "\"frames\": 1000000000000");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(huge), "huge.json", out error));
+        Assert.Equal("huge.json: 'frames' is 1000000000000, too big for it (at most 2147483647)", error);
         Assert.True(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes(recorded)));
         Assert.False(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes("{ \"levels\": [] }")));
     }
