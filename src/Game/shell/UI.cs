@@ -6,6 +6,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Events;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Routines;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Services;
@@ -259,16 +260,7 @@ public sealed partial class UI : Component
         ApplyVibration(StoredSwitch(SettingKeys.Vibration));
     }
 
-    private bool StoredSwitch(string key)
-    {
-        int v = Settings.GetInt(key, 1);
-        if (v is not (0 or 1))
-        {
-            Log.Warning("Setting '{0}' holds {1}, which is neither 0 (off) nor 1 (on); it is set back to 1", key, v);
-            return true;
-        }
-        return v == 1;
-    }
+    private bool StoredSwitch(string key) => StoredValues.Switch(Settings, key, fallback: true);
 
     private void ApplySound(bool on)
     {
@@ -298,7 +290,7 @@ public sealed partial class UI : Component
         VictoryCanvas?.SetActive(true);
         Log.Info("Victory screen shown");
         level += 1;
-        CurrentLevel += 1;
+        CurrentLevel = StoredValues.Next(CurrentLevel);
         World.Services.Haptics.Play(HapticType.Success);
         SoundPlayer.instance?.PlaySound(SoundsType.Victory);
         Publisher?.OnGameFinished(true, 0f);

@@ -170,6 +170,54 @@ public class FlowTests
         Assert.Equal(0, settings.GetInt(key, -1)); // the control is alive again
     }
 
+    // The other stored switches and counters: each read within its range, set back with a
+    // warning, and its control (or count) works from there.
+    [Theory]
+    [InlineData("colorBlindAssist", 7, 0)]
+    [InlineData("AnalyticsConsent", -2, 1)]
+    [InlineData("LevelsPlayed", -5, 1)]
+    [InlineData("Level", -3, 0)]
+    public void EveryOtherStoredValueOutsideItsRangeIsSetBackWithAWarning(string key, int stored, int back)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(key, stored);
+        using var log = new Engine.Diagnostics.LogCapture();
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        kit.Step();
+        if (key == "LevelsPlayed")
+        {
+            kit.Publisher.OnGameFinished(levelComplete: false, score: 0f); // counted from 0, not from -5
+        }
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, $"Setting '{key}' holds {stored}"));
+        Assert.Equal(back, settings.GetInt(key, int.MinValue));
+        switch (key)
+        {
+            case "colorBlindAssist":
+                ColorBlindAssist assist = kit.World.FindObjectOfType<ColorBlindAssist>()!;
+                Assert.False(assist.On);
+                assist.Toggle();
+                Assert.True(assist.On);
+                break;
+            case "AnalyticsConsent":
+                Assert.True(kit.Publisher.settingManager.AnalyticsEnabled);
+                kit.Publisher.settingManager.AnalyticsEnabled = false;
+                Assert.Equal(0, settings.GetInt(key, -1));
+                break;
+        }
+    }
+
+    [Fact]
+    public void ACountAtTheLargestWholeNumberStaysThereInsteadOfTurningNegative()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("LevelsPlayed", int.MaxValue);
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        kit.Step();
+        kit.Publisher.OnGameFinished(levelComplete: true, score: 1f);
+        Assert.Equal(int.MaxValue, settings.GetInt("LevelsPlayed"));
+        Assert.Equal(int.MaxValue, Engine.Settings.StoredValues.Next(int.MaxValue));
+    }
+
     [Fact]
     public void ALevelNumberBelowOneIsSetBackToOneWithAWarning()
     {
