@@ -80,6 +80,11 @@ public static class Program
 
     private static int Dispatch(string name, string[] args)
     {
+        if (args is ["--help"] or ["-h"] && CommandUsage(name) is { } usage)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
         switch (name)
         {
             case "mesh":
@@ -93,4 +98,12 @@ public static class Program
                 return 2;
         }
     }
+
+    private static string? CommandUsage(string name) => name switch
+    {
+        "mesh" => Commands.MeshCommand.Usage,
+        "solve" => Commands.SolveCommand.Usage,
+        "sounds" => Commands.SoundsCommand.Usage,
+        _ => null,
+    };
 }

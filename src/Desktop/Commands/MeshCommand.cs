@@ -41,6 +41,17 @@ public static class MeshCommand
     private const int UsageError = 2;
     private const int FileError = 1;
 
+    /// <summary>What <c>mesh --help</c> prints.</summary>
+    public const string Usage = """
+        Gloop mesh --layout balls.json --resolution N --size S --layers L --out surface.ply
+                   [--raw-vertices v.bin] [--raw-indices i.bin] [--raw-field f.bin] [field options]
+          the metaball surface of a ball layout (a JSON array of {"x", "z", "radius", "color"}), as a binary PLY
+        Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--threads T] [--out surface.ply] [field options]
+          meshes a raw field K times (1 to 10000, default 20) on T threads (1 to 256) and prints the median time
+        field options: --cell-height H --iso I --height-offset O --amplitude A --threshold T
+                       --usual-value U --minimal-value M --max-vertices V --index-factor F
+        """;
+
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
     {

@@ -23,6 +23,13 @@ public static class SoundsCommand
     private const int UsageError = 2;
     private const int FileError = 1;
 
+    /// <summary>What <c>sounds --help</c> prints.</summary>
+    public const string Usage = """
+        Gloop sounds --out DIR
+          writes every sound of the game into DIR (made if missing) as 16-bit WAV files:
+          GoodPop.wav, BadPop.wav, Victory.wav, Fail.wav, Music.wav
+        """;
+
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
     {

@@ -68,6 +68,20 @@ public sealed class MeshOutputsTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order().Select(f => f + ":" + File.ReadAllText(f)).ToArray());
     }
 
+    [Theory]
+    [InlineData("mesh", "--help", "Gloop mesh --layout")]
+    [InlineData("solve", "-h", "Gloop solve [LEVEL.json ...]")]
+    [InlineData("sounds", "--help", "Gloop sounds --out DIR")]
+    public void EveryCommandAnswersHelpWithItsUsageAndWritesNothing(string command, string flag, string usage)
+    {
+        string[] before = Directory.GetFileSystemEntries(_dir);
+        (int code, string output, string err) = ConsoleRun.Run(Gloop.Desktop.Program.Main, command, flag);
+        Assert.Equal(0, code);
+        Assert.StartsWith(usage, output, StringComparison.Ordinal);
+        Assert.Equal("", err);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir));
+    }
+
     [Fact]
     public void ARunThatSucceedsReplacesItsOwnEarlierOutputs()
     {
