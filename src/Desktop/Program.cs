@@ -53,8 +53,14 @@ public static class Program
     {
         try
         {
+            // A log grown large over many runs is kept as the older one; the run begins a new log.
+            string? older = FileLogSink.KeepIfLarge(path);
             var sink = new FileLogSink(path);
             Log.AddSink(sink);
+            if (older is not null)
+            {
+                Log.Info("The log had grown past {0}: it is kept as '{1}' and this one begun anew", SafeFile.Size(FileLogSink.MaxBytesKept), older);
+            }
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

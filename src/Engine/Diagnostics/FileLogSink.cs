@@ -10,12 +10,22 @@ namespace Gloop.Engine.Diagnostics;
 /// fails (a full disk, the file-size limit) never reaches the caller: the sink says so once on
 /// the standard error, stops writing the file and the run goes on. Thread-safe; once disposed
 /// it ignores writes (a line logged on another thread while the sink is being removed can
-/// still arrive), and disposing never throws.
+/// still arrive), and disposing never throws. A run writes at most <see cref="MaxBytesPerRun"/>
+/// (a last line says so), and a log grown past <see cref="MaxBytesKept"/> over many runs is
+/// kept as one older log beside it (<see cref="KeepIfLarge"/>), so the log never fills a disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The most one run writes to the log; the lines after it go to the console only.</summary>
+    public const long MaxBytesPerRun = 16 * 1024 * 1024;
+
+    /// <summary>A log larger than this when a run starts is kept as the older log and a new one begun.</summary>
+    public const long MaxBytesKept = 16 * 1024 * 1024;
+
     private readonly object _gate = new();
     private readonly FileStream _stream;
+    private readonly long _limit;
+    private long _written;
     private bool _disposed;
 
     /// <summary>Opens (creating folders as needed) the log file for appending; throws IOException or UnauthorizedAccessException when it cannot.</summary>
@@ -23,14 +33,49 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         _stream = SafeFile.OpenForWriting(path, append: true, makeFolders: true);
+        _limit = MaxBytesPerRun;
     }
 
-    /// <summary>A sink over a stream already open (tests: a stream on a full disk).</summary>
-    internal FileLogSink(string path, FileStream stream)
+    /// <summary>A sink over a stream already open (tests: a stream on a full disk, a small limit).</summary>
+    internal FileLogSink(string path, FileStream stream, long limit = MaxBytesPerRun)
     {
         Path = path;
         _stream = stream;
+        _limit = limit;
     }
+
+    /// <summary>
+    /// When the log at <paramref name="path"/> is a log of the game's larger than
+    /// <paramref name="limit"/>, renames it to the older log's name ("gloop.log" to
+    /// "gloop.old.log", replacing an older log of the game's there, never anything else) so the
+    /// run begins a new one; the older log's path, or null when nothing was moved.
+    /// </summary>
+    public static string? KeepIfLarge(string path, long limit = MaxBytesKept)
+    {
+        try
+        {
+            string full = System.IO.Path.GetFullPath(path);
+            if (SafeFile.KindOf(full, out long size) != PathKind.File || size <= limit || !IsLog(full))
+            {
+                return null;
+            }
+            string old = System.IO.Path.ChangeExtension(full, ".old" + System.IO.Path.GetExtension(full));
+            PathKind there = SafeFile.KindOf(old, out _);
+            if (!(there == PathKind.Missing || (there == PathKind.File && IsLog(old))))
+            {
+                return null; // something not the game's stands there: the log goes on growing, each run within its limit
+            }
+            File.Move(full, old, overwrite: true);
+            return old;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsLog(string path) =>
+        SafeFile.TryRead(path, 64, out byte[] head, out _, allowLonger: true, followLinks: false) == SafeFile.ReadFailure.None && IsLogText(head);
 
     /// <summary>The file being written.</summary>
     public string Path { get; }
@@ -71,7 +116,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
             byte[] line = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Prefix(level)}] {message}\n");
             try
             {
+                if (_written + line.Length > _limit)
+                {
+                    Failure = $"this run's lines reached {SafeFile.Size(_limit)}, the most a run writes";
+                    _stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Prefix(LogLevel.Warning)}] The log stops here: {Failure}; the rest goes to the console only\n"));
+                    TryTell($"Log file '{Path}': {Failure}; the rest of this run's log goes to the console only");
+                    return;
+                }
                 _stream.Write(line);
+                _written += line.Length;
             }
             catch (Exception e) when (SafeFile.IsWriteFailure(e) || e is ObjectDisposedException)
             {
