@@ -55,6 +55,8 @@ public class LevelLoaderTests
         { Good.Replace("\"start\": [-4, -3]", "\"start\": [-4, -3], \"colors\": [\"Green\"]", StringComparison.Ordinal), "at 'player.colors[0]': 'Green' is not one of Yellow, Blue, Red" },
         { Good.Replace("\"player\"", "\"spawner\": { \"manualColors\": true }, \"player\"", StringComparison.Ordinal), "at 'blobs[0].color': is missing" },
         { Good.Replace("\"size\": [4, 0.5]", "\"size\": [14, 0.5]", StringComparison.Ordinal), "at 'walls[0]': reaches outside the arena" },
+        { Good.Replace("\"name\": \"ok\",", "\"name\": \"ok\", \"name\": \"other\",", StringComparison.Ordinal), "at 'name': is given twice" },
+        { Good.Replace("\"kind\": \"Plant\",", "\"kind\": \"Plant\", \"kind\": \"Crate\",", StringComparison.Ordinal), "at 'props[0].kind': is given twice" },
     };
 
     [Theory]

@@ -44,9 +44,15 @@ internal sealed class JsonFields
         {
             return;
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in _element.EnumerateObject())
         {
-            if (!_read.Contains(p.Name))
+            if (!seen.Add(p.Name))
+            {
+                // Which of the two would count is nothing a designer should have to know.
+                Problem(At(p.Name), "is given twice; give each field once");
+            }
+            else if (!_read.Contains(p.Name))
             {
                 Problem(At(p.Name), $"unknown field (known here: {string.Join(", ", _read.Order(StringComparer.Ordinal))})");
             }
