@@ -112,7 +112,33 @@ public static class GameLauncher
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);
-        return code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
+        code = code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
+        return WatchedLinesSeen(o, watch, shoot) ? code : code != 0 ? code : 1;
+    }
+
+    // A picture asked for at a log line that never came is a run that missed its purpose: it says
+    // so and exits 1 (a run asked only to stop at the line just says it ran to its end instead).
+    private static bool WatchedLinesSeen(LaunchOptions o, LogWatch? watch, LogWatch? shoot)
+    {
+        bool ok = true;
+        if (shoot is { Seen: false } && o.ScreenshotOnLog is { } shot)
+        {
+            Log.Error("--screenshot-on-log: no log line held '{0}', so '{1}' was not written", shot.Text, shot.Path);
+            ok = false;
+        }
+        if (watch is { Seen: false })
+        {
+            if (o.Screenshot is { } path)
+            {
+                Log.Error("--stop-on-log: no log line held '{0}'; the run ran to its end and '{1}' shows its last frame, not that line's", o.StopOnLog!, path);
+                ok = false;
+            }
+            else
+            {
+                Log.Warning("--stop-on-log: no log line held '{0}'; the run ran to its end", o.StopOnLog!);
+            }
+        }
+        return ok;
     }
 
     private static int RunSample(LaunchOptions options, ShutdownSignals signals)

@@ -159,7 +159,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         ["--headless", "--bot", "bad", "--record", Path.Combine(_dir, "new", "r.json"), "--stats", Path.Combine(_dir, "s.txt")],
         ["--frames", "3", "--screenshot", Path.Combine(_dir, "shot.png"), "--width", "7680", "--height", "4320"],
         ["--settings", Path.Combine(_dir, "own", "settings.json"), "--log", Path.Combine(_dir, "own", "gloop.log")],
-        ["--scene", "widgets", "--demo", "--frames", "5", "--screenshot-on-log", "Play", Path.Combine(_dir, "w.png")],
+        ["--scene", "widgets", "--demo", "--frames", "5", "--screenshot-on-log", "Widgets sample: ready", Path.Combine(_dir, "w.png")],
     ];
 
     private string Value(GameRandom r) => r.Range(0, 23) switch

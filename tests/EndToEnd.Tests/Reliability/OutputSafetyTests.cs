@@ -197,14 +197,9 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
     }
 
-    [Fact]
+    [WindowFact]
     public void AScreenshotThatDoesNotFitIsNotLeftHalfWrittenAndTheRunExitsOne()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using var x = new XServer(1280, 720);
         string shot = Path.Combine(_dir, "shot.png");
         using var game = new GloopRun(_dir, ["--frames", "5", "--screenshot", shot], display: x.Display, fileSizeLimitKb: 32);
@@ -218,16 +213,11 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("--screenshot-on-log")]
     [InlineData("--guides-report")]
     public void AWindowOutputWithNoRoomIsReportedAndTheRunExitsOne(string flag)
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using var x = new XServer(1280, 720);
         string file = Path.Combine(_dir, flag == "--guides-report" ? "guides.json" : "shot.png");
         string[] args = flag == "--guides-report" ? ["--frames", "20", flag, file] : ["--frames", "20", flag, "Level placed", file];
@@ -239,6 +229,30 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("(the file size limit was reached)", game.Output);
         Assert.False(File.Exists(file));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    // A picture asked for at a log line that never comes is a run that missed its purpose.
+    [WindowTheory]
+    [InlineData("--screenshot-on-log", 1, "--screenshot-on-log: no log line held 'no such line'")]
+    [InlineData("--stop-on-log", 1, "--stop-on-log: no log line held 'no such line'; the run ran to its end and")]
+    [InlineData("--stop-on-log alone", 0, "--stop-on-log: no log line held 'no such line'; the run ran to its end")]
+    public void ALogLineThatNeverComesIsSaidAndAMissedPictureExitsOne(string how, int exit, string message)
+    {
+        using var x = new XServer(1280, 720);
+        string shot = Path.Combine(_dir, "shot.png");
+        string[] args = how switch
+        {
+            "--screenshot-on-log" => ["--frames", "20", how, "no such line", shot],
+            "--stop-on-log" => ["--frames", "20", how, "no such line", "--screenshot", shot],
+            _ => ["--frames", "20", "--stop-on-log", "no such line"],
+        };
+        using var game = new GloopRun(_dir, args, display: x.Display);
+        int code = game.Wait(TimeSpan.FromSeconds(120));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(exit, code);
+        Assert.Contains(message, game.Output);
+        Assert.Equal(how == "--stop-on-log", File.Exists(shot)); // the last frame, said to be that
     }
 
     [Fact]
