@@ -78,6 +78,12 @@ public static class LaunchChecks
             {
                 continue;
             }
+            if ((flag == "--settings" && o.Settings is null) || (flag == "--log" && o.Log is null))
+            {
+                // The settings and the log in their default places: a folder that cannot be made
+                // there runs the game without saving, or with the log on the console, and says so.
+                continue;
+            }
             try
             {
                 Directory.CreateDirectory(folder);

@@ -255,6 +255,31 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(how == "--stop-on-log", File.Exists(shot)); // the last frame, said to be that
     }
 
+    // The player named neither: the game plays, without saving and with the log on the console,
+    // and says so, rather than refusing to start.
+    [Fact]
+    public void DefaultPlacesWhoseFoldersCannotBeMadeRunTheGameWithoutSavingAndSaySo()
+    {
+        string inTheWay = Path.Combine(_dir, "a-file");
+        File.WriteAllText(inTheWay, "x");
+        var environment = new Dictionary<string, string?>
+        {
+            ["GLOOP_SETTINGS"] = null,
+            ["GLOOP_LOG"] = null,
+            ["XDG_CONFIG_HOME"] = Path.Combine(inTheWay, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(inTheWay, "data"),
+        };
+        using var game = new GloopRun(_dir, ["--headless", "--frames", "30"], environment: environment);
+        int code = game.Wait(TimeSpan.FromSeconds(60));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(0, code);
+        Assert.Contains("logging to the console only", game.Output);
+        Assert.Contains("this run's changes are not saved", game.Output);
+        Assert.Contains("Level placed", game.Output);
+        Assert.Equal("x", File.ReadAllText(inTheWay));
+    }
+
     [Fact]
     public void ARecordingIntoAFolderNotYetThereHasItsFolderMadeBeforePlayBegins()
     {
