@@ -94,6 +94,16 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void ThePlayersColourSequenceHasALimitAndAHugeOneIsRefusedInOneLine()
+    {
+        string With(int n) => Good.Replace("\"start\": [-4, -3]", $"\"start\": [-4, -3], \"colors\": [{string.Join(", ", Enumerable.Range(0, n).Select(i => new[] { "\"Yellow\"", "\"Blue\"", "\"Red\"" }[i % 3]))}]", StringComparison.Ordinal);
+        Assert.NotNull(LevelLoader.Parse(With(LevelLoader.MaxSequenceColors), "full.json", out List<string> fine));
+        Assert.Empty(fine);
+        Assert.Null(LevelLoader.Parse(With(9000), "huge.json", out List<string> problems));
+        Assert.Equal($"huge.json: at 'player.colors': names 9000 colours; a sequence holds at most {LevelLoader.MaxSequenceColors}", Assert.Single(problems));
+    }
+
+    [Fact]
     public void FiveThousandCloseBlobsGiveAHandfulOfLinesAndACount()
     {
         string json = Good.Replace("\"blobs\": [ { \"position\": [4, 3] }, { \"position\": [-4, 3] } ]",

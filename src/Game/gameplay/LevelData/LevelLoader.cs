@@ -41,6 +41,9 @@ public static class LevelLoader
     /// <summary>Most lamps a level may hold (the shading sums every lamp at every pixel).</summary>
     public const int MaxLights = 8;
 
+    /// <summary>Most colours the player's sequence may name (the three colours, four times over).</summary>
+    public const int MaxSequenceColors = 12;
+
     /// <summary>The largest level file read: the biggest shipped level is under 5 KB.</summary>
     public const int MaxFileBytes = 256 * 1024;
 
@@ -247,7 +250,13 @@ public static class LevelLoader
         bool fixedSequence = player?.Has("colors") == true;
         player?.RejectUnknown();
         List<MetaballColor>? sequence = null;
-        if (fixedSequence)
+        if (fixedSequence && sequenceNames.Count > MaxSequenceColors)
+        {
+            player!.Problem("player.colors", $"names {sequenceNames.Count} colours; a sequence holds at most {MaxSequenceColors}");
+            sequenceNames.Clear();
+            sequence = [];
+        }
+        else if (fixedSequence)
         {
             sequence = [];
             for (int i = 0; i < sequenceNames.Count; i++)
