@@ -176,7 +176,7 @@ internal static class ReplayReader
         foreach (JsonElement a in list.EnumerateArray())
         {
             if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 2 || !a[0].TryGetInt32(out int frame) || a[1].ValueKind != JsonValueKind.String
-                || !Enum.TryParse(a[1].GetString(), ignoreCase: false, out FlowAction action) || !Enum.IsDefined(action) || int.TryParse(a[1].GetString(), out _))
+                || ActionNamed(a[1].GetString()!) is not { } action)
             {
                 problem = "every action must be [frame, name] with a known name (" + string.Join(", ", Enum.GetNames<FlowAction>()) + ")";
                 return false;
@@ -190,6 +190,20 @@ internal static class ReplayReader
             r.Actions.Add((frame, action));
         }
         return true;
+    }
+
+    // Exactly one name as the recorder writes it: the runtime's parser would take "SecondLife,
+    // Restart" (read as NextLevel), " Restart" or "3".
+    private static FlowAction? ActionNamed(string name)
+    {
+        foreach (FlowAction action in Enum.GetValues<FlowAction>())
+        {
+            if (string.Equals(action.ToString(), name, StringComparison.Ordinal))
+            {
+                return action;
+            }
+        }
+        return null;
     }
 
     private static bool ReadFrames(JsonElement root, Replay r, int frames, ref string problem)

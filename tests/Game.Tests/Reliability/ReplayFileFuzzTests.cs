@@ -76,6 +76,20 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
         Assert.False(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes("{ \"levels\": [] }")));
     }
 
+    [Theory]
+    [InlineData("SecondLife, Restart")]
+    [InlineData(" BeginPlay")]
+    [InlineData("beginplay")]
+    [InlineData("0")]
+    public void AnActionIsExactlyOneNameNotAListANumberOrAnotherCase(string name)
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory)));
+        Assert.Contains("\"BeginPlay\"", recorded);
+        string hostile = recorded.Replace("\"BeginPlay\"", $"\"{name}\"", StringComparison.Ordinal);
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(hostile), "names.json", out string error));
+        Assert.Contains("every action must be [frame, name] with a known name", error);
+    }
+
     private static byte[] Recording(LevelCatalog catalog)
     {
         var settings = new MemorySettingsStore();
