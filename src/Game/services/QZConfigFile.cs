@@ -50,9 +50,38 @@ public static class QZConfigFile
                 Warn(full, $"expected a JSON object, found {Describe(doc.RootElement)}; using the defaults");
                 return config;
             }
+            // Unknown keys and keys given twice are told a few at a time, then counted.
+            var last = new Dictionary<string, JsonProperty>(StringComparer.Ordinal);
+            int unknown = 0, twice = 0;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
+                if (!Known.Contains(p.Name))
+                {
+                    if (++unknown <= 3)
+                    {
+                        Warn(full, $"unknown key '{Shorten(p.Name)}' is ignored");
+                    }
+                }
+                else if (last.ContainsKey(p.Name) && ++twice <= 3)
+                {
+                    Warn(full, $"key '{p.Name}' is given twice; the last value is used");
+                }
+                if (Known.Contains(p.Name))
+                {
+                    last[p.Name] = p;
+                }
+            }
+            foreach (JsonProperty p in last.Values)
+            {
                 Read(full, p, config);
+            }
+            if (twice > 3)
+            {
+                Warn(full, $"and {twice - 3} more keys given twice");
+            }
+            if (unknown > 3)
+            {
+                Warn(full, $"and {unknown - 3} more unknown keys ignored");
             }
         }
         catch (JsonException e)
@@ -107,11 +136,15 @@ public static class QZConfigFile
                     Warn(file, $"ABForcedSample takes a name, not {Describe(v)}; no sample is forced");
                 }
                 break;
-            default:
-                Warn(file, $"unknown key '{p.Name}' is ignored");
-                break;
         }
     }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        nameof(QZConfig.InterstitialInterval), nameof(QZConfig.ABVersion), nameof(QZConfig.ABSamples), nameof(QZConfig.ABForcedSample),
+    };
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
 
     private static void ReadSamples(string file, JsonElement v, List<string> samples)
     {

@@ -96,6 +96,21 @@ public sealed class QZConfigFileTests : IDisposable
     }
 
     [Fact]
+    public void AKeyGivenTwiceIsSaidAndOnlyItsLastValueCountsAndUnknownKeysAreToldAFewThenCounted()
+    {
+        string unknown = string.Concat(Enumerable.Range(0, 500).Select(i => $", \"Extra{i}\": {i}"));
+        (QZConfig c, var log) = Load("{ \"ABSamples\": [\"A\", \"B\"], \"InterstitialInterval\": 10, \"ABSamples\": [\"C\"], \"InterstitialInterval\": 20" + unknown + " }");
+        Assert.Equal(["C"], c.ABSamples);
+        Assert.Equal(20f, c.InterstitialInterval);
+        string[] told = [.. log.Select(l => l.Message[(l.Message.IndexOf("': ", StringComparison.Ordinal) + 3)..])];
+        Assert.Contains("key 'ABSamples' is given twice; the last value is used", told);
+        Assert.Contains("key 'InterstitialInterval' is given twice; the last value is used", told);
+        Assert.Equal(3, told.Count(t => t.StartsWith("unknown key 'Extra", StringComparison.Ordinal)));
+        Assert.Contains("and 497 more unknown keys ignored", told);
+        Assert.InRange(told.Length, 6, 6);
+    }
+
+    [Fact]
     public void SampleNamesAreTrimmedAndNamesThatWouldSkewTheDrawAreLeftOut()
     {
         (QZConfig c, var log) = Load("""{ "ABSamples": [" A ", "A", "", 3, "control", "B"] }""");
