@@ -58,7 +58,7 @@ public sealed class BallLayout
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json);
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
         }
         catch (JsonException e)
         {
@@ -86,6 +86,11 @@ public sealed class BallLayout
                     error = $"{name}: ball {i} is not an object";
                     return null;
                 }
+                if (Unexpected(e) is { } field)
+                {
+                    error = $"{name}: ball {i}: {field}";
+                    return null;
+                }
                 if (!Number(e, "x", out float x, out error, name, i) || !Number(e, "z", out float z, out error, name, i)
                     || !Number(e, "radius", out float r, out error, name, i))
                 {
@@ -111,6 +116,24 @@ public sealed class BallLayout
             }
             return new BallLayout(balls);
         }
+    }
+
+    // A field that is not a ball's, or one given twice (which of the two would count is hidden).
+    private static string? Unexpected(JsonElement ball)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in ball.EnumerateObject())
+        {
+            if (p.Name is not ("x" or "z" or "radius" or "color"))
+            {
+                return $"unknown field '{(p.Name.Length <= 40 ? p.Name : p.Name[..40] + "…")}' (a ball has x, z, radius and color)";
+            }
+            if (!seen.Add(p.Name))
+            {
+                return $"'{p.Name}' is given twice";
+            }
+        }
+        return null;
     }
 
     private static bool Number(JsonElement e, string property, out float value, out string error, string name, int index)
