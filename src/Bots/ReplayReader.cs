@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
+using Gloop.Engine.Settings;
+using Gloop.Services;
 
 namespace Gloop.Bots;
 
@@ -126,6 +128,11 @@ internal static class ReplayReader
             problem = "'publisher' needs an interval of at least 0 and a list 'abSamples'";
             return false;
         }
+        if (samples.GetArrayLength() > QZConfigFile.MaxSamples)
+        {
+            problem = $"'publisher.abSamples' lists {samples.GetArrayLength()} names; a configuration lists at most {QZConfigFile.MaxSamples}";
+            return false;
+        }
         var names = new List<string>();
         foreach (JsonElement s in samples.EnumerateArray())
         {
@@ -146,8 +153,14 @@ internal static class ReplayReader
         {
             return false;
         }
+        int count = 0;
         foreach (JsonProperty p in s.EnumerateObject())
         {
+            if (++count > SettingsStore.MaxKeys)
+            {
+                problem = $"'settings' holds more than {SettingsStore.MaxKeys} keys, the most a settings file is read with";
+                return false;
+            }
             if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
             {
                 r.IntSettings[p.Name] = v;

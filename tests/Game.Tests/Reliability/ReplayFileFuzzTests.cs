@@ -90,6 +90,21 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
         Assert.Contains("every action must be [frame, name] with a known name", error);
     }
 
+    [Fact]
+    public void AReplaysSettingsAndSampleListsHaveTheLimitsOfTheFilesTheyStandFor()
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory)));
+        string keys = string.Join(", ", Enumerable.Range(0, SettingsStore.MaxKeys + 1).Select(i => $"\"k{i}\": {i}"));
+        string manyKeys = System.Text.RegularExpressions.Regex.Replace(recorded, "\"settings\": \\{[^}]*\\}", $"\"settings\": {{ {keys} }}");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(manyKeys), "keys.json", out string error));
+        Assert.Contains($"'settings' holds more than {SettingsStore.MaxKeys} keys", error);
+
+        string names = string.Join(", ", Enumerable.Range(0, Gloop.Services.QZConfigFile.MaxSamples + 1).Select(i => $"\"S{i}\""));
+        string manyNames = System.Text.RegularExpressions.Regex.Replace(recorded, "\"abSamples\": \\[[^\\]]*\\]", $"\"abSamples\": [{names}]");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(manyNames), "names.json", out error));
+        Assert.Contains($"lists {Gloop.Services.QZConfigFile.MaxSamples + 1} names", error);
+    }
+
     private static byte[] Recording(LevelCatalog catalog)
     {
         var settings = new MemorySettingsStore();
