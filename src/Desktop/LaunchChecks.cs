@@ -137,6 +137,10 @@ public static class LaunchChecks
             return null;
         }
         string full = TryFull(path, out string f) ? f : path;
+        if (SafeFile.TooLong(full) is { } tooLong)
+        {
+            return $"{flag}: {tooLong}";
+        }
         PathKind kind = SafeFile.KindOf(full, out long size);
         if (kind == PathKind.Link)
         {

@@ -110,6 +110,10 @@ public static class SafeFile
         {
             return $"'{path}' is not a usable path ({e.Message})";
         }
+        if (TooLong(full) is { } tooLong)
+        {
+            return tooLong;
+        }
         if (full.EndsWith('/') || Path.GetFileName(full).Length == 0)
         {
             return $"'{path}' names a folder, not a file";
@@ -158,6 +162,10 @@ public static class SafeFile
         {
             return $"'{path}' is not a usable path ({e.Message})";
         }
+        if (TooLong(full) is { } tooLong)
+        {
+            return tooLong;
+        }
         return FolderProblem(path, Path.GetDirectoryName(full) ?? "/", folderMayBeMade);
     }
 
@@ -201,6 +209,32 @@ public static class SafeFile
         return null;
     }
 
+    /// <summary>The longest path the system takes, in bytes.</summary>
+    public const int MaxPathBytes = 4095;
+
+    /// <summary>The longest name of one file or folder the system takes, in bytes.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>Why the system would refuse <paramref name="full"/> for its length, or null; the path is shortened in the message.</summary>
+    public static string? TooLong(string full)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > MaxPathBytes)
+        {
+            return $"'{Shorten(full)}' is not a usable path: it is longer than {MaxPathBytes} bytes";
+        }
+        foreach (string name in full.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+            {
+                return $"'{Shorten(full)}' is not a usable path: a name in it is longer than {MaxNameBytes} bytes";
+            }
+        }
+        return null;
+    }
+
+    // A path too long to be told whole in one line: its beginning and its end.
+    private static string Shorten(string path) => path.Length <= 100 ? path : path[..60] + "…" + path[^30..];
+
     /// <summary>
     /// Reads a whole regular file of at most <paramref name="limit"/> bytes. Follows a final link
     /// only when <paramref name="followLinks"/> (to a regular file), never blocks on a FIFO or
@@ -211,6 +245,11 @@ public static class SafeFile
         bytes = [];
         error = "";
         PathKind kind = KindOf(path, out long size);
+        if (kind == PathKind.Unknown && TooLong(Path.GetFullPath(path)) is { } tooLong)
+        {
+            error = tooLong[(tooLong.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+            return ReadFailure.NotAFile;
+        }
         if (kind == PathKind.Missing)
         {
             error = "no such file";

@@ -21,6 +21,24 @@ public sealed class SafeFileTests : IDisposable
         Device,
     }
 
+    // Longer than the system takes: said so in a line of reasonable length, not "cannot be looked at".
+    [Theory]
+    [InlineData(300, 1, "a name in it is longer than 255 bytes")]
+    [InlineData(200, 25, "it is longer than 4095 bytes")]
+    public void APathTooLongForTheSystemIsSaidToBeSo(int nameLength, int depth, string why)
+    {
+        string path = Path.Combine(_dir, string.Join('/', Enumerable.Repeat(new string('d', nameLength), depth)), "x.json");
+
+        string? output = SafeFile.CheckOutput(path, "a replay", null, folderMayBeMade: true);
+        SafeFile.ReadFailure read = SafeFile.TryRead(path, 1024, out _, out string error);
+
+        Assert.NotNull(output);
+        Assert.EndsWith(why, output);
+        Assert.InRange(output.Length, 1, 200);
+        Assert.Equal(SafeFile.ReadFailure.NotAFile, read);
+        Assert.Equal(why, error);
+    }
+
     // What stands at the path: made fresh in this test's own folder (the device is the system's /dev/null).
     private string Make(Thing thing, string content = "{}")
     {
