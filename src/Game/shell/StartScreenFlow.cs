@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// while a menu or an advert covers the screen. With no level to play nothing starts it (an
 /// empty floor with the player's blob on it is no game). Main thread.
 /// </summary>
-public sealed class StartScreenFlow : Component
+internal sealed class StartScreenFlow : Component
 {
     /// <summary>The flow controller to start.</summary>
     public UI? Controller;

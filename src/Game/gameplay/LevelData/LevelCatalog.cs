@@ -12,13 +12,13 @@ namespace Gloop.Gameplay.LevelData;
 public sealed class LevelCatalog
 {
     /// <summary>Name of the list file in the levels folder.</summary>
-    public const string ListFileName = "levels.json";
+    internal const string ListFileName = "levels.json";
 
     /// <summary>The most level files the list may name.</summary>
-    public const int MaxLevels = 200;
+    internal const int MaxLevels = 200;
 
     /// <summary>The largest list file read.</summary>
-    public const int MaxListBytes = 64 * 1024;
+    internal const int MaxListBytes = 64 * 1024;
 
     private LevelCatalog(List<LevelDefinition> levels, List<string> problems, int skipped, int problemCount)
     {
@@ -29,7 +29,7 @@ public sealed class LevelCatalog
     }
 
     /// <summary>How many entries of the list gave no level (a file with many problems counts once).</summary>
-    public int SkippedFiles { get; }
+    internal int SkippedFiles { get; }
 
     /// <summary>The usable levels, in play order.</summary>
     public IReadOnlyList<LevelDefinition> Levels { get; }
@@ -89,7 +89,7 @@ public sealed class LevelCatalog
     }
 
     /// <summary>A catalogue of given levels (tests and tools).</summary>
-    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], [], 0, 0);
+    internal static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], [], 0, 0);
 
     private static List<string> ReadList(string path, List<string> problems)
     {

@@ -15,40 +15,40 @@ namespace Gloop.Gameplay.LevelData;
 public static class LevelLoader
 {
     /// <summary>Largest arena side: the surface grid covers 22 units around the centre.</summary>
-    public const float MaxArenaSide = 20f;
+    internal const float MaxArenaSide = 20f;
 
     /// <summary>Smallest arena side.</summary>
-    public const float MinArenaSide = 6f;
+    internal const float MinArenaSide = 6f;
 
     /// <summary>Clearance the player's blob needs from walls and the arena's edge.</summary>
-    public const float PlayerClearance = 0.5f;
+    internal const float PlayerClearance = 0.5f;
 
     /// <summary>Clearance a blob needs from walls and the edge: its navigation radius and its idle drift.</summary>
-    public const float BlobClearance = 0.75f;
+    internal const float BlobClearance = 0.75f;
 
     /// <summary>Closest two blobs may start: their contact radii and idle drift, so no two touch before play.</summary>
-    public const float BlobSpacing = 1.6f;
+    internal const float BlobSpacing = 1.6f;
 
     /// <summary>Most blobs a level may hold (the surface and its shadows are sized for it).</summary>
-    public const int MaxBlobs = 63;
+    internal const int MaxBlobs = 63;
 
     /// <summary>Most inner walls a level may hold (each is a collider, a navigation obstacle and a drawn box).</summary>
-    public const int MaxWalls = 64;
+    internal const int MaxWalls = 64;
 
     /// <summary>Most props a level may hold.</summary>
-    public const int MaxProps = 64;
+    internal const int MaxProps = 64;
 
     /// <summary>Most lamps a level may hold (the shading sums every lamp at every pixel).</summary>
-    public const int MaxLights = 8;
+    internal const int MaxLights = 8;
 
     /// <summary>Most colours the player's sequence may name (the three colours, four times over).</summary>
-    public const int MaxSequenceColors = 12;
+    internal const int MaxSequenceColors = 12;
 
     /// <summary>The largest level file read: the biggest shipped level is under 5 KB.</summary>
-    public const int MaxFileBytes = 256 * 1024;
+    internal const int MaxFileBytes = 256 * 1024;
 
     /// <summary>Problems of one kind reported line by line; the rest of that kind are counted in one line.</summary>
-    public const int ProblemsPerKind = 3;
+    internal const int ProblemsPerKind = 3;
 
     /// <summary>Reads a level file; null with the problems when it cannot be used.</summary>
     public static LevelDefinition? Load(string path, out List<string> problems) => Load(path, out problems, out _);
@@ -57,7 +57,7 @@ public static class LevelLoader
     /// Reads a level file; null with the problems when it cannot be used. The lines are capped
     /// per kind; <paramref name="found"/> counts every problem, the counted ones too.
     /// </summary>
-    public static LevelDefinition? Load(string path, out List<string> problems, out int found)
+    internal static LevelDefinition? Load(string path, out List<string> problems, out int found)
     {
         string name = System.IO.Path.GetFileName(path);
         found = 1;
@@ -80,10 +80,10 @@ public static class LevelLoader
     }
 
     /// <summary>Checks level text; <paramref name="source"/> names it in the problems.</summary>
-    public static LevelDefinition? Parse(string json, string source, out List<string> problems) => Parse(json, source, out problems, out _);
+    internal static LevelDefinition? Parse(string json, string source, out List<string> problems) => Parse(json, source, out problems, out _);
 
     /// <summary>Checks level text; the lines capped per kind, <paramref name="count"/> every problem found.</summary>
-    public static LevelDefinition? Parse(string json, string source, out List<string> problems, out int count)
+    internal static LevelDefinition? Parse(string json, string source, out List<string> problems, out int count)
     {
         var found = new List<string>();
         LevelDefinition? level = null;
@@ -106,7 +106,7 @@ public static class LevelLoader
     /// the same field of different items), then one line counting the rest, so a file with
     /// thousands of close blobs reports a handful of lines. Linear in the problems.
     /// </summary>
-    public static List<string> Capped(List<string> problems)
+    internal static List<string> Capped(List<string> problems)
     {
         var kept = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -347,11 +347,11 @@ public static class LevelLoader
     }
 
     /// <summary>Whether a point keeps <paramref name="margin"/> from the arena's edge.</summary>
-    public static bool Inside(Vector2 p, Vector2 arena, float margin) =>
+    internal static bool Inside(Vector2 p, Vector2 arena, float margin) =>
         MathF.Abs(p.X) <= arena.X * 0.5f - margin && MathF.Abs(p.Y) <= arena.Y * 0.5f - margin;
 
     /// <summary>Distance from a point to a wall's footprint (0 inside it).</summary>
-    public static float DistanceToWall(Vector2 p, WallBox w)
+    internal static float DistanceToWall(Vector2 p, WallBox w)
     {
         Vector2 local = Rotate(p - w.Center, -w.Rotation);
         Vector2 half = w.Size * 0.5f;

@@ -12,7 +12,7 @@ namespace Gloop.Shell.Scene;
 /// scene. Problems with level files are logged, kept for the start screen, and the game plays
 /// the levels that are usable. Used by the desktop program, the tests and the bots alike.
 /// </summary>
-public static class GameBoot
+internal static class GameBoot
 {
     /// <summary>The most level problems written to the log one by one at start-up.</summary>
     public const int MaxLoggedProblems = 40;
