@@ -5,7 +5,7 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Where the game keeps the player's files. Settings: <c>--settings PATH</c>, else the
 /// GLOOP_SETTINGS variable, else $XDG_CONFIG_HOME/gloop/settings.json. Log: <c>--log PATH</c>,
-/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset). Analytics:
+/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset or relative). Analytics:
 /// beside the log, named after it (gloop.log gives gloop.analytics.jsonl). Always from the
 /// parsed flags, so a flag's missing value is never taken for a path.
 /// </summary>
@@ -27,8 +27,9 @@ public static class UserPaths
             return env;
         }
         string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(data))
+        if (string.IsNullOrWhiteSpace(data) || !Path.IsPathRooted(data))
         {
+            // A relative folder names no place of its own (it would follow the current folder); it is ignored.
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         return Path.Combine(data, "gloop", "gloop.log");

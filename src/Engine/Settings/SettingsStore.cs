@@ -99,7 +99,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     /// </summary>
     internal Action? BeforeRename { get; set; }
 
-    /// <summary>The settings file of this user: the GLOOP_SETTINGS variable if set, else $XDG_CONFIG_HOME/gloop/settings.json (~/.config when unset).</summary>
+    /// <summary>The settings file of this user: the GLOOP_SETTINGS variable if set, else $XDG_CONFIG_HOME/gloop/settings.json (~/.config when unset or relative).</summary>
     public static string DefaultPath() =>
         DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
@@ -115,8 +115,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             return env;
         }
         string? config = variable("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(config))
+        if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
         {
+            // A relative folder names no place of its own (it would follow the current folder); it is ignored.
             config = Path.Combine(home, ".config");
         }
         return Path.Combine(config, "gloop", "settings.json");

@@ -230,6 +230,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("  ", "/cfg", "/cfg/gloop/settings.json")]
     [InlineData(null, null, "/home/p/.config/gloop/settings.json")]
     [InlineData(null, "", "/home/p/.config/gloop/settings.json")]
+    [InlineData(null, "cfg", "/home/p/.config/gloop/settings.json")]
     public void DefaultPathHonoursTheOverrideThenTheConfigFolder(string? gloopSettings, string? xdgConfig, string expected)
     {
         var variables = new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = gloopSettings, ["XDG_CONFIG_HOME"] = xdgConfig };
