@@ -34,6 +34,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     private int _failures;
 
+    /// <summary>How many records could not be written this run (tests).</summary>
+    internal int Failures => _failures;
+
     /// <inheritdoc />
     public void LevelStarted(int level, string sample) =>
         Append(new AnalyticsRecord(AnalyticsRecord.LEVEL_START, level, false, 0f, 0, 0, sample));
@@ -101,7 +104,15 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 // Never opened: a FIFO would hang the game, a device or a link is not ours to write.
                 throw new IOException($"it is {SafeFile.Describe(kind)}, not a file");
             }
-            using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete, bufferSize: 0);
+            // Two copies of the game append to one file: each record is cut and written with the
+            // file to itself, so neither takes the other's record in the middle for a half line,
+            // nor writes over it from the same end.
+            using FileStream? fs = OpenAlone();
+            if (fs is null)
+            {
+                Report("Analytics file '{0}' is held by another program; the {1} record was left out{2}", record.Event, "");
+                return;
+            }
             long end = CutHalfLine(fs);
             fs.Position = end;
             try
@@ -127,6 +138,31 @@ public sealed class JsonLinesAnalytics : IAnalytics
             Report("Analytics file '{0}' could not be opened ({2}); the {1} record was left out", record.Event, SafeFile.Reason(e, "", FilePath));
         }
     }
+
+    // The file with no other open handle sharing it (the runtime locks it so), waiting a little for
+    // another copy's record to be written: at most 200 tries 5 ms apart; null when it stays held.
+    private FileStream? OpenAlone()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (IsHeld(e) && attempt < 200)
+            {
+                Thread.Sleep(5);
+            }
+            catch (IOException e) when (IsHeld(e))
+            {
+                return null;
+            }
+        }
+    }
+
+    // The runtime reports a file another handle holds as the system's error: EWOULDBLOCK (11) on
+    // Linux, a sharing violation on Windows.
+    private static bool IsHeld(IOException e) => e.HResult is 11 or unchecked((int)0x80070020);
 
     // The first few failures are logged one by one; after that the log is told once that more are not.
     private void Report(string format, string what, string why)
