@@ -101,18 +101,9 @@ public static class SafeFile
     /// </summary>
     public static string? TargetProblem(string path, string what, Func<byte[], bool>? isOurs)
     {
-        string full;
-        try
+        if (Unusable(path, out string full) is { } unusable)
         {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"'{path}' is not a usable path ({e.Message})";
-        }
-        if (TooLong(full) is { } tooLong)
-        {
-            return tooLong;
+            return unusable;
         }
         if (full.EndsWith('/') || Path.GetFileName(full).Length == 0)
         {
@@ -153,18 +144,9 @@ public static class SafeFile
     /// </summary>
     public static string? FolderProblem(string path, bool folderMayBeMade)
     {
-        string full;
-        try
+        if (Unusable(path, out string full) is { } unusable)
         {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"'{path}' is not a usable path ({e.Message})";
-        }
-        if (TooLong(full) is { } tooLong)
-        {
-            return tooLong;
+            return unusable;
         }
         return FolderProblem(path, Path.GetDirectoryName(full) ?? "/", folderMayBeMade);
     }
@@ -207,6 +189,21 @@ public static class SafeFile
             return $"'{path}' cannot be written: the disk holding '{existing}' is full";
         }
         return null;
+    }
+
+    // Why the path cannot be used at all (malformed, or longer than the system takes), or null with its full form.
+    private static string? Unusable(string path, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = path;
+            return $"'{path}' is not a usable path ({e.Message})";
+        }
+        return TooLong(full);
     }
 
     /// <summary>The longest path the system takes, in bytes.</summary>
