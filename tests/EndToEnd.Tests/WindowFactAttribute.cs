@@ -1,17 +1,25 @@
 namespace Gloop.Tests;
 
 /// <summary>
-/// A fact that opens the game's window on a private Xvfb display: where Xvfb or xdotool is not
-/// installed it is reported as skipped, with the reason, never as passed.
+/// A test of the game in a window on a private Xvfb display (<see cref="XServer"/>). Where Xvfb
+/// is not installed, or xdotool for a test that sends real input (<see cref="RealInput"/>), the
+/// test is reported skipped with the reason.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    /// <summary>Skips the fact, with the reason, when no display can be had.</summary>
-    public WindowFactAttribute()
+    private bool _realInput;
+
+    /// <summary>Skips the test, with the reason, where Xvfb is missing.</summary>
+    public WindowFactAttribute() => Skip = XServer.Missing(realInput: false);
+
+    /// <summary>Whether the test sends real X input events (xdotool) as well.</summary>
+    public bool RealInput
     {
-        if (XServer.Unavailable is { } reason)
+        get => _realInput;
+        set
         {
-            Skip = reason;
+            _realInput = value;
+            Skip = XServer.Missing(value);
         }
     }
 }
@@ -19,12 +27,19 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    /// <summary>Skips the theory, with the reason, when no display can be had.</summary>
-    public WindowTheoryAttribute()
+    private bool _realInput;
+
+    /// <summary>Skips the theory, with the reason, where Xvfb is missing.</summary>
+    public WindowTheoryAttribute() => Skip = XServer.Missing(realInput: false);
+
+    /// <summary>Whether the theory sends real X input events (xdotool) as well.</summary>
+    public bool RealInput
     {
-        if (XServer.Unavailable is { } reason)
+        get => _realInput;
+        set
         {
-            Skip = reason;
+            _realInput = value;
+            Skip = XServer.Missing(value);
         }
     }
 }
