@@ -135,9 +135,43 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         {
             return problem;
         }
-        return size > MaxFileBytes
-            ? $"'{path}' is {SafeFile.Size(size)}, far more than a Gloop settings file holds; it is left as it is (give another path)"
+        if (size > MaxFileBytes)
+        {
+            return $"'{path}' is {SafeFile.Size(size)}, far more than a Gloop settings file holds; it is left as it is (give another path)";
+        }
+        return SafeFile.TryRead(Path.GetFullPath(path), MaxFileBytes, out byte[] bytes, out _, followLinks: false) == SafeFile.ReadFailure.None && HoldsNestedValues(bytes)
+            ? $"'{path}' holds JSON that is not a Gloop settings file (lists or objects in it); it is left as it is (give another path, or remove it yourself)"
             : null;
+    }
+
+    /// <summary>
+    /// Whether the bytes are a JSON object with a list or an object among its values: some other
+    /// program's file (a package.json, an editor's settings), never the game's flat one. Looks only
+    /// as far as the first such value; text that is not JSON is no such file.
+    /// </summary>
+    public static bool HoldsNestedValues(byte[] bytes)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth == 1)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Cut short or garbled before any such value: the game's own damaged file, perhaps.
+        }
+        return false;
     }
 
     /// <summary>Whether the bytes are the game's settings, whole or damaged: a JSON object (perhaps cut short), or a file zeroed by a crash.</summary>
@@ -316,7 +350,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         (SafeFile.ReadFailure failure, byte[] bytes, string error) = ReadWithRetries(FilePath);
         switch (failure)
         {
-            case SafeFile.ReadFailure.None when !IsSettingsText(bytes):
+            case SafeFile.ReadFailure.None when !IsSettingsText(bytes) || HoldsNestedValues(bytes):
                 KeepAsItIs("it holds something that is not a Gloop settings file");
                 return;
             case SafeFile.ReadFailure.None:

@@ -72,6 +72,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0001binary")]
     [InlineData("# settings\nLevel=3")]
+    [InlineData("{ \"name\": \"my-app\", \"Level\": 2, \"dependencies\": { \"left-pad\": \"^1.3\" } }")]
+    [InlineData("{ \"Level\": 2, \"recent\": [[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]] }")]
     public void AFileThatIsNotSettingsIsLeftExactlyAsItIsAndNothingIsWritten(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -111,7 +113,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("99999999999", "holds 99999999999, which is no whole number")]
     [InlineData("1e39", "holds 1e39, which is no whole number")]
     [InlineData("1.5", "holds 1.5, which is no whole number")]
-    [InlineData("[1]", "holds neither an integer nor a string")]
+    [InlineData("true", "holds neither an integer nor a string")]
     public void AValueNoSettingCanHoldIsIgnoredWithAWarningThatSaysWhatItIs(string value, string warning)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
