@@ -58,12 +58,12 @@ public static class LaunchChecks
             ?? Output("--screenshot-on-log", o.ScreenshotOnLog?.Path, "a PNG image", IsPng)
             ?? Output("--record", o.Record, "a Gloop replay", ReplayFile.IsReplayText)
             ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
-            ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", StartsLikeJsonObject)
+            ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", IsGuidesReport)
             ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
             ?? Output("--settings", o.Settings, "", null)
             ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
             ?? Output("--log", o.Log, "", null)
-            ?? Named("the analytics file beside the log", SafeFile.TargetProblem(UserPaths.AnalyticsFile(o), "Gloop analytics", StartsLikeJsonObject), false);
+            ?? Named("the analytics file beside the log", SafeFile.TargetProblem(UserPaths.AnalyticsFile(o), "Gloop analytics", IsAnalytics), false);
     }
 
     /// <summary>
@@ -102,8 +102,23 @@ public static class LaunchChecks
     /// <summary>Whether the bytes begin a PNG image.</summary>
     public static bool IsPng(byte[] head) => head.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']);
 
-    /// <summary>Whether the bytes begin a JSON object (the guides report, an analytics line).</summary>
-    public static bool StartsLikeJsonObject(byte[] head) => head.AsSpan().TrimStart(" \t\r\n"u8) is var s && (s.IsEmpty || s[0] == (byte)'{');
+    /// <summary>Whether the bytes begin a guides report (<c>{ "frame": ...</c>); any other JSON object is another program's.</summary>
+    public static bool IsGuidesReport(byte[] head) => StartsWithKey(head, "frame"u8);
+
+    /// <summary>Whether the bytes begin the analytics beside the log (<c>{"time": ...</c> lines).</summary>
+    public static bool IsAnalytics(byte[] head) => StartsWithKey(head, "time"u8);
+
+    // A JSON object whose first key is the one the game writes first: "{", then that key in quotes.
+    private static bool StartsWithKey(ReadOnlySpan<byte> head, ReadOnlySpan<byte> key)
+    {
+        ReadOnlySpan<byte> s = head.TrimStart(" \t\r\n"u8);
+        if (s.IsEmpty || s[0] != (byte)'{')
+        {
+            return false;
+        }
+        s = s[1..].TrimStart(" \t\r\n"u8);
+        return s.Length > key.Length + 1 && s[0] == (byte)'"' && s[1..].StartsWith(key) && s[key.Length + 1] == (byte)'"';
+    }
 
     private static IEnumerable<(string Flag, string? Path)> Outputs(LaunchOptions o) =>
     [

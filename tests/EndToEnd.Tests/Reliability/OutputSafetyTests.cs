@@ -57,6 +57,7 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
     public enum Thing
     {
         UserFile,
+        OtherProgramsJson,
         Folder,
         Fifo,
         Device,
@@ -73,7 +74,7 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
             {
                 // The replay is only read: a user's file is refused when it is read (not a replay),
                 // and a link to a regular file is followed as any program's input is.
-                if (!(flag == "--replay" && thing is Thing.UserFile or Thing.LinkElsewhere))
+                if (!(flag == "--replay" && thing is Thing.UserFile or Thing.OtherProgramsJson or Thing.LinkElsewhere))
                 {
                     data.Add(flag, thing);
                 }
@@ -107,6 +108,25 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith(flag, problem);
         Assert.DoesNotContain('\n', problem);
         Assert.Equal(state, Describe(path));
+    }
+
+    // The analytics file beside a log the player names is the game's only when it holds the
+    // game's lines; another program's JSON there is refused with the log, not appended to.
+    [Fact]
+    public void AnotherProgramsJsonWhereTheAnalyticsGoIsRefusedAndKept()
+    {
+        string log = Path.Combine(_dir, "mine.log");
+        string beside = Path.Combine(_dir, "mine.analytics.jsonl");
+        File.WriteAllText(beside, "{ \"name\": \"my-app\" }\n");
+        LaunchOptions options = LaunchOptions.Parse(["--headless", "--frames", "3", "--log", log], out string? error);
+        Assert.Null(error);
+
+        string? problem = LaunchChecks.Problem(options, GameLauncher.SceneNames);
+
+        Assert.StartsWith("the analytics file beside the log: ", problem);
+        Assert.Equal("{ \"name\": \"my-app\" }\n", File.ReadAllText(beside));
+        File.WriteAllText(beside, "{\"time\":\"2027-01-04T09:00:00.000Z\",\"event\":\"level_start\",\"level\":1,\"sample\":\"\"}\n");
+        Assert.Null(LaunchChecks.Problem(options, GameLauncher.SceneNames)); // the game's own lines are appended to
     }
 
     public static TheoryData<string, Thing> Started() => new()
@@ -320,6 +340,7 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         switch (thing)
         {
             case Thing.UserFile: File.WriteAllText(path, "my own notes, not the game's"); break;
+            case Thing.OtherProgramsJson: File.WriteAllText(path, "{ \"name\": \"my-app\", \"scripts\": { \"test\": \"jest\" } }"); break;
             case Thing.Folder: Directory.CreateDirectory(path); break;
             case Thing.Fifo: MakeFifo(path); break;
             case Thing.Device: return "/dev/null";
