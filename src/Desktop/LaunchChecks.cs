@@ -2,7 +2,6 @@ using Gloop.Bots;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.IO;
 using Gloop.Engine.Settings;
-using Gloop.Shell;
 using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
