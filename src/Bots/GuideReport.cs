@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Shell;
@@ -30,10 +31,13 @@ public sealed class GuideReport : Component
     public LevelAttempt? Attempt { get; set; }
 
     /// <summary>Where the arrow mesh's points lie in the visible arrow's own space: the head's middle, the shaft's middle.</summary>
-    public static readonly Vector3[] ArrowPoints = [new(0f, 0.13f, 0.6f), new(0f, 0.13f, 0.22f)];
+    internal static readonly Vector3[] ArrowPoints = [new(0f, 0.13f, 0.6f), new(0f, 0.13f, 0.22f)];
 
     /// <summary>The front of a pupil and a point of the white above it, in an eye's own space.</summary>
-    public static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
+    internal static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
+
+    /// <summary>Why the report could not be written, or null (the run then ends with exit 1).</summary>
+    public string? Error { get; private set; }
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -42,17 +46,14 @@ public sealed class GuideReport : Component
         {
             return;
         }
-        try
+        if (SafeFile.WriteWhole(Path, System.Text.Encoding.UTF8.GetBytes(Describe()), out string error))
         {
-            string json = Describe();
-            string temp = Path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, Path, overwrite: true);
             Log.Info("Guides reported to {0}", Path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Error("Guides report '{0}' could not be written: {1}", Path, e.Message);
+            Error = error;
+            Log.Error("Guides report '{0}' could not be written: {1}", Path, error);
         }
     }
 

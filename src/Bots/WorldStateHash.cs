@@ -18,7 +18,7 @@ namespace Gloop.Bots;
 /// enabled ones, taken in the order they were created. Main thread; allocates (a debugging
 /// tool, not for steady frames).
 /// </summary>
-public static class WorldStateHash
+internal static class WorldStateHash
 {
     /// <summary>The settings the game reads and writes, hashed by value.</summary>
     public static readonly string[] IntSettings =
@@ -100,9 +100,10 @@ public static class WorldStateHash
             h.Add(b.BlobIndex);
         }
         h.Add(player.CountCameraUP);
+        // The rig's offset is what the zoom variant moves; where the framing points the camera is the window's, not the game's.
         if (player.PlayerCamera?.Transform.Parent is { } rig)
         {
-            h.Add(rig.Position);
+            h.Add(rig.LocalPosition);
         }
     }
 

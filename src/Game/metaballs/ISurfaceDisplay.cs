@@ -9,7 +9,7 @@ namespace Gloop.Metaballs;
 /// before the next round is scheduled, and free to schedule work of its own on each round that
 /// reads them once the mesh stage is done. Main thread.
 /// </summary>
-public interface ISurfaceDisplay
+internal interface ISurfaceDisplay
 {
     /// <summary>Whether the display draws the surface now (the generator then uploads nothing of its own).</summary>
     bool TakesOver { get; }

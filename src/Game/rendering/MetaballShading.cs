@@ -24,7 +24,7 @@ namespace Gloop.Rendering;
 /// <see cref="Shown"/> says whether the mesh drawn this frame holds any triangles. Add it to the
 /// generator's object after the generator.
 /// </summary>
-public sealed class MetaballShading : Component, ISurfaceDisplay
+internal sealed class MetaballShading : Component, ISurfaceDisplay
 {
     private static readonly VertexAttributeDescriptor[] Layout =
     [

@@ -15,7 +15,7 @@ namespace Gloop.Rendering;
 /// there, none towards the joins, so each ball carries one highlight. Its uv is that ball's
 /// centre (x, z). Balls are found through a square grid of cells at least a dome wide.
 /// </summary>
-public unsafe struct SurfaceShadingJob : IJobParallelFor
+internal unsafe struct SurfaceShadingJob : IJobParallelFor
 {
     /// <summary>Seed class: onto the shape along the field's gradient.</summary>
     public const float Free = 0f;

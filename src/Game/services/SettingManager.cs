@@ -12,7 +12,7 @@ namespace Gloop.Services;
 /// <see cref="CONSENT_KEY"/>), <see cref="DeleteRecordedData"/> and <see cref="Close"/>.
 /// Main thread.
 /// </summary>
-public sealed class SettingManager
+internal sealed class SettingManager
 {
     /// <summary>The integer setting of the privacy switch: 1 records analytics (the default), 0 does not.</summary>
     public const string CONSENT_KEY = "AnalyticsConsent";
@@ -27,7 +27,7 @@ public sealed class SettingManager
         _analytics = analytics;
         _cover = cover;
         Sample = sample;
-        _analytics.Enabled = _settings.GetInt(CONSENT_KEY, 1) != 0;
+        _analytics.Enabled = StoredValues.Switch(_settings, CONSENT_KEY, fallback: true);
     }
 
     /// <summary>Raised when the screen opens.</summary>

@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Events;
+using Gloop.Engine.Settings;
 
 namespace Gloop.Shell;
 
@@ -11,7 +12,7 @@ namespace Gloop.Shell;
 /// integer setting <see cref="SettingKey"/> (1 on, 0 off) across runs. One per level scene, on the
 /// flow controller's object. Main thread.
 /// </summary>
-public sealed class ColorBlindAssist : Component
+internal sealed class ColorBlindAssist : Component
 {
     /// <summary>The integer setting of the switch.</summary>
     public const string SettingKey = "colorBlindAssist";
@@ -41,7 +42,7 @@ public sealed class ColorBlindAssist : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        On = World.Services.Settings.GetInt(SettingKey, 0) == 1;
+        On = StoredValues.Switch(World.Services.Settings, SettingKey, fallback: false);
         Log.Info(On ? "Colour-blind assist on" : "Colour-blind assist off");
     }
 }

@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// to the spawner. The player's own start comes after, in the same frame, and the spawner's
 /// after the player's, so the spawner deals colours against the player's first colour.
 /// </summary>
-public sealed class LevelLayout : Component
+internal sealed class LevelLayout : Component
 {
     /// <summary>The level to lay out.</summary>
     public LevelDefinition? Definition;
@@ -46,11 +46,10 @@ public sealed class LevelLayout : Component
                 player.metaballColors.AddRange(sequence);
             }
         }
-        if (World.FindObjectOfType<FollowTarget>() is { } view)
+        if (World.FindObjectOfType<LevelFraming>() is { } framing)
         {
-            (Vector2 min, Vector2 max) = LevelCamera.FocusBounds(Definition.ArenaSize);
             Vector3 c = Transform.Position;
-            view.Bounds = (min + new Vector2(c.X, c.Z), max + new Vector2(c.X, c.Z));
+            framing.Arena = (new Vector2(c.X, c.Z), Definition.ArenaSize);
         }
         if (BlobTemplate is null)
         {

@@ -3,7 +3,7 @@ using Gloop.Engine;
 namespace Gloop.Shell;
 
 /// <summary>What the level scene is built from: the shared content and the level templates.</summary>
-public sealed class LevelSceneSetup
+internal sealed class LevelSceneSetup
 {
     /// <summary>The shared designer assets.</summary>
     public required GameContent Content { get; init; }
@@ -16,6 +16,18 @@ public sealed class LevelSceneSetup
 
     /// <summary>Problems with level files that the start screen tells the player about.</summary>
     public IReadOnlyList<string> LevelProblems { get; init; } = [];
+
+    /// <summary>How many level files were left out (one file may have many problems).</summary>
+    public int SkippedLevelFiles { get; init; }
+
+    /// <summary>How many problems were found, those the lines only count too (at least one a line).</summary>
+    public int LevelProblemCount
+    {
+        get => Math.Max(_problemCount, LevelProblems.Count);
+        init => _problemCount = value;
+    }
+
+    private readonly int _problemCount;
 
     /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
     public Action<World>? Extras { get; init; }

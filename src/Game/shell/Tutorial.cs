@@ -11,7 +11,7 @@ namespace Gloop.Shell;
 /// template carries it, and at its start it takes the fields left empty from the scene's
 /// <see cref="TutorialHints"/>. Main thread.
 /// </summary>
-public sealed class Tutorial : Component
+internal sealed class Tutorial : Component
 {
     /// <summary>The player whose colour is named.</summary>
     public Player? player;
@@ -42,6 +42,11 @@ public sealed class Tutorial : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        // Once every level has been played, the next round's first level plays without its hints.
+        if (World.FindObjectOfType<Levels>() is { InLaterRound: true })
+        {
+            return;
+        }
         player ??= Player.instance;
         if (World.FindObjectOfType<TutorialHints>(includeInactive: true) is { } hints)
         {

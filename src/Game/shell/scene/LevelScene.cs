@@ -30,7 +30,7 @@ public static class LevelScene
     /// The level scene's objects in the order they are made, with why each stands where it does
     /// (docs/ARCHITECTURE.md shows the same table).
     /// </summary>
-    public static readonly IReadOnlyList<LevelSceneStep> Steps =
+    internal static readonly IReadOnlyList<LevelSceneStep> Steps =
     [
         new("Level", "the flow, then Levels: its start reports the level start and places the level, which moves the player to its start and lays out the blobs and the spawner, before the player starts", BuildLevel),
         new("Music director", "starts the music once per run, before the player's start picks the music object up", BuildMusic),
@@ -47,10 +47,10 @@ public static class LevelScene
     ];
 
     /// <summary>Registers the scene.</summary>
-    public static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
+    internal static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
 
     /// <summary>Builds the scene into a world: every step of <see cref="Steps"/> in order, then the setup's extras.</summary>
-    public static void Build(World world, LevelSceneSetup setup)
+    internal static void Build(World world, LevelSceneSetup setup)
     {
         GameLayers.Define();
         var parts = new LevelParts(world, setup);
@@ -86,6 +86,9 @@ public static class LevelScene
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
         camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         p.Camera = camera;
+        LevelFraming framing = root.AddComponent<LevelFraming>();
+        framing.Camera = camera;
+        framing.Flow = p.Flow;
     });
 
     // The player's object: its ball, the player with everything it is handed (the shared records,
@@ -120,12 +123,15 @@ public static class LevelScene
             feel.HurtEffects = [.. content.HurtEffects];
             p.Player = pl;
         }, p.Balls);
-        p.CameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
+        FollowTarget follow = p.CameraRoot.AddComponent<FollowTarget>();
+        follow.Target = player.Transform;
+        follow.RealTime = true;
+        p.CameraRoot.GetComponent<LevelFraming>()!.Follow = follow;
     }
 
     private static void BuildScreens(LevelParts p)
     {
-        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow);
+        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow, p.CameraRoot.GetComponent<LevelFraming>());
         p.Player.GetComponent<PlayerMovement>()!.Joystick = p.Ui.Joystick;
     }
 
@@ -140,6 +146,7 @@ public static class LevelScene
         StartScreenFlow start = obj.AddComponent<StartScreenFlow>();
         start.Controller = p.Ui;
         start.AutoStart = p.Setup.AutoStart;
+        start.NothingToPlay = p.Setup.Levels.Length == 0;
     });
 
     private static void BuildSun(LevelParts p)
@@ -179,7 +186,7 @@ public static class LevelScene
     private static void BuildParticles(LevelParts p) => CreateParticleBatch(p.World);
 
     /// <summary>The one batch that draws every particle of the scene, over the surface.</summary>
-    public static ParticleBatch CreateParticleBatch(World world)
+    internal static ParticleBatch CreateParticleBatch(World world)
     {
         GameObject obj = world.CreateObject("Particles");
         obj.Layer = GameLayers.Overlay;

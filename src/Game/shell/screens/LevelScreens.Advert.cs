@@ -5,13 +5,14 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The simulated advert and the waiting overlay, over everything else.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     private static void BuildAdvert(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Advert screen", AdvertOrder, active: false);
         Transform t = canvas.Transform;
-        WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 0.92f);
+        // An advert covers the game whole: nothing of the screens under it shows through beside its own texts.
+        WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 1f);
         AdvertScreenView view = p.Root.GameObject.AddComponent<AdvertScreenView>();
 
         Label waiting = WidgetFactory.CreateLabel(t, "Advert waiting", "Advert coming up…", 44f, Anchors.Center, new Vector2(700f, 70f));

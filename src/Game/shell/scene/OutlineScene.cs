@@ -6,13 +6,12 @@ using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
 using Gloop.Rendering;
-using Gloop.Shell;
 using Gloop.Shell.Screens;
 
-namespace Gloop.Samples;
+namespace Gloop.Shell.Scene;
 
 /// <summary>
-/// Sample scene "outlines": the game's surface (the level's grid and values, the metaball look)
+/// Scene "outlines" (a development view, like the samples): the game's surface (the level's grid and values, the metaball look)
 /// drawn flat white on black in a row of poses (one ball, pairs near and past their neck, a
 /// chain, clumps) from the game camera's angle at three distances, so blobs span about 20 to
 /// 300 pixels. At the last frame of each pose the window hands the drawn pixels to
@@ -26,13 +25,13 @@ public static class OutlineScene
     public const string SceneName = "outlines";
 
     /// <summary>Layer of the surface.</summary>
-    public const int SurfaceLayer = 8;
+    internal const int SurfaceLayer = 8;
 
     /// <summary>Registers the scene.</summary>
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
     /// <summary>Builds the scene into a world.</summary>
-    public static void Build(World world)
+    internal static void Build(World world)
     {
         Light sun = Arena.Sun(world, pitch: 58f, yaw: 105f);
         GameObject root = world.CreateObject("Balls");
@@ -78,13 +77,13 @@ public static class OutlineScene
 public sealed class OutlinePoses : Component
 {
     /// <summary>Balls the largest pose uses.</summary>
-    public const int MostBalls = 19;
+    internal const int MostBalls = 19;
 
     /// <summary>Frames each pose is held.</summary>
-    public const int Frames = 8;
+    internal const int Frames = 8;
 
     /// <summary>Where balls a pose does not use wait (off the grid, as spent blobs are).</summary>
-    public static readonly Vector3 Away = new(1000f, 0f, 0f);
+    internal static readonly Vector3 Away = new(1000f, 0f, 0f);
 
     // The game camera's distance, a wide view and a close one.
     private static readonly float[] Distances = [12.5f, 30f, 6.5f, 3.2f];
@@ -111,19 +110,19 @@ public sealed class OutlinePoses : Component
     private int _frame;
 
     /// <summary>The balls, placed by each pose.</summary>
-    public List<Metaball> Balls = [];
+    internal List<Metaball> Balls = [];
 
     /// <summary>The camera's rig, moved by each pose.</summary>
-    public CameraRig? Rig;
+    internal CameraRig? Rig;
 
     /// <summary>The camera drawing the poses.</summary>
-    public Camera? Camera;
+    internal Camera? Camera;
 
     /// <summary>The surface.</summary>
-    public MetaballMeshGenerator? Generator;
+    internal MetaballMeshGenerator? Generator;
 
     /// <summary>Poses in the run.</summary>
-    public static int PoseCount => Layouts.Length * Distances.Length;
+    internal static int PoseCount => Layouts.Length * Distances.Length;
 
     /// <summary>The lines printed so far (pose figures, then the totals).</summary>
     public IReadOnlyList<string> Lines => _lines;
