@@ -74,9 +74,6 @@ internal sealed class MetaballShading : Component, ISurfaceDisplay
     /// <summary>Whether the mesh drawn this frame has triangles.</summary>
     public bool Shown => _shown is { IndexCount: > 0 };
 
-    /// <summary>Edges of the last build that were cut in two along the outline.</summary>
-    public int SplitEdges => _surface.SplitEdges;
-
     /// <inheritdoc />
     public bool TakesOver => _shown is not null && IsActiveAndEnabled;
 

@@ -45,15 +45,11 @@ internal sealed unsafe class ShownSurface
     /// <summary>Indices drawn.</summary>
     public int IndexCount { get; private set; }
 
-    /// <summary>Edges cut in two by the last build.</summary>
-    public int SplitEdges { get; private set; }
-
     /// <summary>Empties the last build (nothing to draw).</summary>
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
-        SplitEdges = 0;
     }
 
     /// <summary>
@@ -106,7 +102,6 @@ internal sealed unsafe class ShownSurface
                 _triangles[count++] = (ushort)c;
             }
         }
-        SplitEdges = 0;
         for (int pass = 0; pass < Passes; pass++)
         {
             count = Refine(count, job, jobs, eye, pixelAngle);
@@ -213,7 +208,6 @@ internal sealed unsafe class ShownSurface
             _flags[next] = _flags[slot];
             _midOf[k] = next++;
         }
-        SplitEdges += next - first;
         VertexCount = next;
         return Emit(indices);
     }
