@@ -135,11 +135,22 @@ internal unsafe struct SurfaceShadingJob : IJobParallelFor
     }
 
     // Newton steps along the field's gradient onto the shape, each at most a grid cell and a half
-    // long; false when no ball reaches the point or it would move more than three cells.
+    // long; false when no ball reaches the point or it would move more than three cells. A point
+    // past every dome's reach (a mesh taller or wider than the shape, as the surface demo's) first
+    // goes onto the lone dome of the nearest ball, straight towards its centre.
     private readonly bool OntoShape(ref Vector3 p)
     {
         Vector3 start = p;
-        float most = 1.5f * MeshCell;
+        float most = 1.5f * MeshCell, allowed = 16f * MeshCell * MeshCell;
+        _ = Sample(p, out float g0, out _, out _, out _);
+        if (g0 <= 0f)
+        {
+            if (!OntoNearestDome(ref p))
+            {
+                return false;
+            }
+            allowed = float.MaxValue;
+        }
         for (int i = 0; i < 5; i++)
         {
             _ = Sample(p, out float g, out Vector3 gradient, out _, out _);
@@ -161,7 +172,49 @@ internal unsafe struct SurfaceShadingJob : IJobParallelFor
                 break;
             }
         }
-        return Vector3.DistanceSquared(p, start) <= 16f * MeshCell * MeshCell;
+        return Vector3.DistanceSquared(p, start) <= allowed;
+    }
+
+    // Onto the lone dome of the nearest ball in the 3 × 3 cells around p (its field alone at the
+    // iso level, a little inside so the summed field reaches p); false when none is that near.
+    private readonly bool OntoNearestDome(ref Vector3 p)
+    {
+        int cx = (int)MathF.Floor((p.X - GridOrigin.X) / CellSize);
+        int cz = (int)MathF.Floor((p.Z - GridOrigin.Y) / CellSize);
+        float best = float.MaxValue;
+        int nearest = -1;
+        for (int z = Math.Max(0, cz - 1); z <= Math.Min(GridHeight - 1, cz + 1); z++)
+        {
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(GridWidth - 1, cx + 1); x++)
+            {
+                int cell = z * GridWidth + x;
+                for (int k = CellStart[cell]; k < CellStart[cell + 1]; k++)
+                {
+                    Vector4 ball = Balls[CellBalls[k]];
+                    float d = (new Vector2(p.X - ball.X, p.Z - ball.Z).Length() + p.Y / Shape.Squash) / MathF.Max(ball.W, 1e-4f);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = CellBalls[k];
+                    }
+                }
+            }
+        }
+        if (nearest < 0)
+        {
+            return false;
+        }
+        Vector4 b = Balls[nearest];
+        var m = new Vector3(p.X - b.X, p.Y / Shape.Squash, p.Z - b.Z);
+        float length = m.Length();
+        if (length < 1e-6f)
+        {
+            return false;
+        }
+        float radius = 0.98f * Shape.Reach * b.W * MathF.Sqrt(1f - MathF.Cbrt(Shape.Iso));
+        m *= radius / length;
+        p = new Vector3(b.X + m.X, m.Y * Shape.Squash, b.Z + m.Z);
+        return true;
     }
 
     // On the floor, sideways onto the footprint's edge (at most a cell a step, four cells in all).
