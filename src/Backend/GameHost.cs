@@ -37,14 +37,16 @@ public sealed class GameHost
     /// <summary>Opens the window and runs the world until it closes or the frame count is reached; returns the exit code.</summary>
     public int Run(World world)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // raylib goes on into a crash after its window library fails: such a failure ends the
+        // game here, with the line that explains it.
+        NativeLog.WhileOpening(() => Raylib.InitWindow(_options.Width, _options.Height, _options.Title), WindowFailed);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not be opened (is a display available?)");
             return 1;
         }
+        WindowIcon.Apply(_options.IconDirectory);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
         // The audio device lives inside the window's life: opened after it, closed before it.
@@ -163,6 +165,14 @@ public sealed class GameHost
             }
         }
         return 0;
+    }
+
+    private static void WindowFailed(string line)
+    {
+        Log.Error(line);
+        Console.Out.Flush();
+        Console.Error.Flush();
+        Environment.Exit(1);
     }
 
     private static void SaveScreenshot(string path)

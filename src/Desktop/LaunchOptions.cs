@@ -43,6 +43,7 @@ public sealed record LaunchOptions
           --stats FILE           write memory and frame-time figures every game minute (soak runs)
           --trace-settings       print every settings write on the standard output (kill tests)
         Gloop solve|mesh|sounds ...   headless tools (see docs)
+        Gloop --version          the version and the commit it was built from
         """;
 
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };

@@ -16,10 +16,15 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         FileLogSink? logFile = OpenLogFile(args);
         try
         {
-            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
+            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(args));
             return GameLauncher.Run(args);
         }
         finally
