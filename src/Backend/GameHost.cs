@@ -152,6 +152,11 @@ public sealed class GameHost
             }
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
+            if (frame == 1)
+            {
+                // The start-up figure of docs/release.md (the process's start time is kept to 10 ms).
+                Log.Info("First frame drawn {0:F0} ms after the process started", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            }
             int warmup = frames - _options.BenchFrames;
             if (_options.BenchFrames > 0 && frame > warmup)
             {

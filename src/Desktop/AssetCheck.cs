@@ -16,7 +16,7 @@ public static class AssetCheck
     public const string ListName = "files.sha256";
 
     /// <summary>Longest list read, in bytes, and most entries: far above what the game ships.</summary>
-    public const int MaxListBytes = 256 * 1024, MaxEntries = 4096;
+    public const int MaxListBytes = 1024 * 1024, MaxEntries = 4096;
 
     /// <summary>Largest single file checked; the game ships none near it.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;

@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
+        if (!args.Contains("--help") && !args.Contains("-h") && UserFolders.Problem(UserPaths.SettingsFile(args), UserPaths.LogFile(args)) is { } folders)
+        {
+            Console.Error.WriteLine("[error] " + folders);
+            return 1;
+        }
         FileLogSink? logFile = OpenLogFile(args);
         try
         {
