@@ -70,6 +70,7 @@ public static partial class ReleaseBench
         var start = forms.Select(_ => new List<double>()).ToArray();
         var own = forms.Select(_ => new List<double>()).ToArray();
         var frame = forms.Select(_ => new List<double>()).ToArray();
+        var simulation = forms.Select(_ => new List<double>()).ToArray();
         for (int r = 0; r < rounds; r++)
         {
             for (int k = 0; k < forms.Count; k++)
@@ -82,19 +83,21 @@ public static partial class ReleaseBench
             for (int k = 0; k < forms.Count; k++)
             {
                 int f = (k + r) % forms.Count;
-                frame[f].Add(FrameTime(programs[f], xvfb.Display, root, frames));
+                (double whole, double sim) = FrameTime(programs[f], xvfb.Display, root, frames);
+                frame[f].Add(whole);
+                simulation[f].Add(sim);
             }
         }
         Console.WriteLine($"{rounds} rounds, forms in turn; load average {LevelBench.LoadAverage()} after.");
         Console.WriteLine();
-        Console.WriteLine("| form | archive (MB) | unpacked (MB) | start to first frame, outside (ms) | as the game logs it (ms) | frame in level 1, bot playing (ms) |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| form | archive (MB) | unpacked (MB) | start to first frame, outside (ms) | as the game logs it (ms) | frame in level 1, bot playing (ms) | of which simulation and surface jobs (ms) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         for (int f = 0; f < forms.Count; f++)
         {
             double archive = new FileInfo(forms[f].Archive).Length / 1e6;
             double unpacked = Directory.GetFiles(Path.Combine(root, forms[f].Name), "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length) / 1e6;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {forms[f].Name} | {archive:F1} | {unpacked:F1} | {Range(start[f], "F0")} | {Range(own[f], "F0")} | {Range(frame[f], "F2")} |"));
+                $"| {forms[f].Name} | {archive:F1} | {unpacked:F1} | {Range(start[f], "F0")} | {Range(own[f], "F0")} | {Range(frame[f], "F2")} | {Range(simulation[f], "F2")} |"));
         }
         return 0;
     }
@@ -125,17 +128,23 @@ public static partial class ReleaseBench
         return (outside, inside);
     }
 
-    private static double FrameTime(string program, string display, string root, int frames)
+    // The mean frame and the mean of its simulation and surface-job parts (the managed code's share; the drawing is the software renderer's).
+    private static (double Frame, double Simulation) FrameTime(string program, string display, string root, int frames)
     {
         string output = Play(program, display, root, _ => { }, "--level", "1", "--bot", "--autostart", "--seed", "7", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture));
         Match m = FrameReport().Match(output);
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : throw new InvalidOperationException($"{program} printed no frame report:\n{output}");
+        if (!m.Success)
+        {
+            throw new InvalidOperationException($"{program} printed no frame report:\n{output}");
+        }
+        double Number(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return (Number(3), Number(1) + Number(2));
     }
 
     // Runs the game with a home folder of its own; each line of its standard output goes to onLine as it comes.
     private static string Play(string program, string display, string root, Action<string> onLine, params string[] args)
     {
-        string home = Directory.CreateTempSubdirectory("home-").FullName;
+        string home = Directory.CreateDirectory(Path.Combine(root, "home-" + Guid.NewGuid().ToString("N"))).FullName;
         try
         {
             var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -186,7 +195,7 @@ public static partial class ReleaseBench
     [GeneratedRegex(@"First frame drawn (\d+) ms")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"frame ([0-9.]+) ms \(median")]
+    [GeneratedRegex(@"simulation ([0-9.]+) ms .*surface jobs ([0-9.]+) ms .*frame ([0-9.]+) ms \(median")]
     private static partial Regex FrameReport();
 
     // A private X server for the whole run.

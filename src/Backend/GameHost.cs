@@ -57,7 +57,7 @@ public sealed class GameHost
         int exitCode = 0;
         var device = new RaylibRenderDevice(_options.ShaderDirectory) { Profile = _options.ProfileDrawing };
         var pipeline = new RenderPipeline(device);
-        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
+        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font, world.Widgets.ExtraCharacters);
         var lines = new DebugLineRenderer();
         try
         {
@@ -174,7 +174,7 @@ public sealed class GameHost
 
     private static void WindowFailed(string line)
     {
-        Log.Error(line);
+        StartFailure.Report(line);
         Console.Out.Flush();
         Console.Error.Flush();
         Environment.Exit(1);

@@ -41,7 +41,7 @@ public static class GameLauncher
         using var signals = new ShutdownSignals();
         if (StartProblem(window: !options.Headless) is { } problem)
         {
-            Log.Error(problem);
+            StartFailure.Report(problem);
             return 1;
         }
         if (options.Scene != LevelScene.SceneName)

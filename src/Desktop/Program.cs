@@ -23,7 +23,7 @@ public static class Program
         }
         if (!args.Contains("--help") && !args.Contains("-h") && UserFolders.Problem(UserPaths.SettingsFile(args), UserPaths.LogFile(args)) is { } folders)
         {
-            Console.Error.WriteLine("[error] " + folders);
+            Gloop.Backend.StartFailure.Report(folders);
             return 1;
         }
         FileLogSink? logFile = OpenLogFile(args);

@@ -3,6 +3,7 @@ using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
+using Gloop.Shell.Texts;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;
@@ -14,7 +15,8 @@ public class TutorialTests
     [InlineData(MetaballColor.Blue, "Take Blue Blob")]
     [InlineData(MetaballColor.Red, "Take Purple Blob")]
     [InlineData((MetaballColor)7, null)]
-    public void EachColourHasItsLine(MetaballColor color, string? text) => Assert.Equal(text, Tutorial.MessageOf(color));
+    public void EachColourHasItsLine(MetaballColor color, string? text) =>
+        Assert.Equal(text, Tutorial.KeyOf(color) is { } key ? GameTexts.Load(GameTexts.DefaultDirectory, []).Get(key) : null);
 
     [Fact]
     public void TheStartHintShowsBeforePlayAndTheLineNamesTheColourOncePlayStarts()

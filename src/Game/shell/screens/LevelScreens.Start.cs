@@ -1,29 +1,24 @@
-using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
+
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
 
 /// <summary>The start screen (level number, play button, the "any key" hint, the tutorial's start hint, level-file problems) and the reward offers.</summary>
 public static partial class LevelScreens
 {
-    /// <summary>The start screen's hint.</summary>
-    public const string PlayHint = "Tap, drag or press any key to play";
-
-    /// <summary>The tutorial level's start hint.</summary>
-    public const string TutorialHint = "Take your colour, dodge the rest!";
-
     private static void BuildStart(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Start screen", StartOrder);
         Transform t = canvas.Transform;
-        Label title = WidgetFactory.CreateLabel(t, "Start title", LevelText(p.World), 110f, Anchors.Center, new Vector2(760f, 140f), new Vector2(0f, -166f));
+        Label title = LevelLabel(WidgetFactory.CreateLabel(t, "Start title", "", 110f, Anchors.Center, new Vector2(760f, 140f), new Vector2(0f, -166f)), p.World);
         WidgetMotion pop = title.GameObject.AddComponent<WidgetMotion>();
         pop.FromScale = 0.5f;
         pop.Duration = 0.5f;
 
-        Label tutorial = WidgetFactory.CreateLabel(t, "Tutorial start hint", TutorialHint, 40f, Anchors.Center, new Vector2(900f, 56f), new Vector2(0f, -70f));
+        Label tutorial = Line(WidgetFactory.CreateLabel(t, "Tutorial start hint", "", 40f, Anchors.Center, new Vector2(900f, 56f), new Vector2(0f, -70f)), TextKey.StartTutorialHint);
         tutorial.GameObject.SetActive(false);
         if (p.Hints is { } hints)
         {
@@ -34,21 +29,22 @@ public static partial class LevelScreens
         RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
         WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
         playMotion.FromScale = 0.6f;
-        ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), text: "Play", icon: Sprite.Play);
+        ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), textKey: TextKey.StartPlay, icon: Sprite.Play);
         canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
 
-        Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
+        // Narrow enough to stay clear of the developer's panel; a longer language takes two lines.
+        Label hint = WidgetFactory.CreateLabel(t, "Play hint", "", 32f, Anchors.Center, new Vector2(480f, 86f), new Vector2(0f, 124f));
+        hint.Wrap = true;
+        Line(hint, TextKey.StartPlayHint);
         hint.GameObject.AddComponent<CanvasGroup>();
         hint.GameObject.AddComponent<Pulse>();
 
         int problems = p.Setup.LevelProblems.Count;
         if (problems > 0)
         {
-            string note = problems == 1
-                ? "1 level file was skipped: details in the log"
-                : problems.ToString(CultureInfo.InvariantCulture) + " level files were skipped: details in the log";
             // Under the top bar, where the bar's level number is while the start screen is not up.
-            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, 70f)));
+            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, 70f)));
+            Line(warning, problems == 1 ? TextKey.StartLevelsSkippedOne : TextKey.StartLevelsSkippedMany, problems);
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
@@ -68,9 +64,9 @@ public static partial class LevelScreens
         slide.SlideFrom = new Vector2(0f, 120f);
         slide.FromScale = 1f;
         slide.Duration = 0.45f;
-        WidgetFactory.CreateLabel(row.Transform, "Offers title", "Free boost", 28f, Anchors.Top, new Vector2(400f, 40f));
-        Button magnet = ScreenKit.Button(row.Transform, "Magnet", ScreenKit.Blue, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(-170f, 0f), p.Ui.GetMagnetReward, text: "Magnet");
-        Button bonus = ScreenKit.Button(row.Transform, "Bonus blob", ScreenKit.Purple, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(170f, 0f), p.Ui.GetBonusBlobReward, text: "Bonus blob");
+        Line(WidgetFactory.CreateLabel(row.Transform, "Offers title", "", 28f, Anchors.Top, new Vector2(400f, 40f)), TextKey.OffersTitle);
+        Button magnet = ScreenKit.Button(row.Transform, "Magnet", ScreenKit.Blue, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(-170f, 0f), p.Ui.GetMagnetReward, textKey: TextKey.OffersMagnet);
+        Button bonus = ScreenKit.Button(row.Transform, "Bonus blob", ScreenKit.Purple, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(170f, 0f), p.Ui.GetBonusBlobReward, textKey: TextKey.OffersBonusBlob);
         ScreenKit.AdvertBadge(magnet);
         ScreenKit.AdvertBadge(bonus);
         p.Ui.RewardsCanvas = canvas.GameObject;

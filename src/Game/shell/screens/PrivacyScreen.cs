@@ -2,6 +2,8 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Services;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>
@@ -45,7 +47,7 @@ public sealed class PrivacyScreen : Component
         Manager?.DeleteRecordedData();
         if (Status is not null)
         {
-            Status.Text = "Your recorded games were deleted.";
+            Status.GetComponent<TextBinding>()?.Set(TextKey.PrivacyDeleted);
         }
     }
 
@@ -65,12 +67,12 @@ public sealed class PrivacyScreen : Component
         {
             if (Status is not null)
             {
-                Status.Text = "";
+                Status.GetComponent<TextBinding>()?.Set(null);
             }
             if (Group is not null)
             {
                 string sample = Manager!.Sample;
-                Group.Text = sample.Length > 0 ? "Test group: " + sample : "";
+                Group.GetComponent<TextBinding>()?.Set(sample.Length > 0 ? TextKey.PrivacyTestGroup : null, sample);
             }
         }
         else if (ReturnFocus is { IsActiveAndEnabled: true })
