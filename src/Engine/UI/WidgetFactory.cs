@@ -107,7 +107,7 @@ public static class WidgetFactory
         }
         if (text is not null)
         {
-            Label label = CreateLabel(rect.Transform, "Label", text, fontSize, Anchors.Center, new Vector2(size.X - 24f, content));
+            Label label = CreateLabel(rect.Transform, "Label", text, fontSize, Anchors.Center, new Vector2(size.X - 2f * SideMargin(content), content));
             label.OutlineWidth = outline;
             // A longer text (another language) shrinks rather than leave the face.
             label.MinFontSize = fontSize * 0.6f;
@@ -137,7 +137,8 @@ public static class WidgetFactory
         float content = size.Y - face.Depth;
         float iconSide = content * 0.62f;
         float gap = content * 0.18f;
-        float textWidth = label is null ? 0f : MathF.Min(FontMetrics.Default.Measure(label.Text, label.FontSize) + 2f * label.OutlineWidth + 2f, size.X - 24f - (icon is null ? 0f : iconSide + gap));
+        float margin = SideMargin(content);
+        float textWidth = label is null ? 0f : MathF.Min(FontMetrics.Default.Measure(label.Text, label.FontSize) + 2f * label.OutlineWidth + 2f, size.X - 2f * margin - (icon is null ? 0f : iconSide + gap));
         float group = (icon is null ? 0f : iconSide) + (icon is not null && label is not null ? gap : 0f) + textWidth;
         float left = -group * 0.5f;
         if (icon is not null)
@@ -148,10 +149,16 @@ public static class WidgetFactory
         if (label is not null)
         {
             RectTransform l = label.GetComponent<RectTransform>()!;
-            l.SizeDelta = new Vector2(icon is null ? size.X - 24f : textWidth, content);
+            l.SizeDelta = new Vector2(icon is null ? size.X - 2f * margin : textWidth, content);
             l.AnchoredPosition = new Vector2(icon is null ? 0f : left + textWidth * 0.5f, -face.Depth * 0.5f);
         }
     }
+
+    /// <summary>
+    /// The face left clear on each side of a button's text: a long text (another language) shrinks
+    /// before its outline comes near the rounded edge.
+    /// </summary>
+    private static float SideMargin(float content) => MathF.Max(12f, content * 0.3f);
 
     /// <summary>A one-line text field: white rounded background, dark text, a grey placeholder.</summary>
     public static InputField CreateInputField(Transform parent, string name, InputContentType type, Vector2 anchor, Vector2 size, Vector2 position = default, string placeholder = "")
