@@ -93,7 +93,7 @@ public static class ScreenKit
         return button;
     }
 
-    /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert.</summary>
+    /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert, as wide as its word needs.</summary>
     public static void AdvertBadge(Button button)
     {
         RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(58f, 32f), new Vector2(8f, -12f));
@@ -106,7 +106,16 @@ public static class ScreenKit
         Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "", 20f, Anchors.Center, new Vector2(50f, 28f));
         label.OutlineWidth = 2f;
         label.MinFontSize = 13f;
-        Text(label, TextKey.OffersAdvertBadge);
+        // The tag grows to the left with its word ("VIDEO", "ANUNCIO"), up to half the button.
+        void Fit()
+        {
+            float word = FontMetrics.Default.Measure(label.Text, label.FontSize) + 2f * label.OutlineWidth;
+            float width = Math.Clamp(word + 22f, 58f, button.GetComponent<RectTransform>()!.SizeDelta.X * 0.5f);
+            tag.SizeDelta = new Vector2(width, 32f);
+            label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(width - 8f, 28f);
+        }
+        TextBinding.Bind(label, TextsOf(tag.Transform), TextKey.OffersAdvertBadge).Written = Fit;
+        Fit();
     }
 
     /// <summary>
