@@ -8,7 +8,7 @@ namespace Gloop.Tests.Release;
 /// <summary>
 /// The Linux download as a player gets it: unpacked with tar into a fresh folder, started with a
 /// fresh home folder and no .NET on the PATH (nothing on it at all), in a window on a private
-/// X server. It prints its version, draws the start screen (checked by its colours), keeps the
+/// X server, in a French session. It prints its version, speaks French, draws the start screen (checked by its colours), keeps the
 /// native libraries' chatter off the terminal and writes its files where the README says.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -33,7 +33,8 @@ public sealed class DownloadRunTests(ITestOutputHelper output) : IDisposable
         string game = Path.Combine(folder, ReleaseArchives.TopFolder("linux-x64"), "Gloop");
 
         using var x = new XServer(1280, 720);
-        var env = new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = emptyPath, ["DISPLAY"] = x.Display };
+        // A French desktop: the texts' tables ship in the archive and the game follows the locale.
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = emptyPath, ["DISPLAY"] = x.Display, ["LANG"] = "fr_FR.UTF-8" };
         (int code, string text) = Run(game, ["--version"], env);
         Assert.Equal(0, code);
         Assert.Equal(BuildInfo.Describe(), text.Trim());
@@ -44,6 +45,7 @@ public sealed class DownloadRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, code);
         Assert.Contains($"{BuildInfo.Describe()} starting", text);
         Assert.Contains("First frame drawn", text);
+        Assert.Contains("Language: Français (fr)", text);
         Assert.Contains("GPU objects left: 0", text);
         // Only the game's own lines reach the terminal: no ALSA, raylib or GLFW chatter.
         Assert.All(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^\[(info|warning)\] ", l));
