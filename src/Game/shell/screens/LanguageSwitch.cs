@@ -9,7 +9,7 @@ namespace Gloop.Shell.Screens;
 /// each press moves on to the next language there is a table for, kept in the settings file.
 /// Every bound label changes with it at once. Main thread.
 /// </summary>
-public sealed class LanguageSwitch : Component
+internal sealed class LanguageSwitch : Component
 {
     private int _version = -1;
 

@@ -7,7 +7,7 @@ using Gloop.Shell.Texts;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The pause menu, the settings (sound, vibration, colour assist, language, privacy) and the privacy screen.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     private static void BuildPause(Parts p)
     {

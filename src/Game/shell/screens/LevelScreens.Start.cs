@@ -7,7 +7,7 @@ using Gloop.Shell.Texts;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The start screen (level number, play button, the "any key" hint, the tutorial's start hint, level-file problems) and the reward offers.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     private static void BuildStart(Parts p)
     {

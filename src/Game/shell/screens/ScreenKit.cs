@@ -12,7 +12,7 @@ namespace Gloop.Shell.Screens;
 /// Texts are given by key (<see cref="TextKey"/>) and follow the player's language. Sizes are
 /// reference pixels of a 1280 × 720 window.
 /// </summary>
-public static class ScreenKit
+internal static class ScreenKit
 {
     /// <summary>Main actions (play, next, resume).</summary>
     public static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);

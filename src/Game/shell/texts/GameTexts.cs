@@ -14,7 +14,7 @@ namespace Gloop.Shell.Texts;
 /// <see cref="Version"/> moves on at every change of language, so the labels bound with
 /// <see cref="TextBinding"/> write their text anew. Main thread.
 /// </summary>
-public sealed class GameTexts
+internal sealed class GameTexts
 {
     /// <summary>The settings key of the chosen language (a code such as "fr"; absent: follow the system).</summary>
     public const string SettingKey = "language";

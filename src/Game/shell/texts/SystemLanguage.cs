@@ -8,7 +8,7 @@ namespace Gloop.Shell.Texts;
 /// LANG (a terminal or a desktop session sets them). Then Windows' display language, or macOS'
 /// preferred languages; Linux has no more to ask.
 /// </summary>
-public static unsafe class SystemLanguage
+internal static unsafe class SystemLanguage
 {
     /// <summary>The locale names to try, from the process's environment and the system.</summary>
     public static IReadOnlyList<string> Locales() => Locales(Environment.GetEnvironmentVariable, Platform);

@@ -8,7 +8,7 @@ namespace Gloop.Shell.Texts;
 /// <see cref="Key"/> (filled with <see cref="Args"/>), written when the key is set and again
 /// whenever the language changes. No key shows nothing. Allocates only when it writes.
 /// </summary>
-public sealed class TextBinding : Component
+internal sealed class TextBinding : Component
 {
     private Label? _label;
     private GameTexts? _texts;

@@ -6,7 +6,7 @@ namespace Gloop.Shell.Texts;
 /// says how to add one. A test checks that every key here is in every table and that no table
 /// holds a key that is not here.
 /// </summary>
-public static class TextKey
+internal static class TextKey
 {
     /// <summary>"Level {0}"</summary>
     public const string LevelNumber = "level.number";

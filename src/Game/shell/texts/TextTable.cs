@@ -9,7 +9,7 @@ namespace Gloop.Shell.Texts;
 /// characters but line feeds); a file that breaks them is refused whole with one line naming
 /// the file and the problem.
 /// </summary>
-public sealed class TextTable
+internal sealed class TextTable
 {
     /// <summary>Largest table file read, in bytes.</summary>
     public const int MaxFileBytes = 256 * 1024;
