@@ -11,7 +11,6 @@ namespace Gloop.Tests.Release;
 /// X server, in a French session. It prints its version, speaks French, draws the start screen (checked by its colours), keeps the
 /// native libraries' chatter off the terminal and writes its files where the README says.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class DownloadRunTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);
@@ -74,6 +73,7 @@ public sealed class DownloadRunTests(ITestOutputHelper output) : IDisposable
     // Runs a program with exactly the given environment (the machine's own when null).
     private static (int Code, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string>? environment)
     {
+        using IDisposable slot = GameSlots.Take();
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args)
         {

@@ -9,9 +9,9 @@ public sealed class ReleaseFactAttribute : FactAttribute
         {
             Skip = reason;
         }
-        else if (XServer.FindOnPath("Xvfb") is null)
+        else
         {
-            Skip = "Xvfb is not installed: the unpacked game cannot be run in a window";
+            Skip = XServer.Missing(realInput: false);
         }
     }
 }

@@ -10,7 +10,6 @@ namespace Gloop.Tests;
 /// where the game cannot go on; without a sound device the game plays on after one line. No
 /// native library's own chatter (GLFW, raylib, ALSA) and no crash reaches the terminal.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-start-").FullName;
@@ -37,7 +36,7 @@ public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(hint, stderr);
     }
 
-    [XvfbFact]
+    [WindowFact]
     public void WithoutOpenGl33TheStartEndsWithOneLine()
     {
         using var x = new XServer(1280, 720);
@@ -48,7 +47,7 @@ public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("libgl1-mesa-dri", stderr);
     }
 
-    [XvfbFact]
+    [WindowFact]
     public void WithoutASoundDeviceTheGamePlaysOnAfterOneLine()
     {
         using var x = new XServer(1280, 720);
@@ -147,6 +146,7 @@ public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
     // The game with a fresh home and only PATH, HOME and the case's variables.
     private (int Code, string Stdout, string Stderr) Run(string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        using IDisposable slot = GameSlots.Take();
         string home = Directory.CreateDirectory(Path.Combine(_dir, "home-" + Guid.NewGuid().ToString("N"))).FullName;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
         info.ArgumentList.Add(Path.Combine(folder, "Gloop.dll"));
