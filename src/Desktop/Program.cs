@@ -1,4 +1,5 @@
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 
 namespace Gloop.Desktop;
 
@@ -12,6 +13,8 @@ public static class Program
     /// <summary>Runs the game or a command; returns the process exit code.</summary>
     public static int Main(string[] args)
     {
+        // A file that reaches the size limit fails its write (and says so) instead of ending the game.
+        SafeFile.IgnoreFileSizeSignal();
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             return RunCommand(args[0], args[1..]);
@@ -21,16 +24,24 @@ public static class Program
             Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
-        if (!args.Contains("--help") && !args.Contains("-h") && UserFolders.Problem(UserPaths.SettingsFile(args), UserPaths.LogFile(args)) is { } folders)
+        if (args.Contains("--help") || args.Contains("-h"))
         {
-            Gloop.Backend.StartFailure.Report(folders);
-            return 1;
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
         }
-        FileLogSink? logFile = OpenLogFile(args);
+        // The whole command line is read and checked before the log opens: a refused one creates
+        // and appends nothing.
+        LaunchOptions? options = GameLauncher.Check(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        FileLogSink? logFile = OpenLogFile(UserPaths.LogFile(options));
         try
         {
-            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(args));
-            return GameLauncher.Run(args);
+            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(options));
+            return GameLauncher.Run(options);
         }
         finally
         {
@@ -43,18 +54,23 @@ public static class Program
         }
     }
 
-    private static FileLogSink? OpenLogFile(string[] args)
+    private static FileLogSink? OpenLogFile(string path)
     {
-        string path = UserPaths.LogFile(args);
         try
         {
+            // A log grown large over many runs is kept as the older one; the run begins a new log.
+            string? older = FileLogSink.KeepIfLarge(path);
             var sink = new FileLogSink(path);
             Log.AddSink(sink);
+            if (older is not null)
+            {
+                Log.Info("The log had grown past {0}: it is kept as '{1}' and this one begun anew", SafeFile.Size(FileLogSink.MaxBytesKept), older);
+            }
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, e.Message);
+            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, SafeFile.Reason(e, "", path));
             return null;
         }
     }
@@ -75,6 +91,11 @@ public static class Program
 
     private static int Dispatch(string name, string[] args)
     {
+        if (args is ["--help"] or ["-h"] && CommandUsage(name) is { } usage)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
         switch (name)
         {
             case "mesh":
@@ -88,4 +109,12 @@ public static class Program
                 return 2;
         }
     }
+
+    private static string? CommandUsage(string name) => name switch
+    {
+        "mesh" => Commands.MeshCommand.Usage,
+        "solve" => Commands.SolveCommand.Usage,
+        "sounds" => Commands.SoundsCommand.Usage,
+        _ => null,
+    };
 }

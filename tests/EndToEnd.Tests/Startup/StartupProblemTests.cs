@@ -7,7 +7,8 @@ namespace Gloop.Tests;
 /// Starts that cannot go as planned, run as a player meets them: the real program from a copy
 /// of its folder, with a home folder of its own and only the environment each case sets. Each
 /// problem is one line on the terminal saying what is wrong and what to do, and a non-zero exit
-/// where the game cannot go on; without a sound device the game plays on after one line. No
+/// where the game cannot go on; without a sound device, or a folder for its settings or log, the
+/// game plays on after saying so. No
 /// native library's own chatter (GLFW, raylib, ALSA) and no crash reaches the terminal.
 /// </summary>
 public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
@@ -60,23 +61,26 @@ public sealed class StartupProblemTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("Start screen in place", stdout);
     }
 
-    public static TheoryData<string, string, string> Folders() => new()
+    public static TheoryData<string, string> Folders() => new()
     {
-        { "XDG_CONFIG_HOME", "Gloop cannot keep your progress and settings: the folder '/proc/gloop-nowhere/gloop' cannot be made or written", "XDG_CONFIG_HOME" },
-        { "XDG_DATA_HOME", "Gloop cannot keep its log: the folder '/proc/gloop-nowhere/gloop' cannot be made or written", "XDG_DATA_HOME" },
+        { "XDG_CONFIG_HOME", "Settings file '/proc/gloop-nowhere/gloop/settings.json'" },
+        { "XDG_DATA_HOME", "Log file '/proc/gloop-nowhere/gloop/gloop.log' could not be opened" },
     };
 
+    // The player named no folder: the game plays on, without saving or with its log on the
+    // console, and its first line on the terminal names the folder and says so.
     [Theory]
     [MemberData(nameof(Folders))]
-    public void AFolderThatCannotTakeThePlayersFilesEndsTheStartWithOneLine(string variable, string line, string hint)
+    public void AFolderThatCannotTakeThePlayersFilesLetsTheGamePlayOnAndSaysSo(string variable, string line)
     {
         // Nobody, root included, can make a folder inside /proc.
         var env = new Dictionary<string, string> { [variable] = "/proc/gloop-nowhere" };
         (int code, string stdout, string stderr) = Run(ProgramFolder(), env, "--headless", "--frames", "5");
-        Assert.NotEqual(0, code);
-        Assert.Equal("", stdout.Trim());
-        Assert.Contains(line, Assert.Single(Lines(stderr)));
-        Assert.Contains(hint, stderr);
+        Assert.Equal(0, code);
+        Assert.Contains("Level placed", stdout);
+        string first = Lines(stderr).First();
+        Assert.Contains(line, first);
+        Assert.Matches("this run's changes are not saved|logging to the console only", first);
     }
 
     public static TheoryData<string, string, string> Damage() => new()

@@ -25,27 +25,44 @@ internal static partial class LevelScreens
             hints.StartText = tutorial.GameObject;
         }
 
-        // The entrance is on a holder: the button's own press animation owns the button's motion scale.
-        RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
-        WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
-        playMotion.FromScale = 0.6f;
-        ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), textKey: TextKey.StartPlay, icon: Sprite.Play);
-        canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
+        bool playable = p.Setup.Levels.Length > 0;
+        if (playable)
+        {
+            // The entrance is on a holder: the button's own press animation owns the button's motion scale.
+            RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
+            WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
+            playMotion.FromScale = 0.6f;
+            ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), textKey: TextKey.StartPlay, icon: Sprite.Play);
+            canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
 
-        // Narrow enough to stay clear of the developer's panel; a longer language takes two lines.
-        Label hint = WidgetFactory.CreateLabel(t, "Play hint", "", 32f, Anchors.Center, new Vector2(480f, 86f), new Vector2(0f, 124f));
-        hint.Wrap = true;
-        Line(hint, TextKey.StartPlayHint);
-        hint.GameObject.AddComponent<CanvasGroup>();
-        hint.GameObject.AddComponent<Pulse>();
+            // Narrow enough to stay clear of the developer's panel; a longer language takes two lines.
+            Label hint = WidgetFactory.CreateLabel(t, "Play hint", "", 32f, Anchors.Center, new Vector2(480f, 86f), new Vector2(0f, 124f));
+            hint.Wrap = true;
+            Line(hint, TextKey.StartPlayHint);
+            hint.GameObject.AddComponent<CanvasGroup>();
+            hint.GameObject.AddComponent<Pulse>();
+        }
+        else
+        {
+            // Every level file was refused: there is nothing to play, and no button pretends otherwise.
+            Label none = WidgetFactory.CreateLabel(t, "No level", "", 34f, Anchors.Center, new Vector2(1000f, 100f), new Vector2(0f, 180f));
+            none.Wrap = true;
+            Line(none, TextKey.StartNoLevel);
+        }
 
-        int problems = p.Setup.LevelProblems.Count;
-        if (problems > 0)
+        float noteY = 70f;
+        if (playable && SkippedNote(p.Setup.SkippedLevelFiles, p.Setup.LevelProblemCount) is { } note)
         {
             // Under the top bar, where the bar's level number is while the start screen is not up.
-            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, 70f)));
-            Line(warning, problems == 1 ? TextKey.StartLevelsSkippedOne : TextKey.StartLevelsSkippedMany, problems);
+            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, noteY)));
+            Line(warning, note.Key, note.Args);
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
+            noteY += 36f;
+        }
+        if (p.World.Services.Settings.NotSavedReason is not null)
+        {
+            Label unsaved = ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(900f, 38f), new Vector2(0f, noteY)), TextKey.StartNotSaved));
+            unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
         if (p.HudLevel is { } level)
@@ -53,6 +70,19 @@ internal static partial class LevelScreens
             level.Other = canvas.GameObject;
         }
     }
+
+    /// <summary>
+    /// The text key and values of the start screen's line about level files left out, or null when
+    /// none was: files and problems counted apart.
+    /// </summary>
+    internal static (string Key, object[] Args)? SkippedNote(int files, int problems) => files switch
+    {
+        0 => null,
+        1 when problems > files => (TextKey.StartLevelsSkippedOneProblems, [problems]),
+        1 => (TextKey.StartLevelsSkippedOne, []),
+        _ when problems > files => (TextKey.StartLevelsSkippedManyProblems, [files, problems]),
+        _ => (TextKey.StartLevelsSkippedMany, [files]),
+    };
 
     private static void BuildRewards(Parts p)
     {

@@ -26,6 +26,18 @@ internal static class TextKey
     /// <summary>"{0} level files were skipped: details in the log"</summary>
     public const string StartLevelsSkippedMany = "start.levels_skipped_many";
 
+    /// <summary>"1 level file was skipped ({0} problems): details in the log"</summary>
+    public const string StartLevelsSkippedOneProblems = "start.levels_skipped_one_problems";
+
+    /// <summary>"{0} level files were skipped ({1} problems): details in the log"</summary>
+    public const string StartLevelsSkippedManyProblems = "start.levels_skipped_many_problems";
+
+    /// <summary>"Progress is not saved this time: details in the log" (another copy holds the settings, or they cannot be read)</summary>
+    public const string StartNotSaved = "start.not_saved";
+
+    /// <summary>"No level can be played: every level file has problems.\nDetails are in the log."</summary>
+    public const string StartNoLevel = "start.no_level";
+
     /// <summary>"Free boost"</summary>
     public const string OffersTitle = "offers.title";
 
