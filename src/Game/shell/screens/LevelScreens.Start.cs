@@ -13,12 +13,13 @@ internal static partial class LevelScreens
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Start screen", StartOrder);
         Transform t = canvas.Transform;
-        Label title = LevelLabel(WidgetFactory.CreateLabel(t, "Start title", "", 110f, Anchors.Center, new Vector2(760f, 140f), new Vector2(0f, -166f)), p.World);
+        // The texts keep to the top and the buttons to the bottom: the middle is the level's overview.
+        Label title = p.Start(ScreenKit.Safe(LevelLabel(WidgetFactory.CreateLabel(t, "Start title", "", 84f, Anchors.Top, new Vector2(520f, 100f), new Vector2(0f, 76f)), p.World)));
         WidgetMotion pop = title.GameObject.AddComponent<WidgetMotion>();
         pop.FromScale = 0.5f;
         pop.Duration = 0.5f;
 
-        Label tutorial = Line(WidgetFactory.CreateLabel(t, "Tutorial start hint", "", 40f, Anchors.Center, new Vector2(900f, 56f), new Vector2(0f, -70f)), TextKey.StartTutorialHint);
+        Label tutorial = p.Start(ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Tutorial start hint", "", 32f, Anchors.Top, new Vector2(760f, 44f), new Vector2(0f, 178f)), TextKey.StartTutorialHint)));
         tutorial.GameObject.SetActive(false);
         if (p.Hints is { } hints)
         {
@@ -29,39 +30,40 @@ internal static partial class LevelScreens
         if (playable)
         {
             // The entrance is on a holder: the button's own press animation owns the button's motion scale.
-            RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
+            RectTransform holder = p.Start(ScreenKit.Safe(WidgetFactory.CreateRect(t, "Play holder", Anchors.Bottom, new Vector2(240f, 88f), new Vector2(0f, -48f))));
             WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
             playMotion.FromScale = 0.6f;
-            ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), textKey: TextKey.StartPlay, icon: Sprite.Play);
+            ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(240f, 88f), Vector2.Zero, BeginPlay(p), textKey: TextKey.StartPlay, icon: Sprite.Play);
             canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
 
-            // Narrow enough to stay clear of the developer's panel; a longer language takes two lines.
-            Label hint = WidgetFactory.CreateLabel(t, "Play hint", "", 32f, Anchors.Center, new Vector2(480f, 86f), new Vector2(0f, 124f));
-            hint.Wrap = true;
-            Line(hint, TextKey.StartPlayHint);
+            Label hint = p.Start(ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Play hint", "", 28f, Anchors.Bottom, new Vector2(760f, 40f), Vector2.Zero), TextKey.StartPlayHint)));
             hint.GameObject.AddComponent<CanvasGroup>();
             hint.GameObject.AddComponent<Pulse>();
         }
         else
         {
             // Every level file was refused: there is nothing to play, and no button pretends otherwise.
-            Label none = WidgetFactory.CreateLabel(t, "No level", "", 34f, Anchors.Center, new Vector2(1000f, 100f), new Vector2(0f, 180f));
+            Label none = p.Start(WidgetFactory.CreateLabel(t, "No level", "", 34f, Anchors.Center, new Vector2(760f, 100f), new Vector2(0f, 180f)));
             none.Wrap = true;
             Line(none, TextKey.StartNoLevel);
         }
 
-        float noteY = 70f;
+        float noteY = 224f;
         if (playable && SkippedNote(p.Setup.SkippedLevelFiles, p.Setup.LevelProblemCount) is { } note)
         {
-            // Under the top bar, where the bar's level number is while the start screen is not up.
-            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, noteY)));
+            // Under the title and the tutorial's hint; narrow enough to stay clear of the developer's
+            // panel, so a longer language shrinks a little.
+            Label warning = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(480f, 38f), new Vector2(0f, noteY))));
             Line(warning, note.Key, note.Args);
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
             noteY += 36f;
         }
         if (p.World.Services.Settings.NotSavedReason is not null)
         {
-            Label unsaved = ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(900f, 38f), new Vector2(0f, noteY)), TextKey.StartNotSaved));
+            // The last line at the top: a longer language takes two.
+            Label unsaved = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(480f, 70f), new Vector2(0f, noteY))));
+            unsaved.Wrap = true;
+            Line(unsaved, TextKey.StartNotSaved);
             unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
@@ -88,15 +90,16 @@ internal static partial class LevelScreens
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Reward offers", RewardsOrder, active: false);
         Transform t = canvas.Transform;
-        RectTransform row = ScreenKit.Safe(WidgetFactory.CreateRect(t, "Offers", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, -16f)));
+        // On either side of the play button, which stands in the gap between them.
+        RectTransform row = p.Start(ScreenKit.Safe(WidgetFactory.CreateRect(t, "Offers", Anchors.Bottom, new Vector2(740f, 150f), new Vector2(0f, -48f))));
         row.GameObject.AddComponent<CanvasGroup>();
         WidgetMotion slide = row.GameObject.AddComponent<WidgetMotion>();
         slide.SlideFrom = new Vector2(0f, 120f);
         slide.FromScale = 1f;
         slide.Duration = 0.45f;
         Line(WidgetFactory.CreateLabel(row.Transform, "Offers title", "", 28f, Anchors.Top, new Vector2(400f, 40f)), TextKey.OffersTitle);
-        Button magnet = ScreenKit.Button(row.Transform, "Magnet", ScreenKit.Blue, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(-170f, 0f), p.Ui.GetMagnetReward, textKey: TextKey.OffersMagnet);
-        Button bonus = ScreenKit.Button(row.Transform, "Bonus blob", ScreenKit.Purple, Anchors.Bottom, new Vector2(300f, 96f), new Vector2(170f, 0f), p.Ui.GetBonusBlobReward, textKey: TextKey.OffersBonusBlob);
+        Button magnet = ScreenKit.Button(row.Transform, "Magnet", ScreenKit.Blue, Anchors.Bottom, new Vector2(220f, 96f), new Vector2(-260f, 0f), p.Ui.GetMagnetReward, textKey: TextKey.OffersMagnet);
+        Button bonus = ScreenKit.Button(row.Transform, "Bonus blob", ScreenKit.Purple, Anchors.Bottom, new Vector2(220f, 96f), new Vector2(260f, 0f), p.Ui.GetBonusBlobReward, textKey: TextKey.OffersBonusBlob);
         ScreenKit.AdvertBadge(magnet);
         ScreenKit.AdvertBadge(bonus);
         p.Ui.RewardsCanvas = canvas.GameObject;

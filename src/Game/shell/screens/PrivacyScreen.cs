@@ -71,13 +71,32 @@ internal sealed class PrivacyScreen : Component
             }
             if (Group is not null)
             {
-                string sample = Manager!.Sample;
-                Group.GetComponent<TextBinding>()?.Set(sample.Length > 0 ? TextKey.PrivacyTestGroup : null, sample);
+                (string? key, object[] args) = GroupLine(Manager!.Sample);
+                Group.GetComponent<TextBinding>()?.Set(key, args);
             }
         }
         else if (ReturnFocus is { IsActiveAndEnabled: true })
         {
             World.Widgets.SetFocus(ReturnFocus);
         }
+    }
+
+    /// <summary>
+    /// The text key and values of the line that tells the player they are in a test group,
+    /// without the sample's internal name ("1-Background" reads "Test group 1"); no key outside
+    /// every sample.
+    /// </summary>
+    internal static (string? Key, object[] Args) GroupLine(string sample)
+    {
+        if (sample.Length == 0)
+        {
+            return (null, []);
+        }
+        int digits = 0;
+        while (digits < sample.Length && digits < 4 && char.IsAsciiDigit(sample[digits]))
+        {
+            digits++;
+        }
+        return digits > 0 ? (TextKey.PrivacyTestGroup, [sample[..digits]]) : (TextKey.PrivacyInTestGroup, []);
     }
 }

@@ -62,6 +62,9 @@ internal static class TextKey
     /// <summary>"Well done!"</summary>
     public const string VictoryTitle = "victory.title";
 
+    /// <summary>"Every level done!" (the victory screen after the last level)</summary>
+    public const string VictoryEveryLevel = "victory.every_level";
+
     /// <summary>"Next"</summary>
     public const string VictoryNext = "victory.next";
 
@@ -122,8 +125,11 @@ internal static class TextKey
     /// <summary>"Your recorded games were deleted."</summary>
     public const string PrivacyDeleted = "privacy.deleted";
 
-    /// <summary>"Test group: {0}"</summary>
+    /// <summary>"Test group {0}"</summary>
     public const string PrivacyTestGroup = "privacy.test_group";
+
+    /// <summary>"You are in a test group" (a sample whose name starts with no number)</summary>
+    public const string PrivacyInTestGroup = "privacy.in_test_group";
 
     /// <summary>"Delete my data"</summary>
     public const string PrivacyDelete = "privacy.delete";
