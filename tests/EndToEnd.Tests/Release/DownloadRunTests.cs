@@ -55,7 +55,8 @@ public sealed class DownloadRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((1280, 720), (image.Width, image.Height));
         AssertNear(image, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green, "the play button");
         (float white, float dark) = image.TextShares(ScreenLayout.Of("Start title"));
-        Assert.True(white > 0.15f && dark > 0.05f, $"the level title is not drawn (white {white:P0}, dark {dark:P0})");
+        // Over the dark ground beside the arena (the overview keeps the level clear of the title), only the text is white.
+        Assert.True(white > 0.1f && dark > 0.05f, $"the level title is not drawn (white {white:P0}, dark {dark:P0})");
         // The arena's surround is teal in the corners.
         foreach (Vector2 corner in new[] { new Vector2(20f, 700f), new Vector2(1260f, 700f) })
         {
