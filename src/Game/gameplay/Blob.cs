@@ -99,6 +99,7 @@ public sealed class Blob : Component
 
     private RoutineHandle? _destroyRoutine;
     private RoutineHandle? _bounceRoutine;
+    private PlayerTrail? _trail;
 
     /// <summary>Sets the blob's colour and its ball's; a value outside the three colours (or a blob without a ball) changes nothing.</summary>
     public void SetColor(MetaballColor col)
@@ -180,9 +181,12 @@ public sealed class Blob : Component
         }
         if (Follow)
         {
-            if (Target is not null && Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
+            if (Target is not null)
             {
-                navMeshAgent.SetDestination(Target.Position);
+                if (Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
+                {
+                    navMeshAgent.SetDestination(FollowPoint());
+                }
             }
         }
         else if (Magnetic && player is not null && player.blobColor == blobColor)
@@ -193,6 +197,39 @@ public sealed class Blob : Component
                 navMeshAgent.SetDestination(p);
             }
         }
+    }
+
+    /// <summary>
+    /// Where a following blob heads. While the player moves, the blobs it carries string out
+    /// behind it as one chain along the way it walked (its <see cref="PlayerTrail"/>): the n-th
+    /// taken (from 0) heads for the point (n + ½) × <see cref="MinDistance"/> behind the player
+    /// along that way, so the links are one follow distance long and the chain goes round walls
+    /// and corners the way the player went. Each blob trails its point by the same braking
+    /// distance of its agent, so the links keep their length at any speed. Once the player has
+    /// stood still for a moment (<see cref="PlayerTrail.GatherSeconds"/>) they all head for the
+    /// player and gather round it; when it sets off again each waits where it is until the way
+    /// from there is long enough to have its point on it, so the chain leaves the blob in order. A following blob that is not carried (sent to the player by a
+    /// wrong contact), or a player without a trail, is simply chased.
+    /// </summary>
+    private Vector3 FollowPoint()
+    {
+        Vector3 target = Target!.Position;
+        if (_trail is null || !ReferenceEquals(_trail.Transform, Target))
+        {
+            _trail = Target.GameObject.GetComponent<PlayerTrail>();
+        }
+        List<Blob>? chain = (player ?? Player.instance)?.Blobs;
+        if (_trail is null || _trail.Gathering || chain is null)
+        {
+            return target;
+        }
+        int place = chain.IndexOf(this);
+        if (place < 0)
+        {
+            return target;
+        }
+        // Until the way from a gathered blob is long enough to reach this blob's point, it waits.
+        return _trail.TryPointBehind(MinDistance * (place + 0.5f), out Vector2 point) ? new Vector3(point.X, target.Y, point.Y) : Transform.Position;
     }
 
     /// <inheritdoc />

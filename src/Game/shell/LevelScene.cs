@@ -106,7 +106,10 @@ public static class LevelScene
             p.RedMaterial = content.RedEyes;
             p.playerColor = ball;
             p.PlayerCamera = camera;
-            p.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
+            // The links of the carried chain: two balls of 0.5 melt into one lump closer than 0.93,
+            // and the surface's grid (0.17 apart) shows the neck between them for sure below
+            // about 0.85; a moving chain's links stretch by up to a tenth.
+            p.BlobMInDist = 0.7f;
             p.YellowAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Yellow);
             p.BlueAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Blue);
             p.RedAbsorbEffect = content.AbsorbEffect(obj, MetaballColor.Red);
@@ -114,6 +117,7 @@ public static class LevelScene
             controller.Radius = 0.5f;
             controller.Height = 1f;
             obj.AddComponent<PlayerMovement>();
+            obj.AddComponent<PlayerTrail>(); // after the movement: the way the carried blobs follow
             PlayerFeel feel = obj.AddComponent<PlayerFeel>();
             feel.Squash = content.Squash;
             feel.HurtEffects = [.. content.HurtEffects];
