@@ -17,7 +17,7 @@ public sealed record LaunchOptions
         Gloop [flags]            the game in a window (or headless with --headless)
           --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
           --level N              play level N and go on from there (sets the saved level)
-          --bot [good|bad|mixed] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, or either by turns
+          --bot [good|bad|mixed|person] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, either by turns, or one that plays with the keys as a person does
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
           --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
           --record FILE          record the first attempt as a replay file
@@ -246,11 +246,11 @@ public sealed record LaunchOptions
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.
-                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, _ => null };
+                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, "person" => BotKind.Person, _ => null };
                 took = kind is not null;
                 if (kind is null && inline)
                 {
-                    error ??= $"--bot takes good, bad or mixed, not '{value}'";
+                    error ??= $"--bot takes good, bad, mixed or person, not '{value}'";
                 }
                 return o with { BotKind = kind ?? BotKind.Good };
         }
