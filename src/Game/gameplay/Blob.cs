@@ -203,7 +203,7 @@ public sealed class Blob : Component
     /// <summary>
     /// Where a following blob heads. While the player moves, the blobs it carries string out
     /// behind it as one chain along the way it walked (its <see cref="PlayerTrail"/>): the n-th
-    /// taken (from 0) heads for the point (n + ½) × <see cref="MinDistance"/> behind the player
+    /// taken (from 0) heads for the point (n + ½) × the player's <see cref="Player.BlobMInDist"/> behind the player
     /// along that way, so the links are one follow distance long and the chain goes round walls
     /// and corners the way the player went. Each blob trails its point by the same braking
     /// distance of its agent, so the links keep their length at any speed. Once the player has
@@ -219,7 +219,8 @@ public sealed class Blob : Component
         {
             _trail = Target.GameObject.GetComponent<PlayerTrail>();
         }
-        List<Blob>? chain = (player ?? Player.instance)?.Blobs;
+        Player? owner = player ?? Player.instance;
+        List<Blob>? chain = owner?.Blobs;
         if (_trail is null || _trail.Gathering || chain is null)
         {
             return target;
@@ -230,7 +231,10 @@ public sealed class Blob : Component
             return target;
         }
         // Until the way from a gathered blob is long enough to reach this blob's point, it waits.
-        return _trail.TryPointBehind(MinDistance * (place + 0.5f), out Vector2 point) ? new Vector3(point.X, target.Y, point.Y) : Transform.Position;
+        // One link length for the whole chain, the player's follow distance: blobs swept up by the
+        // chain or given as a reward keep their own MinDistance, and spacing each by its own would
+        // put two blobs on one point and leave a gap elsewhere.
+        return _trail.TryPointBehind(owner!.BlobMInDist * (place + 0.5f), out Vector2 point) ? new Vector3(point.X, target.Y, point.Y) : Transform.Position;
     }
 
     /// <inheritdoc />
