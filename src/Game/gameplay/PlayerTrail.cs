@@ -25,6 +25,10 @@ public sealed class PlayerTrail : Component
     public float GatherSeconds = 0.25f;
 
     private readonly Vector2[] _points = new Vector2[Capacity];
+    private Blob[] _order = new Blob[64];
+    private float[] _distance = new float[64];
+    private Player? _player;
+    private int _rankFrame;
     private readonly float[] _along = new float[Capacity];
     private int _first;
     private int _count;
@@ -42,6 +46,48 @@ public sealed class PlayerTrail : Component
 
     /// <summary>Points kept.</summary>
     public int Count => _count;
+
+    /// <summary>Where the way kept starts (the oldest point): where the player set off after the carried blobs gathered.</summary>
+    public Vector2 WayStart => _count == 0 ? _last : _points[_first];
+
+    /// <summary>
+    /// The place of a carried blob in the chain this frame: the player's carried blobs ranked by
+    /// their distance to the player, nearest first; −1 for a blob not carried.
+    /// </summary>
+    public int PlaceOf(Blob blob) => blob.ChainPlaceFrame == _rankFrame ? blob.ChainPlace : -1;
+
+    /// <summary>Ranks the carried blobs by their distance to the player (insertion sort: the order changes little from frame to frame).</summary>
+    public void Rank(List<Blob> carried, Vector2 player)
+    {
+        int n = carried.Count;
+        if (_order.Length < n)
+        {
+            _order = new Blob[Math.Max(n, _order.Length * 2)];
+            _distance = new float[_order.Length];
+        }
+        _rankFrame++;
+        for (int i = 0; i < n; i++)
+        {
+            Blob b = carried[i];
+            Vector3 p = b.Transform.Position;
+            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), player);
+            int j = i;
+            while (j > 0 && _distance[j - 1] > d)
+            {
+                _order[j] = _order[j - 1];
+                _distance[j] = _distance[j - 1];
+                j--;
+            }
+            _order[j] = b;
+            _distance[j] = d;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _order[i].ChainPlace = i;
+            _order[i].ChainPlaceFrame = _rankFrame;
+            _order[i] = null!; // hold no blob past the frame
+        }
+    }
 
     /// <summary>
     /// The point of the way <paramref name="distance"/> units behind the player, measured along
@@ -131,7 +177,15 @@ public sealed class PlayerTrail : Component
     }
 
     /// <inheritdoc />
-    protected override void Update() => Record(Flat(Transform.Position), Clock.DeltaTime);
+    protected override void Update()
+    {
+        Vector2 at = Flat(Transform.Position);
+        Record(at, Clock.DeltaTime);
+        if ((_player ??= GetComponent<Player>()) is { } player)
+        {
+            Rank(player.Blobs, at);
+        }
+    }
 
     private void Restart(Vector2 position)
     {
