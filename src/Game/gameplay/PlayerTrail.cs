@@ -21,6 +21,15 @@ public sealed class PlayerTrail : Component
     /// <summary>Distance between two kept points, world units.</summary>
     public float Step = 0.05f;
 
+    /// <summary>How near (world units) the player must come to its earlier way to close a loop.</summary>
+    public float LoopGap = 0.35f;
+
+    /// <summary>Shortest loop cut out of the way (world units along it).</summary>
+    public float MinLoop = 2.1f;
+
+    /// <summary>Length of the way the carried chain stands on (the frame's update sets it from the player: a follow distance per blob and one more).</summary>
+    public float ChainLength = 1f;
+
     /// <summary>Game seconds the player stands still before the carried blobs gather round it.</summary>
     public float GatherSeconds = 0.25f;
 
@@ -165,6 +174,9 @@ public sealed class PlayerTrail : Component
         {
             return;
         }
+        CutLoop(position, _points[newest], _along[newest] + gap);
+        newest = Index(_count - 1);
+        gap = Vector2.Distance(_points[newest], position);
         if (_count == Capacity)
         {
             _first = (_first + 1) % Capacity;
@@ -180,10 +192,48 @@ public sealed class PlayerTrail : Component
     protected override void Update()
     {
         Vector2 at = Flat(Transform.Position);
-        Record(at, Clock.DeltaTime);
         if ((_player ??= GetComponent<Player>()) is { } player)
         {
-            Rank(player.Blobs, at);
+            ChainLength = (player.Blobs.Count + 1) * player.BlobMInDist;
+        }
+        Record(at, Clock.DeltaTime);
+        if (_player is { } p)
+        {
+            Rank(p.Blobs, at);
+        }
+    }
+
+    /// <summary>
+    /// Where the player comes back onto the way it walked, within <see cref="LoopGap"/> of a point
+    /// at least <see cref="MinLoop"/> further back and heading the same way the way went there
+    /// (round a circle, or across its own way), the loop between is cut out: the chain follows
+    /// the player's way from there, not every lap it ran. Walking back the way it came is not a
+    /// loop: the chain then folds behind the player. Only the stretch the chain stands on is
+    /// searched (<see cref="ChainLength"/>).
+    /// </summary>
+    private void CutLoop(Vector2 position, Vector2 newestPoint, float alongNow)
+    {
+        Vector2 heading = position - newestPoint;
+        float gap2 = LoopGap * LoopGap;
+        for (int i = _count - 2; i >= 0; i--)
+        {
+            int k = Index(i);
+            float back = alongNow - _along[k];
+            if (back > ChainLength + MinLoop)
+            {
+                return;
+            }
+            if (back < MinLoop || Vector2.DistanceSquared(_points[k], position) > gap2)
+            {
+                continue;
+            }
+            Vector2 way = _points[Index(i + 1)] - _points[k];
+            if (Vector2.Dot(way, heading) < 0f)
+            {
+                continue;
+            }
+            _count = i + 1; // the way goes on from this point
+            return;
         }
     }
 
