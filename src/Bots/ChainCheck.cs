@@ -39,6 +39,9 @@ public sealed class ChainCheck : Component
     private Vector2 _lastPlayer;
     private bool _reported;
 
+    /// <summary>The attempt checked (else the world's current one, taken at start).</summary>
+    public LevelAttempt? Attempt { get; set; }
+
     /// <summary>Frames between two reads of the surface.</summary>
     public int Every = 3;
 
@@ -64,9 +67,12 @@ public sealed class ChainCheck : Component
     public float StillSpread { get; private set; }
 
     /// <inheritdoc />
+    protected override void Start() => Attempt ??= LevelAttempt.Of(World);
+
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
-        Player? player = Player.instance;
+        Player? player = Attempt?.Player;
         if (player is null)
         {
             return;
@@ -86,7 +92,7 @@ public sealed class ChainCheck : Component
             }
         }
         _frame++;
-        if (_frame > Lag && _frame % Every == 0 && World.FindObjectOfType<MetaballMeshGenerator>() is { Enabled: true, _metaballMeshes: { } meshes })
+        if (_frame > Lag && _frame % Every == 0 && Attempt?.Surface is { _metaballMeshes: { } meshes })
         {
             Check(meshes, (_frame - 1 - Lag) % Ring);
         }
@@ -118,7 +124,7 @@ public sealed class ChainCheck : Component
             if (t > ApartSeconds && !_reported)
             {
                 _reported = true;
-                string level = World.FindObjectOfType<LevelLayout>()?.Definition?.Source ?? "?";
+                string level = Attempt?.Layout?.Definition?.Source ?? "?";
                 Log.Error("Chain check in {0} at frame {1}: a carried blob stood apart from the chain on the surface for {2:0.0} s ({3} carried)", level, Clock.FrameCount, t, carried.Count);
             }
         }

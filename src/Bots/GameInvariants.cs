@@ -13,7 +13,9 @@ namespace Gloop.Bots;
 /// up; a level is never both won and lost; the player and the blobs stay on the floor; the level
 /// number grows only with a victory; the carried blobs keep with the player: every carried blob
 /// that can reach where it is going is linked to the player through carried blobs at most
-/// <see cref="ChainLink"/> apart, or gets linked again within <see cref="LeftBehindSeconds"/>.
+/// <see cref="ChainLink"/> apart, or gets linked again within <see cref="LeftBehindSeconds"/>
+/// (not counting the time a long chain takes to file out of the lump it gathered into, nor a
+/// blob whose way to the player is shut).
 /// A broken one is logged as an error, once per attempt and kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
 /// thread; allocates nothing in a steady frame.
 /// </summary>
@@ -38,6 +40,7 @@ public sealed class GameInvariants : Component
     private float[] _outFor = new float[16];
     private bool[] _linked = new bool[16];
     private int[] _queue = new int[16];
+    private PlayerTrail? _trail;
     private BotTally _tally = new();
     private int _levelAtStart;
     private bool _victory;
@@ -190,6 +193,11 @@ public sealed class GameInvariants : Component
             }
         }
         float dt = Clock.DeltaTime;
+        // While the player's way since its blobs gathered is shorter than the chain, the chain is
+        // still filing out of the gathered lump, one blob at a time (in a corridor none can pass
+        // another): the part still in the lump may stand apart from the part already out.
+        PlayerTrail? trail = _trail is { IsDestroyed: false } kept && ReferenceEquals(kept.GameObject, player.GameObject) ? kept : (_trail = player.GetComponent<PlayerTrail>());
+        bool filingOut = trail is { Gathering: false } t && t.Length < t.ChainLength;
         for (int i = 0; i < n; i++)
         {
             Blob b = blobs[i];
@@ -200,7 +208,7 @@ public sealed class GameInvariants : Component
             }
             // A blob whose way is shut (its path stops short) is not left behind by the steering.
             bool shut = b.navMeshAgent is { PathStatus: Engine.Navigation.NavMeshPathStatus.PathPartial };
-            _outFor[i] = _linked[i] || shut ? 0f : _outFor[i] + dt;
+            _outFor[i] = _linked[i] || shut || filingOut ? 0f : _outFor[i] + dt;
             LongestLeftBehind = MathF.Max(LongestLeftBehind, _outFor[i]);
             Check(_outFor[i] <= LeftBehindSeconds, "a carried blob was left behind: farther from the chain than its link for longer than it may be");
         }
