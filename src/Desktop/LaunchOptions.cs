@@ -32,6 +32,7 @@ public sealed record LaunchOptions
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
           --autostart            play begins without the start screen
           --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
+          --chain-log            log the player's and the carried blobs' positions through play
           --stop-after-clicks N  end the run at the Nth widget click
           --stop-on-log TEXT     end the run at the frame a log line containing TEXT was written
           --screenshot-on-log TEXT FILE.png  save the frame TEXT is first logged in and go on
@@ -45,7 +46,7 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings", "--chain-log" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -91,6 +92,9 @@ public sealed record LaunchOptions
 
     /// <summary>Scripted demo input for screenshots (sample scenes that have it).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Log where the player and the blobs it carries are, through play (<see cref="Bots.ChainLog"/>).</summary>
+    public bool ChainLog { get; init; }
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
@@ -240,6 +244,7 @@ public sealed record LaunchOptions
             case "--headless": return o with { Headless = true };
             case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
+            case "--chain-log": return o with { ChainLog = true };
             case "--autostart": return o with { AutoStart = true };
             case "--dev": return o with { Dev = true };
             case "--profile-drawing": return o with { ProfileDrawing = true };

@@ -198,6 +198,10 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     // The window's development switches, on every load of the level scene: the scripted walk to a prop, the guides report.
     private void DevelopmentExtras(World world)
     {
+        if (Options.ChainLog)
+        {
+            world.CreateObject("Chain log").AddComponent<ChainLog>().Attempt = LevelAttempt.Of(world);
+        }
         if (Options.Demo)
         {
             world.CreateObject("Guides demo").AddComponent<GuidesDemo>().Attempt = LevelAttempt.Of(world);
