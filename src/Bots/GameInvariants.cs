@@ -19,7 +19,7 @@ namespace Gloop.Bots;
 /// A broken one is logged as an error, once per attempt and kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
 /// thread; allocates nothing in a steady frame.
 /// </summary>
-public sealed class GameInvariants : Component
+internal sealed class GameInvariants : Component
 {
     /// <summary>
     /// Longest step (world units, on the floor) from the player to a carried blob, or from one

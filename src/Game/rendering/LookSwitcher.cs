@@ -11,42 +11,42 @@ namespace Gloop.Rendering;
 public sealed class LookSwitcher : Component
 {
     /// <summary>The metaball feature.</summary>
-    public MetaballRenderFeature? Metaball;
+    internal MetaballRenderFeature? Metaball;
 
     /// <summary>The circle feature.</summary>
-    public CircleSDFFeature? Circles;
+    internal CircleSDFFeature? Circles;
 
     /// <summary>The ray-march effect on the camera.</summary>
     public RaymarchCamera? Raymarch;
 
     /// <summary>The contact shadows of the balls (under the metaball surface and the circles).</summary>
-    public GameObject? Shadows;
+    internal GameObject? Shadows;
 
     /// <summary>The surface generator: its jobs run only for the look that shows its mesh.</summary>
-    public Metaballs.MetaballMeshGenerator? Generator;
+    internal Metaballs.MetaballMeshGenerator? Generator;
 
     /// <summary>The shading of the surface's mesh, on with the generator.</summary>
-    public MetaballShading? Shading;
+    internal MetaballShading? Shading;
 
     /// <summary>What hands the circle look its circles, on with that look.</summary>
-    public CircleSdfBalls? CircleFeed;
+    internal CircleSdfBalls? CircleFeed;
 
     /// <summary>
     /// The pass that draws the eyes, the arrow and the particles over the blobs: in the metaball
     /// look it waits for the surface's first mesh, so no eyes float over an empty floor.
     /// </summary>
-    public Engine.Rendering.ScriptableRendererFeature? Overlay;
+    internal Engine.Rendering.ScriptableRendererFeature? Overlay;
 
     private bool _started;
 
     /// <summary>Whether keys 1, 2, 3 and Tab switch the look (the demos); the game's level sets it by its launch flag only.</summary>
-    public bool KeysSwitch = true;
+    internal bool KeysSwitch = true;
 
     /// <summary>The look shown.</summary>
-    public SurfaceLook Look { get; private set; }
+    internal SurfaceLook Look { get; private set; }
 
     /// <summary>Shows a look.</summary>
-    public void SetLook(SurfaceLook look)
+    internal void SetLook(SurfaceLook look)
     {
         Look = look;
         if (Metaball is not null)
