@@ -11,7 +11,7 @@ namespace Gloop.Bots;
 /// chooses its keys during a frame's update; they are down from the next frame on, as a
 /// person's fingers are. Keys the bot never pressed are left alone. Main thread.
 /// </summary>
-public sealed class BotKeys : IFrameObserver
+internal sealed class BotKeys : IFrameObserver
 {
     private static readonly Key[] Keys = [Key.W, Key.A, Key.S, Key.D];
     private readonly bool[] _want = new bool[4];

@@ -36,7 +36,7 @@ public sealed class BotSession
     internal GameRandom Random { get; }
 
     /// <summary>The keys a bot holds; the world presses them at the start of each frame when they are its frame observer (<see cref="BotWorld"/>).</summary>
-    public BotKeys Keys { get; init; } = new();
+    internal BotKeys Keys { get; init; } = new();
 
     /// <summary>Record the first attempt: its replay goes to <see cref="Recorded"/> and <see cref="RecordingFinished"/>.</summary>
     internal Replay? Recording { get; set; }

@@ -18,7 +18,7 @@ namespace Gloop.Bots;
 /// chain gathered into one piece once the player had stood still for <see cref="StillSeconds"/>.
 /// Runs after the generator's late step (it is added after the level scene's objects). Main thread.
 /// </summary>
-public sealed class ChainCheck : Component
+internal sealed class ChainCheck : Component
 {
     /// <summary>Game seconds a carried blob may stay a separate piece of the surface.</summary>
     public const float ApartSeconds = 1f;

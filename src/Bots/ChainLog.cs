@@ -26,7 +26,7 @@ public sealed class ChainLog : Component
     private long _lastFrame;
 
     /// <summary>Frames between two lines while nothing changes.</summary>
-    public int Every = 15;
+    internal int Every = 15;
 
     /// <summary>The attempt logged (else the world's current one, taken at start).</summary>
     public LevelAttempt? Attempt { get; set; }

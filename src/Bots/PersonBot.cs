@@ -18,7 +18,7 @@ namespace Gloop.Bots;
 /// victory it goes on; an attempt that drags on is restarted. Every decision comes from the
 /// session's random source. Main thread.
 /// </summary>
-public sealed class PersonBot : Component
+internal sealed class PersonBot : Component
 {
     /// <summary>Game seconds after which an attempt is given up with a restart.</summary>
     public float GiveUpSeconds = 90f;

@@ -9,7 +9,7 @@ namespace Gloop.Bots;
 /// shared, so two balls melted into one lump are one piece, two lumps side by side are two).
 /// Buffers grow with the mesh and are kept. Main thread.
 /// </summary>
-public sealed class SurfacePieces
+internal sealed class SurfacePieces
 {
     private int[] _parent = [];
     private Vector2[] _flat = [];

@@ -13,7 +13,7 @@ namespace Gloop.Gameplay;
 /// went in that frame, before the blobs look. Keeps at most <see cref="Capacity"/> points (the
 /// oldest go first); allocates nothing after it is made. Main thread.
 /// </summary>
-public sealed class PlayerTrail : Component
+internal sealed class PlayerTrail : Component
 {
     /// <summary>Points kept: 100 units of way at the default step, more than 60 carried blobs need.</summary>
     public const int Capacity = 2048;
