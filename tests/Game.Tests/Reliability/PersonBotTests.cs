@@ -66,6 +66,35 @@ public sealed class PersonBotTests(ITestOutputHelper output)
         Assert.True(tally.Hurts > 0 && colourChangesMoving > 0 && tally.Victories > 0, line);
     }
 
+    public static TheoryData<int> SurfaceLevels()
+    {
+        // The surface is slow to build headless: two levels in the short run, all in the full one.
+        var data = new TheoryData<int>();
+        foreach (int index in Budget.Full ? Enumerable.Range(0, Catalog.Levels.Count) : [0, 3])
+        {
+            data.Add(index);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SurfaceLevels))]
+    public void ThePersonBotsChainIsOnePieceOfTheSurfaceWhileItPlays(int index)
+    {
+        ChainCheck? chain = null;
+        IReadOnlyList<MetaballColor> sequence = LevelSolver.Sequences(Catalog.Levels[index]).First();
+        PersonRun run = Play(index, sequence, seed: 2, surface: true, everyFrame: w => chain ??= w.CreateObject("Chain check").AddComponent<ChainCheck>());
+        string line = $"person bot on the surface, {Catalog.Levels[index].Source}: {run.Seconds:0} s, {run.Tally.Victories} victories, {run.Tally.Hurts} hurts; " +
+            $"chain one piece at {chain!.Whole} of {chain.Checks} reads, longest apart {chain.LongestApart:0.00} s, {chain.MostCarried} carried at most; " +
+            $"after stops one piece at {chain.StillWhole} of {chain.StillChecks} reads";
+        output.WriteLine(line);
+        Budget.Report(line);
+
+        Assert.True(run.Problem is null, $"{line}: {run.Problem}");
+        Assert.True(chain.Checks > 0, line);
+        Assert.True(chain.LongestApart <= ChainCheck.ApartSeconds, line);
+    }
+
     /// <summary>One attempt of the person bot at a level (index in the catalogue) with its colours in a given order.</summary>
     internal static PersonRun Play(int index, IReadOnlyList<MetaballColor> sequence, ulong seed, bool surface = false, Action<World>? everyFrame = null)
     {
