@@ -13,7 +13,8 @@ namespace Gloop.Bots;
 /// and finds the piece over each carried ball and over the player's, as they stood when the
 /// surface shown was computed (the mesh trails the balls by three frames). A carried blob may
 /// stand apart for a moment (just taken by touch, just given as a reward, the chain setting off
-/// after a stop) but not for longer than <see cref="ApartSeconds"/>; that is logged as an error,
+/// after a stop; a long chain filing out of the lump it gathered into, until the player's way is
+/// as long as the chain) but not for longer than <see cref="ApartSeconds"/>; that is logged as an error,
 /// once per attempt. It also counts how often the whole chain was one piece, and whether the
 /// chain gathered into one piece once the player had stood still for <see cref="StillSeconds"/>.
 /// Runs after the generator's late step (it is added after the level scene's objects). Main thread.
@@ -31,6 +32,8 @@ internal sealed class ChainCheck : Component
 
     private readonly SurfacePieces _pieces = new();
     private readonly Vector2[] _player = new Vector2[Ring];
+    private readonly bool[] _filingOut = new bool[Ring];
+    private PlayerTrail? _trail;
     private readonly List<(Blob Blob, Vector2 At)>[] _carried = [[], [], [], []];
     private readonly Dictionary<Blob, float> _apart = [];
     private int _frame;
@@ -82,6 +85,10 @@ internal sealed class ChainCheck : Component
         _still = Vector2.Distance(at, _lastPlayer) < 1e-4f ? _still + Clock.DeltaTime : 0f;
         _lastPlayer = at;
         _player[slot] = at;
+        // As the invariants have it: while the player's way since its blobs gathered is shorter
+        // than the chain, the chain is still filing out of the lump and may stand in two pieces.
+        _trail = _trail is { IsDestroyed: false } kept && ReferenceEquals(kept.GameObject, player.GameObject) ? kept : player.GetComponent<PlayerTrail>();
+        _filingOut[slot] = _trail is { Gathering: false } t && t.Length < t.ChainLength;
         List<(Blob, Vector2)> carried = _carried[slot];
         carried.Clear();
         foreach (Blob b in player.Blobs)
@@ -118,14 +125,20 @@ internal sealed class ChainCheck : Component
             int piece = _pieces.PieceAt(at, 0.8f);
             bool apart = own < 0 || piece != own;
             whole &= !apart;
-            float t = apart ? _apart.GetValueOrDefault(blob) + dt : 0f;
+            float t = apart && !_filingOut[slot] ? _apart.GetValueOrDefault(blob) + dt : 0f;
             _apart[blob] = t;
             LongestApart = MathF.Max(LongestApart, t);
             if (t > ApartSeconds && !_reported)
             {
                 _reported = true;
                 string level = Attempt?.Layout?.Definition?.Source ?? "?";
-                Log.Error("Chain check in {0} at frame {1}: a carried blob stood apart from the chain on the surface for {2:0.0} s ({3} carried)", level, Clock.FrameCount, t, carried.Count);
+                float nearest = float.PositiveInfinity;
+                foreach ((Blob other, Vector2 there) in carried)
+                {
+                    nearest = ReferenceEquals(other, blob) ? nearest : MathF.Min(nearest, Vector2.Distance(there, at));
+                }
+                Log.Error("Chain check in {0} at frame {1}: a carried blob stood apart from the chain on the surface for {2:0.0} s ({3} carried; it stands at {4:0.00} {5:0.00}, {6:0.00} from the player and {7:0.00} from the nearest carried blob)",
+                    level, Clock.FrameCount, t, carried.Count, at.X, at.Y, Vector2.Distance(at, _player[slot]), nearest);
             }
         }
         Checks++;

@@ -30,6 +30,9 @@ internal sealed class PlayerTrail : Component
     /// <summary>Length of the way the carried chain stands on (the frame's update sets it from the player: a follow distance per blob and one more).</summary>
     public float ChainLength = 1f;
 
+    /// <summary>How much nearer to the player (world units) a carried blob must be than the one ahead of it to take its place.</summary>
+    public float RankMargin = 0.35f;
+
     /// <summary>Game seconds the player stands still before the carried blobs gather round it.</summary>
     public float GatherSeconds = 0.25f;
 
@@ -74,14 +77,31 @@ internal sealed class PlayerTrail : Component
             _order = new Blob[Math.Max(n, _order.Length * 2)];
             _distance = new float[_order.Length];
         }
-        _rankFrame++;
+        int last = _rankFrame++;
+        // Last frame's order first (blobs just taken after, in the order they were taken), ...
         for (int i = 0; i < n; i++)
         {
             Blob b = carried[i];
-            Vector3 p = b.Transform.Position;
-            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), player);
+            float key = b.ChainPlaceFrame == last ? b.ChainPlace : n + i;
             int j = i;
-            while (j > 0 && _distance[j - 1] > d)
+            while (j > 0 && _distance[j - 1] > key)
+            {
+                _order[j] = _order[j - 1];
+                _distance[j] = _distance[j - 1];
+                j--;
+            }
+            _order[j] = b;
+            _distance[j] = key;
+        }
+        // ... then a blob moves ahead of another only when it is clearly nearer to the player,
+        // so blobs milling round the player do not swap places (and points) every frame.
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = _order[i].Transform.Position;
+            float d = Vector2.Distance(new Vector2(p.X, p.Z), player);
+            Blob b = _order[i];
+            int j = i;
+            while (j > 0 && _distance[j - 1] > d + RankMargin)
             {
                 _order[j] = _order[j - 1];
                 _distance[j] = _distance[j - 1];

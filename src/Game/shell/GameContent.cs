@@ -32,7 +32,7 @@ internal sealed class GameContent
     /// a moving chain are not pushed apart and a gathered blob packs its balls 0.6 apart, well
     /// inside the 0.93 at which two balls' surfaces part.
     /// </summary>
-    public const float BlobAgentRadius = 0.3f;
+    public const float BlobAgentRadius = 0.25f;
 
     /// <summary>Speed of a following blob's agent, units per second (the player moves at 3).</summary>
     public const float BlobAgentSpeed = 5f;

@@ -70,7 +70,7 @@ public sealed class PersonBotTests(ITestOutputHelper output)
     {
         // The surface is slow to build headless: two levels in the short run, all in the full one.
         var data = new TheoryData<int>();
-        foreach (int index in Budget.Full ? Enumerable.Range(0, Catalog.Levels.Count) : [0, 3])
+        foreach (int index in Budget.Full ? Enumerable.Range(0, Catalog.Levels.Count) : [0, 8])
         {
             data.Add(index);
         }

@@ -108,7 +108,7 @@ public static class LevelScene
             // The links of the carried chain: two balls of 0.5 melt into one lump closer than 0.93,
             // and the surface's grid (0.17 apart) shows the neck between them for sure below
             // about 0.85; a moving chain's links stretch by up to a tenth.
-            pl.BlobMInDist = 0.7f;
+            pl.BlobMInDist = 0.6f;
             foreach (MetaballColor c in MetaballColors.All)
             {
                 pl.EyeMaterials[c] = content.EyeMaterials[c];
