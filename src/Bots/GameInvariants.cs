@@ -14,7 +14,8 @@ namespace Gloop.Bots;
 /// number grows only with a victory; the carried blobs keep with the player: every carried blob
 /// that can reach where it is going is linked to the player through carried blobs at most
 /// <see cref="ChainLink"/> apart, or gets linked again within <see cref="LeftBehindSeconds"/>
-/// (not counting the time a long chain takes to file out of the lump it gathered into, nor a
+/// and the time its agent takes to walk the length of the chain (a follow distance per carried
+/// blob and one more) (not counting the time a long chain takes to file out of the lump it gathered into, nor a
 /// blob whose way to the player is shut).
 /// A broken one is logged as an error, once per attempt and kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
 /// thread; allocates nothing in a steady frame.
@@ -198,6 +199,7 @@ internal sealed class GameInvariants : Component
         // another): the part still in the lump may stand apart from the part already out.
         PlayerTrail? trail = _trail is { IsDestroyed: false } kept && ReferenceEquals(kept.GameObject, player.GameObject) ? kept : (_trail = player.GetComponent<PlayerTrail>());
         bool filingOut = trail is { Gathering: false } t && t.Length < t.ChainLength;
+        float chain = (n + 1) * player.BlobMInDist;
         for (int i = 0; i < n; i++)
         {
             Blob b = blobs[i];
@@ -210,7 +212,10 @@ internal sealed class GameInvariants : Component
             bool shut = b.navMeshAgent is { PathStatus: Engine.Navigation.NavMeshPathStatus.PathPartial };
             _outFor[i] = _linked[i] || shut || filingOut ? 0f : _outFor[i] + dt;
             LongestLeftBehind = MathF.Max(LongestLeftBehind, _outFor[i]);
-            Check(_outFor[i] <= LeftBehindSeconds, "a carried blob was left behind: farther from the chain than its link for longer than it may be");
+            // A long chain needs longer: a blob at its far end may have the whole chain to walk
+            // (gathering round a player who stopped in a maze, one corridor at a time).
+            float allowed = LeftBehindSeconds + chain / MathF.Max(1f, b.navMeshAgent?.Speed ?? 1f);
+            Check(_outFor[i] <= allowed, "a carried blob was left behind: farther from the chain than its link for longer than it may be");
         }
     }
 
