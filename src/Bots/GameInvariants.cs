@@ -24,9 +24,9 @@ internal sealed class GameInvariants : Component
 {
     /// <summary>
     /// Longest step (world units, on the floor) from the player to a carried blob, or from one
-    /// carried blob to the next, that still keeps them together: one and a half follow distances
-    /// of the player (0.8), room for a blob just taken by touch (1, its ball touching the
-    /// player's or another carried one) and for a chain drawn out at full speed.
+    /// carried blob to the next, that still keeps them together: two follow distances of the
+    /// player (0.6), room for a blob just taken by touch (1, its ball touching the player's or
+    /// another carried one) and for a chain drawn out at full speed.
     /// </summary>
     public const float ChainLink = 1.2f;
 

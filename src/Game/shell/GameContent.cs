@@ -28,8 +28,8 @@ internal sealed class GameContent
 
     /// <summary>
     /// Radius of a blob's navigation agent: carried blobs keep at least twice this apart, less
-    /// than the follow distance (<see cref="Gameplay.Player.BlobMInDist"/>, 0.7), so the links of
-    /// a moving chain are not pushed apart and a gathered blob packs its balls 0.6 apart, well
+    /// than the follow distance (<see cref="Gameplay.Player.BlobMInDist"/>, 0.6), so the links of
+    /// a moving chain are not pushed apart and a gathered blob packs its balls 0.5 apart, well
     /// inside the 0.93 at which two balls' surfaces part.
     /// </summary>
     public const float BlobAgentRadius = 0.25f;

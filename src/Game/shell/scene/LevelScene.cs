@@ -107,7 +107,7 @@ public static class LevelScene
             pl.Flow = p.Flow;
             // The links of the carried chain: two balls of 0.5 melt into one lump closer than 0.93,
             // and the surface's grid (0.17 apart) shows the neck between them for sure below
-            // about 0.85; a moving chain's links stretch by up to a tenth.
+            // about 0.85; a chain at full speed stretches its links, after sharp turns by half.
             pl.BlobMInDist = 0.6f;
             foreach (MetaballColor c in MetaballColors.All)
             {
