@@ -20,7 +20,8 @@ public sealed class ChainLog : Component
 {
     private readonly StringBuilder _line = new();
     private readonly List<Vector2> _at = [];
-    private readonly List<bool> _linked = [];
+    private bool[] _linked = new bool[16];
+    private int[] _queue = new int[16];
     private int _count = -1;
     private MetaballColor _color;
     private long _lastFrame;
@@ -51,30 +52,18 @@ public sealed class ChainLog : Component
         _color = player.blobColor;
         _lastFrame = frame;
         Vector2 origin = Flat(player.Transform.Position);
+        int n = player.Blobs.Count;
+        if (_linked.Length < n)
+        {
+            _linked = new bool[Math.Max(n, _linked.Length * 2)];
+            _queue = new int[_linked.Length];
+        }
+        int linked = GameInvariants.Link(player.Blobs, player.Transform.Position, _linked, _queue);
         _at.Clear();
-        _linked.Clear();
         foreach (Blob b in player.Blobs)
         {
-            Vector2 p = Flat(b.Transform.Position);
-            _at.Add(p);
-            _linked.Add(Vector2.Distance(p, origin) <= GameInvariants.ChainLink);
+            _at.Add(Flat(b.Transform.Position));
         }
-        // Joined through one another: repeat until no blob joins.
-        for (bool grew = true; grew;)
-        {
-            grew = false;
-            for (int i = 0; i < _at.Count; i++)
-            {
-                for (int j = 0; j < _at.Count && !_linked[i]; j++)
-                {
-                    if (_linked[j] && Vector2.Distance(_at[i], _at[j]) <= GameInvariants.ChainLink)
-                    {
-                        _linked[i] = grew = true;
-                    }
-                }
-            }
-        }
-        int linked = _linked.Count(l => l);
         float spread = _at.Count == 0 ? 0f : _at.Max(p => Vector2.Distance(p, origin));
         _line.Clear();
         _line.Append(CultureInfo.InvariantCulture, $"Chain: frame {frame}, {player.blobColor}, player {origin.X:F2} {origin.Y:F2}, carried {_at.Count}, linked {linked}, spread {spread:F2}:");

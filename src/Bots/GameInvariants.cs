@@ -157,7 +157,7 @@ internal sealed class GameInvariants : Component
         _ownBlobs = Math.Max(_ownBlobs, own);
     }
 
-    // Links the carried blobs to the player, breadth first, through steps of at most ChainLink.
+    // Links the carried blobs to the player and counts how long each stays out of the chain.
     private void CheckChain(Player player)
     {
         List<Blob> blobs = player.Blobs;
@@ -170,29 +170,7 @@ internal sealed class GameInvariants : Component
             Array.Resize(ref _linked, size);
             Array.Resize(ref _queue, size);
         }
-        Vector3 origin = player.Transform.Position;
-        float link2 = ChainLink * ChainLink;
-        int head = 0, tail = 0;
-        for (int i = 0; i < n; i++)
-        {
-            _linked[i] = FlatDistanceSquared(blobs[i].Transform.Position, origin) <= link2;
-            if (_linked[i])
-            {
-                _queue[tail++] = i;
-            }
-        }
-        while (head < tail)
-        {
-            Vector3 from = blobs[_queue[head++]].Transform.Position;
-            for (int i = 0; i < n; i++)
-            {
-                if (!_linked[i] && FlatDistanceSquared(blobs[i].Transform.Position, from) <= link2)
-                {
-                    _linked[i] = true;
-                    _queue[tail++] = i;
-                }
-            }
-        }
+        Link(blobs, player.Transform.Position, _linked, _queue);
         float dt = Clock.DeltaTime;
         // While the player's way since its blobs gathered is shorter than the chain, the chain is
         // still filing out of the gathered lump, one blob at a time (in a corridor none can pass
@@ -217,6 +195,39 @@ internal sealed class GameInvariants : Component
             float allowed = LeftBehindSeconds + chain / MathF.Max(1f, b.navMeshAgent?.Speed ?? 1f);
             Check(_outFor[i] <= allowed, "a carried blob was left behind: farther from the chain than its link for longer than it may be");
         }
+    }
+
+    /// <summary>
+    /// Marks the carried blobs joined to the player (at <paramref name="origin"/>) through carried
+    /// blobs at most <see cref="ChainLink"/> apart on the floor, breadth first; returns how many
+    /// are. <paramref name="linked"/> and <paramref name="queue"/> hold at least one entry per blob.
+    /// </summary>
+    internal static int Link(List<Blob> blobs, Vector3 origin, bool[] linked, int[] queue)
+    {
+        int n = blobs.Count;
+        float link2 = ChainLink * ChainLink;
+        int head = 0, tail = 0;
+        for (int i = 0; i < n; i++)
+        {
+            linked[i] = FlatDistanceSquared(blobs[i].Transform.Position, origin) <= link2;
+            if (linked[i])
+            {
+                queue[tail++] = i;
+            }
+        }
+        while (head < tail)
+        {
+            Vector3 from = blobs[queue[head++]].Transform.Position;
+            for (int i = 0; i < n; i++)
+            {
+                if (!linked[i] && FlatDistanceSquared(blobs[i].Transform.Position, from) <= link2)
+                {
+                    linked[i] = true;
+                    queue[tail++] = i;
+                }
+            }
+        }
+        return tail;
     }
 
     private static float FlatDistanceSquared(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
