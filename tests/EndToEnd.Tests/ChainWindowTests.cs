@@ -13,7 +13,6 @@ namespace Gloop.Tests;
 /// game itself logs (--chain-log): every carried blob is joined to the player through carried
 /// blobs a link apart, bar a moment, and they gather round the player when it stops.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class ChainWindowTests(ITestOutputHelper output) : IDisposable
 {
     // The rule the game's invariants hold: a link of the chain, and how long a blob may be out of it.
@@ -26,10 +25,10 @@ public sealed partial class ChainWindowTests(ITestOutputHelper output) : IDispos
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [SkippableFact]
+    [WindowFact(RealInput = true)]
+    [LongRunning]
     public void TheChainFollowsThroughTurnsAHurtAndAColourChangeDrivenByKeys()
     {
-        Skip.If(XServer.Unavailable is not null, XServer.Unavailable);
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"FirstLaunch\": 1 }");
         string shot = Path.Combine(_dir, "three.png");
         using var game = new GameSession(output, _dir, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--chain-log", "--screenshot-on-log", "carried 3, linked 3", shot);
