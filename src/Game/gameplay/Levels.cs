@@ -52,10 +52,22 @@ internal sealed class Levels : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        if (CurrentLevel < 1)
+        {
+            // A level number below 1 is no level a player can have reached: it starts over at 1.
+            Log.Warning("Setting '{0}' holds {1}, below the first level number; it is set back to 1", SettingKeys.CurrentLevel, CurrentLevel);
+            CurrentLevel = 1;
+        }
         QZManager.instance?.OnGameStarted(CurrentLevel);
         bool background = QZManager.instance?.abTestingManager.IsPlayerSample(BackgroundSample) == true;
         ObjectTemplate[] inUse = background ? NoEnvironmentLevels : levels;
         int index = level;
+        if (index < 0)
+        {
+            // Past the last the index starts over from the first (after a victory on the last);
+            // below the first it is no level a player can have reached.
+            Log.Warning("Setting '{0}' holds {1}, below the first level; it is set back to 0", SettingKeys.Level, index);
+        }
         if (index < 0 || index >= inUse.Length)
         {
             level = 0;

@@ -6,6 +6,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Events;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Routines;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Services;
@@ -251,27 +252,15 @@ internal sealed partial class UI : Component
         }
     }
 
+    // A stored switch other than 0 or 1 would leave its button dead (the toggle answers only those
+    // two): it is put back to its default, on, with a warning.
     private void SetSettings()
     {
-        int sound = Settings.GetInt(SettingKeys.Sound, 1);
-        if (sound == 1)
-        {
-            ApplySound(true);
-        }
-        else if (sound == 0)
-        {
-            ApplySound(false);
-        }
-        int vibration = Settings.GetInt(SettingKeys.Vibration, 1);
-        if (vibration == 1)
-        {
-            ApplyVibration(true);
-        }
-        else if (vibration == 0)
-        {
-            ApplyVibration(false);
-        }
+        ApplySound(StoredSwitch(SettingKeys.Sound));
+        ApplyVibration(StoredSwitch(SettingKeys.Vibration));
     }
+
+    private bool StoredSwitch(string key) => StoredValues.Switch(Settings, key, fallback: true);
 
     private void ApplySound(bool on)
     {
@@ -301,7 +290,7 @@ internal sealed partial class UI : Component
         VictoryCanvas?.SetActive(true);
         Log.Info("Victory screen shown");
         level += 1;
-        CurrentLevel += 1;
+        CurrentLevel = StoredValues.Next(CurrentLevel);
         World.Services.Haptics.Play(HapticType.Success);
         SoundPlayer.instance?.PlaySound(SoundsType.Victory);
         Publisher?.OnGameFinished(true, 0f);

@@ -144,6 +144,7 @@ public static class LevelScene
         StartScreenFlow start = obj.AddComponent<StartScreenFlow>();
         start.Controller = p.Ui;
         start.AutoStart = p.Setup.AutoStart;
+        start.NothingToPlay = p.Setup.Levels.Length == 0;
     });
 
     private static void BuildSun(LevelParts p)

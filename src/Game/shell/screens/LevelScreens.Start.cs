@@ -30,32 +30,62 @@ internal static partial class LevelScreens
             hints.StartText = tutorial.GameObject;
         }
 
-        // The entrance is on a holder: the button's own press animation owns the button's motion scale.
-        RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
-        WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
-        playMotion.FromScale = 0.6f;
-        ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), text: "Play", icon: Sprite.Play);
-        canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
-
-        Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
-        hint.GameObject.AddComponent<CanvasGroup>();
-        hint.GameObject.AddComponent<Pulse>();
-
-        int problems = p.Setup.LevelProblems.Count;
-        if (problems > 0)
+        bool playable = p.Setup.Levels.Length > 0;
+        if (playable)
         {
-            string note = problems == 1
-                ? "1 level file was skipped: details in the log"
-                : problems.ToString(CultureInfo.InvariantCulture) + " level files were skipped: details in the log";
+            // The entrance is on a holder: the button's own press animation owns the button's motion scale.
+            RectTransform holder = WidgetFactory.CreateRect(t, "Play holder", Anchors.Center, new Vector2(300f, 110f), new Vector2(0f, 34f));
+            WidgetMotion playMotion = holder.GameObject.AddComponent<WidgetMotion>();
+            playMotion.FromScale = 0.6f;
+            ScreenKit.Button(holder.Transform, "Play", ScreenKit.Green, Anchors.Center, new Vector2(300f, 110f), Vector2.Zero, BeginPlay(p), text: "Play", icon: Sprite.Play);
+            canvas.GameObject.AddComponent<GameScreen>().Panel = playMotion;
+
+            Label hint = WidgetFactory.CreateLabel(t, "Play hint", PlayHint, 32f, Anchors.Center, new Vector2(820f, 48f), new Vector2(0f, 124f));
+            hint.GameObject.AddComponent<CanvasGroup>();
+            hint.GameObject.AddComponent<Pulse>();
+        }
+        else
+        {
+            // Every level file was refused: there is nothing to play, and no button pretends otherwise.
+            WidgetFactory.CreateLabel(t, "No level", NoLevelText, 34f, Anchors.Center, new Vector2(1000f, 100f), new Vector2(0f, 180f));
+        }
+
+        float noteY = 70f;
+        if (playable && SkippedNote(p.Setup.SkippedLevelFiles, p.Setup.LevelProblemCount) is { } note)
+        {
             // Under the top bar, where the bar's level number is while the start screen is not up.
-            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, 70f)));
+            Label warning = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", note, 26f, Anchors.Top, new Vector2(820f, 38f), new Vector2(0f, noteY)));
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
+            noteY += 36f;
+        }
+        if (p.World.Services.Settings.NotSavedReason is not null)
+        {
+            Label unsaved = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Progress not saved", NotSavedText, 26f, Anchors.Top, new Vector2(900f, 38f), new Vector2(0f, noteY)));
+            unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
         if (p.HudLevel is { } level)
         {
             level.Other = canvas.GameObject;
         }
+    }
+
+    /// <summary>The start screen's line when progress is kept in memory only (another copy holds the settings, or they cannot be read).</summary>
+    public const string NotSavedText = "Progress is not saved this time: details in the log";
+
+    /// <summary>The start screen's text when no level file can be played.</summary>
+    public const string NoLevelText = "No level can be played: every level file has problems.\nDetails are in the log.";
+
+    /// <summary>The start screen's line about level files left out, or null when none was: files and problems counted apart.</summary>
+    public static string? SkippedNote(int files, int problems)
+    {
+        if (files == 0)
+        {
+            return null;
+        }
+        string what = files == 1 ? "1 level file was skipped" : files.ToString(CultureInfo.InvariantCulture) + " level files were skipped";
+        string count = problems > files ? " (" + problems.ToString(CultureInfo.InvariantCulture) + " problems)" : "";
+        return what + count + ": details in the log";
     }
 
     private static void BuildRewards(Parts p)
