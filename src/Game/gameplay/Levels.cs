@@ -35,6 +35,15 @@ internal sealed class Levels : Component
     /// <summary>The instance placed at start (null when the list in use is empty).</summary>
     public GameObject? Placed { get; private set; }
 
+    /// <summary>Where the placed level stands in the list in use (-1 before the placement), and how many levels the list holds.</summary>
+    public (int Index, int Count) PlacedAt { get; private set; } = (-1, 0);
+
+    /// <summary>Whether the placed level is the last of its list: winning it ends a round of every level.</summary>
+    public bool IsLastLevel => PlacedAt.Index >= 0 && PlacedAt.Index == PlacedAt.Count - 1;
+
+    /// <summary>Whether every level has been played once already (the level number has gone past the list: a later round).</summary>
+    public bool InLaterRound => PlacedAt.Count > 0 && CurrentLevel > PlacedAt.Count;
+
     /// <summary>The index of the template to play ("Level", default 0).</summary>
     public int level
     {
@@ -79,6 +88,7 @@ internal sealed class Levels : Component
             return;
         }
         Quaternion rotation = MathUtil.FromEulerDegrees(SpawnRotation);
+        PlacedAt = (index, inUse.Length);
         Placed = World.Instantiate(inUse[index], SpawnPosition, rotation);
         Log.Info("Level placed: {0} (level {1}, template {2} of {3})", Placed.Name, CurrentLevel, index + 1, inUse.Length);
     }

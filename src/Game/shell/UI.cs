@@ -113,10 +113,13 @@ internal sealed partial class UI : Component
     /// <summary>True while no level has been won yet on this install ("FirstLaunch" reads 0).</summary>
     public bool isFirstStart() => Flow.IsFirstStart;
 
-    /// <summary>Asks for an interstitial after a contact, except on a first start.</summary>
+    /// <summary>
+    /// Asks for an interstitial after a contact, except on a first start and once the level is
+    /// lost: a fatal hurt's pop and the fail screen are seen first, never an advert over them.
+    /// </summary>
     public void ShowInterstitialVideo()
     {
-        if (isFirstStart())
+        if (isFirstStart() || IsFailed)
         {
             return;
         }
