@@ -159,11 +159,20 @@ public sealed partial class SurfaceBuffers : IDisposable
     /// <summary>Whether the last mesh run stopped at the capacity bound.</summary>
     public bool CutAtCapacity => _capacityReached[0] != 0;
 
+    /// <summary>
+    /// The order the mesh stage writes the surface in: <see cref="MeshOrder.Bands"/> for what the
+    /// game draws (the default), <see cref="MeshOrder.Plain"/> for the export's files.
+    /// </summary>
+    public MeshOrder Order { get; set; } = MeshOrder.Bands;
+
     /// <summary>Number of bands the mesh stage is split into (1: the single-threaded mesher).</summary>
     public int MeshBandCount => _bands.IsCreated ? _bands.Count : 1;
 
-    /// <summary>Whether the last banded mesh run gave up on its bands and meshed alone (a band was full).</summary>
+    /// <summary>Whether the last banded mesh run gave up on its bands and meshed alone (a band was full, or the field did not suit them).</summary>
     public bool LastMeshRanAlone => _bands.IsCreated && _bands.LastRunMeshedAlone;
+
+    /// <summary>Makes the band order's bands reserve no slots beyond their cut grid edges (for tests).</summary>
+    internal void LeaveNoSpareSlots() => _bands.NoSpareSlots = true;
 
     /// <summary>Exchanges the READ and WRITE slots of every double buffer (the array records, not their elements).</summary>
     public void Swap()

@@ -86,10 +86,11 @@ public class MetaballMeshGeneratorTests
         (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(ReferencePipeline.Scalar(grid, settings), grid, settings);
         ReferencePipeline.Uv(vertices, 0.03f * 5);
         var mesh = s.Meshes.GetMesh();
-        Assert.Equal(indices, mesh.Indices.ToArray());
+        // The game's mesh is in band order: the plain pipeline's surface as a set.
         Assert.Equal(vertices.Length, mesh.VertexCount);
         ReadOnlySpan<VertexData> raw = s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length];
-        Assert.True(MemoryMarshal.AsBytes(raw).SequenceEqual(MemoryMarshal.AsBytes(vertices.AsSpan())));
+        SurfaceSet.AssertSame(new SurfaceSet(vertices, indices), new SurfaceSet(raw, mesh.Indices), "the generator's mesh");
+        Assert.True(s.Generator.Triangles.AsReadOnlySpan()[..indices.Length].SequenceEqual(mesh.Indices));
         Assert.Single(mesh.SubMeshes);
         Assert.Equal(indices.Length, mesh.SubMeshes[0].IndexCount);
         s.World.Destroy(s.Generator.GameObject);

@@ -16,6 +16,13 @@ namespace Gloop.Metaballs.Export;
 /// </summary>
 public static class HeadlessSurface
 {
+    /// <summary>The mesh stage's median times of <see cref="FromField"/>, and the game order's counts.</summary>
+    /// <param name="GameMs">The band order, as the game meshes its frames.</param>
+    /// <param name="ExportMs">The plain loop's order, as the export writes its files.</param>
+    /// <param name="GameVertices">Vertices of the game order's surface.</param>
+    /// <param name="GameTriangles">Triangles of the game order's surface.</param>
+    public readonly record struct FieldTimes(double GameMs, double ExportMs, int GameVertices, int GameTriangles);
+
     private const int MinFrames = 4; // frame 3 shows the layout; frame 4 leaves both fields equal
     private const int MaxFrames = 12;
 
@@ -45,6 +52,8 @@ public static class HeadlessSurface
         GameObject host = world.CreateObject("Generator", go =>
         {
             var g = go.AddComponent<MetaballMeshGenerator>();
+            // The export's files keep the plain loop's order, byte for byte.
+            g.MeshOrder = MeshOrder.Plain;
             g.ApplySettings(settings);
             g._distanceGridParams.MetaballsParent = parent;
             g._metaballMeshes = meshes;
