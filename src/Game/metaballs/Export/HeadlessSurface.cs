@@ -91,13 +91,15 @@ public static class HeadlessSurface
 
     /// <summary>
     /// Meshes exactly the given field bytes (flat-index order, colours absent) on a lattice
-    /// centred on the origin, <paramref name="repeat"/> times on <paramref name="jobs"/> (after a
-    /// third of a second of untimed runs, so the optimised code is the one timed); reports the
-    /// median time of the mesh stage, texture coordinates included, in milliseconds.
+    /// centred on the origin, <paramref name="repeat"/> times in each order on <paramref name="jobs"/>
+    /// (after a third of a second of untimed runs, so the optimised code is the one timed): the
+    /// game's (band order) and the export's (the plain loop's), interleaved run by run with the
+    /// first of each pair swapped every time. Reports each order's median time of the mesh stage,
+    /// texture coordinates included, in milliseconds, and returns the export's surface.
     /// </summary>
-    public static SurfaceSnapshot? FromField(byte[] fieldBytes, in SurfaceSettings s, JobScheduler jobs, int repeat, out double meshMs, out string error)
+    public static SurfaceSnapshot? FromField(byte[] fieldBytes, in SurfaceSettings s, JobScheduler jobs, int repeat, out FieldTimes times, out string error)
     {
-        meshMs = 0;
+        times = default;
         error = RawFieldSurface.Problem(fieldBytes, s) ?? "";
         if (error.Length > 0)
         {
@@ -109,16 +111,37 @@ public static class HeadlessSurface
         long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
         do
         {
-            surface.Mesh(jobs);
+            surface.Mesh(jobs, MeshOrder.Bands);
+            surface.Mesh(jobs, MeshOrder.Plain);
         }
         while (Stopwatch.GetTimestamp() < warmUntil);
-        var times = new double[Math.Max(1, repeat)];
-        for (int r = 0; r < times.Length; r++)
+        int runs = Math.Max(1, repeat);
+        var game = new double[runs];
+        var export = new double[runs];
+        int gameVertices = 0, gameTriangles = 0;
+        for (int r = 0; r < runs; r++)
         {
-            times[r] = surface.Mesh(jobs);
+            if (r % 2 == 0)
+            {
+                game[r] = surface.Mesh(jobs, MeshOrder.Bands);
+                (gameVertices, gameTriangles) = (surface.Buffers.VertexCount, surface.Buffers.IndexCount / 3);
+                export[r] = surface.Mesh(jobs, MeshOrder.Plain);
+            }
+            else
+            {
+                export[r] = surface.Mesh(jobs, MeshOrder.Plain);
+                game[r] = surface.Mesh(jobs, MeshOrder.Bands);
+                (gameVertices, gameTriangles) = (surface.Buffers.VertexCount, surface.Buffers.IndexCount / 3);
+            }
         }
-        Array.Sort(times);
-        meshMs = times[times.Length / 2];
+        // The last run is the export's, whose surface the snapshot takes.
+        if (runs % 2 == 0)
+        {
+            surface.Mesh(jobs, MeshOrder.Plain);
+        }
+        Array.Sort(game);
+        Array.Sort(export);
+        times = new FieldTimes(game[runs / 2], export[runs / 2], gameVertices, gameTriangles);
         return surface.Snapshot();
     }
 
