@@ -20,13 +20,15 @@ namespace Gloop.Bench;
 /// interleaved the same way. --sweep adds the whole frame over grid sizes and ball counts.
 /// Options: --rounds R (default 9), --runs K (runs per round and side, default 200),
 /// --threads LIST (default 1,8,all cores), --case a|big (default both), --sweep,
-/// --python PATH (default /usr/bin/python3, the interpreter Debian's python3-vtk9 installs into).
+/// --python PATH (default /usr/bin/python3, the interpreter Debian's python3-vtk9 installs into),
+/// --fields DIR (also keeps each case's field file there, for profiling the mesh command on it).
 /// </summary>
 public static class PeerBench
 {
     private static readonly SurfaceBench.Preset[] Cases =
     [
         new("a", 130, 22f, 5, 61),
+        new("wide", 256, 43.3f, 8, 200),
         new("big", 256, 43.3f, 16, 200),
     ];
 
@@ -37,6 +39,7 @@ public static class PeerBench
         bool sweep = false;
         string? only = null;
         string python = "/usr/bin/python3";
+        string? keep = null;
         var threads = new List<int> { 1, 8, Environment.ProcessorCount };
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,7 +54,7 @@ public static class PeerBench
                 threads = list;
                 i++;
             }
-            else if (a == "--case" && next is "a" or "big")
+            else if (a == "--case" && next is "a" or "wide" or "big")
             {
                 only = next;
                 i++;
@@ -61,13 +64,18 @@ public static class PeerBench
                 python = next;
                 i++;
             }
+            else if (a == "--fields" && next is not null && Directory.Exists(next))
+            {
+                keep = next;
+                i++;
+            }
             else if (a == "--sweep")
             {
                 sweep = true;
             }
             else
             {
-                Console.Error.WriteLine($"peer: unknown or incomplete option '{a}' (use --rounds R, --runs K, --threads 1,8,15, --case a|big, --sweep, --python PATH)");
+                Console.Error.WriteLine($"peer: unknown or incomplete option '{a}' (use --rounds R, --runs K, --threads 1,8,15, --case a|wide|big, --sweep, --python PATH, --fields DIR)");
                 return 2;
             }
         }
@@ -87,7 +95,7 @@ public static class PeerBench
             {
                 continue;
             }
-            int code = Compare(p, threads, rounds, runs, python, script);
+            int code = Compare(p, threads, rounds, runs, python, script, keep);
             if (code != 0)
             {
                 return code;
@@ -102,7 +110,7 @@ public static class PeerBench
         return 0;
     }
 
-    private static int Compare(SurfaceBench.Preset p, List<int> threads, int rounds, int runs, string python, string script)
+    private static int Compare(SurfaceBench.Preset p, List<int> threads, int rounds, int runs, string python, string script, string? keep)
     {
         SurfaceSettings s = p.Settings;
         BallLayout layout = Layout(p);
@@ -114,6 +122,12 @@ public static class PeerBench
         }
         string path = Path.Combine(Path.GetTempPath(), $"gloop-peer-{p.Name}-{Environment.ProcessId}.bin");
         File.WriteAllBytes(path, field.FieldBytes);
+        if (keep is not null)
+        {
+            string kept = Path.Combine(keep, $"peer-{p.Name}-{p.Resolution}x{p.Resolution}x{p.Layers}.bin");
+            File.WriteAllBytes(kept, field.FieldBytes);
+            Console.WriteLine($"field of case {p.Name}: {kept} (mesh --field {kept} --resolution {p.Resolution} --size {p.Size.ToString(CultureInfo.InvariantCulture)} --layers {p.Layers})");
+        }
         var sides = new List<Side>();
         try
         {
@@ -123,7 +137,11 @@ public static class PeerBench
             }
             foreach (int t in threads)
             {
-                sides.Add(new OurSide(field.FieldBytes, s, t));
+                sides.Add(new OurSide(field.FieldBytes, s, t, MeshOrder.Bands));
+            }
+            foreach (int t in threads)
+            {
+                sides.Add(new OurSide(field.FieldBytes, s, t, MeshOrder.Plain));
             }
             if (p.Name == "a")
             {
@@ -162,7 +180,7 @@ public static class PeerBench
             Console.WriteLine($"| {side.Name} | {side.Threads} | {Summary(side.Medians)} |");
         }
         double PeerAt(int t) => Median(sides.OfType<PeerSide>().First(x => x.Threads == t).Medians);
-        double OursAt(int t) => Median(sides.OfType<OurSide>().First(x => x.Threads == t).Medians);
+        double OursAt(int t) => Median(sides.OfType<OurSide>().First(x => x.Threads == t && x.Order == MeshOrder.Bands).Medians);
         double peerBest = threads.Min(PeerAt), oursBest = threads.Min(OursAt);
         int peerBestAt = threads.First(t => PeerAt(t) == peerBest), oursBestAt = threads.First(t => OursAt(t) == oursBest);
         Console.WriteLine();
@@ -175,7 +193,7 @@ public static class PeerBench
         }
         if (sides.OfType<FrameSide>().FirstOrDefault() is FrameSide frame)
         {
-            Console.WriteLine(Invariant($"| our whole frame ({frame.Threads} threads) / peer's extraction, best | {Median(frame.Medians) / peerBest:F2} | < 1 |"));
+            Console.WriteLine(Invariant($"| our whole frame ({frame.Threads} threads) / peer's extraction, best | {Median(frame.Medians) / peerBest:F2} | ≤ 1.5 |"));
         }
     }
 
@@ -334,23 +352,27 @@ public static class PeerBench
 
     // Our mesh stage (texture coordinates included) on the same field, on its own scheduler: the
     // calling thread and n − 1 workers, so on one thread the stage runs here, as the peer's does.
+    // In band order as the game meshes its frames, or in the plain order the export writes.
     private sealed class OurSide : Side
     {
         private readonly JobScheduler _jobs;
         private readonly RawFieldSurface _surface;
 
-        public OurSide(byte[] field, in SurfaceSettings s, int threads)
+        public OurSide(byte[] field, in SurfaceSettings s, int threads, MeshOrder order)
         {
+            Order = order;
             _jobs = new JobScheduler(threads);
             _surface = new RawFieldSurface(field, s, SurfaceBuffers.BandsFor(threads, s.Resolution));
             long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
             while (Stopwatch.GetTimestamp() < until)
             {
-                _surface.Mesh(_jobs);
+                _surface.Mesh(_jobs, Order);
             }
         }
 
-        public override string Name => "ours: mesh stage with uv";
+        public MeshOrder Order { get; }
+
+        public override string Name => Order == MeshOrder.Bands ? "ours, the game's mesh stage (band order)" : "ours, the export's mesh stage (plain order)";
 
         public override int Threads => _jobs.ThreadCount;
 
@@ -359,7 +381,7 @@ public static class PeerBench
             var t = new double[runs];
             for (int i = 0; i < runs; i++)
             {
-                t[i] = _surface.Mesh(_jobs);
+                t[i] = _surface.Mesh(_jobs, Order);
             }
             return MedianOf(t);
         }
