@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
-using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
-using Gloop.Metaballs;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Bench;
 
@@ -69,17 +68,19 @@ public static class LevelBench
         using var world = new World(new WorldOptions { Seed = seed });
         GameBoot.Install(world, LevelCatalog.Of([level]), autoStart: true);
         world.Scenes.Load(LevelScene.SceneName);
-        world.FindObjectOfType<MetaballMeshGenerator>()!.Enabled = false; // the surface has its own benchmark
+        LevelAttempt attempt = LevelAttempt.Of(world);
+        attempt.Surface!.Enabled = false; // the surface has its own benchmark
         world.Step(Dt);
-        SolverRoute route = LevelSolver.Solve(level, Player.instance!.metaballColors);
+        SolverRoute route = LevelSolver.Solve(level, attempt.Player!.metaballColors);
         RouteBot bot = world.CreateObject("Bot").AddComponent<RouteBot>();
+        bot.Attempt = attempt;
         bot.Route = route;
         for (int i = 0; i < 60 * 20 && bot.LegsDone < 20; i++)
         {
             world.Step(Dt);
         }
         bot.Driving = false;
-        var stick = UI.instance!.Joystick!;
+        var stick = attempt.Joystick!;
         int frame = 0;
         void Circle()
         {
@@ -101,7 +102,7 @@ public static class LevelBench
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         Array.Sort(times);
-        int following = world.FindObjectOfType<BlobSpawner>()!.blobs.Count(b => b.Follow);
+        int following = attempt.Spawner!.blobs.Count(b => b.Follow);
         return (times[frames / 2], times[(int)(frames * 0.95)], bytes, following, world.Physics.ContactCount);
     }
 

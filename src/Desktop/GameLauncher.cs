@@ -1,14 +1,15 @@
 using Gloop.Backend;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Collections;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
-using Gloop.Metaballs;
 using Gloop.Samples;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 using Gloop.Shell.Screens;
 
 namespace Gloop.Desktop;
@@ -108,7 +109,7 @@ public static class GameLauncher
                     || (o.StopAfterClicks > 0 && world.Widgets.ClickCount >= o.StopAfterClicks);
             },
             ScreenshotNow = () => shoot?.TakeSeen() == true ? o.ScreenshotOnLog!.Value.Path : null,
-            SurfaceMilliseconds = () => world.FindObjectOfType<MetaballMeshGenerator>()?.LastLateStepMilliseconds ?? 0,
+            SurfaceMilliseconds = () => LevelAttempt.Of(world).Surface?.LastLateStepMilliseconds ?? 0,
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);

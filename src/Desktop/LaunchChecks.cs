@@ -1,5 +1,5 @@
 using Gloop.Desktop.Commands;
-using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
 

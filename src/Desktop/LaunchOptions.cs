@@ -1,7 +1,7 @@
 using System.Globalization;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Rendering;
-using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
 

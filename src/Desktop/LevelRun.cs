@@ -1,5 +1,5 @@
 using Gloop.Backend;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Publishing;
@@ -182,11 +182,12 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         if (Options.Demo)
         {
-            world.CreateObject("Guides demo").AddComponent<GuidesDemo>();
+            world.CreateObject("Guides demo").AddComponent<GuidesDemo>().Attempt = LevelAttempt.Of(world);
         }
         if (Options.GuidesReport is { } path)
         {
             GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            report.Attempt = LevelAttempt.Of(world);
             report.Path = path;
             report.Frame = Options.Frames;
         }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Collections;
 using Gloop.Gameplay;

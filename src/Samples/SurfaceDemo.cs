@@ -84,7 +84,7 @@ public static class SurfaceDemo
     {
         generator._distanceGridParams.GridResolution = 160;
         generator._distanceGridParams.GridSize = ArenaSize;
-        SurfacePresets.ApplyTo(generator, SurfacePresets.Showcase);
+        generator.ApplyPreset(SurfacePresets.Showcase);
     }
 
     private static List<Metaball> CreateBalls(World world, out Transform parent)

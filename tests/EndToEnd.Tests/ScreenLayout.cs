@@ -3,6 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Tests;
 

@@ -12,7 +12,7 @@
 // broken), 2 for a bad argument.
 
 using System.Globalization;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 

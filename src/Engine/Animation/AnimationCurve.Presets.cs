@@ -1,7 +1,6 @@
 namespace Gloop.Engine.Animation;
 
-// Ready-made curves on the normalised time [0, 1], for code and for designer data that names a
-// preset instead of listing keys (see AnimationCurveJson).
+// Ready-made curves on the normalised time [0, 1].
 public sealed partial class AnimationCurve
 {
     /// <summary>The same value at every time.</summary>

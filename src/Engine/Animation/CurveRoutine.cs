@@ -21,8 +21,7 @@ public static class CurveRoutine
         while (true)
         {
             t += clock.DeltaTime;
-            float s = duration > 0f ? Math.Clamp(t / duration, 0f, 1f) : 1f;
-            apply(Math.Clamp(curve?.Evaluate(s) ?? 0f, 0f, 1f));
+            apply(Math.Clamp(curve?.EvaluateNormalized(t, duration) ?? 0f, 0f, 1f));
             yield return null;
             if (t >= 1f)
             {

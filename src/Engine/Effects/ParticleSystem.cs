@@ -181,6 +181,9 @@ public sealed class ParticleSystem : Component
         return (size, color);
     }
 
+    /// <summary>The world's enabled particle systems, in the order they were enabled (kept as they enable and disable: no scene search).</summary>
+    public static IReadOnlyList<ParticleSystem> EnabledIn(World world) => ParticleSystems.Of(world).Systems;
+
     /// <summary>The world position of a particle.</summary>
     public Vector3 WorldPosition(in Particle p) => WorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 

@@ -135,13 +135,6 @@ public sealed class InputState
     /// <summary>Adds an auto-repeat of a held key (a key kept down repeats in text fields).</summary>
     public void RepeatKey(Key key) => _events.Add(key);
 
-    /// <summary>A press and release within this frame: pressed this frame, not held afterwards.</summary>
-    public void TapKey(Key key)
-    {
-        PressKey(key);
-        ReleaseKey(key);
-    }
-
     /// <summary>Marks a key released; a claim on it ends.</summary>
     public void ReleaseKey(Key key)
     {

@@ -50,6 +50,9 @@ public abstract class Component
     /// <summary>True once the component was destroyed (with its object or on its own).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Where the component stands among all the components created in its world, from 0: one made earlier has a smaller number.</summary>
+    public long CreationOrder { get; internal set; }
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }

@@ -1,8 +1,8 @@
 namespace Gloop.Engine;
 
 /// <summary>
-/// Marks a private field as a designer value: data templates and scene files may set it by
-/// name, like a public field.
+/// Marks a private field as a designer value: one a designer sets, kept private so that code does
+/// not change it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class DesignerFieldAttribute : Attribute

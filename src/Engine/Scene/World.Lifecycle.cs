@@ -11,6 +11,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        c.CreationOrder = _componentsCreated++;
         _components.Add(c);
         if (Overrides(c.GetType(), "Update"))
         {

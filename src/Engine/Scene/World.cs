@@ -34,6 +34,7 @@ public sealed partial class World : IDisposable
     private readonly Dictionary<object, object?> _locals = [];
     private readonly IFrameObserver? _observer;
     private int _constructionDepth;
+    private long _componentsCreated;
 
     [ThreadStatic]
     private static World? t_current;

@@ -72,18 +72,4 @@ public sealed class DrawList
         _clipDepth--;
         Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
     }
-
-    /// <summary>How many entries of a kind the list holds.</summary>
-    public int CountOf(DrawCommandKind kind)
-    {
-        int n = 0;
-        for (int i = 0; i < Count; i++)
-        {
-            if (_items[i].Kind == kind)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
 }

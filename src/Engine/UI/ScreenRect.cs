@@ -26,10 +26,6 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     /// <summary>Whether the point lies inside (edges included on the top left, excluded on the bottom right).</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
 
-    /// <summary>Whether the other rectangle lies wholly inside this one, within a tolerance in pixels.</summary>
-    public bool Encloses(ScreenRect other, float tolerance = 0.01f) =>
-        other.X >= X - tolerance && other.Y >= Y - tolerance && other.Right <= Right + tolerance && other.Bottom <= Bottom + tolerance;
-
     /// <summary>This rectangle shrunk by the margin on every side.</summary>
     public ScreenRect Inset(float margin) => Inset(margin, margin, margin, margin);
 

@@ -3,11 +3,9 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Animation;
 using Gloop.Engine.Effects;
-using Gloop.Engine.Haptics;
 using Gloop.Engine.Navigation;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Routines;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -58,14 +56,17 @@ public sealed class Blob : Component
     /// <summary>Puff templates.</summary>
     public Effects? effects;
 
+    /// <summary>The absorb effect of each colour.</summary>
+    public readonly ByColor<ParticleSystem?> AbsorbEffects = new();
+
     /// <summary>Absorb effect for yellow.</summary>
-    public ParticleSystem? YellowAbsorbEffect;
+    public ParticleSystem? YellowAbsorbEffect { get => AbsorbEffects[MetaballColor.Yellow]; set => AbsorbEffects[MetaballColor.Yellow] = value; }
 
     /// <summary>Absorb effect for blue.</summary>
-    public ParticleSystem? BlueAbsorbEffect;
+    public ParticleSystem? BlueAbsorbEffect { get => AbsorbEffects[MetaballColor.Blue]; set => AbsorbEffects[MetaballColor.Blue] = value; }
 
     /// <summary>Absorb effect for the third colour.</summary>
-    public ParticleSystem? RedAbsorbEffect;
+    public ParticleSystem? RedAbsorbEffect { get => AbsorbEffects[MetaballColor.Red]; set => AbsorbEffects[MetaballColor.Red] = value; }
 
     /// <summary>This blob's ball of the surface.</summary>
     public Metaball? blobMetaball;
@@ -146,7 +147,7 @@ public sealed class Blob : Component
     }
 
     /// <summary>Plays the absorb effect of its colour.</summary>
-    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
+    public void PlayBlobAbsorbEffect() => AbsorbEffects.Find(blobColor)?.Play();
 
     /// <summary>A puff of its colour at its position.</summary>
     public void SpawnPuffEffect()
@@ -198,11 +199,11 @@ public sealed class Blob : Component
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (UI.instance is { GamePaused: true })
+        Player? p = player ?? Player.instance;
+        if (p?.Flow is { GamePaused: true })
         {
             return;
         }
-        Player? p = player ?? Player.instance;
         if (other.GameObject.GetComponent<Blob>() is { } o)
         {
             if (o.Follow && Target is not null)
@@ -210,49 +211,21 @@ public sealed class Blob : Component
                 Force = MinForce;
                 return;
             }
+            // A free blob touched by a free blob of another colour sends that one to the player as a hurt.
             if (o.blobColor != blobColor && Target is null && !o.Follow && p is not null)
             {
-                WrongContact(o, p);
+                p.TakeBlobSentBy(o, this);
             }
+            // A following blob sweeps up a free blob of its own colour for the player.
             if (Follow && Target is not null && o.blobColor == blobColor && !o.Follow && p is not null)
             {
-                ChainAbsorb(o, p);
+                p.TakeChainBlob(o, this);
             }
         }
         if (other.GameObject.GetComponent<Player>() is not null && Follow)
         {
             Force = MinForce;
         }
-    }
-
-    // A free blob touched by a free blob of another colour sends that one to the player as a hurt.
-    private void WrongContact(Blob o, Player p)
-    {
-        o.SetTarget(p.Transform);
-        PlayBlobAbsorbEffect();
-        o.RemoveColoredBlobFromBlobsColorList();
-        UI.instance?.StartDamagedFrameAnimation();
-        p.StartBounce();
-        World.Services.Haptics.Play(HapticType.Warning);
-        SoundPlayer.instance?.PlaySound(SoundsType.BadPop);
-        p.OnTakeWrongBlob.Invoke();
-        UI.instance?.ShowInterstitialVideo();
-        p.CameraZoomIn();
-    }
-
-    // A following blob sweeps up a free blob of its own colour for the player.
-    private void ChainAbsorb(Blob o, Player p)
-    {
-        o.SetTarget(p.Transform);
-        p.Blobs.Add(o);
-        PlayBlobAbsorbEffect();
-        o.RemoveColoredBlobFromBlobsColorList();
-        p.StartArrowTimer();
-        p.OnTakeBlob.Invoke();
-        World.Services.Haptics.Play(HapticType.LightImpact);
-        SoundPlayer.instance?.PlaySound(SoundsType.GoodPop);
-        UI.instance?.ShowInterstitialVideo();
-        p.CameraZoomOut();
     }
 
     private List<Blob>? ColorList() => blobSpawner?.ListOf(blobColor);

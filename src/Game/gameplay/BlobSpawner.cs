@@ -3,7 +3,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Routines;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -40,14 +39,17 @@ public sealed class BlobSpawner : Component
     /// <summary>Every collectible blob of the level.</summary>
     public List<Blob> blobs = [];
 
+    /// <summary>The blobs of each colour not yet taken (a blob sits in at most one list; blobs only leave them).</summary>
+    public readonly ByColor<List<Blob>> ColorLists = new(static _ => []);
+
     /// <summary>Yellow blobs not yet taken.</summary>
-    public List<Blob> YellowBlobs = [];
+    public List<Blob> YellowBlobs => ColorLists[MetaballColor.Yellow];
 
     /// <summary>Blue blobs not yet taken.</summary>
-    public List<Blob> BlueBlobs = [];
+    public List<Blob> BlueBlobs => ColorLists[MetaballColor.Blue];
 
     /// <summary>Blobs of the third colour not yet taken.</summary>
-    public List<Blob> RedBlobs = [];
+    public List<Blob> RedBlobs => ColorLists[MetaballColor.Red];
 
     /// <summary>Selects the list <see cref="GetCurrentBlobsList"/> answers.</summary>
     public MetaballColor CurrentBlobList = MetaballColor.Yellow;
@@ -99,12 +101,7 @@ public sealed class BlobSpawner : Component
             b.blobSpawner = this;
             b.SetColor(col);
             ListOf(col)!.Add(b);
-            col = col switch
-            {
-                MetaballColor.Yellow => MetaballColor.Blue,
-                MetaballColor.Blue => MetaballColor.Red,
-                _ => MetaballColor.Yellow,
-            };
+            col = MetaballColors.Next(col);
         }
     }
 
@@ -201,11 +198,12 @@ public sealed class BlobSpawner : Component
                 }
             }
             yield return OneSecond;
-            if (verdict && UI.instance is not { IsFailed: true })
+            GameFlow? flow = Player.instance?.Flow;
+            if (verdict && flow is not { IsFailed: true })
             {
                 VictoryDeclared = true;
-                UI.instance?.GameVictory.Invoke();
-                if (UI.instance?.isFirstStart() == true)
+                flow?.Victory.Invoke();
+                if (flow?.IsFirstStart == true)
                 {
                     World.Services.Settings.SetInt(SettingKeys.FirstLaunch, 1);
                 }
@@ -215,5 +213,5 @@ public sealed class BlobSpawner : Component
     }
 
     /// <summary>The free blobs of a colour; null for a value outside the three.</summary>
-    internal List<Blob>? ListOf(MetaballColor c) => MetaballColors.Pick(c, YellowBlobs, BlueBlobs, RedBlobs);
+    internal List<Blob>? ListOf(MetaballColor c) => ColorLists.Find(c);
 }

@@ -11,29 +11,28 @@ namespace Gloop.Gameplay;
 /// </summary>
 public static class MetaballColorConverter
 {
-    private static readonly WorldLocal<Table> s_table = new(static () => new Table());
+    // The initial triples: yellow (1/6, 1, 1), blue (2/3, 1, 1), the third colour (0, 1, 1).
+    private static readonly WorldLocal<ByColor<Vector3>> s_table = new(static () => new ByColor<Vector3>(static c => c switch
+    {
+        MetaballColor.Yellow => new Vector3(1f / 6f, 1f, 1f),
+        MetaballColor.Blue => new Vector3(2f / 3f, 1f, 1f),
+        _ => new Vector3(0f, 1f, 1f),
+    }));
 
     /// <summary>The triple of a colour; any value outside the three gives (0, 0, 0). Read for every ball every frame.</summary>
     public static Vector3 ConvertEnumToFloat3(MetaballColor enumColor)
     {
-        Table t = s_table.Value;
-        return enumColor switch
-        {
-            MetaballColor.Yellow => t._yellowColor,
-            MetaballColor.Blue => t._blueColor,
-            MetaballColor.Red => t._redColor,
-            _ => Vector3.Zero,
-        };
+        return s_table.Value.Find(enumColor);
     }
 
     /// <summary>Stores the triple of <see cref="MetaballColor.Yellow"/>.</summary>
-    public static void AssignYellowColor(Vector3 color) => s_table.Value._yellowColor = color;
+    public static void AssignYellowColor(Vector3 color) => s_table.Value[MetaballColor.Yellow] = color;
 
     /// <summary>Stores the triple of <see cref="MetaballColor.Blue"/>.</summary>
-    public static void AssignBlueColor(Vector3 color) => s_table.Value._blueColor = color;
+    public static void AssignBlueColor(Vector3 color) => s_table.Value[MetaballColor.Blue] = color;
 
     /// <summary>Stores the triple of <see cref="MetaballColor.Red"/>.</summary>
-    public static void AssignRedColor(Vector3 color) => s_table.Value._redColor = color;
+    public static void AssignRedColor(Vector3 color) => s_table.Value[MetaballColor.Red] = color;
 
     /// <summary>Converts three designer colours and stores them in the order yellow, blue, red.</summary>
     public static void AssignFromDesignerColors(Vector4 yellow, Vector4 blue, Vector4 red)
@@ -41,12 +40,5 @@ public static class MetaballColorConverter
         AssignYellowColor(ColorUtilities.Color2HSL(yellow));
         AssignBlueColor(ColorUtilities.Color2HSL(blue));
         AssignRedColor(ColorUtilities.Color2HSL(red));
-    }
-
-    private sealed class Table
-    {
-        public Vector3 _yellowColor = new(1f / 6f, 1f, 1f);
-        public Vector3 _blueColor = new(2f / 3f, 1f, 1f);
-        public Vector3 _redColor = new(0f, 1f, 1f);
     }
 }

@@ -1,18 +1,14 @@
 namespace Gloop.Gameplay;
 
-/// <summary>Helpers over the three blob colours.</summary>
+/// <summary>The blob colours as rows: every per-colour table (<see cref="ByColor{T}"/>) has one row for each, in this order.</summary>
 public static class MetaballColors
 {
-    /// <summary>The one of three values that goes with a colour; null (default) for a value outside the three.</summary>
-    public static T? Pick<T>(MetaballColor color, T? yellow, T? blue, T? red)
-        where T : class => color switch
-        {
-            MetaballColor.Yellow => yellow,
-            MetaballColor.Blue => blue,
-            MetaballColor.Red => red,
-            _ => null,
-        };
+    /// <summary>The colours, in the order of the enumeration (and of the dealing cycle).</summary>
+    public static readonly IReadOnlyList<MetaballColor> All = [MetaballColor.Yellow, MetaballColor.Blue, MetaballColor.Red];
 
-    /// <summary>Whether the value is one of the three blob colours.</summary>
-    public static bool IsColor(MetaballColor c) => c is MetaballColor.Yellow or MetaballColor.Blue or MetaballColor.Red;
+    /// <summary>Whether the value is one of the blob colours.</summary>
+    public static bool IsColor(MetaballColor c) => (uint)c < (uint)All.Count;
+
+    /// <summary>The colour after <paramref name="c"/> in the cycle yellow, blue, the third colour, yellow; yellow after a value outside the colours.</summary>
+    public static MetaballColor Next(MetaballColor c) => IsColor(c) ? All[((int)c + 1) % All.Count] : MetaballColor.Yellow;
 }

@@ -68,14 +68,10 @@ public sealed partial class Player
                 MetaballColor col = metaballColors[1];
                 metaballColors.RemoveAt(0);
                 SetColor(col);
-                switch (col)
-                {
-                    case MetaballColor.Red: SetPurpleColor(); break;
-                    case MetaballColor.Blue: SetGreenColor(); break;
-                    case MetaballColor.Yellow: SetYellowColor(); break;
-                }
                 if (MetaballColors.IsColor(col))
                 {
+                    // The colour's own setter (SetYellowColor, SetGreenColor, SetPurpleColor).
+                    SetColorWithBlobs(col);
                     SpawnBlobPuffEffect(col);
                     StartBounce();
                 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Haptics;
 using Gloop.Engine.Physics;
 using Gloop.Services;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
-/// <summary>The player's contact rules: absorbing a blob of its colour, being hurt by one of another.</summary>
+/// <summary>
+/// The level's contact rules, all four in one place: the player absorbing a blob of its colour,
+/// the player hurt by one of another, a following blob sweeping up a free blob of its colour,
+/// and two free blobs of different colours touching. Each rule does its own work (who follows,
+/// the lists, the colour check, the effects) and reports the contact through
+/// <see cref="Contacts"/>, whose row for the kind says who answers it and in which order.
+/// </summary>
 public sealed partial class Player
 {
     /// <summary>Name of the A/B sample whose players' camera zooms out as they grow.</summary>
@@ -15,10 +19,13 @@ public sealed partial class Player
 
     private const float CameraZoomStep = 0.2f;
 
+    /// <summary>How the game answers contacts: sound, haptics, flash, shake, progress, advert pacing and camera zoom listen here.</summary>
+    public ContactReport Contacts { get; } = new();
+
     /// <summary>Absorbs a free blob of the player's colour.</summary>
     public void TakeRightBlob(Blob _Blob)
     {
-        CameraZoomOut();
+        Contacts.Open(ContactKind.Absorbed, _Blob);
         _Blob.MinDistance = BlobMInDist;
         _Blob.SetTarget(Transform);
         Blobs.Add(_Blob);
@@ -26,21 +33,13 @@ public sealed partial class Player
         _Blob.RemoveColoredBlobFromBlobsColorList();
         _Blob.PlayBlobAbsorbEffect();
         PlayBlobAbsorbEffect();
-        OnTakeBlob.Invoke();
-        World.Services.Haptics.Play(HapticType.SoftImpact);
-        SoundPlayer.instance?.PlaySound(SoundsType.GoodPop);
-        UI.instance?.ShowInterstitialVideo();
+        Contacts.Close(ContactKind.Absorbed, _Blob);
     }
 
     /// <summary>Is hurt by a free blob of another colour: loses the last absorbed blob with it, or the level when there is none.</summary>
     public void TakeWrongBlob(Blob _Blob)
     {
-        if (InCameraZoomSample() && CountCameraUP >= 1 && CountCameraUP <= MaxCountCameraUP)
-        {
-            MoveCameraRig(CameraZoomStep);
-            _Blob.MinDistance = BlobMInDist;
-            CountCameraUP--;
-        }
+        Contacts.Open(ContactKind.Hurt, _Blob);
         if (Blobs.Count > 0)
         {
             _Blob.SetTarget(Transform);
@@ -48,7 +47,7 @@ public sealed partial class Player
         }
         else
         {
-            UI.instance?.GameFail.Invoke();
+            Flow?.Fail.Invoke();
             _Blob.GameObject.SetActive(false);
             _Blob.SetTarget(Transform);
             _Blob.Transform.Position += new Vector3(1000f, 0f, 0f);
@@ -57,13 +56,7 @@ public sealed partial class Player
             StartArrowTimer();
             _Blob.RemoveColoredBlobFromBlobsColorListWithNoCheck();
         }
-        StartBounce();
-        UI.instance?.StartDamagedFrameAnimation();
-        World.Services.Haptics.Play(HapticType.Warning);
-        SoundPlayer.instance?.PlaySound(SoundsType.BadPop);
-        World.Services.CameraShake.ShakeOnce(3f, 3f, 0f, 0.7f);
-        OnTakeWrongBlob.Invoke();
-        UI.instance?.ShowInterstitialVideo();
+        Contacts.Close(ContactKind.Hurt, _Blob);
     }
 
     /// <summary>Spends the wrong blob together with the most recently absorbed one: both hidden and moved far away, the latter leaves <see cref="Blobs"/>.</summary>
@@ -80,38 +73,30 @@ public sealed partial class Player
         Blobs.RemoveAt(Blobs.Count - 1);
     }
 
-    /// <summary>
-    /// Camera-zoom variant, on an absorption by the player or by a chain: while in the sample and
-    /// under <see cref="MaxCountCameraUP"/> steps, the camera rig backs off one step. The steps of
-    /// the player and of its chains share <see cref="CountCameraUP"/>, so the rig stays within its
-    /// bounds.
-    /// </summary>
-    internal void CameraZoomOut()
+    /// <summary>A following blob (<paramref name="by"/>) sweeps up the free blob <paramref name="blob"/> of its colour for the player.</summary>
+    public void TakeChainBlob(Blob blob, Blob by)
     {
-        if (InCameraZoomSample() && CountCameraUP < MaxCountCameraUP)
-        {
-            MoveCameraRig(-CameraZoomStep);
-            CountCameraUP++;
-        }
+        blob.SetTarget(Transform);
+        Blobs.Add(blob);
+        by.PlayBlobAbsorbEffect();
+        blob.RemoveColoredBlobFromBlobsColorList();
+        StartArrowTimer();
+        Contacts.Close(ContactKind.ChainAbsorbed, blob, by);
     }
 
-    /// <summary>
-    /// Camera-zoom variant, on a hurt through a wrong contact between free blobs: the rig moves one
-    /// step back in, only while some step is taken (the counter never goes below 0).
-    /// </summary>
-    internal void CameraZoomIn()
+    /// <summary>A free blob (<paramref name="by"/>) touched by the free blob <paramref name="blob"/> of another colour sends that one to the player as a hurt; it keeps its colour and does not join <see cref="Blobs"/>.</summary>
+    public void TakeBlobSentBy(Blob blob, Blob by)
     {
-        if (InCameraZoomSample() && CountCameraUP >= 1 && CountCameraUP <= MaxCountCameraUP)
-        {
-            MoveCameraRig(CameraZoomStep);
-            CountCameraUP--;
-        }
+        blob.SetTarget(Transform);
+        by.PlayBlobAbsorbEffect();
+        blob.RemoveColoredBlobFromBlobsColorList();
+        Contacts.Close(ContactKind.FreeBlobsHurt, blob, by);
     }
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (UI.instance is { GamePaused: true })
+        if (Flow is { GamePaused: true })
         {
             return;
         }
@@ -126,6 +111,45 @@ public sealed partial class Player
         else
         {
             TakeWrongBlob(blob);
+        }
+    }
+
+    // The player's own answers to a contact: its events (the progress bar, the arrow and the
+    // squash listen there), the bounce of what it carries and the camera-zoom variant.
+    private void ListenToOwnContacts()
+    {
+        Contacts.Listen(ContactListener.Progress, c => (c.IsHurt ? OnTakeWrongBlob : OnTakeBlob).Invoke());
+        Contacts.Listen(ContactListener.Bounce, _ => StartBounce());
+        Contacts.Listen(ContactListener.CameraZoom, CameraZoom);
+    }
+
+    // Camera-zoom variant: an absorption (by the player or a chain) backs the rig off one step
+    // while under MaxCountCameraUP steps; a hurt moves it one step back in while some step is
+    // taken (the counter never goes below 0), and a hurt of the player's own hands the wrong blob
+    // the follow distance. The steps of the player and of its chains share CountCameraUP, so the
+    // rig stays within its bounds.
+    private void CameraZoom(Contact c)
+    {
+        if (!InCameraZoomSample())
+        {
+            return;
+        }
+        if (!c.IsHurt)
+        {
+            if (CountCameraUP < MaxCountCameraUP)
+            {
+                MoveCameraRig(-CameraZoomStep);
+                CountCameraUP++;
+            }
+        }
+        else if (CountCameraUP >= 1 && CountCameraUP <= MaxCountCameraUP)
+        {
+            MoveCameraRig(CameraZoomStep);
+            if (c.Kind == ContactKind.Hurt)
+            {
+                c.Blob.MinDistance = BlobMInDist;
+            }
+            CountCameraUP--;
         }
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Input;
 using Gloop.Engine.Routines;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -43,7 +42,7 @@ public sealed partial class Player
     }
 
     /// <summary>Plays the absorb effect of the current colour.</summary>
-    public void PlayBlobAbsorbEffect() => MetaballColors.Pick(blobColor, YellowAbsorbEffect, BlueAbsorbEffect, RedAbsorbEffect)?.Play();
+    public void PlayBlobAbsorbEffect() => AbsorbEffects.Find(blobColor)?.Play();
 
     /// <summary>Bonus-blob reward: a new blob of the player's colour joins it, one unit toward −z; the surface shows one more ball. It does not count for victory.</summary>
     public void GetRewardBonusBlob()
@@ -63,7 +62,7 @@ public sealed partial class Player
         blob.SetTarget(Transform);
         blob.SetColor(blobColor);
         blob.PlayBlobAbsorbEffect();
-        SoundPlayer.instance?.PlaySound(SoundsType.GoodPop);
+        Contacts.Close(ContactKind.BonusBlob, blob);
         metaballMeshGenerator?.UpdateMetaballs();
     }
 
@@ -108,7 +107,7 @@ public sealed partial class Player
         }
         if (input.WasKeyPressed(Key.V))
         {
-            UI.instance?.GameVictory.Invoke();
+            Flow?.Victory.Invoke();
         }
     }
 

@@ -5,8 +5,6 @@ using Gloop.Engine.Effects;
 using Gloop.Engine.Events;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Routines;
-using Gloop.Metaballs;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -34,14 +32,17 @@ public sealed partial class Player : Component
     /// <summary>Eyes, arrow and bonus-blob templates and their heights.</summary>
     public BlobTemplates? blobTemplates;
 
+    /// <summary>The eyes' material of each colour.</summary>
+    public readonly ByColor<Material?> EyeMaterials = new();
+
     /// <summary>Eye material for yellow.</summary>
-    public Material? YellowMaterial;
+    public Material? YellowMaterial { get => EyeMaterials[MetaballColor.Yellow]; set => EyeMaterials[MetaballColor.Yellow] = value; }
 
     /// <summary>Eye material for blue.</summary>
-    public Material? BlueMaterial;
+    public Material? BlueMaterial { get => EyeMaterials[MetaballColor.Blue]; set => EyeMaterials[MetaballColor.Blue] = value; }
 
     /// <summary>Eye material for the third colour.</summary>
-    public Material? RedMaterial;
+    public Material? RedMaterial { get => EyeMaterials[MetaballColor.Red]; set => EyeMaterials[MetaballColor.Red] = value; }
 
     /// <summary>Raised with the new colour when the colour sequence advances.</summary>
     public readonly GameEvent<MetaballColor> ChangeColor = new();
@@ -61,8 +62,8 @@ public sealed partial class Player : Component
     /// <summary>The player's own ball; its colour always equals <see cref="blobColor"/>.</summary>
     public Metaball? playerColor;
 
-    /// <summary>The surface generator.</summary>
-    public MetaballMeshGenerator? metaballMeshGenerator;
+    /// <summary>The surface generator (the surface the player's ball is part of), handed in where the scene is built.</summary>
+    public ISurfaceGrid? metaballMeshGenerator;
 
     /// <summary>The game camera; the camera-zoom variant moves the camera's parent (the rig).</summary>
     public Camera? PlayerCamera;
@@ -88,14 +89,17 @@ public sealed partial class Player : Component
     /// <summary>Reset to false by <see cref="ResetArrowTimer"/>; no other rule reads it.</summary>
     public bool ArrowShow;
 
+    /// <summary>The absorb effect played on the player, by colour.</summary>
+    public readonly ByColor<ParticleSystem?> AbsorbEffects = new();
+
     /// <summary>Played on the player when yellow.</summary>
-    public ParticleSystem? YellowAbsorbEffect;
+    public ParticleSystem? YellowAbsorbEffect { get => AbsorbEffects[MetaballColor.Yellow]; set => AbsorbEffects[MetaballColor.Yellow] = value; }
 
     /// <summary>Played on the player when blue.</summary>
-    public ParticleSystem? BlueAbsorbEffect;
+    public ParticleSystem? BlueAbsorbEffect { get => AbsorbEffects[MetaballColor.Blue]; set => AbsorbEffects[MetaballColor.Blue] = value; }
 
     /// <summary>Played on the player when of the third colour.</summary>
-    public ParticleSystem? RedAbsorbEffect;
+    public ParticleSystem? RedAbsorbEffect { get => AbsorbEffects[MetaballColor.Red]; set => AbsorbEffects[MetaballColor.Red] = value; }
 
     /// <summary>Follow distance handed to every absorbed blob.</summary>
     public float BlobMInDist = 1f;
@@ -118,8 +122,11 @@ public sealed partial class Player : Component
         private set => s_instance.Value = value;
     }
 
+    /// <summary>The level's flow, handed in where the scene is built: contacts do nothing while it says the game is paused, and a fatal hurt raises its <see cref="GameFlow.Fail"/>.</summary>
+    public GameFlow? Flow;
+
     /// <summary>The eyes placed at start (null without an eyes template).</summary>
-    public BlobEyes? Eyes { get; private set; }
+    public IPlayerEyes? Eyes { get; private set; }
 
     /// <summary>The arrow placed at start (null without an arrow template).</summary>
     public GameObject? ArrowObject { get; private set; }
@@ -151,6 +158,7 @@ public sealed partial class Player : Component
         }
         Clock.TargetFrameRate = 60;
         _metaball = GetComponent<Metaball>();
+        ListenToOwnContacts();
     }
 
     /// <inheritdoc />
@@ -173,10 +181,10 @@ public sealed partial class Player : Component
         if (blobTemplates?.blobEyes is { } eyesTemplate)
         {
             GameObject eyes = World.Instantiate(eyesTemplate, new Vector3(p.X, blobTemplates.blobEyes_Y_position, p.Z), Quaternion.Identity);
-            Eyes = eyes.GetComponent<BlobEyes>() ?? eyes.GetComponentInChildren<BlobEyes>();
+            Eyes = eyes.GetComponent<IPlayerEyes>() ?? eyes.GetComponentInChildren<IPlayerEyes>();
             if (Eyes is not null)
             {
-                Eyes.target = Transform;
+                Eyes.Target = Transform;
             }
         }
         if (metaballColors.Count > 0)
@@ -201,5 +209,5 @@ public sealed partial class Player : Component
     /// <inheritdoc />
     protected override void Update() => DeveloperKeys();
 
-    private Material? EyeMaterial(MetaballColor col) => MetaballColors.Pick(col, YellowMaterial, BlueMaterial, RedMaterial);
+    private Material? EyeMaterial(MetaballColor col) => EyeMaterials.Find(col);
 }

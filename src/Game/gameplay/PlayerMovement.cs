@@ -5,7 +5,6 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.UI;
-using Gloop.Shell;
 
 namespace Gloop.Gameplay;
 
@@ -25,7 +24,9 @@ public sealed class PlayerMovement : Component
     [DesignerField]
     private float _pushOutSpeedLerp = 1f;
 
-    private Joystick? Joystick;
+    /// <summary>The level's joystick, handed in where the scene is built.</summary>
+    public Joystick? Joystick;
+
     private Vector3 Direction;
     private Player? player;
     private bool BlockMovement;
@@ -89,14 +90,13 @@ public sealed class PlayerMovement : Component
         {
             Log.Error("Add Character controller to the player");
         }
-        Joystick = UI.instance?.Joystick;
         player = GetComponent<Player>();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (BlockMovement || UI.instance is { GamePaused: true })
+        if (BlockMovement || player?.Flow is { GamePaused: true })
         {
             return;
         }

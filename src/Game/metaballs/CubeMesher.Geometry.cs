@@ -34,13 +34,6 @@ internal unsafe partial struct CubeMesher
     }
 
     /// <summary>
-    /// Unit normal of the triangle's plane, cross(p1 − p0, p2 − p0) / length; a degenerate
-    /// triangle gets (0, 1, 0) instead of a non-finite value (normals are recomputed at upload).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 FaceNormal(Vector3 p0, Vector3 p1, Vector3 p2) => Normalise(FaceCross(p0, p1, p2));
-
-    /// <summary>
     /// cross(p1 − p0, p2 − p0): each lane does the scalar formula's operations in its order
     /// (x = uy·vz − uz·vy, and so on), so the bits are those of the component-by-component form.
     /// </summary>

@@ -19,7 +19,7 @@ namespace Gloop.Metaballs;
 /// the jobs: calls that would replace them are held and applied at the end of LateUpdate.
 /// Main thread only.
 /// </summary>
-public sealed partial class MetaballMeshGenerator : Component
+public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
 {
     /// <summary>Slot of each double buffer that the current frame reads.</summary>
     public const int READ = SurfaceBuffers.READ;
@@ -196,6 +196,12 @@ public sealed partial class MetaballMeshGenerator : Component
         _metaballs = list;
         ReallocateMetaballArrays();
     }
+
+    /// <summary>
+    /// Writes a preset's vertical profile and vertex capacity (<see cref="SurfacePresets"/>); the
+    /// grid's footprint and easing stay (call before the grid is initialised, or re-initialise after).
+    /// </summary>
+    public void ApplyPreset(in SurfaceSettings preset) => ApplySettings(Settings.WithProfileOf(preset));
 
     /// <summary>
     /// Writes every value of <paramref name="s"/> into the designer fields (before the grid is

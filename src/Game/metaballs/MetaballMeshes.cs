@@ -1,7 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
-using Gloop.Gameplay;
 
 namespace Gloop.Metaballs;
 
@@ -12,6 +11,9 @@ namespace Gloop.Metaballs;
 /// </summary>
 public sealed class MetaballMeshes : Component
 {
+    /// <summary>The surface's material, handed in where the scene is built (the level: the player's colour record's); none keeps the renderer's own.</summary>
+    public Material? Material;
+
     private MeshFilter? _meshFilter;
     private MeshRenderer? _meshRenderer;
     private Mesh? _mesh;
@@ -35,13 +37,12 @@ public sealed class MetaballMeshes : Component
     }
 
     /// <summary>
-    /// At start the surface takes the material of the player's colour record when there is a
-    /// player with one; otherwise (the samples, a record without a material) the renderer keeps
-    /// the material the scene gave it.
+    /// At start the surface takes the material handed in (the level's: that of the player's colour
+    /// record); without one (the samples) the renderer keeps the material the scene gave it.
     /// </summary>
     protected override void Start()
     {
-        if (Player.instance?.blobColors?.material is { } material && _meshRenderer is not null)
+        if (Material is { } material && _meshRenderer is not null)
         {
             _meshRenderer.Material = material;
         }

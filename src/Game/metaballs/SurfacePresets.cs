@@ -1,4 +1,3 @@
-using Gloop.Metaballs;
 namespace MarchingCubes;
 
 /// <summary>
@@ -44,11 +43,4 @@ public static class SurfacePresets
         IsoLevel = 30,
         MaxVerticesCount = ushort.MaxValue,
     };
-
-    /// <summary>
-    /// Writes a preset's vertical profile and vertex capacity into a generator; its grid's
-    /// footprint and easing stay (call before its grid is initialised, or re-initialise after).
-    /// </summary>
-    public static void ApplyTo(MetaballMeshGenerator generator, in SurfaceSettings preset) =>
-        generator.ApplySettings(generator.Settings.WithProfileOf(preset));
 }

@@ -42,6 +42,6 @@ public static class SurfaceObject
         {
             generator._distanceGridParams.GridResolution = resolution;
             generator._distanceGridParams.GridSize = size;
-            SurfacePresets.ApplyTo(generator, SurfacePresets.Level);
+            generator.ApplyPreset(SurfacePresets.Level);
         });
 }

@@ -8,7 +8,8 @@ namespace Gloop.Services;
 /// Interstitial and rewarded advertisements, reached through <c>QZManager.instance.adsManager</c>.
 /// Every request's callback runs exactly once: after the advert closed, or at once (before the
 /// call returns) when none is offered, and also when an offered advert then fails to display.
-/// While an advert (or its waiting overlay) is up, game time is frozen and restored afterwards.
+/// While an advert (or its waiting overlay) is up it covers the game (<see cref="ScreenCover"/>;
+/// the level's flow stops game time meanwhile).
 /// One advert at a time: a request while one is up is not offered. Main thread.
 /// </summary>
 public sealed partial class AdsManager
@@ -16,17 +17,17 @@ public sealed partial class AdsManager
     private readonly GameClock _clock;
     private readonly IAdvertProvider _provider;
     private readonly QZConfig _config;
-    private readonly TimeScaleHold _hold;
+    private readonly ScreenCover _cover;
     private Showing? _current;
     private float _delayLeft;
     private bool _delayed;
 
-    internal AdsManager(GameClock clock, IAdvertProvider provider, QZConfig config, TimeScaleHold hold)
+    internal AdsManager(GameClock clock, IAdvertProvider provider, QZConfig config, ScreenCover cover)
     {
         _clock = clock;
         _provider = provider;
         _config = config;
-        _hold = hold;
+        _cover = cover;
         IntervalStart = clock.Time;
     }
 
@@ -130,7 +131,7 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>The services are going away with their world: the advert up is dropped without its callback, and game time given back.</summary>
+    /// <summary>The services are going away with their world: the advert up is dropped without its callback, and the game uncovered.</summary>
     internal void Abandon()
     {
         if (_current is { } showing)
@@ -150,7 +151,7 @@ public sealed partial class AdsManager
     private void Open(Showing showing)
     {
         _current = showing;
-        _hold.Acquire();
+        _cover.Acquire();
     }
 
     private void Display(Showing showing)
@@ -166,7 +167,7 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>Takes the showing down: overlay hidden, game time given back.</summary>
+    /// <summary>Takes the showing down: overlay hidden, the game uncovered.</summary>
     private void Close(Showing showing)
     {
         if (!ReferenceEquals(_current, showing))
@@ -176,7 +177,7 @@ public sealed partial class AdsManager
         _current = null;
         _delayed = false;
         WaitingOverlayVisible = false;
-        _hold.Release();
+        _cover.Release();
     }
 
     private static void Run(Action? action, string kind)

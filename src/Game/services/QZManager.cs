@@ -32,7 +32,7 @@ public sealed class QZManager : Component
     public QZConfig qzConfig = null!;
 
     private IAnalytics _analytics = null!;
-    private TimeScaleHold _hold = null!;
+    private readonly ScreenCover _cover = new();
     private int _level;
     private double _startedAt;
 
@@ -51,8 +51,8 @@ public sealed class QZManager : Component
     /// <summary>The analytics provider the reports go to.</summary>
     public IAnalytics Analytics => _analytics;
 
-    /// <summary>The hold that freezes game time under the publisher's screens.</summary>
-    public TimeScaleHold TimeHold => _hold;
+    /// <summary>Whether one of the publisher's screens (an advert, its overlay, the settings screen) covers the game; the level's flow stops game time meanwhile.</summary>
+    public ScreenCover Cover => _cover;
 
     /// <summary>
     /// Makes the publisher services of a world as a root object that survives scene loads and
@@ -104,18 +104,14 @@ public sealed class QZManager : Component
         s_instance.Value = this;
         World.DontDestroyOnLoad(GameObject);
         qzConfig = options.Config;
-        _hold = new TimeScaleHold(Clock);
         _analytics = options.Analytics ?? new RecordingAnalytics();
         abTestingManager = new ABTestingManager(World.Services.Settings, World.Services.Random, qzConfig, options.DevelopmentBuild);
-        adsManager = new AdsManager(Clock, options.Adverts ?? new SimulatedAdverts(), qzConfig, _hold);
-        settingManager = new SettingManager(World.Services.Settings, _analytics, _hold, abTestingManager.Sample);
+        adsManager = new AdsManager(Clock, options.Adverts ?? new SimulatedAdverts(), qzConfig, _cover);
+        settingManager = new SettingManager(World.Services.Settings, _analytics, _cover, abTestingManager.Sample);
     }
 
     /// <inheritdoc />
     protected override void Update() => adsManager.Update(Clock.UnscaledDeltaTime);
-
-    /// <inheritdoc />
-    protected override void LateUpdate() => _hold.Enforce();
 
     /// <inheritdoc />
     protected override void OnDestroy()

@@ -6,7 +6,7 @@ namespace Gloop.Services;
 
 /// <summary>
 /// The settings and privacy screen, reached through <c>QZManager.instance.settingManager</c>.
-/// <see cref="Show"/> opens it over the game (game time frozen while it is open); the widget
+/// <see cref="Show"/> opens it over the game (it covers the game while open: <see cref="ScreenCover"/>); the widget
 /// layer draws it while <see cref="IsOpen"/> and binds its controls to
 /// <see cref="AnalyticsEnabled"/> (the privacy switch, kept in the setting
 /// <see cref="CONSENT_KEY"/>), <see cref="DeleteRecordedData"/> and <see cref="Close"/>.
@@ -19,13 +19,13 @@ public sealed class SettingManager
 
     private readonly ISettingsStore _settings;
     private readonly IAnalytics _analytics;
-    private readonly TimeScaleHold _hold;
+    private readonly ScreenCover _cover;
 
-    internal SettingManager(ISettingsStore settings, IAnalytics analytics, TimeScaleHold hold, string sample)
+    internal SettingManager(ISettingsStore settings, IAnalytics analytics, ScreenCover cover, string sample)
     {
         _settings = settings;
         _analytics = analytics;
-        _hold = hold;
+        _cover = cover;
         Sample = sample;
         _analytics.Enabled = _settings.GetInt(CONSENT_KEY, 1) != 0;
     }
@@ -66,11 +66,11 @@ public sealed class SettingManager
             return;
         }
         IsOpen = true;
-        _hold.Acquire();
+        _cover.Acquire();
         Opened?.Invoke();
     }
 
-    /// <summary>The screen's close button: closes it and gives the game its time back.</summary>
+    /// <summary>The screen's close button: closes it and uncovers the game.</summary>
     public void Close()
     {
         if (!IsOpen)
@@ -78,7 +78,7 @@ public sealed class SettingManager
             return;
         }
         IsOpen = false;
-        _hold.Release();
+        _cover.Release();
         Closed?.Invoke();
     }
 

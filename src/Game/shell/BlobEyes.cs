@@ -14,7 +14,7 @@ namespace Gloop.Shell;
 /// each new colour. Until the first input they look along <see cref="InitialLook"/> (the game's
 /// eyes look at the player). Placed by the player at its start. Main thread.
 /// </summary>
-public sealed class BlobEyes : Component
+public sealed class BlobEyes : Component, IPlayerEyes
 {
     /// <summary>Speed at which the eyes follow the target, units per second.</summary>
     public float FollowSpeed = 1f;
@@ -37,6 +37,13 @@ public sealed class BlobEyes : Component
     /// <summary>The last look rotation taken from the joystick; null before the first input.</summary>
     public Quaternion? LastLook => LookRotation;
     private Player? _subscribed;
+
+    /// <inheritdoc />
+    Transform? IPlayerEyes.Target
+    {
+        get => target;
+        set => target = value;
+    }
 
     /// <summary>The material the eyes wear (the last one set).</summary>
     public Material? CurrentMaterial { get; private set; }

@@ -46,14 +46,22 @@ public sealed class GameContent
     /// <summary>Eyes, bonus blob and arrow templates.</summary>
     public BlobTemplates Templates { get; } = new();
 
-    /// <summary>Eye material of yellow: whites with a warm cream tint (above 1 so they stay white on the shaded side).</summary>
-    public Material YellowEyes { get; } = GameShaders.LitMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), 0f, "Eyes Yellow");
+    /// <summary>The eyes' material of each colour: whites with the colour's tint (above 1 so they stay white on the shaded side).</summary>
+    public ByColor<Material> EyeMaterials { get; } = new(static c => c switch
+    {
+        MetaballColor.Yellow => GameShaders.LitMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), 0f, "Eyes Yellow"),
+        MetaballColor.Blue => GameShaders.LitMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), 0f, "Eyes Blue"),
+        _ => GameShaders.LitMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), 0f, "Eyes Purple"),
+    });
+
+    /// <summary>Eye material of yellow: whites with a warm cream tint.</summary>
+    public Material YellowEyes => EyeMaterials[MetaballColor.Yellow];
 
     /// <summary>Eye material of blue: whites with a cool tint.</summary>
-    public Material BlueEyes { get; } = GameShaders.LitMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), 0f, "Eyes Blue");
+    public Material BlueEyes => EyeMaterials[MetaballColor.Blue];
 
     /// <summary>Eye material of the third colour: whites with a lilac tint.</summary>
-    public Material RedEyes { get; } = GameShaders.LitMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), 0f, "Eyes Purple");
+    public Material RedEyes => EyeMaterials[MetaballColor.Red];
 
     /// <summary>The arrow's materials by colour (yellow, blue, the third colour): the designer colours, a little lighter.</summary>
     public Material[] ArrowMaterials { get; }
@@ -207,9 +215,10 @@ public sealed class GameContent
         blob.effects = Effects;
         blob.Bounce = Bounce;
         blob.duration = 0.4f;
-        blob.YellowAbsorbEffect = AbsorbEffect(obj, MetaballColor.Yellow);
-        blob.BlueAbsorbEffect = AbsorbEffect(obj, MetaballColor.Blue);
-        blob.RedAbsorbEffect = AbsorbEffect(obj, MetaballColor.Red);
+        foreach (MetaballColor c in MetaballColors.All)
+        {
+            blob.AbsorbEffects[c] = AbsorbEffect(obj, c);
+        }
         obj.AddComponent<BlobWander>();
     }
 

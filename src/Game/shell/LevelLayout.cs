@@ -48,7 +48,7 @@ public sealed class LevelLayout : Component
         }
         if (World.FindObjectOfType<FollowTarget>() is { } view)
         {
-            (Vector2 min, Vector2 max) = LevelScene.FocusBounds(Definition.ArenaSize);
+            (Vector2 min, Vector2 max) = LevelCamera.FocusBounds(Definition.ArenaSize);
             Vector3 c = Transform.Position;
             view.Bounds = (min + new Vector2(c.X, c.Z), max + new Vector2(c.X, c.Z));
         }

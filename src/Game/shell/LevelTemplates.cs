@@ -135,13 +135,8 @@ public static class LevelTemplates
     // local rotation to the same angles, which holds because the root is not turned.
     private static void Prop(GameObject root, PropPlacement p, PropAssets assets)
     {
-        Mesh mesh = p.Kind switch
-        {
-            PropKind.Plant => PropMeshes.Plant(),
-            PropKind.Crate => PropMeshes.Crate(),
-            PropKind.Lamp => PropMeshes.Lamp(),
-            _ => PropMeshes.Cone(),
-        };
+        PropKindRow kind = PropKinds.Of(p.Kind);
+        Mesh mesh = kind.Mesh();
         string name = p.Kind.ToString();
         GameObject obj = root.World.CreateObject(name, root.Transform);
         obj.Transform.LocalPosition = new Vector3(p.Position.X, 0f, p.Position.Y);
@@ -154,11 +149,11 @@ public static class LevelTemplates
         PropAnimation reaction = obj.AddComponent<PropAnimation>();
         reaction.target = visual.Transform;
         reaction.Bounce = assets.Wobble;
-        if (PropAssets.UsesAnimator(p.Kind))
+        if (kind.Interaction is { } interaction)
         {
             Animator animator = obj.AddComponent<Animator>();
             animator.target = visual.Transform;
-            animator.AddState(assets.InteractionOf(p.Kind));
+            animator.AddState(interaction(assets));
             reaction.animator = animator;
         }
     }

@@ -1,5 +1,4 @@
 using Gloop.Engine.Animation;
-using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Shell;
 
@@ -30,12 +29,6 @@ public sealed class PropAssets
     public AnimatorState LampSway { get; } = new AnimatorState(PropAnimation.InteractionState, 1.1f)
         .Add(TransformChannel.RotationZ, new AnimationCurve(new Keyframe(0f, 0f, 0f, 8f), new Keyframe(0.15f, 1f), new Keyframe(0.4f, -0.6f), new Keyframe(0.65f, 0.3f), new Keyframe(0.85f, -0.1f), new Keyframe(1f, 0f)), 14f)
         .Add(TransformChannel.RotationX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 0.6f), new Keyframe(0.55f, -0.4f), new Keyframe(1f, 0f)), 6f);
-
-    /// <summary>Whether a kind of prop reacts through an animator (its "interaction" state) rather than the wobble curve.</summary>
-    public static bool UsesAnimator(PropKind kind) => kind is PropKind.Crate or PropKind.Lamp;
-
-    /// <summary>The "interaction" state of a kind that uses an animator.</summary>
-    public AnimatorState InteractionOf(PropKind kind) => kind == PropKind.Lamp ? LampSway : CrateHop;
 
     /// <summary>A flickering lamp's swings as shares of its own intensity and range, its drift in world units and its speed factor: a gentle waver, not a strobe.</summary>
     public (float Intensity, float Range, float Drift, float Speed) Flicker { get; } = (0.5f, 0.15f, 0.1f, 0.25f);

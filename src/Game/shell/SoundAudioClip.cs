@@ -1,4 +1,5 @@
 using Gloop.Engine.Audio;
+using Gloop.Gameplay;
 
 namespace Gloop.Shell;
 

@@ -1,6 +1,8 @@
 using Gloop.Engine;
 using Gloop.Engine.Audio;
 
+using Gloop.Gameplay;
+
 namespace Gloop.Shell;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
-using Gloop.Shell.Screens;
 
 namespace Gloop.Shell;
 
@@ -15,8 +14,6 @@ namespace Gloop.Shell;
 /// </summary>
 public sealed class StartScreenFlow : Component
 {
-    private PauseMenu? _menu;
-
     /// <summary>The flow controller to start.</summary>
     public UI? Controller;
 
@@ -44,7 +41,6 @@ public sealed class StartScreenFlow : Component
     protected override void Start()
     {
         Controller ??= UI.instance;
-        _menu = World.FindObjectOfType<PauseMenu>();
         Controller?.StartCanvas?.SetActive(true);
         Controller?.GamePause();
         if (AutoStart)
@@ -56,7 +52,7 @@ public sealed class StartScreenFlow : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Started || _menu is { Covered: true })
+        if (Started || Controller is null || Controller.Flow.Covered)
         {
             return;
         }

@@ -58,7 +58,7 @@ public sealed class Tutorial : Component
         _ui?.GameStarted.AddListener(OnGameStart);
         TutorialStartText?.SetActive(true);
         // A start that came before this one (bots start play at once) still shows the panels.
-        if (World.FindObjectOfType<StartScreenFlow>() is { Started: true })
+        if (_ui?.Flow.State is { } state && state != FlowState.Starting)
         {
             OnGameStart();
         }

@@ -45,14 +45,17 @@ public sealed partial class UI : Component
     /// <summary>The level's joystick; movement and the eyes take it from here at their start.</summary>
     public Joystick? Joystick;
 
-    /// <summary>Raised by <see cref="GameStart"/>.</summary>
-    public readonly GameEvent GameStarted = new();
+    /// <summary>The level's flow, handed in where the scene is built: its state, its pauses and the three flow events.</summary>
+    public GameFlow Flow = null!;
 
-    /// <summary>Raised when the level is won.</summary>
-    public readonly GameEvent GameVictory = new();
+    /// <summary>Raised by <see cref="GameStart"/> (the flow's event).</summary>
+    public GameEvent GameStarted => Flow.Started;
 
-    /// <summary>Raised when the player is hurt with no absorbed blob left.</summary>
-    public readonly GameEvent GameFail = new();
+    /// <summary>Raised when the level is won (the flow's event).</summary>
+    public GameEvent GameVictory => Flow.Victory;
+
+    /// <summary>Raised when the player is hurt with no absorbed blob left (the flow's event).</summary>
+    public GameEvent GameFail => Flow.Fail;
 
     /// <summary>Seconds over which the flash curve is sampled.</summary>
     public float DamagedFrameDuration = 0.5f;
@@ -66,13 +69,13 @@ public sealed partial class UI : Component
     /// <summary>Mirror of the vibration switch.</summary>
     public bool VibrationState = true;
 
-    /// <summary>True while the victory or the fail screen is up: contacts and movement do nothing meanwhile.</summary>
-    public bool GamePaused;
-
     private RoutineHandle? _flash;
 
+    /// <summary>True while the victory or the fail screen is up: contacts and movement do nothing meanwhile (the flow's state).</summary>
+    public bool GamePaused => Flow.GamePaused;
+
     /// <summary>True from a fail until a second life: the fail screen is up. The victory check declares nothing meanwhile.</summary>
-    public bool IsFailed { get; private set; }
+    public bool IsFailed => Flow.IsFailed;
 
     /// <summary>The controller of the current scene (the one created last).</summary>
     public static UI? instance
@@ -95,19 +98,19 @@ public sealed partial class UI : Component
 
     private Engine.Settings.ISettingsStore Settings => World.Services.Settings;
 
-    /// <summary>Starts play: raises <see cref="GameStarted"/>, sets the time scale to 1 and plays a light haptic.</summary>
+    /// <summary>Starts play: raises <see cref="GameStarted"/>, lets game time run (the start screen lets go of it) and plays a light haptic.</summary>
     public void GameStart()
     {
         GameStarted.Invoke();
-        Clock.TimeScale = 1f;
+        Flow.BeginPlay();
         World.Services.Haptics.Play(HapticType.LightImpact);
     }
 
-    /// <summary>Stops the game clock (time scale 0); the flag <see cref="GamePaused"/> is untouched.</summary>
-    public void GamePause() => Clock.TimeScale = 0f;
+    /// <summary>Stops game time under the start screen until <see cref="GameStart"/>; the flag <see cref="GamePaused"/> is untouched.</summary>
+    public void GamePause() => Flow.Pause(PauseReasons.StartScreen);
 
     /// <summary>True while no level has been won yet on this install ("FirstLaunch" reads 0).</summary>
-    public bool isFirstStart() => Settings.GetInt(SettingKeys.FirstLaunch, 0) == 0;
+    public bool isFirstStart() => Flow.IsFirstStart;
 
     /// <summary>Asks for an interstitial after a contact, except on a first start.</summary>
     public void ShowInterstitialVideo()
@@ -286,9 +289,15 @@ public sealed partial class UI : Component
         SetVibrationPicture(on);
     }
 
-    private void ShowVictoryCanvas() => RequestInterstitial(() =>
+    private void ShowVictoryCanvas()
     {
-        GamePaused = true;
+        Flow.Win();
+        RequestInterstitial(ShowVictoryScreen);
+    }
+
+    private void ShowVictoryScreen()
+    {
+        Flow.ShowWon();
         VictoryCanvas?.SetActive(true);
         Log.Info("Victory screen shown");
         level += 1;
@@ -296,12 +305,11 @@ public sealed partial class UI : Component
         World.Services.Haptics.Play(HapticType.Success);
         SoundPlayer.instance?.PlaySound(SoundsType.Victory);
         Publisher?.OnGameFinished(true, 0f);
-    });
+    }
 
     private void ShowFailCanvas()
     {
-        IsFailed = true;
-        GamePaused = true;
+        Flow.Lose();
         FailCanvas?.SetActive(true);
         Log.Info("Fail screen shown");
         World.Services.Haptics.Play(HapticType.Warning);
@@ -310,8 +318,7 @@ public sealed partial class UI : Component
 
     private void GetRewardSecondLife()
     {
-        IsFailed = false;
-        GamePaused = false;
+        Flow.SecondLife();
         FailCanvas?.SetActive(false);
         Log.Info("Second life: play goes on");
     }

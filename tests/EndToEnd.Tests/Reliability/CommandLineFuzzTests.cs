@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloop.Desktop;
 using Gloop.Engine.Mathematics;
-using Gloop.Shell;
+using Gloop.Shell.Scene;
 using Gloop.Tests.Commands;
 using Xunit.Abstractions;
 

@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Xunit.Abstractions;
 
 namespace Gloop.Tests.Reliability;

@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
 using Xunit.Abstractions;

@@ -19,6 +19,29 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void TheWorldListsItsEnabledSystemsWithoutASearchAndEachKeepsItsPlaceInCreationOrder()
+    {
+        using var world = new World();
+        ParticleSystem first = Burst(world, p => p.DestroyWhenDone = false);
+        GameObject hidden = world.CreateObject("Hidden");
+        hidden.SetActive(false);
+        ParticleSystem second = Burst(world, p => p.DestroyWhenDone = false);
+        second.Transform.SetParent(hidden.Transform, worldPositionStays: true);
+        ParticleSystem third = Burst(world, p => p.DestroyWhenDone = false);
+
+        Assert.Equal([first, third], ParticleSystem.EnabledIn(world));
+
+        first.Enabled = false;
+        hidden.SetActive(true);
+        first.Enabled = true;
+
+        // Enabled again, a system goes to the end of the list; its creation place stays.
+        Assert.Equal([third, second, first], ParticleSystem.EnabledIn(world));
+        Assert.True(first.CreationOrder < second.CreationOrder && second.CreationOrder < third.CreationOrder);
+        Assert.Equal([first, second, third], world.FindObjectsOfType<ParticleSystem>());
+    }
+
+    [Fact]
     public void ABurstFillsTheMeshWithOneQuadPerParticleAndDestroysItselfWhenDone()
     {
         var world = new World();

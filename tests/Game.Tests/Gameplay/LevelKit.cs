@@ -8,6 +8,7 @@ using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 using Gloop.Shell;
+using Gloop.Shell.Scene;
 
 namespace Gloop.Tests.Gameplay;
 

@@ -32,11 +32,11 @@ public class MovementTests
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow", (7, 7)), surface: false);
         kit.Ui.Joystick!.Override = new Vector2(1, 0);
-        kit.Ui.GamePaused = true;
+        kit.Ui.Flow.Lose(); // the fail screen's state: the game is paused
         Vector3 at = kit.Player.Transform.Position;
         kit.Step(30);
         Assert.Equal(at, kit.Player.Transform.Position);
-        kit.Ui.GamePaused = false;
+        kit.Ui.Flow.SecondLife();
         kit.Step(30);
         Assert.True(kit.Player.Transform.Position.X > at.X + 1f);
     }
@@ -82,7 +82,7 @@ public class MovementTests
         Blob blob = kit.Blob(0);
         blob.GetComponent<BlobWander>()!.Enabled = false;
         kit.Player.Transform.Position = blob.Transform.Position = new Vector3(-4, 0, -4);
-        kit.Ui.GamePaused = true; // no contact while the blob sits on the player
+        kit.Ui.Flow.Lose(); // an end screen up: no contact while the blob sits on the player
         movement.StartRoutine(movement.PushFormBlob(blob, 0f));
         kit.Seconds(0.9f);
         Assert.True(movement.IsBlocked);

@@ -90,12 +90,12 @@ public class PlayerContactTests
     {
         using var kit = new LevelKit(TestLevels.Open("Blue Yellow", (3, 0), (-5, 5)), surface: false);
         Blob blue = kit.Blob(0);
-        kit.Ui.GamePaused = true;
+        kit.Ui.Flow.Lose(); // the fail screen's state: the game is paused
         kit.Player.Transform.Position = blue.Transform.Position;
         kit.Step(3);
         Assert.False(blue.Follow);
         Assert.Equal(0, kit.Haptics.Requests.Count(r => r.Type == HapticType.Warning));
-        kit.Ui.GamePaused = false;
+        kit.Ui.Flow.SecondLife();
         blue.SetTarget(kit.Player.Transform); // already following: not a hurt
         kit.Player.Transform.Position = new Vector3(-3, 0, -3);
         kit.Step(2);

@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Xunit.Abstractions;

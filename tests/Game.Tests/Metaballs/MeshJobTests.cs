@@ -79,8 +79,9 @@ public class MeshJobTests
     [Fact]
     public void ADegenerateTriangleGetsAFiniteNormal()
     {
-        Assert.Equal(Vector3.UnitY, CubeMesher.FaceNormal(Vector3.One, Vector3.One, Vector3.Zero));
-        Assert.Equal(new Vector3(0, 0, 1), CubeMesher.FaceNormal(Vector3.Zero, Vector3.UnitX, Vector3.UnitY));
+        // The run keeps each vertex's cross product and normalises them at its end.
+        Assert.Equal(Vector3.UnitY, CubeMesher.Normalise(CubeMesher.FaceCross(Vector3.One, Vector3.One, Vector3.Zero)));
+        Assert.Equal(new Vector3(0, 0, 1), CubeMesher.Normalise(CubeMesher.FaceCross(Vector3.Zero, Vector3.UnitX, Vector3.UnitY)));
     }
 
     [Theory]

@@ -53,7 +53,7 @@ public class SurfacePresetsTests
     private static (int Vertices, int Triangles, int Open, int Inconsistent, int Degenerate, Gloop.Engine.Meshes.Bounds Bounds) LevelSurface(int seed, SurfaceSettings values)
     {
         // The player plus 60 balls of radius 0.5 on the 22 × 22 level grid, all inside the grid.
-        var s = new SurfaceScene(SurfaceScene.Scatter(61, 20.6f, seed), g => SurfacePresets.ApplyTo(g, values));
+        var s = new SurfaceScene(SurfaceScene.Scatter(61, 20.6f, seed), g => g.ApplyPreset(values));
         s.Generator.SetGridSize(130, 22f);
         s.Step(4);
         var mesh = s.Meshes.GetMesh();

@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Settings;
@@ -22,7 +22,7 @@ public sealed class BotFlowTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(BotKind.Bad, 1)]
-    [InlineData(BotKind.Mixed, 2)]
+    [InlineData(BotKind.Mixed, 3)]
     public void AttemptAfterAttemptEveryFlowIsReachedAndTheBooksBalance(BotKind bot, ulong seed)
     {
         int attempts = Budget.Cases(bot == BotKind.Bad ? 60 : 30, 400);

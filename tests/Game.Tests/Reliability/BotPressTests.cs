@@ -1,4 +1,4 @@
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Shell.Screens;
 using Gloop.Tests.Gameplay;
 using Gloop.Tests.Shell;
@@ -38,7 +38,7 @@ public sealed class BotPressTests
         using LevelKit kit = ScreenStates.Reach(state);
         long clicks = kit.World.Widgets.ClickCount;
 
-        Assert.Equal(pressed, FlowActions.Perform(kit.World, action));
+        Assert.Equal(pressed, FlowActions.Perform(LevelAttempt.Of(kit.World), action));
 
         Assert.Equal(pressed, kit.World.Widgets.ClickCount > clicks);
         kit.Step();
@@ -65,9 +65,9 @@ public sealed class BotPressTests
         using LevelKit kit = ScreenStates.Reach(State.Play);
         kit.Ui.GameVictory.Invoke();
         kit.Step();
-        Assert.False(FlowActions.Perform(kit.World, FlowAction.NextLevel));
+        Assert.False(FlowActions.Perform(LevelAttempt.Of(kit.World), FlowAction.NextLevel));
         kit.Seconds(LevelScreens.EndScreenDelay + 0.1f);
-        Assert.True(FlowActions.Perform(kit.World, FlowAction.NextLevel));
+        Assert.True(FlowActions.Perform(LevelAttempt.Of(kit.World), FlowAction.NextLevel));
         kit.Step();
         Assert.Equal([2, 3], kit.Started);
     }

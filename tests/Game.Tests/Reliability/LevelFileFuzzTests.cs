@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine.Mathematics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;

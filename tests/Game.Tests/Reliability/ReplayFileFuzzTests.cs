@@ -1,5 +1,5 @@
 using System.Text;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Mathematics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay;

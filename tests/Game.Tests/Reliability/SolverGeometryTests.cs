@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Engine.Physics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloop.DebugTools;
+using Gloop.Bots;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Tests.Gameplay;

@@ -24,7 +24,7 @@ public class MetaballShadingTests
 
     private static void Level(MetaballMeshGenerator g)
     {
-        SurfacePresets.ApplyTo(g, SurfacePresets.Level);
+        g.ApplyPreset(SurfacePresets.Level);
         g.SetGridSize(96, 8f);
     }
 

@@ -1,6 +1,6 @@
-using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Publishing;
+using Gloop.Gameplay;
 using Gloop.Services;
 
 namespace Gloop.Tests.Services;
@@ -50,9 +50,9 @@ public sealed class InterstitialTests
         Assert.Equal(shownAt, rig.Ads.IntervalStart);
 
         rig.Run(5);
-        rig.TimeScale = 0f; // a pause: real time passes, game time does not
+        rig.Flow.Pause(PauseReasons.PauseMenu); // a pause: real time passes, game time does not
         rig.Run(20);
-        rig.TimeScale = 1f;
+        rig.Flow.Resume(PauseReasons.PauseMenu);
         rig.Run(4.75);
         Assert.False(rig.Ads.ShowInterstitial(null, -1f, false));
         rig.Step();
@@ -196,34 +196,35 @@ public sealed class InterstitialTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    public void GameTimeIsFrozenWhileItShowsAndTheScaleBeforeComesBack(float before)
+    [InlineData(PauseReasons.None, 1f)]
+    [InlineData(PauseReasons.PauseMenu, 0f)]
+    [InlineData(PauseReasons.StartScreen, 0f)]
+    public void GameTimeIsFrozenWhileItShowsAndWhatHeldItBeforeStillHoldsAfter(PauseReasons before, float after)
     {
         using var rig = new PublisherRig();
         rig.SpendFirstRequest();
         rig.Run(10);
-        rig.TimeScale = before;
+        rig.Flow.Pause(before);
         Assert.True(rig.Ads.ShowInterstitial(null, -1f, force: true));
         double time = rig.World.Clock.Time;
         rig.Run(2);
         Assert.Equal((0f, time), (rig.TimeScale, rig.World.Clock.Time));
         rig.RunUntilClosed();
-        Assert.Equal(before, rig.TimeScale);
+        Assert.Equal(after, rig.TimeScale);
+        rig.Flow.Resume(before);
+        Assert.Equal(1f, rig.TimeScale);
     }
 
     [Fact]
-    public void AScaleTheGameSetsUnderTheAdvertWaitsForItsClose()
+    public void PlayBegunUnderTheAdvertWaitsForItsClose()
     {
         using var rig = new PublisherRig();
-        Resumer resumer = rig.World.CreateObject("flow", go => go.AddComponent<Resumer>()).GetComponent<Resumer>()!;
         rig.SpendFirstRequest();
         rig.Run(10);
-        rig.TimeScale = 0f; // paused when the advert comes up...
+        rig.Flow.Pause(PauseReasons.StartScreen); // the start screen is up when the advert comes...
         rig.Ads.ShowInterstitial(null, -1f, force: true);
         rig.Step();
-        resumer.ResumeNextFrame = true; // ...and resumed from under it, by a component of the game
+        rig.Flow.BeginPlay(); // ...and play begins from under it
         double time = rig.World.Clock.Time;
         rig.Step(3);
         Assert.Equal((0f, time), (rig.TimeScale, rig.World.Clock.Time));
@@ -245,19 +246,5 @@ public sealed class InterstitialTests
         rig.RunUntilClosed();
         Assert.True(rewarded);
         Assert.Equal(1f, rig.TimeScale);
-    }
-
-    private sealed class Resumer : Component
-    {
-        public bool ResumeNextFrame;
-
-        protected override void Update()
-        {
-            if (ResumeNextFrame)
-            {
-                Clock.TimeScale = 1f;
-                ResumeNextFrame = false;
-            }
-        }
     }
 }

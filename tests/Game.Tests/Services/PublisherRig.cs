@@ -1,13 +1,15 @@
 using Gloop.Engine;
 using Gloop.Engine.Publishing;
 using Gloop.Engine.Settings;
+using Gloop.Gameplay;
 using Gloop.Services;
 
 namespace Gloop.Tests.Services;
 
 /// <summary>
-/// A world with its publisher services, simulated adverts and analytics kept in memory. Frames
-/// are a quarter second, so game times add up exactly.
+/// A world with its publisher services, simulated adverts and analytics kept in memory, and a
+/// level's flow, which stops game time while a publisher screen covers the game. Frames are a
+/// quarter second, so game times add up exactly.
 /// </summary>
 internal sealed class PublisherRig : IDisposable
 {
@@ -26,7 +28,10 @@ internal sealed class PublisherRig : IDisposable
             DevelopmentBuild = development,
         });
         QZ = QZManager.Create(World);
+        Flow = World.CreateObject("Level", static go => go.AddComponent<GameFlow>()).GetComponent<GameFlow>()!;
     }
+
+    public GameFlow Flow { get; }
 
     public World World { get; }
 
@@ -40,11 +45,7 @@ internal sealed class PublisherRig : IDisposable
 
     public AdvertScreen Screen => Adverts.Screen;
 
-    public float TimeScale
-    {
-        get => World.Clock.TimeScale;
-        set => World.Clock.TimeScale = value;
-    }
+    public float TimeScale => World.Clock.TimeScale;
 
     /// <summary>Steps frames of a quarter second of real time.</summary>
     public void Step(int frames = 1)

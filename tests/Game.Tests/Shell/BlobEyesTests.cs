@@ -14,7 +14,7 @@ public class BlobEyesTests
     public void TheEyesTemplateHasAPairOfEyesWithRenderersOnTheOverlayThatBlink()
     {
         using LevelKit kit = Kit();
-        BlobEyes eyes = kit.Player.Eyes!;
+        var eyes = (BlobEyes)kit.Player.Eyes!;
         Assert.Same(kit.Player.Transform, eyes.target);
         Assert.Equal(2, eyes.renderers.Count);
         foreach (MeshRenderer r in eyes.renderers)
@@ -35,16 +35,16 @@ public class BlobEyesTests
     {
         using LevelKit kit = Kit();
         kit.Player.SetPurpleColor();
-        Assert.All(kit.Player.Eyes!.renderers, r => Assert.Same(kit.Content.RedEyes, r.Material));
+        Assert.All(((BlobEyes)kit.Player.Eyes!).renderers, r => Assert.Same(kit.Content.RedEyes, r.Material));
         kit.Player.SetGreenColor();
-        Assert.All(kit.Player.Eyes!.renderers, r => Assert.Same(kit.Content.BlueEyes, r.Material));
+        Assert.All(((BlobEyes)kit.Player.Eyes!).renderers, r => Assert.Same(kit.Content.BlueEyes, r.Material));
     }
 
     [Fact]
     public void WithTheDefaultSpeedTheEyesLagAFastPlayerByAtMostOneUnitASecond()
     {
         using LevelKit kit = Kit();
-        BlobEyes eyes = kit.Player.Eyes!;
+        var eyes = (BlobEyes)kit.Player.Eyes!;
         eyes.FollowSpeed = 1f;
         Vector3 start = eyes.Transform.Position;
         kit.Ui.Joystick!.Override = new Vector2(1f, 0f);
@@ -59,7 +59,7 @@ public class BlobEyesTests
     public void TheEyesLookWhereTheJoystickPointsAndKeepThatLookWhenItIsLetGo()
     {
         using LevelKit kit = Kit();
-        BlobEyes eyes = kit.Player.Eyes!;
+        var eyes = (BlobEyes)kit.Player.Eyes!;
         // Before any input they look at the player (towards the camera, −z).
         Assert.Null(eyes.LastLook);
         Assert.True(Vector3.Dot(eyes.Transform.Forward, -Vector3.UnitZ) > 0.99f);

@@ -22,13 +22,14 @@ public static partial class LevelScreens
     public const int SymbolsOrder = -10, FlashOrder = -5, HudOrder = 0, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,
         EndOrder = 20, PauseOrder = 30, SettingsOrder = 40, PrivacyOrder = 50, AdvertOrder = 100;
 
-    /// <summary>Makes the "UI" object with the controller and its screens for the scene's player; returns the controller.</summary>
-    public static UI Build(World world, LevelSceneSetup setup, GameObject player)
+    /// <summary>Makes the "UI" object with the controller and its screens for the scene's player and flow; returns the controller.</summary>
+    public static UI Build(World world, LevelSceneSetup setup, GameObject player, GameFlow flow)
     {
         UI ui = null!;
         world.CreateObject("UI", obj =>
         {
             ui = obj.AddComponent<UI>();
+            ui.Flow = flow;
             ui.DamagedFrameCurveAnimation = setup.Content.Flash;
             ui.SoundOnSprite = Sprite.SoundOn;
             ui.SoundOffSprite = Sprite.SoundOff;
@@ -50,6 +51,7 @@ public static partial class LevelScreens
             BuildSettings(parts);
             BuildPrivacy(parts);
             BuildAdvert(parts);
+            obj.AddComponent<ContactFeedback>().Player = player.GetComponent<Player>();
         });
         return ui;
     }

@@ -2,14 +2,15 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
 using Gloop.Engine.UI;
+using Gloop.Gameplay;
 using Gloop.Services;
 
 namespace Gloop.Shell.Screens;
 
 /// <summary>
 /// The pause menu and the game's own settings screen. Esc (and the gamepad's Start, which
-/// reaches the game as Esc) pauses play: game time stops (time scale 0) under the menu
-/// (resume, restart, settings, quit) and the time scale it had comes back on resume. Esc steps
+/// reaches the game as Esc) pauses play: the menu (resume, restart, settings, quit) holds game
+/// time through the level's flow (<see cref="PauseReasons.PauseMenu"/>) until resume. Esc steps
 /// back: it closes the privacy screen, then the settings, then the menu; over an advert it is
 /// the advert's close button once that shows. The settings open from the menu or from the top
 /// bar's gear (then they pause by themselves and resume when closed). A text field that has the
@@ -17,10 +18,9 @@ namespace Gloop.Shell.Screens;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    private float _resumeScale = 1f;
     private bool _menuShown;
 
-    /// <summary>The flow controller (restart).</summary>
+    /// <summary>The flow controller (restart; its flow holds game time while paused).</summary>
     public UI? Controller;
 
     /// <summary>The pause menu's screen.</summary>
@@ -65,7 +65,7 @@ public sealed class PauseMenu : Component
         PauseCanvas?.SetActive(false);
         _menuShown = false;
         IsPaused = false;
-        Clock.TimeScale = _resumeScale;
+        Controller?.Flow.Resume(PauseReasons.PauseMenu);
         World.Widgets.SetFocus(null);
         Log.Info("Play resumed");
     }
@@ -153,8 +153,7 @@ public sealed class PauseMenu : Component
             return;
         }
         IsPaused = true;
-        _resumeScale = Clock.TimeScale;
-        Clock.TimeScale = 0f;
+        Controller?.Flow.Pause(PauseReasons.PauseMenu);
         Log.Info("Play paused");
     }
 }
