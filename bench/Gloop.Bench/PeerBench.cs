@@ -145,7 +145,10 @@ public static class PeerBench
             }
             if (p.Name == "a")
             {
-                sides.Add(new FrameSide(p, Environment.ProcessorCount));
+                foreach (int t in threads)
+                {
+                    sides.Add(new FrameSide(p, t));
+                }
             }
             for (int r = 0; r < rounds; r++)
             {
@@ -179,22 +182,33 @@ public static class PeerBench
         {
             Console.WriteLine($"| {side.Name} | {side.Threads} | {Summary(side.Medians)} |");
         }
-        double PeerAt(int t) => Median(sides.OfType<PeerSide>().First(x => x.Threads == t).Medians);
-        double OursAt(int t) => Median(sides.OfType<OurSide>().First(x => x.Threads == t && x.Order == MeshOrder.Bands).Medians);
-        double peerBest = threads.Min(PeerAt), oursBest = threads.Min(OursAt);
-        int peerBestAt = threads.First(t => PeerAt(t) == peerBest), oursBestAt = threads.First(t => OursAt(t) == oursBest);
+        PeerSide PeerOn(int t) => sides.OfType<PeerSide>().First(x => x.Threads == t);
+        OurSide OursOn(int t) => sides.OfType<OurSide>().First(x => x.Threads == t && x.Order == MeshOrder.Bands);
+        int peerBestAt = threads.MinBy(t => Median(PeerOn(t).Medians));
+        int oursBestAt = threads.MinBy(t => Median(OursOn(t).Medians));
+        Console.WriteLine();
+        Console.WriteLine("Ratios: of the medians above, and [lowest–highest] of the same ratio within each round.");
         Console.WriteLine();
         Console.WriteLine("| Ratio | Value | Goal |");
         Console.WriteLine("|---|---|---|");
-        Console.WriteLine(Invariant($"| ours best ({oursBestAt} threads) / peer best ({peerBestAt} threads) | {oursBest / peerBest:F2} | ≤ 0.75 |"));
+        Console.WriteLine($"| ours best ({oursBestAt} threads) / peer best ({peerBestAt} threads) | {Ratio(OursOn(oursBestAt), PeerOn(peerBestAt))} | ≤ 0.75 |");
         if (threads.Contains(1))
         {
-            Console.WriteLine(Invariant($"| ours on 1 thread / peer on 1 thread | {OursAt(1) / PeerAt(1):F2} | ≤ 0.75 |"));
+            Console.WriteLine($"| ours on 1 thread / peer on 1 thread | {Ratio(OursOn(1), PeerOn(1))} | ≤ 0.75 |");
         }
-        if (sides.OfType<FrameSide>().FirstOrDefault() is FrameSide frame)
+        List<FrameSide> frames = sides.OfType<FrameSide>().ToList();
+        if (frames.Count > 0)
         {
-            Console.WriteLine(Invariant($"| our whole frame ({frame.Threads} threads) / peer's extraction, best | {Median(frame.Medians) / peerBest:F2} | ≤ 1.5 |"));
+            FrameSide frame = frames.MinBy(f => Median(f.Medians))!;
+            Console.WriteLine($"| our whole frame, best ({frame.Threads} threads) / peer's extraction, best | {Ratio(frame, PeerOn(peerBestAt))} | ≤ 1.5 |");
         }
+    }
+
+    // The ratio of two sides' medians, and its range over the rounds (both timed in each round).
+    private static string Ratio(Side ours, Side peer)
+    {
+        double[] perRound = ours.Medians.Zip(peer.Medians, (a, b) => a / b).ToArray();
+        return Invariant($"{Median(ours.Medians) / Median(peer.Medians):F2} [{perRound.Min():F2}–{perRound.Max():F2}]");
     }
 
     // The whole frame over grids of 1, 2 and 4 times the cells of preset a at the same ball
