@@ -187,17 +187,23 @@ public unsafe struct JobMeshBandsInPlace : IJobParallelFor
         int spillStart = 0, spilled = 0;
         alone = alone || !SettleProvisional(bands, vertices, triangles, VertexLimit, out spillStart, out spilled);
         result[3] = alone ? 1 : 0;
+        result[MeshBands.ResultCutRow] = -1;
+        result[MeshBands.ResultDropped] = 0;
         if (alone)
         {
             Mesh.Execute();
             return;
         }
-        int total = 0, indices = 0, wanted = 0;
+        int total = 0, indices = 0, wanted = 0, cutRow = -1;
         bool cut = false;
         for (int b = 0; b < count; b++)
         {
             int* s = bands.State(b);
             wanted += 3 * s[MeshBands.InTriangles];
+            if (s[MeshBands.InKept] != MeshBands.KeptWhole && cutRow < 0)
+            {
+                cutRow = bands.RowStart(b);
+            }
             if (s[MeshBands.InKept] == MeshBands.KeptNone)
             {
                 continue;
@@ -210,9 +216,13 @@ public unsafe struct JobMeshBandsInPlace : IJobParallelFor
         Close(bands, vertices, triangles, total, indices, spillStart, spilled);
         Mesh.GeneratedVerticesCount[0] = (ushort)total;
         Mesh.GeneratedIndicesCount[0] += indices;
+        // The first band not kept whole may still have fitted (its slots are reckoned high).
+        cut |= indices < wanted;
+        result[MeshBands.ResultCutRow] = cut ? cutRow : -1;
+        result[MeshBands.ResultDropped] = (wanted - indices) / 3;
         if (Mesh.CapacityReached.IsCreated)
         {
-            Mesh.CapacityReached[0] = cut || indices < wanted ? 1 : 0;
+            Mesh.CapacityReached[0] = cut ? 1 : 0;
         }
     }
 

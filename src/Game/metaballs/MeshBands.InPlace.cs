@@ -35,8 +35,9 @@ public unsafe partial struct MeshBands
 
     internal const int KeptNone = 0, KeptWhole = 1, KeptCut = 2;
 
-    // [5]: band-order items finished this run; [6]: the band order's vertices, [7]: its indices.
-    internal const int ResultDone = 5, ResultLength = 8;
+    // [5]: band-order items finished this run; [6]: the first cube row of the band the band
+    // order's capacity cut fell in (−1 without one), [7]: the triangles that cut left out.
+    internal const int ResultDone = 5, ResultCutRow = 6, ResultDropped = 7, ResultLength = 8;
 
     /// <summary>
     /// Slots a band reserves beyond the cut grid edges it owns: a grid edge walked both ways

@@ -158,6 +158,13 @@ public unsafe partial struct MeshBands : IDisposable
     /// <summary>Whether the last stitch gave up on the bands and meshed the field alone (a band was full).</summary>
     public readonly bool LastRunMeshedAlone => _result.IsCreated && _result[3] != 0;
 
+    /// <summary>
+    /// Where the last band-order run's capacity cut fell: the first cube row of the band it cut
+    /// (rows of later bands are all left out) and how many triangles it left out; −1 and 0
+    /// without a cut, and after a run in the plain loop's order.
+    /// </summary>
+    public readonly (int FirstRow, int Triangles) LastBandCut => _result.IsCreated ? (_result[ResultCutRow], _result[ResultDropped]) : (-1, 0);
+
     internal readonly int RowStart(int b) => _rows[b];
 
     internal readonly int RowEnd(int b) => _rows[b + 1];

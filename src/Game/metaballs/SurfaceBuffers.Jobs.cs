@@ -97,12 +97,14 @@ public sealed partial class SurfaceBuffers
     public JobHandle ScheduleMesh(JobScheduler jobs, int slot, in SurfaceSettings s, JobHandle dependsOn, bool withUv, SurfaceJobOptions options = SurfaceJobOptions.All)
     {
         JobGenerateMesh mesh = MeshJob(slot, s, options, withUv ? UvMaxHeight(s) : 0f);
+        _lastRunInBands = false;
         if (!_bands.IsCreated || (options & SurfaceJobOptions.Bands) == 0 || (options & SurfaceJobOptions.EdgeCache) == 0)
         {
             return jobs.Schedule(mesh, dependsOn);
         }
         if (Order == MeshOrder.Bands)
         {
+            _lastRunInBands = true;
             JobHandle listed = jobs.ScheduleEach(new JobListBands { Mesh = mesh, Bands = _bands }, _bands.Count, dependsOn);
             return jobs.ScheduleEach(new JobMeshBandsInPlace { Mesh = mesh, Bands = _bands }, _bands.Count, listed);
         }
@@ -119,7 +121,8 @@ public sealed partial class SurfaceBuffers
     public void MeshHere(int slot, in SurfaceSettings s, bool withUv)
     {
         JobGenerateMesh mesh = MeshJob(slot, s, SurfaceJobOptions.All, withUv ? UvMaxHeight(s) : 0f);
-        if (!_bands.IsCreated || Order != MeshOrder.Bands)
+        _lastRunInBands = _bands.IsCreated && Order == MeshOrder.Bands;
+        if (!_lastRunInBands)
         {
             mesh.Execute();
             return;

@@ -41,6 +41,7 @@ public sealed partial class SurfaceBuffers : IDisposable
     private NativeArray<int> _edgeCache;
     private MeshBands _bands;
     private bool _disposed;
+    private bool _lastRunInBands; // the last mesh run took the band order's jobs
 
     /// <summary>
     /// Allocates the buffers of <paramref name="grid"/> for <paramref name="ballCount"/> balls and
@@ -170,6 +171,15 @@ public sealed partial class SurfaceBuffers : IDisposable
 
     /// <summary>Whether the last banded mesh run gave up on its bands and meshed alone (a band was full, or the field did not suit them).</summary>
     public bool LastMeshRanAlone => _bands.IsCreated && _bands.LastRunMeshedAlone;
+
+    /// <summary>
+    /// Where the last run's capacity cut fell when it ran in band order: the first cube row of
+    /// the band it cut (that band keeps its triangles before the cut, every later band is left
+    /// out) and how many triangles it left out. (−1, 0) without a cut, and after a run in the
+    /// plain loop's order or on one band, whose cut leaves out every triangle after the first
+    /// that does not fit (docs/ARCHITECTURE.md, "Where the capacity cuts the surface").
+    /// </summary>
+    public (int FirstRow, int Triangles) BandCut => _lastRunInBands && CutAtCapacity ? _bands.LastBandCut : (-1, 0);
 
     /// <summary>Makes the band order's bands reserve no slots beyond their cut grid edges (for tests).</summary>
     internal void LeaveNoSpareSlots() => _bands.NoSpareSlots = true;

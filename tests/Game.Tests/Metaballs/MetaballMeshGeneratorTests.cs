@@ -146,6 +146,8 @@ public class MetaballMeshGeneratorTests
         Assert.InRange(vertices, 1, 300);
         Assert.All(indices, i => Assert.True(i < vertices));
         Assert.Equal(1, log.Count(LogLevel.Warning, "more than 300 vertices"));
+        // The game meshes in bands (on more than one job thread): the warning says which rows it left out.
+        Assert.Equal(s.World.Jobs.ThreadCount > 1, log.Contains(LogLevel.Warning, "keeps its triangles up to the first that does not fit"));
         s.Generator.SetGridSize(81, 10f);
         s.Step(4);
         Assert.Equal(2, log.Count(LogLevel.Warning, "more than 300 vertices"));

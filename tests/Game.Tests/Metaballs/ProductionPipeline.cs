@@ -10,7 +10,8 @@ namespace Gloop.Tests.Metaballs;
 /// </summary>
 internal static class ProductionPipeline
 {
-    public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone);
+    public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone,
+        (int FirstRow, int Triangles) BandCut);
 
     /// <summary>Meshes a given field and grid with the production mesh stage in the given order (no texture coordinates: uv stays (1, 1)).</summary>
     public static (VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone) MeshField(ScalarFieldCell[] cells, DistanceFieldCell[] points, SurfaceSettings s,
@@ -48,7 +49,7 @@ internal static class ProductionPipeline
         b.Radii.AsSpan().CopyTo(buffers.BallRadii.AsSpan());
         buffers.ScheduleFrame(scheduler, grid.StartCell(Vector3.Zero), s, staggered: false, options).Complete();
         return new Result(buffers.Distance(SurfaceBuffers.READ).ToArray(), buffers.Field(SurfaceBuffers.READ).Data.ToArray(),
-            Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone);
+            Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone, buffers.BandCut);
     }
 
     private static VertexData[] Vertices(SurfaceBuffers b) => b.Vertices.AsReadOnlySpan()[..b.VertexCount].ToArray();

@@ -171,6 +171,12 @@ public sealed class ReferencePipelineTests : IDisposable
             int firstDropped = sequence.FindIndex(i => !isKept[i]);
             Assert.True(firstDropped > 0, $"{what}: nothing kept");
             Assert.True(sequence.Skip(firstDropped).All(i => !isKept[i]), $"{what}: kept a triangle after the cut (cube row {rows[sequence[firstDropped]]})");
+            // The band order says where its cut fell and how much it left out; the plain
+            // order's cut is the first triangle that does not fit, which it does not count.
+            (int, int) said = meshOrder == MeshOrder.Bands
+                ? ((int)((long)BandOf(rows[sequence[firstDropped]]) * cubeRows / bandCount), order.Count - kept.Triangles.Count)
+                : (-1, 0);
+            Assert.Equal(said, r.BandCut);
         }
     }
 
