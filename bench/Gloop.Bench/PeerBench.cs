@@ -15,11 +15,13 @@ namespace Gloop.Bench;
 /// one long-lived peer process per thread count (VTK fixes its thread count once per process) and
 /// keeps our side warm in this process; then it runs rounds in which every side and thread count
 /// times its runs once, the order reversed every round, and reports per side the median of the
-/// round medians with their range, and the ratios of the goals. Preset a also times the whole
-/// frame of the generator (World.Step: balls, ball grid, distance, field and mesh jobs, upload),
-/// interleaved the same way. --sweep adds the whole frame over grid sizes and ball counts.
+/// round medians with their range, and the ratios of the goals with their range within the
+/// rounds. Our side runs in both orders: the game's band order, which the goals are read off, and
+/// the export's plain order. Preset a also times the whole frame of the generator (World.Step:
+/// balls, ball grid, distance, field and mesh jobs, upload) on every thread count, interleaved
+/// the same way. --sweep adds the whole frame over grid sizes and ball counts.
 /// Options: --rounds R (default 9), --runs K (runs per round and side, default 200),
-/// --threads LIST (default 1,8,all cores), --case a|big (default both), --sweep,
+/// --threads LIST (default 1,8,all cores), --case a|wide|big (default all three), --sweep,
 /// --python PATH (default /usr/bin/python3, the interpreter Debian's python3-vtk9 installs into),
 /// --fields DIR (also keeps each case's field file there, for profiling the mesh command on it).
 /// </summary>
