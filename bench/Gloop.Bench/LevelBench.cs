@@ -4,7 +4,6 @@ using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay.LevelData;
-using Gloop.Shell;
 using Gloop.Shell.Scene;
 
 namespace Gloop.Bench;

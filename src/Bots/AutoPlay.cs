@@ -13,7 +13,7 @@ namespace Gloop.Bots;
 /// next level after a victory, a restart after a fail), so levels follow one another. Added to
 /// the level scene by the window's --bot flag and by <see cref="BotSession"/>.
 /// </summary>
-public sealed class AutoPlay : Component
+internal sealed class AutoPlay : Component
 {
     /// <summary>Real seconds the end screen stays up before the bot goes on.</summary>
     public const float EndScreenSeconds = 1f;

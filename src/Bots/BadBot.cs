@@ -16,7 +16,7 @@ namespace Gloop.Bots;
 /// Every press goes through <see cref="FlowActions"/> and every decision comes from the
 /// session's random source. Main thread.
 /// </summary>
-public sealed class BadBot : Component
+internal sealed class BadBot : Component
 {
     /// <summary>Game seconds after which an attempt is given up with a restart.</summary>
     public float GiveUpSeconds = 45f;

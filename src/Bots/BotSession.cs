@@ -15,7 +15,7 @@ namespace Gloop.Bots;
 public sealed class BotSession
 {
     /// <summary>A session of bots of <paramref name="kind"/> drawing their decisions from <paramref name="seed"/>.</summary>
-    public BotSession(BotKind kind, ulong seed, LevelCatalog catalog)
+    internal BotSession(BotKind kind, ulong seed, LevelCatalog catalog)
     {
         Kind = kind;
         Seed = seed;
@@ -24,62 +24,62 @@ public sealed class BotSession
     }
 
     /// <summary>Who plays.</summary>
-    public BotKind Kind { get; }
+    internal BotKind Kind { get; }
 
     /// <summary>The seed of the bots' decisions (and of the recorded attempt's draws).</summary>
-    public ulong Seed { get; }
+    internal ulong Seed { get; }
 
     /// <summary>The levels the game was booted with (the recorder names the level from it).</summary>
-    public LevelCatalog Catalog { get; }
+    internal LevelCatalog Catalog { get; }
 
     /// <summary>The bots' random source.</summary>
-    public GameRandom Random { get; }
+    internal GameRandom Random { get; }
 
     /// <summary>Record the first attempt: its replay goes to <see cref="Recorded"/> and <see cref="RecordingFinished"/>.</summary>
-    public Replay? Recording { get; set; }
+    internal Replay? Recording { get; set; }
 
     /// <summary>Called when the recorded attempt ends.</summary>
-    public Action<Replay>? RecordingFinished { get; set; }
+    internal Action<Replay>? RecordingFinished { get; set; }
 
     /// <summary>Play this replay as the first attempt (no bot plays it).</summary>
-    public Replay? Playback { get; set; }
+    internal Replay? Playback { get; set; }
 
     /// <summary>Called when the playback ends.</summary>
-    public Action<ReplayDriver>? PlaybackFinished { get; set; }
+    internal Action<ReplayDriver>? PlaybackFinished { get; set; }
 
     /// <summary>
     /// Whether the route bot, playing alone, presses the end screens' buttons itself (headless)
     /// or leaves them to the person at the window (false). In a mixed session it always goes on.
     /// </summary>
-    public bool RouteBotPlaysOn { get; set; } = true;
+    internal bool RouteBotPlaysOn { get; set; } = true;
 
     /// <summary>Check the game's invariants every frame (a broken one is logged as an error).</summary>
-    public bool CheckInvariants { get; set; } = true;
+    internal bool CheckInvariants { get; set; } = true;
 
     /// <summary>Attempts begun (scene loads).</summary>
     public int Attempts { get; private set; }
 
     /// <summary>The kind of bot playing the current attempt.</summary>
-    public BotKind CurrentBot { get; private set; }
+    internal BotKind CurrentBot { get; private set; }
 
     /// <summary>What the attempts came to, and what the bots pressed.</summary>
-    public BotTally Tally { get; } = new();
+    internal BotTally Tally { get; } = new();
 
     /// <summary>The recorded replay once its attempt ended.</summary>
-    public Replay? Recorded { get; private set; }
+    internal Replay? Recorded { get; private set; }
 
     /// <summary>The session of a world, or null.</summary>
     public static BotSession? Of(World world) => world.Services.Get<BotSession>();
 
     /// <summary>Registers the session with the world; pass <see cref="Extras"/> to the level scene.</summary>
-    public BotSession Install(World world)
+    internal BotSession Install(World world)
     {
         world.Services.Set(this);
         return this;
     }
 
     /// <summary>The level scene's extras hook: runs at the end of every build of the scene, before anything in it wakes.</summary>
-    public void Extras(World world)
+    internal void Extras(World world)
     {
         Attempts++;
         bool first = Attempts == 1;

@@ -1,7 +1,7 @@
 namespace Gloop.Bots;
 
 /// <summary>What a bot session's attempts came to and what its bots pressed; counted by <see cref="GameInvariants"/> and the bots.</summary>
-public sealed class BotTally
+internal sealed class BotTally
 {
     /// <summary>Victory screens shown.</summary>
     public int Victories { get; set; }

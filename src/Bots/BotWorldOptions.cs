@@ -24,7 +24,7 @@ public sealed record BotWorldOptions
     public BotKind Bot { get; init; } = BotKind.Good;
 
     /// <summary>The publisher's configuration (with the scripted advert network); ignored when <see cref="Publisher"/> is given.</summary>
-    public QZConfig? Config { get; init; }
+    internal QZConfig? Config { get; init; }
 
     /// <summary>The publisher services' options in full; null for the configuration above and the scripted network seeded by <see cref="Seed"/>.</summary>
     public PublisherOptions? Publisher { get; init; }
@@ -54,10 +54,10 @@ public sealed record BotWorldOptions
     public Action<Replay>? RecordingFinished { get; init; }
 
     /// <summary>Play this replay back as the first attempt.</summary>
-    public Replay? Playback { get; init; }
+    internal Replay? Playback { get; init; }
 
     /// <summary>Called when the playback ends.</summary>
-    public Action<ReplayDriver>? PlaybackFinished { get; init; }
+    internal Action<ReplayDriver>? PlaybackFinished { get; init; }
 
     /// <summary>Begin play at once on every load (the start screen's own start), not through a bot.</summary>
     public bool AutoStart { get; init; }

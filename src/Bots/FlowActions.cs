@@ -12,7 +12,7 @@ namespace Gloop.Bots;
 /// yet. The buttons are the attempt's (<see cref="LevelAttempt.Button"/>): nothing searches the
 /// scene. Main thread.
 /// </summary>
-public static class FlowActions
+internal static class FlowActions
 {
     /// <summary>Does the action now; false when its button is not there to press (not shown, or not responding yet).</summary>
     public static bool Perform(LevelAttempt attempt, FlowAction action)

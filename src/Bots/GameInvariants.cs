@@ -15,7 +15,7 @@ namespace Gloop.Bots;
 /// kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
 /// thread; allocates nothing in a steady frame.
 /// </summary>
-public sealed class GameInvariants : Component
+internal sealed class GameInvariants : Component
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private BotTally _tally = new();

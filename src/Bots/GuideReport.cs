@@ -30,10 +30,10 @@ public sealed class GuideReport : Component
     public LevelAttempt? Attempt { get; set; }
 
     /// <summary>Where the arrow mesh's points lie in the visible arrow's own space: the head's middle, the shaft's middle.</summary>
-    public static readonly Vector3[] ArrowPoints = [new(0f, 0.13f, 0.6f), new(0f, 0.13f, 0.22f)];
+    internal static readonly Vector3[] ArrowPoints = [new(0f, 0.13f, 0.6f), new(0f, 0.13f, 0.22f)];
 
     /// <summary>The front of a pupil and a point of the white above it, in an eye's own space.</summary>
-    public static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
+    internal static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
 
     /// <inheritdoc />
     protected override void LateUpdate()

@@ -15,14 +15,14 @@ namespace Gloop.Bots;
 public sealed class GuidesDemo : Component
 {
     /// <summary>Seconds of game time before the player sets off.</summary>
-    public float Delay = 0.5f;
+    internal float Delay = 0.5f;
 
     private PropAnimation? _prop;
     private float _time;
     private bool _done;
 
     /// <summary>The prop steered to, once chosen.</summary>
-    public PropAnimation? Prop => _prop;
+    internal PropAnimation? Prop => _prop;
 
     /// <summary>The attempt played (handed in by whoever adds the demo; else the world's current one, taken at the first step).</summary>
     public LevelAttempt? Attempt { get; set; }

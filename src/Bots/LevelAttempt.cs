@@ -60,28 +60,28 @@ public sealed class LevelAttempt
     }
 
     /// <summary>The world the attempt is played in.</summary>
-    public World World { get; }
+    internal World World { get; }
 
     /// <summary>The player.</summary>
-    public Player? Player => Live(_player);
+    internal Player? Player => Live(_player);
 
     /// <summary>The flow controller (screens, pause, fail and victory).</summary>
-    public UI? Controller => Live(_controller);
+    internal UI? Controller => Live(_controller);
 
     /// <summary>The joystick that steers the player.</summary>
-    public Joystick? Joystick => Controller?.Joystick;
+    internal Joystick? Joystick => Controller?.Joystick;
 
     /// <summary>The start screen's wiring (whether play has begun).</summary>
-    public StartScreenFlow? StartScreen => Active(_startScreen);
+    internal StartScreenFlow? StartScreen => Active(_startScreen);
 
     /// <summary>The metaball surface's generator, while it runs.</summary>
     public MetaballMeshGenerator? Surface => Active(_surface);
 
     /// <summary>The publisher services.</summary>
-    public QZManager? Publisher => Live(_publisher);
+    internal QZManager? Publisher => Live(_publisher);
 
     /// <summary>The placed level's layout, once the level is placed.</summary>
-    public LevelLayout? Layout
+    internal LevelLayout? Layout
     {
         get
         {
@@ -91,7 +91,7 @@ public sealed class LevelAttempt
     }
 
     /// <summary>The placed level's spawner (its blobs and colour lists), once the level is placed.</summary>
-    public BlobSpawner? Spawner
+    internal BlobSpawner? Spawner
     {
         get
         {
@@ -101,7 +101,7 @@ public sealed class LevelAttempt
     }
 
     /// <summary>The placed level's root object, once the level is placed.</summary>
-    public GameObject? Level => _levels is { IsDestroyed: false, Placed: { IsDestroyed: false } placed } ? placed : null;
+    internal GameObject? Level => _levels is { IsDestroyed: false, Placed: { IsDestroyed: false } placed } ? placed : null;
 
     /// <summary>The recorder of this attempt, when it is being recorded.</summary>
     public ReplayRecorder? Recorder { get; internal set; }
@@ -119,7 +119,7 @@ public sealed class LevelAttempt
     }
 
     /// <summary>The first button of that name that is shown (a screen's buttons are named for what they do), or null.</summary>
-    public Button? Button(string name)
+    internal Button? Button(string name)
     {
         if (!_buttons.TryGetValue(name, out List<Button>? named))
         {

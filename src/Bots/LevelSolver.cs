@@ -22,28 +22,28 @@ namespace Gloop.Bots;
 public static partial class LevelSolver
 {
     /// <summary>Radius of the player's contact shape: its character controller, an upright capsule that is a sphere at its height of 1 (the level scene sets it).</summary>
-    public const float PlayerContactRadius = 0.5f;
+    internal const float PlayerContactRadius = 0.5f;
 
     /// <summary>The player touches a blob when their centres come this close or closer (the two shapes touching counts).</summary>
-    public const float ContactDistance = PlayerContactRadius + GameContent.BlobTriggerRadius;
+    internal const float ContactDistance = PlayerContactRadius + GameContent.BlobTriggerRadius;
 
     /// <summary>How far a free blob strays from its place: its idle loop passes through the place, so up to the loop's diameter.</summary>
-    public const float Drift = 2f * 0.12f;
+    internal const float Drift = 2f * 0.12f;
 
     /// <summary>What a route keeps beyond touching distance and drift, for the steering's imprecision.</summary>
-    public const float Margin = 0.16f;
+    internal const float Margin = 0.16f;
 
     /// <summary>How close the route goes to the blob it takes: near enough to touch it wherever its drift has taken it.</summary>
-    public const float Reach = ContactDistance - Drift - 0.01f;
+    internal const float Reach = ContactDistance - Drift - 0.01f;
 
     /// <summary>How far the route keeps from the blobs it must not touch.</summary>
-    public const float Clearance = ContactDistance + Drift + Margin;
+    internal const float Clearance = ContactDistance + Drift + Margin;
 
     /// <summary>Blobs whose trigger the spawner's start-up sphere around the player reaches take the player's colour: its radius and a trigger's.</summary>
-    public const float NearPlayer = BlobSpawner.NearPlayerRadius + GameContent.BlobTriggerRadius;
+    internal const float NearPlayer = BlobSpawner.NearPlayerRadius + GameContent.BlobTriggerRadius;
 
     /// <summary>The three rotations a player can draw.</summary>
-    public static readonly MetaballColor[][] Rotations =
+    internal static readonly MetaballColor[][] Rotations =
     [
         [MetaballColor.Yellow, MetaballColor.Blue, MetaballColor.Red],
         [MetaballColor.Blue, MetaballColor.Red, MetaballColor.Yellow],
@@ -55,7 +55,7 @@ public static partial class LevelSolver
         level.ColorSequence is { } fixedSequence ? [fixedSequence] : Rotations;
 
     /// <summary>The colours the blobs will have at start for a player whose first colour is <paramref name="first"/>.</summary>
-    public static MetaballColor[] DealtColors(LevelDefinition level, MetaballColor first)
+    internal static MetaballColor[] DealtColors(LevelDefinition level, MetaballColor first)
     {
         var colors = new MetaballColor[level.Blobs.Count];
         if (level.ManualSetBlobsColor)

@@ -16,10 +16,10 @@ public sealed class Replay
     public string Level { get; set; } = "";
 
     /// <summary>The level's index in the catalogue the attempt was played from.</summary>
-    public int LevelIndex { get; set; }
+    internal int LevelIndex { get; set; }
 
     /// <summary>Digest of the level's content, so a changed level file is noticed instead of diverging.</summary>
-    public string LevelDigest { get; set; } = "";
+    internal string LevelDigest { get; set; } = "";
 
     /// <summary>Seed the world's random source is started from when the attempt's scene is built.</summary>
     public ulong Seed { get; set; }
@@ -31,40 +31,40 @@ public sealed class Replay
     public bool Surface { get; set; } = true;
 
     /// <summary>The advert network: "scripted" (<see cref="ScriptedAdverts"/>) or "simulated" (the game's own).</summary>
-    public string Adverts { get; set; } = "scripted";
+    internal string Adverts { get; set; } = "scripted";
 
     /// <summary>Seed of the scripted network.</summary>
-    public ulong AdvertSeed { get; set; }
+    internal ulong AdvertSeed { get; set; }
 
     /// <summary>Durations of the network's adverts and of the wait before their close button, real seconds.</summary>
-    public (float Interstitial, float Rewarded, float CloseDelay) AdvertSeconds { get; set; } = (0.5f, 1f, 0.25f);
+    internal (float Interstitial, float Rewarded, float CloseDelay) AdvertSeconds { get; set; } = (0.5f, 1f, 0.25f);
 
     /// <summary>The publisher's configuration: least seconds between interstitials.</summary>
-    public float InterstitialInterval { get; set; } = 60f;
+    internal float InterstitialInterval { get; set; } = 60f;
 
     /// <summary>The publisher's configuration: A/B test version, samples and the forced sample.</summary>
-    public (int Version, List<string> Samples, string Forced) Ab { get; set; } = (0, [], "");
+    internal (int Version, List<string> Samples, string Forced) Ab { get; set; } = (0, [], "");
 
     /// <summary>Whether the publisher services ran as a development build.</summary>
-    public bool DevelopmentBuild { get; set; }
+    internal bool DevelopmentBuild { get; set; }
 
     /// <summary>The saved whole-number settings at the attempt's start.</summary>
-    public Dictionary<string, int> IntSettings { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, int> IntSettings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The saved string settings at the attempt's start.</summary>
-    public Dictionary<string, string> StringSettings { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> StringSettings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>How the attempt ended: "victory", "fail", "restart", "next" or "unfinished".</summary>
     public string Result { get; set; } = "unfinished";
 
     /// <summary>The joystick's direction as the game read it, one per frame.</summary>
-    public List<Vector2> Stick { get; } = [];
+    internal List<Vector2> Stick { get; } = [];
 
     /// <summary>The flow's buttons pressed, by frame (−1: during the starts of the first frame), in the order pressed.</summary>
-    public List<(int Frame, FlowAction Action)> Actions { get; } = [];
+    internal List<(int Frame, FlowAction Action)> Actions { get; } = [];
 
     /// <summary>The low 32 bits of <see cref="WorldStateHash"/> after each frame.</summary>
-    public List<uint> Hashes { get; } = [];
+    internal List<uint> Hashes { get; } = [];
 
     /// <summary>Frames recorded.</summary>
     public int Frames => Stick.Count;

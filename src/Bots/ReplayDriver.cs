@@ -23,10 +23,10 @@ public sealed class ReplayDriver : Component
     public Replay Replay { get; set; } = new();
 
     /// <summary>The attempt it is played back in (handed in by the session; else the world's current one, taken at start).</summary>
-    public LevelAttempt? Attempt { get; set; }
+    internal LevelAttempt? Attempt { get; set; }
 
     /// <summary>Called once when the playback ends (the last recorded frame, or the attempt's scene went away).</summary>
-    public Action<ReplayDriver>? Finished { get; set; }
+    internal Action<ReplayDriver>? Finished { get; set; }
 
     /// <summary>Frames played back so far.</summary>
     public int FramesPlayed => _frame;
@@ -41,7 +41,7 @@ public sealed class ReplayDriver : Component
     public bool Done { get; private set; }
 
     /// <summary>The digests of the frames played back (the low 32 bits of <see cref="WorldStateHash"/>).</summary>
-    public List<uint> Hashes { get; } = [];
+    internal List<uint> Hashes { get; } = [];
 
     /// <inheritdoc />
     protected override void Start()

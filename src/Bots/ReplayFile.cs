@@ -17,13 +17,13 @@ namespace Gloop.Bots;
 public static class ReplayFile
 {
     /// <summary>The value of the file's "format" field.</summary>
-    public const string Format = "gloop-replay";
+    internal const string Format = "gloop-replay";
 
     /// <summary>The version this build writes and reads.</summary>
-    public const int Version = 1;
+    internal const int Version = 1;
 
     /// <summary>The most frames a file may hold (an hour at 60 frames a second).</summary>
-    public const int MaxFrames = 216_000;
+    internal const int MaxFrames = 216_000;
 
     /// <summary>Writes the replay to <paramref name="path"/> atomically; false with a message on failure (nothing is left behind then).</summary>
     public static bool Save(Replay replay, string path, out string error)
@@ -56,7 +56,7 @@ public static class ReplayFile
     }
 
     /// <summary>Writes the replay as JSON.</summary>
-    public static void Write(Replay r, Stream stream)
+    internal static void Write(Replay r, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
@@ -141,7 +141,7 @@ public static class ReplayFile
     }
 
     /// <summary>Parses replay JSON; <paramref name="name"/> names the source in messages.</summary>
-    public static Replay? Parse(ReadOnlySpan<byte> json, string name, out string error)
+    internal static Replay? Parse(ReadOnlySpan<byte> json, string name, out string error)
     {
         try
         {

@@ -22,16 +22,16 @@ public sealed class ReplayRecorder : Component
     private UI? _controller;
 
     /// <summary>The replay being filled (its start fields set by whoever placed the recorder).</summary>
-    public Replay Replay { get; set; } = new();
+    internal Replay Replay { get; set; } = new();
 
     /// <summary>The attempt recorded (handed in by the session; else the world's current one, taken once).</summary>
-    public LevelAttempt? Attempt { get; set; }
+    internal LevelAttempt? Attempt { get; set; }
 
     /// <summary>Called once with the finished replay when the attempt ends.</summary>
-    public Action<Replay>? Finished { get; set; }
+    internal Action<Replay>? Finished { get; set; }
 
     /// <summary>Notes a button pressed now; called by <see cref="FlowActions"/>.</summary>
-    public void Note(FlowAction action)
+    internal void Note(FlowAction action)
     {
         if (_done)
         {

@@ -15,7 +15,7 @@ namespace Gloop.Bots;
 /// configuration and advert network), and given back as the settings and publisher options of
 /// a fresh world that plays it again.
 /// </summary>
-public static class ReplayStart
+internal static class ReplayStart
 {
     /// <summary>Fills the start fields of <paramref name="replay"/> from the world, as the attempt's scene is built.</summary>
     public static void Capture(World world, Replay replay, LevelCatalog catalog)

@@ -11,7 +11,7 @@ namespace Gloop.Bots;
 /// where the player really is, around where the other blobs really are), never teleporting.
 /// While the colour is about to change it holds still. Main thread.
 /// </summary>
-public sealed class RouteBot : Component
+internal sealed class RouteBot : Component
 {
     private readonly List<Vector2> _avoid = [];
     private List<Vector2>? _path;

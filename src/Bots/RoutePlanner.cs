@@ -16,10 +16,10 @@ namespace Gloop.Bots;
 public sealed class RoutePlanner
 {
     /// <summary>Edge of a grid cell, world units.</summary>
-    public const float Cell = 0.1f;
+    internal const float Cell = 0.1f;
 
     /// <summary>The player's blob keeps this far from walls and the edge (its controller's radius, with a hair to spare).</summary>
-    public const float WallClearance = 0.55f;
+    internal const float WallClearance = 0.55f;
 
     // Cells keep this much more than their clearances, so that the straight step between two
     // neighbouring free cells keeps the clearances too (the most a tenth-long step can sag into
@@ -72,7 +72,7 @@ public sealed class RoutePlanner
     /// <paramref name="avoid"/>; null when there is none. The first point is
     /// <paramref name="from"/>, the last the arrival point; corners in between.
     /// </summary>
-    public List<Vector2>? Path(Vector2 from, Vector2 target, float reach, ReadOnlySpan<Vector2> avoid, float clearance) =>
+    internal List<Vector2>? Path(Vector2 from, Vector2 target, float reach, ReadOnlySpan<Vector2> avoid, float clearance) =>
         Path(from, [target], reach, avoid, clearance, out _);
 
     /// <summary>
@@ -82,7 +82,7 @@ public sealed class RoutePlanner
     /// be reached. <paramref name="reached"/> is the index of the target the path ends at (the
     /// first in the list when it ends within reach of several).
     /// </summary>
-    public List<Vector2>? Path(Vector2 from, ReadOnlySpan<Vector2> targets, float reach, ReadOnlySpan<Vector2> avoid, float clearance, out int reached)
+    internal List<Vector2>? Path(Vector2 from, ReadOnlySpan<Vector2> targets, float reach, ReadOnlySpan<Vector2> avoid, float clearance, out int reached)
     {
         reached = -1;
         Array.Copy(_walls, _blocked, _walls.Length);
@@ -219,7 +219,7 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Length of a path, world units.</summary>
-    public static float Length(List<Vector2> path)
+    internal static float Length(List<Vector2> path)
     {
         float len = 0f;
         for (int i = 1; i < path.Count; i++)
@@ -345,7 +345,7 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Squared distance from a point to a segment.</summary>
-    public static float SegmentPointDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
+    internal static float SegmentPointDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
     {
         Vector2 ab = b - a;
         float l2 = ab.LengthSquared();
@@ -354,7 +354,7 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Distance from a segment to a wall's footprint (0 when they cross), in the wall's own frame as <see cref="LevelLoader.DistanceToWall"/> measures it.</summary>
-    public static float SegmentWallDistance(Vector2 a, Vector2 b, WallBox w)
+    internal static float SegmentWallDistance(Vector2 a, Vector2 b, WallBox w)
     {
         Vector2 la = ToWall(a, w), lb = ToWall(b, w);
         Vector2 h = w.Size * 0.5f;
@@ -413,5 +413,5 @@ public sealed class RoutePlanner
     private Vector2 CenterOf(int cell) => Center(cell % _w, cell / _w);
 
     /// <summary>The level planned on.</summary>
-    public LevelDefinition Level => _level;
+    internal LevelDefinition Level => _level;
 }

@@ -28,22 +28,22 @@ public sealed class ScriptedAdverts : IAdvertProvider
     }
 
     /// <summary>The seed the script was drawn from.</summary>
-    public ulong Seed { get; }
+    internal ulong Seed { get; }
 
     /// <summary>Seconds (unscaled) an interstitial plays.</summary>
-    public float InterstitialSeconds { get; init; } = 0.5f;
+    internal float InterstitialSeconds { get; init; } = 0.5f;
 
     /// <summary>Seconds (unscaled) a rewarded advert plays to its end.</summary>
-    public float RewardedSeconds { get; init; } = 1f;
+    internal float RewardedSeconds { get; init; } = 1f;
 
     /// <summary>Seconds after opening before the close button can be pressed.</summary>
-    public float CloseDelaySeconds { get; init; } = 0.25f;
+    internal float CloseDelaySeconds { get; init; } = 0.25f;
 
     /// <summary>Adverts shown to their end or closed, failed, and earned so far.</summary>
-    public (int Shown, int Failed, int Earned, int ClosedEarly) Counts { get; private set; }
+    internal (int Shown, int Failed, int Earned, int ClosedEarly) Counts { get; private set; }
 
     /// <summary>Whether an advert is on screen and can be closed now.</summary>
-    public bool CanClose => _open is not null && _elapsed >= CloseDelaySeconds;
+    internal bool CanClose => _open is not null && _elapsed >= CloseDelaySeconds;
 
     /// <inheritdoc />
     public bool IsConfigured(AdvertKind kind) => true;
@@ -80,7 +80,7 @@ public sealed class ScriptedAdverts : IAdvertProvider
     }
 
     /// <summary>The close button: ends the advert on screen early (a rewarded one earns nothing); false when none can be closed.</summary>
-    public bool Close()
+    internal bool Close()
     {
         if (!CanClose)
         {

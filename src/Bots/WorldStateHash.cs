@@ -18,7 +18,7 @@ namespace Gloop.Bots;
 /// enabled ones, taken in the order they were created. Main thread; allocates (a debugging
 /// tool, not for steady frames).
 /// </summary>
-public static class WorldStateHash
+internal static class WorldStateHash
 {
     /// <summary>The settings the game reads and writes, hashed by value.</summary>
     public static readonly string[] IntSettings =

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloop.DebugTools;
 
 /// <summary>The assertion hook of the in-game self-tests; in the game it checks nothing (the unit tests check the conversions).</summary>
-public static class AssertUtilities
+internal static class AssertUtilities
 {
     /// <summary>Compares two triples; does nothing.</summary>
     public static void AreApproximatelyEqual(Vector3 a, Vector3 b)

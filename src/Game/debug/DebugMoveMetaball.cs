@@ -12,10 +12,10 @@ namespace Gloop.DebugTools;
 public sealed class DebugMoveMetaball : Component
 {
     /// <summary>Radius of the circle, world units.</summary>
-    public const float Radius = 0.4f;
+    internal const float Radius = 0.4f;
 
     /// <summary>The world position taken at creation.</summary>
-    public Vector3 _initialPos;
+    internal Vector3 _initialPos;
 
     /// <summary>Moves the object to its point of the circle at game time + <paramref name="timeOffset"/> seconds (radians of angle).</summary>
     public void Move(float timeOffset)

@@ -7,7 +7,7 @@ namespace Gloop.DebugTools;
 public static class GridCellDebug
 {
     /// <summary>The colour of the cross.</summary>
-    public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+    internal static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
 
     /// <summary>
     /// Two red lines of length <paramref name="rayLength"/> crossing at <paramref name="pos"/>,

@@ -12,7 +12,7 @@ namespace Gloop.DebugTools;
 /// writing only entry i; the main thread moves the marker transforms after completing it
 /// (<see cref="SurfaceMarkers"/>), since transforms belong to the main thread.
 /// </summary>
-public struct JobMoveBallsAtDistanceField : IJobParallelFor
+internal struct JobMoveBallsAtDistanceField : IJobParallelFor
 {
     /// <summary>The distance grid (read only).</summary>
     public NativeArray<DistanceFieldCell> InputGridCells;

@@ -12,7 +12,7 @@ namespace Gloop.DebugTools;
 /// park on <see cref="DumpPos"/>. Writes <see cref="Positions"/> on worker threads, item i only
 /// entry i; the main thread moves the markers (<see cref="SurfaceMarkers"/>).
 /// </summary>
-public struct JobMoveBallsAtScalarField : IJobParallelFor
+internal struct JobMoveBallsAtScalarField : IJobParallelFor
 {
     /// <summary>The layered field (read only); a cell's byte is its sample.</summary>
     public ScalarField<ScalarFieldCell> InputScalarField;

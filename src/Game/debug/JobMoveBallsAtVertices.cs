@@ -11,7 +11,7 @@ namespace Gloop.DebugTools;
 /// <see cref="DumpPos"/> after that. Writes <see cref="Positions"/> on worker threads, item i only
 /// entry i; the main thread moves the markers (<see cref="SurfaceMarkers"/>).
 /// </summary>
-public struct JobMoveBallsAtVertices : IJobParallelFor
+internal struct JobMoveBallsAtVertices : IJobParallelFor
 {
     /// <summary>The surface's vertices (read only).</summary>
     public NativeArray<VertexData> InputVertices;

@@ -20,7 +20,7 @@ namespace Gloop.DebugTools;
 public sealed class SurfaceMarkers : Component
 {
     /// <summary>Most markers (four vertices each within 16-bit indices).</summary>
-    public const int Capacity = 16383;
+    internal const int Capacity = 16383;
 
     /// <summary>The generator whose points are shown.</summary>
     public MetaballMeshGenerator? Generator;
@@ -29,13 +29,13 @@ public sealed class SurfaceMarkers : Component
     public MarkerMode Mode = MarkerMode.DistanceField;
 
     /// <summary>Where markers of empty points are parked (out of the view).</summary>
-    public Vector3 DumpPos = new(0f, -100f, 0f);
+    internal Vector3 DumpPos = new(0f, -100f, 0f);
 
     /// <summary>Size of a marker's disc, world units.</summary>
-    public float MarkerSize = 0.07f;
+    internal float MarkerSize = 0.07f;
 
     /// <summary>Disc colours by mode: grid, field, vertices.</summary>
-    public Vector4[] Colors = [new(1f, 1f, 1f, 1f), new(0.25f, 0.95f, 1f, 0.9f), new(0.1f, 0.1f, 0.12f, 1f)];
+    internal Vector4[] Colors = [new(1f, 1f, 1f, 1f), new(0.25f, 0.95f, 1f, 0.9f), new(0.1f, 0.1f, 0.12f, 1f)];
 
     private readonly List<Transform> _markers = [];
     private NativeArray<Vector3> _positions;
@@ -47,13 +47,13 @@ public sealed class SurfaceMarkers : Component
     private Mesh? _mesh;
 
     /// <summary>The marker transforms; the first <see cref="Count"/> were placed last frame.</summary>
-    public IReadOnlyList<Transform> Markers => _markers;
+    internal IReadOnlyList<Transform> Markers => _markers;
 
     /// <summary>Markers placed by the last job (one per point of the mode).</summary>
-    public int Count { get; private set; }
+    internal int Count { get; private set; }
 
     /// <summary>Markers placed on a point (not parked) last frame.</summary>
-    public int OnPoints { get; private set; }
+    internal int OnPoints { get; private set; }
 
     /// <inheritdoc />
     protected override void Awake()

@@ -9,7 +9,7 @@ namespace Gloop.DebugTools;
 /// in that order, and hands each result with its expected triple to
 /// <see cref="AssertUtilities.AreApproximatelyEqual"/>.
 /// </summary>
-public sealed class TestColorUtilities : Component
+internal sealed class TestColorUtilities : Component
 {
     /// <summary>The five colours in the order converted, with the triple each should give (hue, saturation, value).</summary>
     public static readonly (Vector3 Rgb, Vector3 Hsv)[] Cases =

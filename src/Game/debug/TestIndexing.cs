@@ -10,7 +10,7 @@ namespace Gloop.DebugTools;
 /// <see cref="index"/> on a grid of <see cref="_gridResolution"/> columns and rows, then the
 /// index converted back, which equals <see cref="index"/> for every index inside the grid.
 /// </summary>
-public sealed class TestIndexing : Component
+internal sealed class TestIndexing : Component
 {
     /// <summary>Columns (x) and rows (y) of the grid.</summary>
     public Int2 _gridResolution;

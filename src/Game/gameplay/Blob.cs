@@ -18,7 +18,7 @@ namespace Gloop.Gameplay;
 /// the player as a hurt, the bounce of the ball's radius, and leaving the spawner's colour
 /// lists, which drives the player's colour sequence. Main thread.
 /// </summary>
-public sealed class Blob : Component
+internal sealed class Blob : Component
 {
     /// <summary>Name of the physics layer following blobs are put on.</summary>
     public const string FollowLayerName = "Blob";

@@ -4,7 +4,7 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Gameplay;
 
 /// <summary>Designer record of the three blob colours (RGBA) and the surface material.</summary>
-public sealed class BlobColors
+internal sealed class BlobColors
 {
     /// <summary>Designer colour of yellow.</summary>
     public Vector4 yellowColor = new(1f, 0.85f, 0.1f, 1f);

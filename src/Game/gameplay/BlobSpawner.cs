@@ -13,7 +13,7 @@ namespace Gloop.Gameplay;
 /// designers' colours, and sorts the blobs into three colour lists; once a second it checks
 /// whether every blob follows the player and then declares the level won. Main thread.
 /// </summary>
-public sealed class BlobSpawner : Component
+internal sealed class BlobSpawner : Component
 {
     /// <summary>Blobs within this distance of the player at start take the player's colour.</summary>
     public const float NearPlayerRadius = 4f;

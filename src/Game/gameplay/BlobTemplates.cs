@@ -3,7 +3,7 @@ using Gloop.Engine;
 namespace Gloop.Gameplay;
 
 /// <summary>Designer record of the templates the player creates: eyes, the bonus blob and the arrow.</summary>
-public sealed class BlobTemplates
+internal sealed class BlobTemplates
 {
     /// <summary>The eyes that follow the player.</summary>
     public ObjectTemplate? blobEyes;

@@ -10,7 +10,7 @@ namespace Gloop.Gameplay;
 /// or is pulled by the magnet (its navigation agent moves it then). The loop is small enough
 /// (see the level files' blob spacing) that drifting blobs never touch each other. Main thread.
 /// </summary>
-public sealed class BlobWander : Component
+internal sealed class BlobWander : Component
 {
     /// <summary>Radius of the loop, world units.</summary>
     public float Radius = 0.12f;

@@ -7,7 +7,7 @@ namespace Gloop.Gameplay;
 /// the colours is an error; <see cref="Find"/> answers the default for one, for the rules whose
 /// answer to such a value is to do nothing.
 /// </summary>
-public sealed class ByColor<T>
+internal sealed class ByColor<T>
 {
     private readonly T[] _values = new T[MetaballColors.All.Count];
 

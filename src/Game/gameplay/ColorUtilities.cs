@@ -10,17 +10,17 @@ namespace Gloop.Gameplay;
 public static class ColorUtilities
 {
     /// <summary>The triple of an RGBA colour's red, green and blue; alpha is ignored.</summary>
-    public static Vector3 Color2HSL(Vector4 color) => Convert(color.X, color.Y, color.Z);
+    internal static Vector3 Color2HSL(Vector4 color) => Convert(color.X, color.Y, color.Z);
 
     /// <summary>The triple of (r, g, b).</summary>
-    public static Vector3 RGB2HSL(Vector3 rgb) => Convert(rgb.X, rgb.Y, rgb.Z);
+    internal static Vector3 RGB2HSL(Vector3 rgb) => Convert(rgb.X, rgb.Y, rgb.Z);
 
     /// <summary>
     /// RGB (each 0..1) of a triple (hue in turns, saturation, value), the same formula the
     /// surface shader uses. A hue that is not a finite number reads as 0; saturation and value
     /// are clamped to [0, 1].
     /// </summary>
-    public static Vector3 HSV2RGB(Vector3 hsv)
+    internal static Vector3 HSV2RGB(Vector3 hsv)
     {
         float h = float.IsFinite(hsv.X) ? hsv.X - MathF.Floor(hsv.X) : 0f;
         Vector3 p = Vector3.Abs(Fract(new Vector3(h + 1f, h + 2f / 3f, h + 1f / 3f)) * 6f - new Vector3(3f));

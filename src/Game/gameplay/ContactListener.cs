@@ -1,7 +1,7 @@
 namespace Gloop.Gameplay;
 
 /// <summary>Who answers a contact: each is one step of a row of <see cref="ContactReport"/>.</summary>
-public enum ContactListener
+internal enum ContactListener
 {
     /// <summary>The camera-zoom variant steps the rig back (absorptions) or in (hurts).</summary>
     CameraZoom,

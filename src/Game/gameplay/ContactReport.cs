@@ -12,7 +12,7 @@ namespace Gloop.Gameplay;
 /// wherever it is built; the row, not the order of registration, fixes the order in which they
 /// run. One per player (<see cref="Player.Contacts"/>). Main thread.
 /// </summary>
-public sealed class ContactReport
+internal sealed class ContactReport
 {
     /// <summary>The rows, by <see cref="ContactKind"/>: the steps before the rule's own work, the steps after it, the haptic and the sound.</summary>
     public static readonly IReadOnlyList<ContactRow> Rows =

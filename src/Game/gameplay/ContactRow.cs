@@ -3,4 +3,4 @@ using Gloop.Engine.Haptics;
 namespace Gloop.Gameplay;
 
 /// <summary>One kind of contact: who hears it before and after the rule's own work, in order, and its haptic and sound.</summary>
-public sealed record ContactRow(ContactKind Kind, ContactListener[] Opening, ContactListener[] Closing, HapticType? Haptic, SoundsType? Sound);
+internal sealed record ContactRow(ContactKind Kind, ContactListener[] Opening, ContactListener[] Closing, HapticType? Haptic, SoundsType? Sound);

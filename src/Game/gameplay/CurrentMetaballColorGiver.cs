@@ -7,7 +7,7 @@ namespace Gloop.Gameplay;
 /// Stand-in colour source for scenes without a player: writes its designer colours into the
 /// colour table at creation and answers the current-colour query with yellow.
 /// </summary>
-public sealed class CurrentMetaballColorGiver : Component
+internal sealed class CurrentMetaballColorGiver : Component
 {
     [DesignerField]
     private Vector4 _yellowColor;

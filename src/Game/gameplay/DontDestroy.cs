@@ -3,7 +3,7 @@ using Gloop.Engine;
 namespace Gloop.Gameplay;
 
 /// <summary>Keeps its object alive across scene loads (the background music carries it).</summary>
-public sealed class DontDestroy : Component
+internal sealed class DontDestroy : Component
 {
     /// <inheritdoc />
     protected override void Awake() => World.DontDestroyOnLoad(GameObject);

@@ -7,22 +7,22 @@ namespace Gloop.Gameplay;
 public sealed class Effects
 {
     /// <summary>Drop effect, first slot.</summary>
-    public ObjectTemplate? RedDrops;
+    internal ObjectTemplate? RedDrops;
 
     /// <summary>Drop effect, second slot.</summary>
-    public ObjectTemplate? GreenDrops;
+    internal ObjectTemplate? GreenDrops;
 
     /// <summary>Drop effect, third slot.</summary>
-    public ObjectTemplate? BlueDrops;
+    internal ObjectTemplate? BlueDrops;
 
     /// <summary>Puff of yellow.</summary>
-    public ObjectTemplate? YellowPuffEffect;
+    internal ObjectTemplate? YellowPuffEffect;
 
     /// <summary>Puff of blue.</summary>
-    public ObjectTemplate? BluePuffEffect;
+    internal ObjectTemplate? BluePuffEffect;
 
     /// <summary>Puff of the third colour.</summary>
-    public ObjectTemplate? RedPuffEffect;
+    internal ObjectTemplate? RedPuffEffect;
 
     /// <summary>The puff template of a colour; an unknown colour logs "Enum {0} not exist" and answers the yellow puff.</summary>
     public ObjectTemplate? GetPuffEffectEffect(MetaballColor blobColor)

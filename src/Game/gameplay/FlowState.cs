@@ -1,7 +1,7 @@
 namespace Gloop.Gameplay;
 
 /// <summary>Where one attempt at a level stands (the screens of each state are the shell's).</summary>
-public enum FlowState
+internal enum FlowState
 {
     /// <summary>The start screen is up; play has not begun.</summary>
     Starting,

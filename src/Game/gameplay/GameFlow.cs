@@ -14,7 +14,7 @@ namespace Gloop.Gameplay;
 /// <see cref="ScreenCover"/>. Rules ask it (<see cref="GamePaused"/>, <see cref="IsFailed"/>)
 /// instead of asking a screen. One per level scene, on the level's object. Main thread.
 /// </summary>
-public sealed class GameFlow : Component
+internal sealed class GameFlow : Component
 {
     private ScreenCover? _cover;
 

@@ -12,16 +12,16 @@ public static class GameLayers
     public const int Surface = 8;
 
     /// <summary>Layer of following blobs.</summary>
-    public const int Blob = 9;
+    internal const int Blob = 9;
 
     /// <summary>Layer of walls (the spawner's placement rays hit them).</summary>
-    public const int Wall = 10;
+    internal const int Wall = 10;
 
     /// <summary>Layer of what is drawn over the surface after it is composited: the arrow, the eyes, the particles.</summary>
     public const int Overlay = 11;
 
     /// <summary>Names the layers (idempotent).</summary>
-    public static void Define()
+    internal static void Define()
     {
         Layers.Define(Surface, "Metaball");
         Layers.Define(Blob, Gameplay.Blob.FollowLayerName);

@@ -4,7 +4,7 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Gameplay;
 
 /// <summary>The eyes the player places at its start: it tells them whom to follow and which material to wear.</summary>
-public interface IPlayerEyes
+internal interface IPlayerEyes
 {
     /// <summary>The eyes' own transform.</summary>
     Transform Transform { get; }

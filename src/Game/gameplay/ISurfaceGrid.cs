@@ -1,7 +1,7 @@
 namespace Gloop.Gameplay;
 
 /// <summary>What the player asks of the metaball surface it is a ball of: the size of the grid the surface covers, and to take in a ball added to it.</summary>
-public interface ISurfaceGrid
+internal interface ISurfaceGrid
 {
     /// <summary>Sets the grid's resolution and the side of the square it covers (world units).</summary>
     void SetGridSize(int _gridResolution, float _gridSize);

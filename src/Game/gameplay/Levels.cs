@@ -12,7 +12,7 @@ namespace Gloop.Gameplay;
 /// players in the "Background" sample) and places it. The index wraps to 0 past the end of the
 /// list; the level number only grows. Main thread.
 /// </summary>
-public sealed class Levels : Component
+internal sealed class Levels : Component
 {
     /// <summary>Name of the A/B sample that plays the levels without scenery.</summary>
     public const string BackgroundSample = "Background";

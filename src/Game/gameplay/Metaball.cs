@@ -13,13 +13,13 @@ public sealed class Metaball : Component
     public float _radius = 0.5f;
 
     /// <summary>Anchor of the circular test motion: the ball's position at creation.</summary>
-    public Vector3 _initialPos;
+    internal Vector3 _initialPos;
 
     /// <inheritdoc />
     protected override void Awake() => _initialPos = Transform.Position;
 
     /// <summary>The ball's radius.</summary>
-    public float GetRadius() => _radius;
+    internal float GetRadius() => _radius;
 
     /// <summary>The ball's colour.</summary>
     public MetaballColor GetMetaballColor() => _currentMetaballColor;
@@ -39,7 +39,7 @@ public sealed class Metaball : Component
     }
 
     /// <summary>Circular test motion: a circle of radius 0.4 around the creation point, phase shifted per ball.</summary>
-    public void MoveCircilar(float timeOffset)
+    internal void MoveCircilar(float timeOffset)
     {
         float t = (float)Clock.Time + timeOffset;
         Vector3 p = Transform.Position;

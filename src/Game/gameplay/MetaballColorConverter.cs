@@ -20,7 +20,7 @@ public static class MetaballColorConverter
     }));
 
     /// <summary>The triple of a colour; any value outside the three gives (0, 0, 0). Read for every ball every frame.</summary>
-    public static Vector3 ConvertEnumToFloat3(MetaballColor enumColor)
+    internal static Vector3 ConvertEnumToFloat3(MetaballColor enumColor)
     {
         return s_table.Value.Find(enumColor);
     }
@@ -35,7 +35,7 @@ public static class MetaballColorConverter
     public static void AssignRedColor(Vector3 color) => s_table.Value[MetaballColor.Red] = color;
 
     /// <summary>Converts three designer colours and stores them in the order yellow, blue, red.</summary>
-    public static void AssignFromDesignerColors(Vector4 yellow, Vector4 blue, Vector4 red)
+    internal static void AssignFromDesignerColors(Vector4 yellow, Vector4 blue, Vector4 red)
     {
         AssignYellowColor(ColorUtilities.Color2HSL(yellow));
         AssignBlueColor(ColorUtilities.Color2HSL(blue));

@@ -1,7 +1,7 @@
 namespace Gloop.Gameplay;
 
 /// <summary>The blob colours as rows: every per-colour table (<see cref="ByColor{T}"/>) has one row for each, in this order.</summary>
-public static class MetaballColors
+internal static class MetaballColors
 {
     /// <summary>The colours, in the order of the enumeration (and of the dealing cycle).</summary>
     public static readonly IReadOnlyList<MetaballColor> All = [MetaballColor.Yellow, MetaballColor.Blue, MetaballColor.Red];

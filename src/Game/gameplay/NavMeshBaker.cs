@@ -4,7 +4,7 @@ using Gloop.Engine.Navigation;
 namespace Gloop.Gameplay;
 
 /// <summary>Builds the navigation surfaces the blobs walk on, at its start, in array order, each to completion.</summary>
-public sealed class NavMeshBaker : Component
+internal sealed class NavMeshBaker : Component
 {
     /// <summary>The surfaces to build.</summary>
     public NavMeshSurface[] navMeshSurfaces = [];

@@ -5,7 +5,7 @@ using Gloop.Services;
 namespace Gloop.Gameplay;
 
 /// <summary>The player's colour and its sequence: setting a colour, recolouring what it carries, the one-second colour check.</summary>
-public sealed partial class Player
+internal sealed partial class Player
 {
     /// <summary>Sets the current colour: the ball's colour, the eyes' material (through <see cref="ChangeBlobEyes"/>), then <see cref="blobColor"/>. Other values change nothing; absorbed blobs are not touched.</summary>
     public void SetColor(MetaballColor col)

@@ -12,7 +12,7 @@ namespace Gloop.Gameplay;
 /// the lists, the colour check, the effects) and reports the contact through
 /// <see cref="Contacts"/>, whose row for the kind says who answers it and in which order.
 /// </summary>
-public sealed partial class Player
+internal sealed partial class Player
 {
     /// <summary>Name of the A/B sample whose players' camera zooms out as they grow.</summary>
     public const string CameraZoomSample = "CameraZoom";

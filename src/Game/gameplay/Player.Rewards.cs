@@ -7,7 +7,7 @@ using Gloop.Engine.Routines;
 namespace Gloop.Gameplay;
 
 /// <summary>The player's search timer, effects, advert rewards, grid growth and developer keys.</summary>
-public sealed partial class Player
+internal sealed partial class Player
 {
     /// <summary>Restarts the search timer: after <see cref="TimerToShowArrow"/> seconds without a restart, <see cref="OnLongSearchingBlob"/> is raised once.</summary>
     public void StartArrowTimer()

@@ -19,7 +19,7 @@ namespace Gloop.Gameplay;
 /// carries the camera-zoom variant of an A/B test. One per scene, reachable through
 /// <see cref="instance"/>. Main thread.
 /// </summary>
-public sealed partial class Player : Component
+internal sealed partial class Player : Component
 {
     private static readonly WorldLocal<Player?> s_instance = new(static () => null);
 

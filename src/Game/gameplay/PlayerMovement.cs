@@ -13,7 +13,7 @@ namespace Gloop.Gameplay;
 /// ground plane, at a speed proportional to the deflection. Nothing moves while the game is
 /// paused (victory or fail screen) or while a push-out slides the player. Main thread.
 /// </summary>
-public sealed class PlayerMovement : Component
+internal sealed class PlayerMovement : Component
 {
     [DesignerField]
     private float _speed = 3f;

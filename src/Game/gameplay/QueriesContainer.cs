@@ -7,7 +7,7 @@ namespace Gloop.Gameplay;
 /// order they registered and the last answer wins. Lives as long as its world (one per process
 /// in the game), so scene reloads keep it; a new world starts with no provider. Main thread.
 /// </summary>
-public static class QueriesContainer
+internal static class QueriesContainer
 {
     private static readonly WorldLocal<List<Func<int>>> s_providers = new(static () => []);
 

@@ -10,11 +10,11 @@ public static class SettingKeys
     public const string CurrentLevel = "CurrentLevel";
 
     /// <summary>0 until the first level is won, then 1.</summary>
-    public const string FirstLaunch = "FirstLaunch";
+    internal const string FirstLaunch = "FirstLaunch";
 
     /// <summary>1 sound on (default), 0 off.</summary>
-    public const string Sound = "sound";
+    internal const string Sound = "sound";
 
     /// <summary>1 haptics on (default), 0 off.</summary>
-    public const string Vibration = "vibration";
+    internal const string Vibration = "vibration";
 }

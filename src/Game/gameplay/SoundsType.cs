@@ -1,7 +1,7 @@
 namespace Gloop.Gameplay;
 
 /// <summary>The kinds of sound effect the game asks for.</summary>
-public enum SoundsType
+internal enum SoundsType
 {
     /// <summary>A blob was absorbed, or a bonus blob granted.</summary>
     GoodPop = 0,

@@ -3,6 +3,6 @@ using Gloop.Engine;
 namespace Gloop.Gameplay;
 
 /// <summary>Marks a level's wall; carries no behaviour.</summary>
-public sealed class Wall : Component
+internal sealed class Wall : Component
 {
 }

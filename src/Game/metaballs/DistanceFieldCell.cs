@@ -9,7 +9,7 @@ public struct DistanceFieldCell
     public Vector3 LocalPos;
 
     /// <summary>Colour triple (hue, saturation, value) of the balls covering the point.</summary>
-    public Vector3 MetaballColor;
+    internal Vector3 MetaballColor;
 
     /// <summary>Blended coverage; negative where no ball covers the point.</summary>
     public float Value;

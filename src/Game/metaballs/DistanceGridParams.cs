@@ -12,14 +12,14 @@ public sealed class DistanceGridParams
     public float GridSize = 5f;
 
     /// <summary>Coverage sum at which the value reaches MinimalValue, 0..1.</summary>
-    public float Threshold = 0.5f;
+    internal float Threshold = 0.5f;
 
     /// <summary>Value of deeply covered points.</summary>
-    public float UsualValue = 0.75f;
+    internal float UsualValue = 0.75f;
 
     /// <summary>Value at the coverage threshold.</summary>
-    public float MinimalValue = 0.1f;
+    internal float MinimalValue = 0.1f;
 
     /// <summary>The node whose direct children are the balls of the surface.</summary>
-    public Transform? MetaballsParent;
+    internal Transform? MetaballsParent;
 }

@@ -7,7 +7,7 @@ namespace MarchingCubes;
 /// come from the scalar job, such as a raw field file): inside bits and column samples for fields
 /// of up to 64 layers.
 /// </summary>
-public static unsafe class FieldColumnMasks
+internal static unsafe class FieldColumnMasks
 {
     /// <summary>Fills samples[(x + Width × z) × Height + h] with layer h's sample (fields of at most 64 layers).</summary>
     public static void BuildSamples(ScalarField<ScalarFieldCell> field, NativeArray<byte> samples)

@@ -6,7 +6,7 @@ namespace MarchingCubes;
 
 /// <summary>An index per cube edge (kept for tools; the mesher does not fill it).</summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct IndexList : IEnumerable<int>
+internal struct IndexList : IEnumerable<int>
 {
     /// <summary>Entry of edge 0.</summary>
     public int _c1;

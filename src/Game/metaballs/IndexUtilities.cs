@@ -7,7 +7,7 @@ namespace Gloop.Metaballs;
 /// row, y the layer; flat index = x + columns × (z + rows × layer), 2D index = x + columns × row.
 /// Division truncates toward zero.
 /// </summary>
-public static class IndexUtilities
+internal static class IndexUtilities
 {
     /// <summary>(column, row) of a distance-grid index.</summary>
     public static Int2 IndexToXy(int index, int columnCount) => new(index % columnCount, index / columnCount);

@@ -9,7 +9,7 @@ namespace MarchingCubes;
 /// index array. Bands touch only their own marks, so all run at once. Does nothing after a
 /// stitch that meshed the field alone.
 /// </summary>
-public unsafe struct JobCopyBands : IJobParallelFor
+internal unsafe struct JobCopyBands : IJobParallelFor
 {
     /// <summary>The mesh job (final outputs).</summary>
     public JobGenerateMesh Mesh;

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace MarchingCubes;
 
 /// <summary>The mesh job's two cube loops: every cube, or only the cube columns the summaries list as cut.</summary>
-public unsafe partial struct JobGenerateMesh
+internal unsafe partial struct JobGenerateMesh
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MarchAll(ref CubeMesher m, ref MeshTarget t, int* slots, int runStamp, byte iso, int w, int layers)

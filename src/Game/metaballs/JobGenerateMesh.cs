@@ -14,7 +14,7 @@ namespace MarchingCubes;
 /// as cut, in the same order, so the output is identical to the plain loop. It never writes past
 /// either array: before a triangle that might not fit it stops, and the mesh so far stays valid.
 /// </summary>
-public unsafe partial struct JobGenerateMesh : IJob
+internal unsafe partial struct JobGenerateMesh : IJob
 {
     /// <summary>A completed field (N × L × N).</summary>
     public ScalarField<ScalarFieldCell> InputScalarField;

@@ -5,7 +5,7 @@ using Gloop.Engine.Jobs;
 namespace MarchingCubes;
 
 /// <summary>Gives each emitted vertex the texture coordinate (0, height / MaxHeight), unclamped. Worker threads, one vertex per item.</summary>
-public unsafe struct JobGenerateUV : IJobParallelFor
+internal unsafe struct JobGenerateUV : IJobParallelFor
 {
     /// <summary>The vertices the mesh job wrote.</summary>
     public NativeArray<VertexData> VerticesToModify;

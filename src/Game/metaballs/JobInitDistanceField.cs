@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// value (negative where nothing covers the point) and the mean hue of the covering balls.
 /// One item per grid point, worker threads, writes only its own cell.
 /// </summary>
-public unsafe struct JobInitDistanceField : IJobParallelFor
+internal unsafe struct JobInitDistanceField : IJobParallelFor
 {
     /// <summary>Ball centres, (x, 0, z) in world units.</summary>
     public NativeArray<Vector3> MetaballsPosInput;

@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// sample |HeightOffset + Amplitude × (h + 1) / L − v / 2| × 255 (low 8 bits kept), for an
 /// uncovered column the empty cell. One item per field cell, worker threads.
 /// </summary>
-public unsafe struct JobInitScalarField : IJobParallelFor
+internal unsafe struct JobInitScalarField : IJobParallelFor
 {
     /// <summary>A completed distance grid (N × N).</summary>
     public NativeArray<DistanceFieldCell> InputDistanceField;

@@ -14,7 +14,7 @@ namespace MarchingCubes;
 /// from this listing's table, so it names those vertices without waiting for them. From these
 /// counts <see cref="JobMeshBandsInPlace"/> gives every band its place in the final arrays.
 /// </summary>
-public unsafe struct JobListBands : IJobParallelFor
+internal unsafe struct JobListBands : IJobParallelFor
 {
     /// <summary>The mesh job (inputs and final outputs).</summary>
     public JobGenerateMesh Mesh;

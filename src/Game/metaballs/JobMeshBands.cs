@@ -11,7 +11,7 @@ namespace MarchingCubes;
 /// largest of the last run first). Needs the regular lattice (see <see cref="JobGenerateMesh.LatticeGrid"/>):
 /// without it every band reports itself full and the stitch meshes the field alone.
 /// </summary>
-public unsafe struct JobMeshBands : IJobParallelFor
+internal unsafe struct JobMeshBands : IJobParallelFor
 {
     /// <summary>The mesh job as the single-threaded mesher would run it (inputs, final outputs, scratch).</summary>
     public JobGenerateMesh Mesh;

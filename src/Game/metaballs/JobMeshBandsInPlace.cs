@@ -24,7 +24,7 @@ namespace MarchingCubes;
 /// of room, the last band meshes the field alone, in the plain loop's order.
 /// </para>
 /// </summary>
-public unsafe struct JobMeshBandsInPlace : IJobParallelFor
+internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
 {
     /// <summary>The mesh job (inputs, final outputs and the single-threaded mesher's scratch).</summary>
     public JobGenerateMesh Mesh;

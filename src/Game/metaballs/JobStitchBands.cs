@@ -17,7 +17,7 @@ namespace MarchingCubes;
 /// the copy step numbers the rest, band by band, in parallel. When a band was full before the
 /// bound it meshes the field alone, single-threaded, instead.
 /// </summary>
-public unsafe struct JobStitchBands : IJob
+internal unsafe struct JobStitchBands : IJob
 {
     /// <summary>The mesh job (inputs and final outputs).</summary>
     public JobGenerateMesh Mesh;

@@ -1,6 +1,6 @@
 namespace MarchingCubes;
 
-public static partial class LookupTables
+internal static partial class LookupTables
 {
     /// <summary>Number of entries per cube index in <see cref="TriangleTable"/>.</summary>
     public const int TriangleRowLength = 15;

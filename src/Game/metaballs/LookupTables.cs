@@ -5,7 +5,7 @@ namespace MarchingCubes;
 /// the lower layer, 4–7 directly above them; edge e joins the corners EdgeIndexTable[2e] and
 /// EdgeIndexTable[2e + 1]. Built once, read-only, shared by every job thread.
 /// </summary>
-public static partial class LookupTables
+internal static partial class LookupTables
 {
     /// <summary>Offset of each cube corner from the cube's base cell, as (x, layer, z).</summary>
     public static readonly Gloop.Engine.Mathematics.Int3[] CubeCorners =

@@ -8,7 +8,7 @@ namespace MarchingCubes;
 /// Evaluation of one cube of the scalar field: sampling its corners, classifying it against
 /// the iso level and placing a coloured vertex on each cut edge. Pure functions, any thread.
 /// </summary>
-public static class MCUtility
+internal static class MCUtility
 {
     /// <summary>Cube index: bit k set when corner k's sample is below the iso level (inside).</summary>
     public static byte CalculateCubeIndex(MarchingCube<MarchingCubeVertex> marchingCube, byte isoLevel)

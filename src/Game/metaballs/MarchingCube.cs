@@ -3,7 +3,7 @@ using System.Collections;
 namespace MarchingCubes;
 
 /// <summary>The eight corners of a cube in the classic numbering; corner k is Corner(k + 1).</summary>
-public struct MarchingCube<T> : IEnumerable<T>
+internal struct MarchingCube<T> : IEnumerable<T>
 {
     /// <summary>Corner 0 (the cube's base cell).</summary>
     public T Corner1;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MarchingCubes;
 
 /// <summary>One corner of a marching cube: world position, colour triple and field sample.</summary>
-public struct MarchingCubeVertex
+internal struct MarchingCubeVertex
 {
     /// <summary>Corner position in world coordinates.</summary>
     public Vector3 Pos;

@@ -7,7 +7,7 @@ namespace MarchingCubes;
 /// the cubes that name them; for the whole run which vertex slots hold a vertex and where the
 /// last few vertices move to close the gaps.
 /// </summary>
-public unsafe partial struct MeshBands
+internal unsafe partial struct MeshBands
 {
     /// <summary>Vertices with a seam point's key a band may make before it counts as full (the run then meshes alone).</summary>
     public const int ProvisionalCapacity = 512;

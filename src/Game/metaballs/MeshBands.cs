@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// <see cref="JobStitchBands"/>, <see cref="JobCopyBands"/>). Owned by the surface's buffer
 /// set; allocated once per grid, never resized.
 /// </summary>
-public unsafe partial struct MeshBands : IDisposable
+internal unsafe partial struct MeshBands : IDisposable
 {
     /// <summary>Near-seam vertices a band may list before it counts as full (the stitch then meshes alone).</summary>
     public const int NearCapacity = 512;

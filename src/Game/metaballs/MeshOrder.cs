@@ -6,7 +6,7 @@ namespace MarchingCubes;
 /// capacity bound cuts the surface short do they keep different parts of it (see
 /// docs/ARCHITECTURE.md, "Where the capacity cuts the surface").
 /// </summary>
-public enum MeshOrder
+internal enum MeshOrder
 {
     /// <summary>
     /// The plain loop's order: layer by layer, row by row, column by column, each vertex where a

@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// only when a layout needs more entries than any before. Balls with a non-finite centre or a
 /// NaN radius are listed everywhere, so the result never differs from visiting every ball.
 /// </summary>
-public unsafe struct MetaballBallGrid : IDisposable
+internal unsafe struct MetaballBallGrid : IDisposable
 {
     /// <summary>Grid points per block side.</summary>
     public const int BlockSize = 8;

@@ -9,43 +9,43 @@ public sealed partial class MetaballMeshGenerator
     private SurfaceBuffers? _buffers;
 
     /// <summary>The buffer set of the current grid, or null while none is allocated.</summary>
-    public SurfaceBuffers? Buffers => _buffers;
+    internal SurfaceBuffers? Buffers => _buffers;
 
     /// <summary>The grid as initialised (and widened since); default while no buffers are allocated.</summary>
-    public SurfaceGrid Grid => _buffers?.Grid ?? default;
+    internal SurfaceGrid Grid => _buffers?.Grid ?? default;
 
     /// <summary>The distance grid the current frame reads.</summary>
     public NativeArray<DistanceFieldCell> DistanceFieldRead => _buffers?.Distance(READ) ?? default;
 
     /// <summary>The distance grid the current frame's distance job writes.</summary>
-    public NativeArray<DistanceFieldCell> DistanceFieldWrite => _buffers?.Distance(WRITE) ?? default;
+    internal NativeArray<DistanceFieldCell> DistanceFieldWrite => _buffers?.Distance(WRITE) ?? default;
 
     /// <summary>The field the current frame's mesh job reads.</summary>
-    public ScalarField<ScalarFieldCell> ScalarFieldRead => _buffers?.Field(READ) ?? default;
+    internal ScalarField<ScalarFieldCell> ScalarFieldRead => _buffers?.Field(READ) ?? default;
 
     /// <summary>The field the current frame's field job writes.</summary>
-    public ScalarField<ScalarFieldCell> ScalarFieldWrite => _buffers?.Field(WRITE) ?? default;
+    internal ScalarField<ScalarFieldCell> ScalarFieldWrite => _buffers?.Field(WRITE) ?? default;
 
     /// <summary>The vertex array as the jobs wrote it (valid after the late step for the last upload's count).</summary>
-    public NativeArray<VertexData> Vertices => _buffers?.Vertices ?? default;
+    internal NativeArray<VertexData> Vertices => _buffers?.Vertices ?? default;
 
     /// <summary>The index array as the jobs wrote it.</summary>
-    public NativeArray<ushort> Triangles => _buffers?.Triangles ?? default;
+    internal NativeArray<ushort> Triangles => _buffers?.Triangles ?? default;
 
     /// <summary>Index capacity: MaxIndicesCountFactor × field cells, truncated.</summary>
-    public int MaxIndicesCount => _buffers?.IndexCapacity ?? 0;
+    internal int MaxIndicesCount => _buffers?.IndexCapacity ?? 0;
 
     /// <summary>Whether the last completed mesh job stopped at the capacity bound.</summary>
-    public bool LastRunCutAtCapacity => _buffers is not null && _buffers.CutAtCapacity;
+    internal bool LastRunCutAtCapacity => _buffers is not null && _buffers.CutAtCapacity;
 
     /// <summary>Whether a buffer set is allocated.</summary>
     public bool IsAllocated => _buffers is not null;
 
     /// <summary>The surface values as the designer fields hold them now.</summary>
-    public SurfaceSettings Settings => SurfaceSettings.From(_distanceGridParams, _scalarFieldParams, MaxIndicesCountFactor, MaxVerticesCount);
+    internal SurfaceSettings Settings => SurfaceSettings.From(_distanceGridParams, _scalarFieldParams, MaxIndicesCountFactor, MaxVerticesCount);
 
     /// <summary>Allocates the buffer set for the current values (fields, ball arrays and mesh buffers together).</summary>
-    public void GeneratePersistentData()
+    internal void GeneratePersistentData()
     {
         DisposePersistentData();
         SurfaceSettings s = Settings;
@@ -53,20 +53,20 @@ public sealed partial class MetaballMeshGenerator
     }
 
     /// <summary>Releases every buffer this generator allocated; safe to call when none are.</summary>
-    public void DisposePersistentData()
+    internal void DisposePersistentData()
     {
         _buffers?.Dispose();
         _buffers = null;
     }
 
     /// <summary>Exchanges the READ and WRITE distance grids and fields (with the fields' column summaries).</summary>
-    public void SwapScalarFieldDoubleBuffer() => _buffers?.Swap();
+    internal void SwapScalarFieldDoubleBuffer() => _buffers?.Swap();
 
     /// <summary>
     /// Whether the values are usable for a buffer set: the first unusable value is described in
     /// <paramref name="problem"/> (see <see cref="SurfaceSettings.Problem"/>).
     /// </summary>
-    public bool GridFits(in SurfaceSettings s, out string problem)
+    internal bool GridFits(in SurfaceSettings s, out string problem)
     {
         problem = s.Problem(MeshBands(s.Resolution)) ?? "";
         return problem.Length == 0;

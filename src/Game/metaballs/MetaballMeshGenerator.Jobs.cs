@@ -14,14 +14,14 @@ public sealed partial class MetaballMeshGenerator
     private SurfaceFrameHandles _handles;
 
     /// <summary>The grid's first point this frame: (generator x, 0, generator z) − RightDelta − ForwardDelta.</summary>
-    public Vector3 StartCell => Grid.StartCell(Transform.Position);
+    internal Vector3 StartCell => Grid.StartCell(Transform.Position);
 
     /// <summary>
     /// Copies each ball's (x, 0, z), colour triple and radius into the ball arrays. Balls that are
     /// missing or destroyed are left out: the live ones move to the front, the rest get radius −1,
     /// which covers nothing, so the first live ball supplies the colour's other two components.
     /// </summary>
-    public void UpdateMetaballsData()
+    internal void UpdateMetaballsData()
     {
         if (_buffers is null)
         {
@@ -55,7 +55,7 @@ public sealed partial class MetaballMeshGenerator
     /// Schedules the frame's jobs on the world's scheduler: the distance-grid and field jobs side
     /// by side, then the mesh stage after the field job (see <see cref="SurfaceBuffers.ScheduleFrame"/>).
     /// </summary>
-    public void ScheduleScalarFieldInitializersJobs()
+    internal void ScheduleScalarFieldInitializersJobs()
     {
         if (_buffers is null)
         {
@@ -71,7 +71,7 @@ public sealed partial class MetaballMeshGenerator
     /// applies calls held during the job window. With <paramref name="isBeforeDestroy"/> it stops
     /// after waiting for all three.
     /// </summary>
-    public void FinishJobs(bool isBeforeDestroy)
+    internal void FinishJobs(bool isBeforeDestroy)
     {
         if (!_jobsScheduled)
         {
@@ -98,7 +98,7 @@ public sealed partial class MetaballMeshGenerator
     }
 
     /// <summary>Uploads the vertices and indices the jobs wrote into the shown mesh, then resets the counters and the weld map.</summary>
-    public void GenerateMeshImmediate()
+    internal void GenerateMeshImmediate()
     {
         SurfaceBuffers b = _buffers!;
         // The first two frames after an initialisation mesh fields made from the zero-filled
@@ -137,7 +137,7 @@ public sealed partial class MetaballMeshGenerator
     /// Fills a mesh from job output: the 44-byte layout, 16-bit indices, buffer copies with the
     /// given flags, one triangle-list submesh, then normals from the triangles and the bounds.
     /// </summary>
-    public static void Upload(Mesh mesh, ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> indices, MeshUpdateFlags flags)
+    internal static void Upload(Mesh mesh, ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> indices, MeshUpdateFlags flags)
     {
         mesh.SetVertexBufferParams(vertices.Length, VertexData.VertexBufferMemoryLayout);
         mesh.SetIndexBufferParams(indices.Length);

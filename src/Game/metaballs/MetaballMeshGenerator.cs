@@ -22,31 +22,31 @@ namespace Gloop.Metaballs;
 public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
 {
     /// <summary>Slot of each double buffer that the current frame reads.</summary>
-    public const int READ = SurfaceBuffers.READ;
+    internal const int READ = SurfaceBuffers.READ;
 
     /// <summary>Slot of each double buffer that the current frame's field jobs write.</summary>
-    public const int WRITE = SurfaceBuffers.WRITE;
+    internal const int WRITE = SurfaceBuffers.WRITE;
 
     /// <summary>The distance grid's designer values.</summary>
     public DistanceGridParams _distanceGridParams = new();
 
     /// <summary>The layered field's designer values.</summary>
-    public ScalarFieldParams _scalarFieldParams = new();
+    internal ScalarFieldParams _scalarFieldParams = new();
 
     /// <summary>The component that shows the mesh ("Meshing").</summary>
-    public MetaballMeshes? _metaballMeshes;
+    internal MetaballMeshes? _metaballMeshes;
 
     /// <summary>Index capacity per field cell ("Relative to scalar field length").</summary>
-    public float MaxIndicesCountFactor = 3f;
+    internal float MaxIndicesCountFactor = 3f;
 
     /// <summary>Vertex capacity and initial weld-map capacity; at most 65,535 are used.</summary>
-    public int MaxVerticesCount = 2000;
+    internal int MaxVerticesCount = 2000;
 
     /// <summary>
     /// The order the mesh is written in: band by band for the game (each band in place), the
     /// plain loop's for the export's files. Read when the buffers are made.
     /// </summary>
-    public MeshOrder MeshOrder = MeshOrder.Bands;
+    internal MeshOrder MeshOrder = MeshOrder.Bands;
 
     private readonly MeshUpdateFlags _meshUpdateFlagsDonts = (MeshUpdateFlags)15;
     private Metaball?[] _metaballs = [];
@@ -60,13 +60,13 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     public float CellSize => Grid.Cell;
 
     /// <summary>Offset of the first grid point from the generator along −x (set at initialisation).</summary>
-    public Vector3 RightDelta => Grid.RightDelta;
+    internal Vector3 RightDelta => Grid.RightDelta;
 
     /// <summary>Offset of the first grid point from the generator along −z (set at initialisation).</summary>
-    public Vector3 ForwardDelta => Grid.ForwardDelta;
+    internal Vector3 ForwardDelta => Grid.ForwardDelta;
 
     /// <summary>The balls of the surface, one per child of MetaballsParent (null where a child has none).</summary>
-    public IReadOnlyList<Metaball?> Metaballs => _metaballs;
+    internal IReadOnlyList<Metaball?> Metaballs => _metaballs;
 
     /// <summary>Whether the jobs own the buffers right now (between Update and the end of LateUpdate).</summary>
     public bool InJobWindow => _jobsScheduled;
@@ -110,7 +110,7 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     }
 
     /// <summary>Rebuilds the ball list, the grid geometry and all buffers from the current values.</summary>
-    public void InitializeGrid()
+    internal void InitializeGrid()
     {
         if (!Enabled)
         {
@@ -183,7 +183,7 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     }
 
     /// <summary>Appends balls to the list and reallocates the ball arrays.</summary>
-    public void AddMetaball(Metaball[] addedMetaballs)
+    internal void AddMetaball(Metaball[] addedMetaballs)
     {
         if (_jobsScheduled)
         {
@@ -207,7 +207,7 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     /// Writes every value of <paramref name="s"/> into the designer fields (before the grid is
     /// initialised, or call <see cref="InitializeGrid"/> after).
     /// </summary>
-    public void ApplySettings(in SurfaceSettings s)
+    internal void ApplySettings(in SurfaceSettings s)
     {
         _distanceGridParams.GridResolution = s.Resolution;
         _distanceGridParams.GridSize = s.Size;

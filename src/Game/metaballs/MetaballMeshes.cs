@@ -9,7 +9,7 @@ namespace Gloop.Metaballs;
 /// the generator refills every frame, and its renderer. Adds a mesh filter and renderer when
 /// the object lacks them.
 /// </summary>
-public sealed class MetaballMeshes : Component
+internal sealed class MetaballMeshes : Component
 {
     /// <summary>The surface's material, handed in where the scene is built (the level: the player's colour record's); none keeps the renderer's own.</summary>
     public Material? Material;

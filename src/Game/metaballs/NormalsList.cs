@@ -7,7 +7,7 @@ namespace MarchingCubes;
 
 /// <summary>A normal per cube edge (kept for tools; the mesher does not fill it).</summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct NormalsList : IEnumerable<Vector3>
+internal struct NormalsList : IEnumerable<Vector3>
 {
     /// <summary>Entry of edge 0.</summary>
     public Vector3 _n1;

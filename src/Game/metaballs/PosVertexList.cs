@@ -7,7 +7,7 @@ namespace MarchingCubes;
 
 /// <summary>Position of the surface vertex on each cut edge of a cube.</summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct PosVertexList : IEnumerable<Vector3>
+internal struct PosVertexList : IEnumerable<Vector3>
 {
     /// <summary>Entry of edge 0.</summary>
     public Vector3 _c1;

@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// in native memory, layers slowest. A value handle: copies handed to jobs share the storage;
 /// only the creator disposes it, once.
 /// </summary>
-public struct ScalarField<T> : IDisposable where T : unmanaged
+internal struct ScalarField<T> : IDisposable where T : unmanaged
 {
     private NativeArray<T> _data;
 

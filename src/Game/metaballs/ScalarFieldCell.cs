@@ -4,7 +4,7 @@ using System.Numerics;
 namespace MarchingCubes;
 
 /// <summary>One cell of the layered scalar field.</summary>
-public struct ScalarFieldCell
+internal struct ScalarFieldCell
 {
     /// <summary>Field sample 0..255; below the iso level is inside the surface.</summary>
     public byte Value;

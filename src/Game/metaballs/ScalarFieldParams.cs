@@ -1,7 +1,7 @@
 namespace MarchingCubes;
 
 /// <summary>Designer values of the layered field (the vertical profile of the surface).</summary>
-public sealed class ScalarFieldParams
+internal sealed class ScalarFieldParams
 {
     /// <summary>L: layers of the field.</summary>
     public int HeightLayersCount = 5;

@@ -4,7 +4,7 @@ using Gloop.Engine.Jobs;
 namespace MarchingCubes;
 
 /// <summary>The surface's jobs over these buffers: built in one place, scheduled in the pipeline's order.</summary>
-public sealed partial class SurfaceBuffers
+internal sealed partial class SurfaceBuffers
 {
     /// <summary>
     /// Lists the balls near each block of the grid whose first point is <paramref name="start"/>

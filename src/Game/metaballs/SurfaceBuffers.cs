@@ -12,7 +12,7 @@ namespace MarchingCubes;
 /// export tools, the benchmarks and the tests run the same wiring. Main thread only, outside the
 /// jobs' window.
 /// </summary>
-public sealed partial class SurfaceBuffers : IDisposable
+internal sealed partial class SurfaceBuffers : IDisposable
 {
     /// <summary>Slot of each double buffer that the current frame reads.</summary>
     public const int READ = 0;

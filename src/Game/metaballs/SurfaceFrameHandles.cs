@@ -6,7 +6,7 @@ namespace MarchingCubes;
 /// <param name="Distance">The distance-grid job.</param>
 /// <param name="Field">The field job.</param>
 /// <param name="Mesh">The mesh stage, texture coordinates included.</param>
-public readonly record struct SurfaceFrameHandles(JobHandle Distance, JobHandle Field, JobHandle Mesh)
+internal readonly record struct SurfaceFrameHandles(JobHandle Distance, JobHandle Field, JobHandle Mesh)
 {
     /// <summary>Waits for the distance job, then the field job, then the mesh stage.</summary>
     public void Complete()

@@ -8,7 +8,7 @@ namespace MarchingCubes;
 /// generator. Widening (the player's grid growth) changes the side and spacing only; the
 /// resolution, layers and first point stay, so the grid grows toward +x and +z.
 /// </summary>
-public readonly record struct SurfaceGrid
+internal readonly record struct SurfaceGrid
 {
     private SurfaceGrid(int resolution, int layers, float size, Vector3 rightDelta, Vector3 forwardDelta)
     {

@@ -6,7 +6,7 @@ namespace MarchingCubes;
 /// off one by one against the plain loop.
 /// </summary>
 [Flags]
-public enum SurfaceJobOptions
+internal enum SurfaceJobOptions
 {
     /// <summary>The plain jobs: every ball for every point, every cube classified from the field.</summary>
     None = 0,

@@ -17,7 +17,7 @@ public static class SurfacePresets
     /// level of 70; the inside band spans layers 1–3 at a rim and 3–5 over a ball's centre.
     /// 65,535 vertices: a typical level needs about 6,000, far above the default 2,000.
     /// </summary>
-    public static readonly SurfaceSettings Level = new()
+    internal static readonly SurfaceSettings Level = new()
     {
         Layers = 8,
         CellHeight = 0.08f,

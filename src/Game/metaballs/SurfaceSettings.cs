@@ -13,7 +13,7 @@ namespace MarchingCubes;
 public readonly record struct SurfaceSettings
 {
     /// <summary>Buffers of a grid may take at most this many bytes.</summary>
-    public const long MemoryBudgetBytes = 512L * 1024 * 1024;
+    internal const long MemoryBudgetBytes = 512L * 1024 * 1024;
 
     /// <summary>The designers' defaults.</summary>
     public SurfaceSettings()
@@ -24,7 +24,7 @@ public readonly record struct SurfaceSettings
     public int Resolution { get; init; } = 50;
 
     /// <summary>Smallest and largest resolution.</summary>
-    public const int MinResolution = 2, MaxResolution = 8192;
+    internal const int MinResolution = 2, MaxResolution = 8192;
 
     /// <summary>Side of the covered square, world units ("size"): default 5, positive.</summary>
     public float Size { get; init; } = 5f;
@@ -33,7 +33,7 @@ public readonly record struct SurfaceSettings
     public int Layers { get; init; } = 5;
 
     /// <summary>Smallest and largest layer count.</summary>
-    public const int MinLayers = 1, MaxLayers = 1024;
+    internal const int MinLayers = 1, MaxLayers = 1024;
 
     /// <summary>Height of one layer, world units ("cell-height"): default 0.03, positive.</summary>
     public float CellHeight { get; init; } = 0.03f;
@@ -60,16 +60,16 @@ public readonly record struct SurfaceSettings
     public int MaxVerticesCount { get; init; } = 2000;
 
     /// <summary>Smallest vertex capacity: one triangle.</summary>
-    public const int MinVertices = 3;
+    internal const int MinVertices = 3;
 
     /// <summary>Index capacity per field cell ("index-factor"): default 3, positive; the capacity must fit an int.</summary>
     public float MaxIndicesCountFactor { get; init; } = 3f;
 
     /// <summary>Vertices the mesh arrays hold: MaxVerticesCount, at most 65,535.</summary>
-    public int VertexCapacity => Math.Clamp(MaxVerticesCount, 0, ushort.MaxValue);
+    internal int VertexCapacity => Math.Clamp(MaxVerticesCount, 0, ushort.MaxValue);
 
     /// <summary>Index capacity: MaxIndicesCountFactor × field cells, truncated toward zero.</summary>
-    public long IndexCapacity => (long)(MaxIndicesCountFactor * (double)((long)Resolution * Resolution * Layers));
+    internal long IndexCapacity => (long)(MaxIndicesCountFactor * (double)((long)Resolution * Resolution * Layers));
 
     /// <summary>
     /// The first unusable value, as "name must …, got …", or null when every value is usable and
@@ -118,7 +118,7 @@ public readonly record struct SurfaceSettings
     }
 
     /// <summary>The vertical profile and vertex capacity of <paramref name="preset"/> over this grid and easing.</summary>
-    public SurfaceSettings WithProfileOf(SurfaceSettings preset) => this with
+    internal SurfaceSettings WithProfileOf(SurfaceSettings preset) => this with
     {
         Layers = preset.Layers,
         CellHeight = preset.CellHeight,
@@ -129,7 +129,7 @@ public readonly record struct SurfaceSettings
     };
 
     /// <summary>Reads a generator's designer fields.</summary>
-    public static SurfaceSettings From(DistanceGridParams grid, ScalarFieldParams field, float maxIndicesCountFactor, int maxVerticesCount) => new()
+    internal static SurfaceSettings From(DistanceGridParams grid, ScalarFieldParams field, float maxIndicesCountFactor, int maxVerticesCount) => new()
     {
         Resolution = grid.GridResolution,
         Size = grid.GridSize,

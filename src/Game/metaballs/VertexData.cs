@@ -13,16 +13,16 @@ namespace MarchingCubes;
 public struct VertexData
 {
     /// <summary>World position (offset 0).</summary>
-    public Vector3 position;
+    internal Vector3 position;
 
     /// <summary>Normal (offset 12).</summary>
-    public Vector3 normal;
+    internal Vector3 normal;
 
     /// <summary>Colour triple, hue first (offset 24).</summary>
-    public Vector3 color;
+    internal Vector3 color;
 
     /// <summary>First texture coordinate (offset 36).</summary>
-    public Vector2 uv;
+    internal Vector2 uv;
 
     /// <summary>Creates a vertex from its four attributes.</summary>
     public VertexData(Vector3 position, Vector3 normal, Vector3 color, Vector2 uv)

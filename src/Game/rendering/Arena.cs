@@ -15,25 +15,25 @@ namespace Gloop.Rendering;
 public static class Arena
 {
     /// <summary>Light warm cream of the floor.</summary>
-    public static readonly Vector4 FloorColor = new(0.97f, 0.93f, 0.86f, 1f);
+    internal static readonly Vector4 FloorColor = new(0.97f, 0.93f, 0.86f, 1f);
 
     /// <summary>Colour of the walls: a mid teal, well apart from the floor.</summary>
-    public static readonly Vector4 WallColor = new(0.38f, 0.64f, 0.68f, 1f);
+    internal static readonly Vector4 WallColor = new(0.38f, 0.64f, 0.68f, 1f);
 
     /// <summary>Colour of the props (warm wood).</summary>
-    public static readonly Vector4 PropColor = new(0.93f, 0.7f, 0.5f, 1f);
+    internal static readonly Vector4 PropColor = new(0.93f, 0.7f, 0.5f, 1f);
 
     /// <summary>The ground just outside the walls.</summary>
-    public static readonly Vector4 GroundNearColor = new(0.42f, 0.66f, 0.67f, 1f);
+    internal static readonly Vector4 GroundNearColor = new(0.42f, 0.66f, 0.67f, 1f);
 
     /// <summary>The ground far from the arena (the top of the view).</summary>
-    public static readonly Vector4 GroundFarColor = new(0.2f, 0.4f, 0.46f, 1f);
+    internal static readonly Vector4 GroundFarColor = new(0.2f, 0.4f, 0.46f, 1f);
 
     /// <summary>Thickness of the walls, world units.</summary>
-    public const float WallThickness = 0.4f;
+    internal const float WallThickness = 0.4f;
 
     /// <summary>A static object drawing a mesh with a material.</summary>
-    public static GameObject StaticObject(World world, string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
+    internal static GameObject StaticObject(World world, string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
     {
         GameObject obj = world.CreateObject(name, parent);
         obj.Transform.Position = position;
@@ -79,7 +79,7 @@ public static class Arena
     }
 
     /// <summary>The floor of an arena of <paramref name="size"/> (x, z): half-unit cells carrying <paramref name="color"/> with the soft shade of <paramref name="boxes"/> baked in.</summary>
-    public static Mesh FloorMesh(Vector2 size, Vector4 color, IReadOnlyList<ArenaProp> boxes) =>
+    internal static Mesh FloorMesh(Vector2 size, Vector4 color, IReadOnlyList<ArenaProp> boxes) =>
         MeshShapes.Grid(size, Math.Max(1, (int)MathF.Round(size.X * 2f)), Math.Max(1, (int)MathF.Round(size.Y * 2f)), p => (color * Shade(p, boxes)) with { W = 1f }, "Floor");
 
     /// <summary>
@@ -88,7 +88,7 @@ public static class Arena
     /// gradient behind the play area, since the tilted camera sees no sky), reaching 46 units,
     /// with the shade of <paramref name="boxes"/> (the outer walls) baked in.
     /// </summary>
-    public static Mesh GroundMesh(Vector2 inner, Vector4 near, Vector4 far, IReadOnlyList<ArenaProp> boxes) =>
+    internal static Mesh GroundMesh(Vector2 inner, Vector4 near, Vector4 far, IReadOnlyList<ArenaProp> boxes) =>
         MeshShapes.Ring(inner, 46f, 14, Math.Max(4, (int)(MathF.Max(inner.X, inner.Y) / 0.75f)), p =>
         {
             float d = MathF.Max(MathF.Abs(p.X) - inner.X, MathF.Abs(p.Z) - inner.Y);
@@ -97,14 +97,14 @@ public static class Arena
         }, "Ground");
 
     /// <summary>A wall of the given size: its faces cut every unit, darkening to 0.72 of <paramref name="color"/> at its foot.</summary>
-    public static Mesh WallMesh(Vector3 size, Vector4 color, string name = "Wall") => MeshShapes.Box(size, color, 1f, 0.72f, name);
+    internal static Mesh WallMesh(Vector3 size, Vector4 color, string name = "Wall") => MeshShapes.Box(size, color, 1f, 0.72f, name);
 
     /// <summary>
     /// The soft shade of the ground at a point from boxes standing on it: each box darkens the
     /// ground up to a reach that grows with its height, most at its foot; boxes multiply, so
     /// corners come out darkest. 1 is unshaded.
     /// </summary>
-    public static float Shade(Vector3 point, IReadOnlyList<ArenaProp> boxes)
+    internal static float Shade(Vector3 point, IReadOnlyList<ArenaProp> boxes)
     {
         float shade = 1f;
         foreach (ArenaProp b in boxes)

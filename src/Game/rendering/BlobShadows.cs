@@ -15,7 +15,7 @@ namespace Gloop.Rendering;
 /// warm-up frames). Drawn with the blob-shadow material in the last opaque queue, so only the
 /// few pixels near blobs cost anything. Storage is fixed at <see cref="MaxShadows"/>.
 /// </summary>
-public sealed class BlobShadows : Component
+internal sealed class BlobShadows : Component
 {
     /// <summary>Most shadows drawn.</summary>
     public const int MaxShadows = 64;

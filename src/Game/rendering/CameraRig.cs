@@ -13,7 +13,7 @@ namespace Gloop.Rendering;
 public sealed class CameraRig : Component
 {
     /// <summary>What the camera looks at; null looks at <see cref="Focus"/>.</summary>
-    public Transform? Target;
+    internal Transform? Target;
 
     /// <summary>Point looked at when there is no target.</summary>
     public Vector3 Focus;
@@ -22,13 +22,13 @@ public sealed class CameraRig : Component
     public float Pitch = 55f;
 
     /// <summary>Degrees about the vertical (0 looks along +z).</summary>
-    public float Yaw;
+    internal float Yaw;
 
     /// <summary>Distance from the focus, world units.</summary>
     public float Distance = 14f;
 
     /// <summary>How fast the focus catches up with a moving target, per second (0: at once).</summary>
-    public float Follow = 4f;
+    internal float Follow = 4f;
 
     /// <inheritdoc />
     protected override void Start() => Place(snap: true);

@@ -3,7 +3,7 @@ using Gloop.Engine.Rendering;
 namespace Gloop.Rendering;
 
 /// <summary>Draws the circles its blit material describes over every camera's image, every frame (see <see cref="CircleSDFPass"/>).</summary>
-public sealed class CircleSDFFeature : ScriptableRendererFeature
+internal sealed class CircleSDFFeature : ScriptableRendererFeature
 {
     /// <summary>Designer-set blit material.</summary>
     public Material? MetaballBlitMaterial;

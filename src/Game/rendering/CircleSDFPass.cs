@@ -14,7 +14,7 @@ namespace Gloop.Rendering;
 /// it stands (premultiplied). Each pixel's work is the circles that reach it, not every circle,
 /// and the camera image is never copied out and back.
 /// </summary>
-public sealed class CircleSDFPass : ScriptableRenderPass
+internal sealed class CircleSDFPass : ScriptableRenderPass
 {
     /// <summary>Name of the command buffer.</summary>
     public const string PROFILER_TAG = "CirlceSDFPass";

@@ -10,7 +10,7 @@ namespace Gloop.Rendering;
 /// Feeds the circle look: projects every ball of the surface through the camera and writes
 /// viewport position, radius in pixels and RGB colour into the circle material, late in the frame.
 /// </summary>
-public sealed class CircleSdfBalls : Component
+internal sealed class CircleSdfBalls : Component
 {
     private readonly Vector4[] _balls = new Vector4[64];
     private readonly Vector4[] _colors = new Vector4[64];

@@ -22,16 +22,16 @@ public static class EffectTemplates
     public static Material ParticleMaterial => s_material ??= new Material(GameShaders.Particles) { Name = "Particles" };
 
     /// <summary>A puff of the colour (its shade read from the colour table when placed).</summary>
-    public static ObjectTemplate Puff(MetaballColor color) => new($"{color}Puff", obj => ConfigurePuff(obj, color, RgbaOf(color)));
+    internal static ObjectTemplate Puff(MetaballColor color) => new($"{color}Puff", obj => ConfigurePuff(obj, color, RgbaOf(color)));
 
     /// <summary>A puff of a designer colour.</summary>
-    public static ObjectTemplate Puff(MetaballColor color, Vector4 rgba) => new($"{color}Puff", obj => ConfigurePuff(obj, color, rgba));
+    internal static ObjectTemplate Puff(MetaballColor color, Vector4 rgba) => new($"{color}Puff", obj => ConfigurePuff(obj, color, rgba));
 
     /// <summary>Drops of the colour.</summary>
-    public static ObjectTemplate Drops(MetaballColor color) => new($"{color}Drops", obj => ConfigureDrops(obj, color, RgbaOf(color)));
+    internal static ObjectTemplate Drops(MetaballColor color) => new($"{color}Drops", obj => ConfigureDrops(obj, color, RgbaOf(color)));
 
     /// <summary>The hurt burst of a designer colour: darker droplets flung out and a ring that spreads and fades.</summary>
-    public static ObjectTemplate Hurt(MetaballColor color, Vector4 rgba) => new($"{color}Hurt", obj => ConfigureHurt(obj, color, rgba));
+    internal static ObjectTemplate Hurt(MetaballColor color, Vector4 rgba) => new($"{color}Hurt", obj => ConfigureHurt(obj, color, rgba));
 
     /// <summary>The designer record of the six effects, filled with these templates.</summary>
     public static Effects CreateEffects() => new()
@@ -45,7 +45,7 @@ public static class EffectTemplates
     };
 
     /// <summary>A blob colour as red, green, blue and alpha, from the colour table.</summary>
-    public static Vector4 RgbaOf(MetaballColor color) => ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(color));
+    internal static Vector4 RgbaOf(MetaballColor color) => ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(color));
 
     private static void ConfigurePuff(GameObject obj, MetaballColor color, Vector4 rgba)
     {

@@ -15,34 +15,34 @@ public static class GameShaders
     public static readonly Shader Normals = Shader.Declare("normals", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
 
     /// <summary>Composites the layer image over the camera image (premultiplied).</summary>
-    public static readonly Shader MetaballBlit = Shader.Declare("metaball_blit", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+    internal static readonly Shader MetaballBlit = Shader.Declare("metaball_blit", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
     /// <summary>A quarter-size box-filtered copy (the layer's blur for the composite's gap filling).</summary>
-    public static readonly Shader Downsample = Shader.Declare("downsample", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    internal static readonly Shader Downsample = Shader.Declare("downsample", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
     /// <summary>The flat circle look over the camera image (premultiplied).</summary>
-    public static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+    internal static readonly Shader CircleSdf = Shader.Declare("circle_sdf", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
     /// <summary>The circles' shares of the circle look's smooth union (additive).</summary>
-    public static readonly Shader CircleSdfSums = Shader.Declare("circle_sdf_sums", RenderQueue.Overlay, CullMode.Off, BlendMode.Additive, depthTest: false);
+    internal static readonly Shader CircleSdfSums = Shader.Declare("circle_sdf_sums", RenderQueue.Overlay, CullMode.Off, BlendMode.Additive, depthTest: false);
 
     /// <summary>The ray-marched look, blended over the camera image (premultiplied).</summary>
-    public static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+    internal static readonly Shader Raymarch = Shader.Declare("raymarch", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
 
     /// <summary>Anti-aliased edges of the static scene, drawn on the screen from the finished camera image.</summary>
-    public static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
+    internal static readonly Shader EdgeSmooth = Shader.Declare("edge_smooth", RenderQueue.Overlay, CullMode.Off, BlendMode.Opaque, depthTest: false);
 
     /// <summary>Floor, walls and props.</summary>
-    public static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
+    internal static readonly Shader Lit = Shader.Declare("lit", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
     /// <summary>Camera-facing particle discs.</summary>
-    public static readonly Shader Particles = Shader.Declare("particles", RenderQueue.Transparent, CullMode.Off, BlendMode.Premultiplied, "DefaultUnlit");
+    internal static readonly Shader Particles = Shader.Declare("particles", RenderQueue.Transparent, CullMode.Off, BlendMode.Premultiplied, "DefaultUnlit");
 
     /// <summary>Soft contact shadows of the blobs: the last opaque queue, so they lie on the floor under the surface's composite.</summary>
-    public static readonly Shader BlobShadow = Shader.Declare("blob_shadow", RenderQueue.GeometryLast, CullMode.Off, BlendMode.Alpha, "DefaultUnlit");
+    internal static readonly Shader BlobShadow = Shader.Declare("blob_shadow", RenderQueue.GeometryLast, CullMode.Off, BlendMode.Alpha, "DefaultUnlit");
 
     /// <summary>A lit material of a colour; <paramref name="tiles"/> &gt; 0 draws square tiles of that size.</summary>
-    public static Material LitMaterial(System.Numerics.Vector4 color, float tiles = 0f, string name = "Lit")
+    internal static Material LitMaterial(System.Numerics.Vector4 color, float tiles = 0f, string name = "Lit")
     {
         var m = new Material(Lit) { Name = name };
         m.SetColor("_Color", color);
@@ -51,7 +51,7 @@ public static class GameShaders
     }
 
     /// <summary>The surface's layer material: soft, saturated light and one blurred highlight per dome.</summary>
-    public static Material VertexColorMaterial()
+    internal static Material VertexColorMaterial()
     {
         var m = new Material(VertexColor) { Name = "VertexColor" };
         // Highlight strength, sharpness and rim depth.
@@ -60,7 +60,7 @@ public static class GameShaders
     }
 
     /// <summary>The material that makes the layer's quarter-size blur.</summary>
-    public static Material DownsampleMaterial() => new(Downsample) { Name = "Downsample", DepthTest = false };
+    internal static Material DownsampleMaterial() => new(Downsample) { Name = "Downsample", DepthTest = false };
 
     /// <summary>The composite material with the rim darkening of the surface.</summary>
     public static Material MetaballBlitMaterial()

@@ -11,42 +11,46 @@ namespace Gloop.Rendering;
 public sealed class LookSwitcher : Component
 {
     /// <summary>The metaball feature.</summary>
-    public MetaballRenderFeature? Metaball;
+    internal MetaballRenderFeature? Metaball;
 
     /// <summary>The circle feature.</summary>
-    public CircleSDFFeature? Circles;
+    internal CircleSDFFeature? Circles;
 
     /// <summary>The ray-march effect on the camera.</summary>
     public RaymarchCamera? Raymarch;
 
     /// <summary>The contact shadows of the balls (under the metaball surface and the circles).</summary>
-    public GameObject? Shadows;
+    internal GameObject? Shadows;
 
     /// <summary>The surface generator: its jobs run only for the look that shows its mesh.</summary>
-    public Metaballs.MetaballMeshGenerator? Generator;
+    internal Metaballs.MetaballMeshGenerator? Generator;
 
     /// <summary>The shading of the surface's mesh, on with the generator.</summary>
-    public MetaballShading? Shading;
+    internal MetaballShading? Shading;
 
     /// <summary>What hands the circle look its circles, on with that look.</summary>
-    public CircleSdfBalls? CircleFeed;
+    internal CircleSdfBalls? CircleFeed;
 
     /// <summary>
     /// The pass that draws the eyes, the arrow and the particles over the blobs: in the metaball
     /// look it waits for the surface's first mesh, so no eyes float over an empty floor.
     /// </summary>
-    public Engine.Rendering.ScriptableRendererFeature? Overlay;
+    internal Engine.Rendering.ScriptableRendererFeature? Overlay;
 
     private bool _started;
 
+    // A run without a surface (headless bots, tests) switches the generator off before the first
+    // frame: it stays off whatever the look.
+    private bool _surfaceLeftOut;
+
     /// <summary>Whether keys 1, 2, 3 and Tab switch the look (the demos); the game's level sets it by its launch flag only.</summary>
-    public bool KeysSwitch = true;
+    internal bool KeysSwitch = true;
 
     /// <summary>The look shown.</summary>
-    public SurfaceLook Look { get; private set; }
+    internal SurfaceLook Look { get; private set; }
 
     /// <summary>Shows a look.</summary>
-    public void SetLook(SurfaceLook look)
+    internal void SetLook(SurfaceLook look)
     {
         Look = look;
         if (Metaball is not null)
@@ -73,6 +77,7 @@ public sealed class LookSwitcher : Component
     protected override void Start()
     {
         _started = true;
+        _surfaceLeftOut = Generator is { Enabled: false };
         RestSurface();
     }
 
@@ -82,19 +87,20 @@ public sealed class LookSwitcher : Component
     {
         if (Generator is not null)
         {
-            Generator.Enabled = Look == SurfaceLook.Metaball;
+            Generator.Enabled = Look == SurfaceLook.Metaball && !_surfaceLeftOut;
         }
         if (Shading is not null)
         {
-            Shading.Enabled = Look == SurfaceLook.Metaball;
+            Shading.Enabled = Look == SurfaceLook.Metaball && !_surfaceLeftOut;
         }
     }
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        // After the shading's late update (its object is older), before the frame is drawn.
-        Overlay?.SetActive(Look != SurfaceLook.Metaball || Shading is null || Shading.Shown);
+        // After the shading's late update (its object is older), before the frame is drawn. Without
+        // a surface there is no first mesh to wait for.
+        Overlay?.SetActive(Look != SurfaceLook.Metaball || Shading is null || _surfaceLeftOut || Shading.Shown);
     }
 
     /// <inheritdoc />

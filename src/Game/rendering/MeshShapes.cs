@@ -9,7 +9,7 @@ namespace Gloop.Rendering;
 /// darker foot, a gradient), which the lit shader lights per vertex: a vertex every half unit or
 /// so keeps the lamps' pools round.
 /// </summary>
-public static class MeshShapes
+internal static class MeshShapes
 {
     /// <summary>A horizontal square of the given side centred on the origin, facing up.</summary>
     public static Mesh Plane(float size, Vector4 color, string name = "Plane") => Grid(size, 1, _ => color, name);

@@ -12,7 +12,7 @@ public sealed class MetaballRenderFeature : ScriptableRendererFeature
     public MyFeatureSettings settings = new();
 
     /// <summary>The one pass, built when the renderer creates the feature.</summary>
-    public MetaballRenderPass? myRenderPass;
+    internal MetaballRenderPass? myRenderPass;
 
     /// <inheritdoc />
     public override void Create()

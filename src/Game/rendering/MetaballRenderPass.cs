@@ -10,7 +10,7 @@ namespace Gloop.Rendering;
 /// layer target has a fraction of the camera's size (<see cref="LayerDownsample"/>): the surface
 /// is soft and the composite filters it up, so a quarter of the pixels carry the same look.
 /// </summary>
-public sealed class MetaballRenderPass : ScriptableRenderPass
+internal sealed class MetaballRenderPass : ScriptableRenderPass
 {
     /// <summary>Name of the layer image target.</summary>
     public const string VERTEX_COLOR_RT_NAME = "LayerRT";

@@ -24,7 +24,7 @@ namespace Gloop.Rendering;
 /// of a millisecond on the job threads, where the same work in a vertex shader runs on the
 /// drawing thread alone.
 /// </summary>
-public sealed unsafe class MetaballShading : Component
+internal sealed unsafe class MetaballShading : Component
 {
     private static readonly VertexAttributeDescriptor[] Layout =
     [

@@ -7,13 +7,13 @@ namespace Gloop.Rendering;
 public sealed class MyFeatureSettings
 {
     /// <summary>False: no pass is added to any camera.</summary>
-    public bool IsEnabled = true;
+    internal bool IsEnabled = true;
 
     /// <summary>When the pass runs within the camera's frame (after all of its rendering by default).</summary>
-    public RenderPassEvent WhenToInsert = RenderPassEvent.AfterRendering;
+    internal RenderPassEvent WhenToInsert = RenderPassEvent.AfterRendering;
 
     /// <summary>Chooses the sort order of the drawn renderers (the filter stays on the opaque queues).</summary>
-    public RenderQueueType RenderQueueType = RenderQueueType.Transparent;
+    internal RenderQueueType RenderQueueType = RenderQueueType.Transparent;
 
     /// <summary>Override material of the layer drawing.</summary>
     public Material? VertexColorMaterial;
@@ -28,17 +28,17 @@ public sealed class MyFeatureSettings
     /// Makes "LayerBlurRT", a quarter-size blur of the layer image that the composite reads to
     /// fill gaps; none leaves the blur out (the composite sees "_LayerBlurOn" 0).
     /// </summary>
-    public Material? LayerBlurMaterial;
+    internal Material? LayerBlurMaterial;
 
     /// <summary>Handed to the pass and kept there; no step draws with it.</summary>
-    public Material? FinalBlitMaterial;
+    internal Material? FinalBlitMaterial;
 
     /// <summary>Layers whose renderers are drawn (the metaball surface's layer).</summary>
     public LayerMask LayerMask = LayerMask.Nothing;
 
     /// <summary>The layer and normals targets are the camera's size divided by this (1: full size).</summary>
-    public int LayerDownsample = 2;
+    internal int LayerDownsample = 2;
 
     /// <summary>Shader pass tags that are drawn; null or empty selects the four defaults.</summary>
-    public string[]? ShaderTags;
+    internal string[]? ShaderTags;
 }

@@ -52,7 +52,7 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
 
     /// <summary>The material made from <see cref="_shader"/> on first use (hidden, never saved); null without a shader.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "The ray-march tool's own property names.")]
-    public Material? _raymarchMaterial
+    internal Material? _raymarchMaterial
     {
         get
         {
@@ -66,13 +66,13 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
 
     /// <summary>The camera of the same object, fetched on first use.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "The ray-march tool's own property names.")]
-    public Camera? _camera => _cam ??= GetComponent<Camera>();
+    internal Camera? _camera => _cam ??= GetComponent<Camera>();
 
     /// <summary>
     /// The frustum-corner matrix: rows are camera-space rays to the image plane's corners at
     /// distance 1 (top left, top right, bottom right, bottom left), w = 0.
     /// </summary>
-    public static Matrix4x4 CamFrustum(Camera cam)
+    internal static Matrix4x4 CamFrustum(Camera cam)
     {
         Matrix4x4 frustum = Matrix4x4.Identity;
         float t = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
@@ -91,7 +91,7 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
     }
 
     /// <summary>With a shader the shapes only blend over the image (the shader never reads it), so the renderer may draw them in place.</summary>
-    public bool DrawsOverSource => _shader is not null;
+    internal bool DrawsOverSource => _shader is not null;
 
     /// <summary>Draws the ray-marched shapes from the rendered image into the destination.</summary>
     public void OnRenderImage(RenderTexture source, RenderTexture destination)

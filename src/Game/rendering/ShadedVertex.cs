@@ -9,7 +9,7 @@ namespace Gloop.Rendering;
 /// (position, normal, RGBA colour, uv; 48 bytes).
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct ShadedVertex
+internal struct ShadedVertex
 {
     /// <summary>Position in the surface object's space.</summary>
     public Vector3 Position;

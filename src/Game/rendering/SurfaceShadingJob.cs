@@ -15,7 +15,7 @@ namespace Gloop.Rendering;
 /// <see cref="FloorY"/>. A vertex no ball reaches keeps its place, its normal and its own colour.
 /// Balls are found through a square grid of cells <see cref="CellSize"/> wide.
 /// </summary>
-public unsafe struct SurfaceShadingJob : IJobParallelFor
+internal unsafe struct SurfaceShadingJob : IJobParallelFor
 {
     /// <summary>First byte of the source vertices.</summary>
     public byte* Source;

@@ -12,7 +12,7 @@ namespace Gloop.Rendering;
 /// <see cref="_radius"/>, with an ease-in-out blend between. Triggered as a tool action, never
 /// by game code. Needs a <see cref="MeshFilter"/> on the same object.
 /// </summary>
-public sealed class VertexColorsModificator : Component
+internal sealed class VertexColorsModificator : Component
 {
     /// <summary>Horizontal distance (object space) at which the outer colour is reached.</summary>
     [DesignerField] public float _radius;

@@ -14,7 +14,7 @@ namespace Gloop.Services;
 /// <see cref="QZConfig.ABForcedSample"/> replaces the assignment (the stored one is kept).
 /// Main thread.
 /// </summary>
-public sealed class ABTestingManager
+internal sealed class ABTestingManager
 {
     /// <summary>The setting that holds the install's assignment.</summary>
     public const string SAMPLE_KEY = "ABSample";

@@ -3,7 +3,7 @@ using Gloop.Engine.Publishing;
 
 namespace Gloop.Services;
 
-public sealed partial class AdsManager
+internal sealed partial class AdsManager
 {
     /// <summary>
     /// One request that was offered: it hears the network's reports for this showing only and

@@ -12,7 +12,7 @@ namespace Gloop.Services;
 /// the level's flow stops game time meanwhile).
 /// One advert at a time: a request while one is up is not offered. Main thread.
 /// </summary>
-public sealed partial class AdsManager
+internal sealed partial class AdsManager
 {
     private readonly GameClock _clock;
     private readonly IAdvertProvider _provider;

@@ -4,7 +4,7 @@ namespace Gloop.Services;
 /// The simulated state of one kind of advert, set by tests (and left at its defaults on the
 /// desktop: configured, loaded, displays).
 /// </summary>
-public sealed class AdvertAvailability
+internal sealed class AdvertAvailability
 {
     /// <summary>Whether the game has this kind of advert set up.</summary>
     public bool Configured { get; set; } = true;

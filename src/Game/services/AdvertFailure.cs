@@ -1,7 +1,7 @@
 namespace Gloop.Services;
 
 /// <summary>How a simulated advert fails to display after the game was told it would show.</summary>
-public enum AdvertFailure
+internal enum AdvertFailure
 {
     /// <summary>It displays.</summary>
     None,

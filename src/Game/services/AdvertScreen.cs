@@ -9,7 +9,7 @@ namespace Gloop.Services;
 /// countdown; a rewarded advert watched to the end earns its reward and closes; closing either
 /// early through <see cref="Close"/> earns nothing. Main thread.
 /// </summary>
-public sealed class AdvertScreen
+internal sealed class AdvertScreen
 {
     private IAdvertListener? _listener;
 

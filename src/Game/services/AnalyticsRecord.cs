@@ -11,7 +11,7 @@ namespace Gloop.Services;
 /// <param name="Seconds">Seconds of game time between the start and the finish.</param>
 /// <param name="LevelsPlayed">Levels played on this install, this one included (finish only).</param>
 /// <param name="Sample">The player's A/B sample ("" when none).</param>
-public readonly record struct AnalyticsRecord(string Event, int Level, bool Complete, float Score, double Seconds, int LevelsPlayed, string Sample)
+internal readonly record struct AnalyticsRecord(string Event, int Level, bool Complete, float Score, double Seconds, int LevelsPlayed, string Sample)
 {
     /// <summary>Event name of a level start.</summary>
     public const string LEVEL_START = "level_start";

@@ -23,7 +23,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
     }
 
     /// <summary>Full path of the analytics file.</summary>
-    public string FilePath { get; }
+    internal string FilePath { get; }
 
     /// <inheritdoc />
     public bool Enabled { get; set; } = true;

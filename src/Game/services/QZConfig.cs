@@ -8,16 +8,16 @@ namespace Gloop.Services;
 public sealed class QZConfig
 {
     /// <summary>Interval of a missing or broken file, in seconds of game time.</summary>
-    public const float DEFAULT_INTERSTITIAL_INTERVAL = 60f;
+    internal const float DEFAULT_INTERSTITIAL_INTERVAL = 60f;
 
     /// <summary>Least game time in seconds between start-up or the last closed interstitial and the next one.</summary>
-    public float InterstitialInterval { get; set; } = DEFAULT_INTERSTITIAL_INTERVAL;
+    internal float InterstitialInterval { get; set; } = DEFAULT_INTERSTITIAL_INTERVAL;
 
     /// <summary>Version of the A/B test; the stored sample is "version-name", so a new version matches no old assignment.</summary>
-    public int ABVersion { get; set; }
+    internal int ABVersion { get; set; }
 
     /// <summary>Names of the A/B samples (beside "control"), trimmed, without duplicates.</summary>
-    public List<string> ABSamples { get; set; } = [];
+    internal List<string> ABSamples { get; set; } = [];
 
     /// <summary>A sample that replaces the player's assignment in development builds; empty for none.</summary>
     public string ABForcedSample { get; set; } = "";

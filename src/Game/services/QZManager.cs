@@ -15,21 +15,21 @@ namespace Gloop.Services;
 public sealed class QZManager : Component
 {
     /// <summary>The integer setting counting levels played on this install.</summary>
-    public const string LEVELS_PLAYED_KEY = "LevelsPlayed";
+    internal const string LEVELS_PLAYED_KEY = "LevelsPlayed";
 
     private static readonly WorldLocal<QZManager?> s_instance = new(static () => null);
 
     /// <summary>Advertisements.</summary>
-    public AdsManager adsManager = null!;
+    internal AdsManager adsManager = null!;
 
     /// <summary>A/B test membership.</summary>
-    public ABTestingManager abTestingManager = null!;
+    internal ABTestingManager abTestingManager = null!;
 
     /// <summary>The settings and privacy screen.</summary>
-    public SettingManager settingManager = null!;
+    internal SettingManager settingManager = null!;
 
     /// <summary>The configuration record.</summary>
-    public QZConfig qzConfig = null!;
+    internal QZConfig qzConfig = null!;
 
     private IAnalytics _analytics = null!;
     private readonly ScreenCover _cover = new();
@@ -37,22 +37,22 @@ public sealed class QZManager : Component
     private double _startedAt;
 
     /// <summary>The publisher services of the current world, or null before <see cref="Create"/>.</summary>
-    public static QZManager? instance => s_instance.Value;
+    internal static QZManager? instance => s_instance.Value;
 
     /// <summary>Whether a level is being played (between <see cref="OnGameStarted"/> and <see cref="OnGameFinished"/>).</summary>
-    public bool IsGameRunning { get; private set; }
+    internal bool IsGameRunning { get; private set; }
 
     /// <summary>Number of the level being played, or of the last one.</summary>
-    public int Level => _level;
+    internal int Level => _level;
 
     /// <summary>Levels played on this install: one per finished game.</summary>
-    public int LevelsPlayed => World.Services.Settings.GetInt(LEVELS_PLAYED_KEY, 0);
+    internal int LevelsPlayed => World.Services.Settings.GetInt(LEVELS_PLAYED_KEY, 0);
 
     /// <summary>The analytics provider the reports go to.</summary>
-    public IAnalytics Analytics => _analytics;
+    internal IAnalytics Analytics => _analytics;
 
     /// <summary>Whether one of the publisher's screens (an advert, its overlay, the settings screen) covers the game; the level's flow stops game time meanwhile.</summary>
-    public ScreenCover Cover => _cover;
+    internal ScreenCover Cover => _cover;
 
     /// <summary>
     /// Makes the publisher services of a world as a root object that survives scene loads and
@@ -67,7 +67,7 @@ public sealed class QZManager : Component
     }
 
     /// <summary>A level begins: marks a game as running and records its start. Ignored while a game runs.</summary>
-    public void OnGameStarted(int level)
+    internal void OnGameStarted(int level)
     {
         if (IsGameRunning)
         {
@@ -80,7 +80,7 @@ public sealed class QZManager : Component
     }
 
     /// <summary>The level ends (won, or given up by a restart): records the result and counts one level played. Ignored when no game runs.</summary>
-    public void OnGameFinished(bool levelComplete, float score)
+    internal void OnGameFinished(bool levelComplete, float score)
     {
         if (!IsGameRunning)
         {

@@ -3,7 +3,7 @@ using Gloop.Engine.Publishing;
 namespace Gloop.Services;
 
 /// <summary>The headless analytics: keeps every record in memory while the privacy switch lets it through.</summary>
-public sealed class RecordingAnalytics : IAnalytics
+internal sealed class RecordingAnalytics : IAnalytics
 {
     private readonly List<AnalyticsRecord> _records = [];
 

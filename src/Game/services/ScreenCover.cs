@@ -6,7 +6,7 @@ namespace Gloop.Services;
 /// the matching last <see cref="Release"/>. The level's flow listens and stops game time while
 /// covered; the publisher services never touch the clock themselves. Main thread.
 /// </summary>
-public sealed class ScreenCover
+internal sealed class ScreenCover
 {
     private int _count;
 

@@ -12,7 +12,7 @@ namespace Gloop.Services;
 /// <see cref="CONSENT_KEY"/>), <see cref="DeleteRecordedData"/> and <see cref="Close"/>.
 /// Main thread.
 /// </summary>
-public sealed class SettingManager
+internal sealed class SettingManager
 {
     /// <summary>The integer setting of the privacy switch: 1 records analytics (the default), 0 does not.</summary>
     public const string CONSENT_KEY = "AnalyticsConsent";

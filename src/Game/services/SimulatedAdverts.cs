@@ -14,25 +14,25 @@ public sealed class SimulatedAdverts : IAdvertProvider
     private string _failReason = "";
 
     /// <summary>The advert screen the widget layer draws.</summary>
-    public AdvertScreen Screen { get; } = new();
+    internal AdvertScreen Screen { get; } = new();
 
     /// <summary>Whether interstitials are set up, loaded and display.</summary>
-    public AdvertAvailability Interstitial { get; } = new();
+    internal AdvertAvailability Interstitial { get; } = new();
 
     /// <summary>Whether rewarded adverts are set up, loaded and display.</summary>
-    public AdvertAvailability Rewarded { get; } = new();
+    internal AdvertAvailability Rewarded { get; } = new();
 
     /// <summary>Length of a simulated interstitial in real seconds.</summary>
-    public float InterstitialSeconds { get; set; } = 5f;
+    internal float InterstitialSeconds { get; set; } = 5f;
 
     /// <summary>Length of a simulated rewarded advert in real seconds (watched to the end earns the reward).</summary>
-    public float RewardedSeconds { get; set; } = 8f;
+    internal float RewardedSeconds { get; set; } = 8f;
 
     /// <summary>Real seconds before the close button appears.</summary>
-    public float CloseDelaySeconds { get; set; } = 2f;
+    internal float CloseDelaySeconds { get; set; } = 2f;
 
     /// <summary>The availability of one kind.</summary>
-    public AdvertAvailability Of(AdvertKind kind) => kind == AdvertKind.Rewarded ? Rewarded : Interstitial;
+    internal AdvertAvailability Of(AdvertKind kind) => kind == AdvertKind.Rewarded ? Rewarded : Interstitial;
 
     /// <inheritdoc />
     public bool IsConfigured(AdvertKind kind) => Of(kind).Configured;

@@ -15,7 +15,7 @@ namespace Gloop.Shell;
 /// level. The target is searched twice a second; distances for the choice are measured from the
 /// player, the pointing direction from the arrow. The player places it at its start. Main thread.
 /// </summary>
-public sealed class Arrow : Component
+internal sealed class Arrow : Component
 {
     /// <summary>Seconds between two target searches.</summary>
     public const float SearchInterval = 0.5f;

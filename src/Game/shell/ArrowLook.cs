@@ -12,7 +12,7 @@ namespace Gloop.Shell;
 /// arrow moves on a paused start screen too. On the arrow's visible child,
 /// so it runs only while the arrow is shown. Main thread.
 /// </summary>
-public sealed class ArrowLook : Component
+internal sealed class ArrowLook : Component
 {
     /// <summary>The arrow's renderer.</summary>
     public MeshRenderer? renderer;

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// colours carry the light and dark parts; the material's colour (the player's colour) tints
 /// them.
 /// </summary>
-public static class ArrowMeshes
+internal static class ArrowMeshes
 {
     /// <summary>Length of the arrow from its tail to its tip, world units.</summary>
     public const float Length = 0.95f;

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// close along their own vertical axis and open again within <see cref="Duration"/>; one blink in
 /// five is a double blink. Main thread.
 /// </summary>
-public sealed class BlobEyeBlink : Component
+internal sealed class BlobEyeBlink : Component
 {
     /// <summary>The eyes that close (their local y scale is animated).</summary>
     public List<Transform> eyes = [];

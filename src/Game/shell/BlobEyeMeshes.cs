@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// right eye), so the pair reads as looking the same way. Vertex colours carry white, pupil and
 /// highlight; the eye material's colour tints them all.
 /// </summary>
-public static class BlobEyeMeshes
+internal static class BlobEyeMeshes
 {
     /// <summary>Half width, half height and half depth of the white, world units.</summary>
     public static readonly Vector3 WhiteRadii = new(0.12f, 0.14f, 0.085f);

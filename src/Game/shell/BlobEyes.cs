@@ -14,7 +14,7 @@ namespace Gloop.Shell;
 /// each new colour. Until the first input they look along <see cref="InitialLook"/> (the game's
 /// eyes look at the player). Placed by the player at its start. Main thread.
 /// </summary>
-public sealed class BlobEyes : Component, IPlayerEyes
+internal sealed class BlobEyes : Component, IPlayerEyes
 {
     /// <summary>Speed at which the eyes follow the target, units per second.</summary>
     public float FollowSpeed = 1f;

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// the tutorial line), with that colour's symbol on it while the colour-blind assist is on.
 /// Follows the player's colour when <see cref="FollowPlayer"/> is set. Main thread.
 /// </summary>
-public sealed class ColorBadge : Component
+internal sealed class ColorBadge : Component
 {
     /// <summary>The coloured disc.</summary>
     public Image? Face;

@@ -11,7 +11,7 @@ namespace Gloop.Shell;
 /// integer setting <see cref="SettingKey"/> (1 on, 0 off) across runs. One per level scene, on the
 /// flow controller's object. Main thread.
 /// </summary>
-public sealed class ColorBlindAssist : Component
+internal sealed class ColorBlindAssist : Component
 {
     /// <summary>The integer setting of the switch.</summary>
     public const string SettingKey = "colorBlindAssist";

@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// colour changes), else <see cref="Color"/>. Nothing is drawn in a scene without a layer.
 /// Main thread.
 /// </summary>
-public sealed class ColorSymbol : Component
+internal sealed class ColorSymbol : Component
 {
     /// <summary>Where the symbol goes; null uses this object.</summary>
     public Transform? Target;

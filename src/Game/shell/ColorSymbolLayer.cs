@@ -14,7 +14,7 @@ namespace Gloop.Shell;
 /// Draws nothing while the assist is off. Symbols are pooled, so a steady frame allocates
 /// nothing. Main thread.
 /// </summary>
-public sealed class ColorSymbolLayer : Component
+internal sealed class ColorSymbolLayer : Component
 {
     /// <summary>How high over a ball's centre its symbol sits, in ball radii (the top of the blob as the camera sees it).</summary>
     public const float Lift = 0.75f;

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// the look of a symbol drawn over the world: white, with a soft dark halo so it reads on every
 /// colour.
 /// </summary>
-public static class ColorSymbols
+internal static class ColorSymbols
 {
     /// <summary>The halo behind a symbol.</summary>
     public static readonly Vector4 Halo = new(0.1f, 0.06f, 0.2f, 0.85f);

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// hurt. On the flow controller's object; the player is handed in where the scene is built, the
 /// controller and the sound player are taken once at start. Main thread.
 /// </summary>
-public sealed class ContactFeedback : Component
+internal sealed class ContactFeedback : Component
 {
     /// <summary>Camera shake of a hurt: magnitude, roughness, fade-in and fade-out seconds.</summary>
     public const float ShakeMagnitude = 3f, ShakeRoughness = 3f, ShakeFadeIn = 0f, ShakeFadeOut = 0.7f;

@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// refuses the values (and logs why); the panel's status line says the same, from the
 /// generator's own check. The panel is shown by the developer switch (--dev, or F1). Main thread.
 /// </summary>
-public sealed class DeveloperMod : Component
+internal sealed class DeveloperMod : Component
 {
     /// <summary>The grid's size, typed as a decimal number.</summary>
     public InputField? GridSize;

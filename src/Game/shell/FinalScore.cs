@@ -16,7 +16,7 @@ namespace Gloop.Shell;
 /// them one after the other, bounces each filled star and lights the particle object beside it.
 /// Everyone else sees the victory screen as designed. Game time; main thread.
 /// </summary>
-public sealed class FinalScore : Component
+internal sealed class FinalScore : Component
 {
     /// <summary>Name of the A/B sample that sees the stars.</summary>
     public const string ProgressBarSample = "ProgressBar";

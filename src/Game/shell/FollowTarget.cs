@@ -9,7 +9,7 @@ namespace Gloop.Shell;
 /// and the frame time, so the view eases after the blob instead of jerking with it. Snaps onto
 /// the target at start. Runs late in the frame, after everything has moved.
 /// </summary>
-public sealed class FollowTarget : Component
+internal sealed class FollowTarget : Component
 {
     /// <summary>What to follow.</summary>
     public Transform? Target;

@@ -18,7 +18,7 @@ namespace Gloop.Shell;
 /// squash and flash curves, and the sounds. One set is shared by every load of the level scene
 /// in a world.
 /// </summary>
-public sealed class GameContent
+internal sealed class GameContent
 {
     /// <summary>Radius of a blob's ball, world units.</summary>
     public const float BlobRadius = 0.5f;

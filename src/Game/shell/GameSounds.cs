@@ -15,22 +15,22 @@ namespace Gloop.Shell;
 public sealed class GameSounds
 {
     /// <summary>Clip name of the good-contact pop.</summary>
-    public const string GoodPopName = "GoodPop";
+    internal const string GoodPopName = "GoodPop";
 
     /// <summary>Clip name of the bad-contact pop.</summary>
-    public const string BadPopName = "BadPop";
+    internal const string BadPopName = "BadPop";
 
     /// <summary>Clip name of the victory jingle.</summary>
-    public const string VictoryName = "Victory";
+    internal const string VictoryName = "Victory";
 
     /// <summary>Clip name of the fail sting.</summary>
-    public const string FailName = "Fail";
+    internal const string FailName = "Fail";
 
     /// <summary>Clip name of the background tune.</summary>
-    public const string MusicName = "Music";
+    internal const string MusicName = "Music";
 
     /// <summary>Samples per second of every clip.</summary>
-    public const int SampleRate = Synth.Rate;
+    internal const int SampleRate = Synth.Rate;
 
     private GameSounds(AudioClip good, AudioClip bad, AudioClip victory, AudioClip fail, AudioClip music, double milliseconds)
     {
@@ -65,7 +65,7 @@ public sealed class GameSounds
     public double SynthesisMilliseconds { get; }
 
     /// <summary>The clip of a name, or null.</summary>
-    public AudioClip? Get(string name)
+    internal AudioClip? Get(string name)
     {
         foreach (AudioClip c in All)
         {

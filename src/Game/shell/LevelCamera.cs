@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloop.Shell;
 
 /// <summary>The level's game camera: how it looks at the player, and where it may look so the view keeps to the arena.</summary>
-public static class LevelCamera
+internal static class LevelCamera
 {
     /// <summary>Degrees the game camera looks down.</summary>
     public const float Pitch = 56f;

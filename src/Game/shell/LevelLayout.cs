@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// to the spawner. The player's own start comes after, in the same frame, and the spawner's
 /// after the player's, so the spawner deals colours against the player's first colour.
 /// </summary>
-public sealed class LevelLayout : Component
+internal sealed class LevelLayout : Component
 {
     /// <summary>The level to lay out.</summary>
     public LevelDefinition? Definition;

@@ -3,7 +3,7 @@ using Gloop.Engine;
 namespace Gloop.Shell;
 
 /// <summary>What the level scene is built from: the shared content and the level templates.</summary>
-public sealed class LevelSceneSetup
+internal sealed class LevelSceneSetup
 {
     /// <summary>The shared designer assets.</summary>
     public required GameContent Content { get; init; }

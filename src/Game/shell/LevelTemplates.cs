@@ -19,7 +19,7 @@ namespace Gloop.Shell;
 /// with scenery, the props and lamps. The version without scenery is the same level with props
 /// and lamps left out (the "Background" sample plays it).
 /// </summary>
-public static class LevelTemplates
+internal static class LevelTemplates
 {
     /// <summary>Thickness of the outer walls, world units.</summary>
     public const float OuterWallThickness = 0.4f;

@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// <param name="Ground">The ground around the arena, next to the walls.</param>
 /// <param name="Sky">The camera's background.</param>
 /// <param name="GroundFar">The ground far from the arena.</param>
-public readonly record struct ThemeColors(Vector4 Floor, Vector4 Wall, Vector4 Ground, Vector4 Sky, Vector4 GroundFar)
+internal readonly record struct ThemeColors(Vector4 Floor, Vector4 Wall, Vector4 Ground, Vector4 Sky, Vector4 GroundFar)
 {
     /// <summary>The colours of a theme.</summary>
     public static ThemeColors Of(LevelTheme theme) => theme switch

@@ -11,7 +11,7 @@ namespace Gloop.Shell;
 /// the light's intensity (by its x), range (by its y) and position around their start values.
 /// Draws from its own stream (see <see cref="SceneryRandom"/>). Game time, main thread.
 /// </summary>
-public sealed class LightFlicker : Component
+internal sealed class LightFlicker : Component
 {
     /// <summary>Intensity swing per unit of the wander value's x.</summary>
     public float amountIntensity = 3f;

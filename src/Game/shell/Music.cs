@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// <see cref="DontDestroy"/> already exists, it creates the "Music" object that survives scene
 /// loads and plays <see cref="GameMusic"/> on it.
 /// </summary>
-public sealed class Music : Component
+internal sealed class Music : Component
 {
     /// <summary>The music clip.</summary>
     public AudioClip? GameMusic;

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// absorb effect (a puff of its own colour), and raises <see cref="BlobTriggerEnter"/> for the
 /// scene's own wiring each time. The trigger collider is on the same object. Main thread.
 /// </summary>
-public sealed class PlayblobEffectTrigger : Component
+internal sealed class PlayblobEffectTrigger : Component
 {
     /// <summary>Raised after each effect played here.</summary>
     public readonly GameEvent BlobTriggerEnter = new();

@@ -13,7 +13,7 @@ namespace Gloop.Shell;
 /// colour (darker droplets and a ring). On the player's object; every value is designer data.
 /// Main thread.
 /// </summary>
-public sealed class PlayerFeel : Component
+internal sealed class PlayerFeel : Component
 {
     /// <summary>Shape of the squash over its normalised time; starts and ends at 0.</summary>
     public AnimationCurve? Squash;

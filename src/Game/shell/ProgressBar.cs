@@ -12,7 +12,7 @@ namespace Gloop.Shell;
 /// running float sum of 1 / count would end just under 1 for 12, 19 or 23 blobs and cost the
 /// final half star. A level without blobs counts as done (full bar). Main thread.
 /// </summary>
-public sealed class ProgressBar : Component
+internal sealed class ProgressBar : Component
 {
     /// <summary>The bar's fill; the image keeps its fill amount within 0..1.</summary>
     public Image? fill;

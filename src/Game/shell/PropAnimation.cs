@@ -16,7 +16,7 @@ namespace Gloop.Shell;
 /// wobble (up to 20 degrees about x and z) and back along <see cref="Bounce"/>. A touch during a
 /// wobble is ignored. The trigger volume is on the prop's own object. Main thread.
 /// </summary>
-public sealed class PropAnimation : Component
+internal sealed class PropAnimation : Component
 {
     /// <summary>The animator state a touch plays.</summary>
     public const string InteractionState = "interaction";

@@ -7,7 +7,7 @@ namespace Gloop.Shell;
 /// plant and the cone (tip over, spring back, two smaller nods), the crate's hop and the lamp's
 /// sway (animator states named "interaction"), and how hard a level's flickering lamps waver.
 /// </summary>
-public sealed class PropAssets
+internal sealed class PropAssets
 {
     /// <summary>The wobble weight of props without an animator: 0 at rest, 1 at the drawn end angles; starts and ends at 0.</summary>
     public AnimationCurve Wobble { get; } = new(

@@ -10,7 +10,7 @@ namespace Gloop.Shell;
 /// kind is a value of <see cref="PropKind"/> (the name level files use), its row here and its
 /// mesh in <see cref="PropMeshes"/>; a kind without a row is refused when a level is built.
 /// </summary>
-public static class PropKinds
+internal static class PropKinds
 {
     /// <summary>Every kind's row.</summary>
     public static readonly IReadOnlyList<PropKindRow> Rows =
@@ -36,4 +36,4 @@ public static class PropKinds
 }
 
 /// <summary>One kind of prop: its mesh (made anew for each prop) and its touch reaction (null: the wobble curve).</summary>
-public sealed record PropKindRow(PropKind Kind, Func<Mesh> Mesh, Func<PropAssets, AnimatorState>? Interaction);
+internal sealed record PropKindRow(PropKind Kind, Func<Mesh> Mesh, Func<PropAssets, AnimatorState>? Interaction);

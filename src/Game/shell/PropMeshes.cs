@@ -9,7 +9,7 @@ namespace Gloop.Shell;
 /// cone. Each stands on the origin, about a blob high, and is made once and shared.
 /// Triangles wind like the arena's boxes: (b − a) × (c − a) points out of the surface.
 /// </summary>
-public static class PropMeshes
+internal static class PropMeshes
 {
     /// <summary>A terracotta pot with a round green crown.</summary>
     public static Mesh Plant()

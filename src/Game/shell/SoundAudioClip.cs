@@ -4,7 +4,7 @@ using Gloop.Gameplay;
 namespace Gloop.Shell;
 
 /// <summary>One entry of the sound player's effect table: a kind of effect and a clip for it.</summary>
-public sealed class SoundAudioClip
+internal sealed class SoundAudioClip
 {
     /// <summary>The kind of effect this clip sounds for.</summary>
     public SoundsType soundsType;

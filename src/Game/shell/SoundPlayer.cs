@@ -11,7 +11,7 @@ namespace Gloop.Shell;
 /// victory or the fail sound has been requested (a second life does not bring it back; the next
 /// scene load brings a fresh player). Main thread.
 /// </summary>
-public sealed class SoundPlayer : Component
+internal sealed class SoundPlayer : Component
 {
     private static readonly WorldLocal<SoundPlayer?> s_instance = new(static () => null);
 

@@ -12,7 +12,7 @@ namespace Gloop.Shell;
 /// away. A press a widget took (a reward or the gear) does not start play, nor does anything
 /// while a menu or an advert covers the screen. Main thread.
 /// </summary>
-public sealed class StartScreenFlow : Component
+internal sealed class StartScreenFlow : Component
 {
     /// <summary>The flow controller to start.</summary>
     public UI? Controller;

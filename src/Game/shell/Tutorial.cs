@@ -11,7 +11,7 @@ namespace Gloop.Shell;
 /// template carries it, and at its start it takes the fields left empty from the scene's
 /// <see cref="TutorialHints"/>. Main thread.
 /// </summary>
-public sealed class Tutorial : Component
+internal sealed class Tutorial : Component
 {
     /// <summary>The player whose colour is named.</summary>
     public Player? player;

@@ -8,7 +8,7 @@ namespace Gloop.Shell;
 /// <see cref="Tutorial"/> a tutorial level's template brings: the template cannot point at the
 /// scene's widgets itself.
 /// </summary>
-public sealed class TutorialHints : Component
+internal sealed class TutorialHints : Component
 {
     /// <summary>Panels to show when play starts (the line with its badge).</summary>
     public List<GameObject> Panels = [];

@@ -7,7 +7,7 @@ namespace Gloop.Shell;
 /// The flow controller's pictures: the full-screen hurt frame whose tint the flash animates, and
 /// the sound and vibration buttons, whose pictures follow the switches.
 /// </summary>
-public sealed partial class UI
+internal sealed partial class UI
 {
     /// <summary>The full-screen frame the hurt flash tints (a red edge vignette; clear at alpha 0).</summary>
     public RawImage? DamagedFrame;

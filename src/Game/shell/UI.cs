@@ -20,7 +20,7 @@ namespace Gloop.Shell;
 /// retry. Every attempt is a fresh load of the scene; the persistent settings carry progress
 /// from one attempt to the next. Main thread.
 /// </summary>
-public sealed partial class UI : Component
+internal sealed partial class UI : Component
 {
     private static readonly WorldLocal<UI?> s_instance = new(static () => null);
 

@@ -12,7 +12,8 @@ namespace Gloop.Tests.Reliability;
 /// missing and bad values, "=" forms, paths into files and folders): the window's flags either
 /// give one error line or options whose every value is usable; the headless commands (solve,
 /// mesh, sounds, an unknown one) exit with 0, 1 or 2, say why when not 0, and a failed mesh run
-/// leaves no file behind.
+/// leaves no file behind. Every tenth case is a good line instead, which must be read (the
+/// game's flags) or succeed (the tools).
 /// </summary>
 [Collection(nameof(ConsoleRedirect))]
 public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
@@ -27,7 +28,15 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-cli-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // Where a line that reaches the game (not a tool) keeps its log and settings: never the
+    // user's files, and outside the folder whose entries the tool cases compare.
+    private readonly string _home = Directory.CreateTempSubdirectory("gloop-cli-home-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        Directory.Delete(_home, recursive: true);
+    }
 
     [Fact]
     public void EveryGameCommandLineGivesOneErrorOrUsableOptions()
@@ -35,14 +44,19 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
         Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
         int cases = Budget.Cases(300, 10_000), refused = 0;
+        string[][] good = GoodGameLines();
         for (ulong n = 1; n <= (ulong)cases; n++)
         {
             var r = new GameRandom(n * 31337);
-            string[] args = GameLine(r);
+            // Every tenth case a line a player or a script would write, which must be read: a
+            // reader that refused every line would fail here.
+            bool known = n % 10 == 0;
+            string[] args = known ? good[(int)(n / 10 % (ulong)good.Length)] : GameLine(r);
             LaunchOptions o = LaunchOptions.Parse(args, out string? error);
             error ??= LaunchChecks.Problem(o, UserPaths.SettingsFile(args), GameLauncher.SceneNames);
             if (error is not null)
             {
+                Assert.False(known, $"case {n}: a good line was refused: {string.Join(' ', args)}: {error}");
                 Assert.False(string.IsNullOrWhiteSpace(error), $"case {n}: an empty error for {string.Join(' ', args)}");
                 Assert.DoesNotContain('\n', error);
                 refused++;
@@ -77,14 +91,19 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
         int cases = Budget.Cases(120, 10_000), ok = 0;
         var codes = new int[3];
+        (string, string[])[] good = GoodToolLines(layout);
         for (ulong n = 1; n <= (ulong)cases; n++)
         {
             var r = new GameRandom(n * 8191);
-            (string command, string[] args) = ToolLine(r);
+            // Every tenth case a tool line that must succeed: tools that refused every line
+            // would fail here.
+            bool known = n % 10 == 0;
+            (string command, string[] args) = known ? good[(int)(n / 10 % (ulong)good.Length)] : ToolLine(r);
             string[] before = Entries();
             (int code, string stdout, string stderr) = ConsoleRun.Run(a => Program.Main(a), [command, .. args]);
             string line = $"case {n}: {command} {string.Join(' ', args)}";
             Assert.True(code is 0 or 1 or 2, $"{line}: exit {code}");
+            Assert.True(!known || code == 0, $"{line}: a good line failed with exit {code}: {stderr}{stdout}");
             codes[code]++;
             if (code != 0)
             {
@@ -113,6 +132,27 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(report);
         Budget.Report(report);
     }
+
+    private string[][] GoodGameLines() =>
+    [
+        [],
+        ["--level", "3"],
+        ["--level=2", "--autostart", "--seed", "7"],
+        ["--headless", "--frames", "600", "--no-surface", "--bot", "mixed"],
+        ["--headless", "--bot", "--record", Path.Combine(_dir, "new", "attempt.json")],
+        ["--scene", "widgets", "--frames", "5", "--dt", "0.0166667", "--screenshot", Path.Combine(_dir, "shot.png")],
+        ["--look", "raymarch", "--dev", "--width", "1920", "--height", "1080"],
+        ["--scene", "surface-demo", "--demo", "--stop-after-clicks", "2"],
+        ["--stop-on-log", "Play started", "--screenshot-on-log", "Hurt flash", Path.Combine(_dir, "hurt.png"), "--ab-sample", "CameraZoom"],
+        ["--settings", Path.Combine(_dir, "settings.json"), "--log", Path.Combine(_dir, "gloop.log"), "--stats", Path.Combine(_dir, "stats.jsonl"), "--trace-settings"],
+    ];
+
+    private (string, string[])[] GoodToolLines(string layout) =>
+    [
+        ("mesh", ["--layout", layout, "--resolution", "12", "--size", "3", "--layers", "3", "--out", Path.Combine(_dir, "good.ply")]),
+        ("mesh", ["--field", Path.Combine(_dir, "field.bin"), "--resolution", "12", "--size", "3", "--layers", "3", "--out", Path.Combine(_dir, "field.ply")]),
+        ("solve", [Path.Combine(LevelCatalog(), "04-crossroads.json")]),
+    ];
 
     private string[] GameLine(GameRandom r)
     {
@@ -192,7 +232,9 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
                 string[][] sounds = [["--out"], ["--out", outFile, "--out", outFile], ["--loud"], ["--out", Path.Combine(_dir, "a-file")], []];
                 return ("sounds", r.Value < 0.03f ? ["--out", Path.Combine(_dir, "wavs")] : sounds[r.Range(0, sounds.Length)]);
             default:
-                return (new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)], []);
+                // "-" is no command: the program takes it for the game's flags and refuses it.
+                string name = new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)];
+                return (name, name == "-" ? ["--log", Path.Combine(_home, "gloop.log"), "--settings", Path.Combine(_home, "settings.json")] : []);
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         string[] argv = args.Split(' ').Select(a => a.Contains('.') || a.StartsWith("a-", StringComparison.Ordinal) || a.StartsWith("no-", StringComparison.Ordinal) ? Path.Combine(_dir, a) : a).ToArray();
 
         using var game = new GloopRun(_dir, argv);
-        int code = game.Wait(TimeSpan.FromSeconds(60));
+        int code = game.Wait(GameSlots.Patience);
 
         output.WriteLine(game.Output);
         Assert.Equal(exit, code);
@@ -63,7 +63,7 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         var fresh = new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = null, ["XDG_CONFIG_HOME"] = config };
 
         using var game = new GloopRun(_dir, ["--headless", "--frames", "60"], environment: fresh);
-        int code = game.Wait(TimeSpan.FromSeconds(60));
+        int code = game.Wait(GameSlots.Patience);
 
         output.WriteLine(game.Output);
         Assert.Equal(0, code);

@@ -176,13 +176,16 @@ public class FlowTests
     public void TwoHurtsInQuickSuccessionRestartTheFlashInsteadOfOverlapping()
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), surface: false);
+        int before = kit.World.Routines.Count;
         kit.Ui.StartDamagedFrameAnimation();
+        Assert.Equal(before + 1, kit.World.Routines.Count); // the flash runs as one routine
         kit.Seconds(0.3f);
         float mid = kit.Ui.DamagedFrameColor.W;
+        int running = kit.World.Routines.Count;
         kit.Ui.StartDamagedFrameAnimation();
         Assert.True(kit.Ui.DamagedFrameColor.W > mid); // back at the strongest
+        Assert.Equal(running, kit.World.Routines.Count); // the first flash stopped, the second took its place
         kit.Seconds(1.2f);
         Assert.Equal(0f, kit.Ui.DamagedFrameColor.W, 3); // the curve's end stays on the frame
-        Assert.Equal(1, kit.World.Routines.Count - kit.World.Routines.Count + 1);
     }
 }

@@ -11,6 +11,8 @@ namespace Gloop.Tests.Reliability;
 /// Ball layouts of the mesh command, generated and mutated: each is refused with a message
 /// naming the file and the ball, or accepted with every number a finite 32-bit float and every
 /// radius positive; accepted ones are meshed now and then, into a surface of finite vertices.
+/// Every fourth case is a generated layout left whole, which must be read ball for ball: a
+/// reader that refused everything would fail here.
 /// </summary>
 public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
 {
@@ -33,14 +35,21 @@ public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
         {
             var r = new GameRandom(n * 2654435761);
             string good = Generate(r);
-            byte[] bytes = n % 4 == 0 ? Encoding.UTF8.GetBytes(good) : Mutator.Mutate(good, r);
+            bool unchanged = n % 4 == 0;
+            byte[] bytes = unchanged ? Encoding.UTF8.GetBytes(good) : Mutator.Mutate(good, r);
             BallLayout? layout = BallLayout.Parse(Encoding.UTF8.GetString(bytes), "layout.json", out string error);
             if (layout is null)
             {
+                // A generated layout is a good one: refusing it is a fault of the reader.
+                Assert.False(unchanged, $"a good layout was refused: {error}\n{good}");
                 Assert.StartsWith("layout.json: ", error, StringComparison.Ordinal);
                 return;
             }
             Assert.NotEmpty(layout.Balls);
+            if (unchanged)
+            {
+                Assert.Equal(good.Split("\"radius\"").Length - 1, layout.Balls.Count);
+            }
             Assert.All(layout.Balls, b => Assert.True(float.IsFinite(b.X) && float.IsFinite(b.Z) && float.IsFinite(b.Radius) && b.Radius > 0f && (int)b.Color is >= 0 and <= 2));
             bool mesh = n % 25 == 1;
             if (mesh)

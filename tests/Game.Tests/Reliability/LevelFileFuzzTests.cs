@@ -13,7 +13,8 @@ namespace Gloop.Tests.Reliability;
 /// Level files generated from nothing and mutated from the shipped ones go through the loader:
 /// each is refused with messages that name the file and a place in it, or accepted with every
 /// value in its documented range; the accepted ones are solved, and some are played, without an
-/// exception. A catalogue whose list file is broken reports it and plays the rest.
+/// exception; a shipped level left whole must load. A catalogue whose list file is broken
+/// reports it and plays the rest.
 /// </summary>
 public sealed class LevelFileFuzzTests(ITestOutputHelper output)
 {
@@ -28,10 +29,15 @@ public sealed class LevelFileFuzzTests(ITestOutputHelper output)
         {
             var r = new GameRandom(n * 7919);
             string source = $"fuzz-{n}.json";
-            byte[] bytes = n % 3 == 0 ? Encoding.UTF8.GetBytes(LevelGenerator.Json(n)) : Mutator.Mutate(Shipped[r.Range(0, Shipped.Length)], r);
+            // Now and then a shipped level whole, which must load as it is: a loader that
+            // refused everything would fail here.
+            bool shipped = n % 20 == 2;
+            byte[] bytes = shipped ? Encoding.UTF8.GetBytes(Shipped[(int)(n / 20 % (ulong)Shipped.Length)])
+                : n % 3 == 0 ? Encoding.UTF8.GetBytes(LevelGenerator.Json(n)) : Mutator.Mutate(Shipped[r.Range(0, Shipped.Length)], r);
             LevelDefinition? level = LevelLoader.Parse(Encoding.UTF8.GetString(bytes), source, out List<string> problems);
             if (level is null)
             {
+                Assert.False(shipped, $"a shipped level was refused: {string.Join("; ", problems)}");
                 Assert.NotEmpty(problems);
                 Assert.All(problems, p => Assert.StartsWith(source + ": ", p, StringComparison.Ordinal));
                 return;

@@ -11,7 +11,8 @@ namespace Gloop.Tests.Reliability;
 /// Settings files mutated from a real one, and leftover temporary files beside them: opening the
 /// store never throws; what it cannot read it moves aside with a warning that names the file and
 /// the problem; the next write leaves a file that parses and reads back exactly what the store
-/// holds, and no temporary file.
+/// holds, and no temporary file. The good file the mutations start from, left whole, is read as
+/// written.
 /// </summary>
 public sealed class SettingsFileFuzzTests(ITestOutputHelper output) : IDisposable
 {
@@ -35,11 +36,18 @@ public sealed class SettingsFileFuzzTests(ITestOutputHelper output) : IDisposabl
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, "settings.json");
             int shape = r.Range(0, 10);
-            if (shape < 8)
+            // Now and then the good file whole and alone, which must be read as written: a store
+            // that refused every file and started from the defaults would fail here.
+            bool whole = n % 25 == 0;
+            if (whole)
+            {
+                File.WriteAllText(path, Good);
+            }
+            else if (shape < 8)
             {
                 File.WriteAllBytes(path, Mutator.Mutate(Good, r));
             }
-            if (shape >= 6)
+            if (shape >= 6 && !whole)
             {
                 File.WriteAllBytes(path + ".tmp", shape == 9 ? Encoding.UTF8.GetBytes(Good) : Mutator.Mutate(Good, r));
             }
@@ -48,6 +56,11 @@ public sealed class SettingsFileFuzzTests(ITestOutputHelper output) : IDisposabl
             var store = new SettingsStore(path);
             bool movedAside = log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("moved to", StringComparison.Ordinal));
             Assert.All(log.Lines.Where(l => l.Level >= LogLevel.Warning), l => Assert.Contains(path, l.Message));
+            if (whole)
+            {
+                Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+                Assert.Equal((4, 1, 3, 5, 0, 1, "1-CameraZoom"), (store.GetInt("CurrentLevel", -1), store.GetInt("FirstLaunch", -1), store.GetInt("Level", -1), store.GetInt("LevelsPlayed", -1), store.GetInt("sound", -1), store.GetInt("vibration", -1), store.GetString("ABSample", "-")));
+            }
             store.SetInt("Level", 7);
             store.SetString("fuzz", "é\u0001\"x");
 

@@ -11,7 +11,7 @@ namespace Gloop.Gameplay.LevelData;
 public sealed class LevelCatalog
 {
     /// <summary>Name of the list file in the levels folder.</summary>
-    public const string ListFileName = "levels.json";
+    internal const string ListFileName = "levels.json";
 
     private LevelCatalog(List<LevelDefinition> levels, List<string> problems)
     {
@@ -57,7 +57,7 @@ public sealed class LevelCatalog
     }
 
     /// <summary>A catalogue of given levels (tests and tools).</summary>
-    public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], []);
+    internal static LevelCatalog Of(IEnumerable<LevelDefinition> levels) => new([.. levels], []);
 
     private static List<string> ReadList(string path, List<string> problems)
     {

@@ -13,22 +13,22 @@ namespace Gloop.Gameplay.LevelData;
 public static class LevelLoader
 {
     /// <summary>Largest arena side: the surface grid covers 22 units around the centre.</summary>
-    public const float MaxArenaSide = 20f;
+    internal const float MaxArenaSide = 20f;
 
     /// <summary>Smallest arena side.</summary>
-    public const float MinArenaSide = 6f;
+    internal const float MinArenaSide = 6f;
 
     /// <summary>Clearance the player's blob needs from walls and the arena's edge.</summary>
-    public const float PlayerClearance = 0.5f;
+    internal const float PlayerClearance = 0.5f;
 
     /// <summary>Clearance a blob needs from walls and the edge: its navigation radius and its idle drift.</summary>
-    public const float BlobClearance = 0.75f;
+    internal const float BlobClearance = 0.75f;
 
     /// <summary>Closest two blobs may start: their contact radii and idle drift, so no two touch before play.</summary>
-    public const float BlobSpacing = 1.6f;
+    internal const float BlobSpacing = 1.6f;
 
     /// <summary>Most blobs a level may hold (the surface and its shadows are sized for it).</summary>
-    public const int MaxBlobs = 63;
+    internal const int MaxBlobs = 63;
 
     /// <summary>Reads a level file; null with the problems when it cannot be used.</summary>
     public static LevelDefinition? Load(string path, out List<string> problems)
@@ -48,7 +48,7 @@ public static class LevelLoader
     }
 
     /// <summary>Checks level text; <paramref name="source"/> names it in the problems.</summary>
-    public static LevelDefinition? Parse(string json, string source, out List<string> problems)
+    internal static LevelDefinition? Parse(string json, string source, out List<string> problems)
     {
         var found = new List<string>();
         LevelDefinition? level = null;
@@ -213,11 +213,11 @@ public static class LevelLoader
     }
 
     /// <summary>Whether a point keeps <paramref name="margin"/> from the arena's edge.</summary>
-    public static bool Inside(Vector2 p, Vector2 arena, float margin) =>
+    internal static bool Inside(Vector2 p, Vector2 arena, float margin) =>
         MathF.Abs(p.X) <= arena.X * 0.5f - margin && MathF.Abs(p.Y) <= arena.Y * 0.5f - margin;
 
     /// <summary>Distance from a point to a wall's footprint (0 inside it).</summary>
-    public static float DistanceToWall(Vector2 p, WallBox w)
+    internal static float DistanceToWall(Vector2 p, WallBox w)
     {
         Vector2 local = Rotate(p - w.Center, -w.Rotation);
         Vector2 half = w.Size * 0.5f;

@@ -14,14 +14,14 @@ public sealed class BallLayout
     private BallLayout(IReadOnlyList<Ball> balls) => Balls = balls;
 
     /// <summary>One ball of the layout.</summary>
-    public readonly record struct Ball(float X, float Z, float Radius, MetaballColor Color)
+    internal readonly record struct Ball(float X, float Z, float Radius, MetaballColor Color)
     {
         /// <summary>The ball's centre at height 0.</summary>
         public Vector3 Position => new(X, 0f, Z);
     }
 
     /// <summary>The balls in file order (the first one's colour supplies the surface's saturation and value).</summary>
-    public IReadOnlyList<Ball> Balls { get; }
+    internal IReadOnlyList<Ball> Balls { get; }
 
     /// <summary>Reads and checks a layout file; on failure returns null with a message naming the file and the problem.</summary>
     public static BallLayout? Load(string path, out string error)
@@ -40,7 +40,7 @@ public sealed class BallLayout
     }
 
     /// <summary>Parses layout JSON; <paramref name="name"/> names the source in messages.</summary>
-    public static BallLayout? Parse(string json, string name, out string error)
+    internal static BallLayout? Parse(string json, string name, out string error)
     {
         error = "";
         JsonDocument doc;

@@ -16,7 +16,7 @@ namespace Gloop.Metaballs.Export;
 public static class PlySurfaceWriter
 {
     /// <summary>The PLY header for the given counts (ASCII, ends with "end_header\n").</summary>
-    public static string Header(int vertices, int faces) =>
+    internal static string Header(int vertices, int faces) =>
         "ply\nformat binary_little_endian 1.0\ncomment Gloop metaball surface\n"
         + "element vertex " + vertices.ToString(CultureInfo.InvariantCulture) + "\n"
         + "property float x\nproperty float y\nproperty float z\nproperty float nx\nproperty float ny\nproperty float nz\n"
@@ -71,7 +71,7 @@ public static class PlySurfaceWriter
     }
 
     /// <summary>RGB bytes of a colour triple (hue in turns, saturation, value), each channel rounded.</summary>
-    public static (byte R, byte G, byte B) HsvToRgbBytes(Vector3 hsv)
+    internal static (byte R, byte G, byte B) HsvToRgbBytes(Vector3 hsv)
     {
         Vector3 rgb = ColorUtilities.HSV2RGB(hsv);
         return (ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z));

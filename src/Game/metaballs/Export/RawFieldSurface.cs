@@ -12,7 +12,7 @@ namespace Gloop.Metaballs.Export;
 /// run is the mesh stage (texture coordinates included) on the scheduler it is given. For the
 /// mesh command's figures and the comparisons with other isosurface tools.
 /// </summary>
-public sealed class RawFieldSurface : IDisposable
+internal sealed class RawFieldSurface : IDisposable
 {
     private readonly SurfaceBuffers _buffers;
     private readonly SurfaceSettings _settings;

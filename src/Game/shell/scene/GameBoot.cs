@@ -12,7 +12,7 @@ namespace Gloop.Shell.Scene;
 /// scene. Problems with level files are logged, kept for the start screen, and the game plays
 /// the levels that are usable. Used by the desktop program, the tests and the bots alike.
 /// </summary>
-public static class GameBoot
+internal static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
     public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball)

@@ -6,7 +6,7 @@ using Gloop.Metaballs;
 namespace Gloop.Shell.Scene;
 
 /// <summary>What the steps of the level scene hand on to the later ones while it is built (each is set by the step that makes it).</summary>
-public sealed class LevelParts(World world, LevelSceneSetup setup)
+internal sealed class LevelParts(World world, LevelSceneSetup setup)
 {
     /// <summary>The world the scene is built in.</summary>
     public World World { get; } = world;

@@ -30,7 +30,7 @@ public static class LevelScene
     /// The level scene's objects in the order they are made, with why each stands where it does
     /// (docs/ARCHITECTURE.md shows the same table).
     /// </summary>
-    public static readonly IReadOnlyList<LevelSceneStep> Steps =
+    internal static readonly IReadOnlyList<LevelSceneStep> Steps =
     [
         new("Level", "the flow, then Levels: its start reports the level start and places the level, which moves the player to its start and lays out the blobs and the spawner, before the player starts", BuildLevel),
         new("Music director", "starts the music once per run, before the player's start picks the music object up", BuildMusic),
@@ -47,10 +47,10 @@ public static class LevelScene
     ];
 
     /// <summary>Registers the scene.</summary>
-    public static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
+    internal static void Register(SceneManager scenes, LevelSceneSetup setup) => scenes.Register(SceneName, world => Build(world, setup));
 
     /// <summary>Builds the scene into a world: every step of <see cref="Steps"/> in order, then the setup's extras.</summary>
-    public static void Build(World world, LevelSceneSetup setup)
+    internal static void Build(World world, LevelSceneSetup setup)
     {
         GameLayers.Define();
         var parts = new LevelParts(world, setup);
@@ -179,7 +179,7 @@ public static class LevelScene
     private static void BuildParticles(LevelParts p) => CreateParticleBatch(p.World);
 
     /// <summary>The one batch that draws every particle of the scene, over the surface.</summary>
-    public static ParticleBatch CreateParticleBatch(World world)
+    internal static ParticleBatch CreateParticleBatch(World world)
     {
         GameObject obj = world.CreateObject("Particles");
         obj.Layer = GameLayers.Overlay;

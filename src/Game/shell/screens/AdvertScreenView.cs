@@ -13,7 +13,7 @@ namespace Gloop.Shell.Screens;
 /// that only watching to the end earns the reward. With a real advertising network there is no
 /// screen to draw and this stays hidden. Real time; main thread.
 /// </summary>
-public sealed class AdvertScreenView : Component
+internal sealed class AdvertScreenView : Component
 {
     private static readonly string[] Numbers = BuildNumbers();
     private int _shownNumber = -1;

@@ -9,7 +9,7 @@ namespace Gloop.Shell.Screens;
 /// F1 is read from the frame's key presses, so it works also while a field of the panel has the
 /// keyboard. Opening the panel fills its fields with the surface's grid. Main thread.
 /// </summary>
-public sealed class DeveloperPanelSwitch : Component
+internal sealed class DeveloperPanelSwitch : Component
 {
     /// <summary>The panel's object.</summary>
     public GameObject? Panel;

@@ -11,7 +11,7 @@ namespace Gloop.Shell.Screens;
 /// gamepad start on <see cref="DefaultButton"/>. Real time, so it works while the game is
 /// paused. Main thread.
 /// </summary>
-public sealed class GameScreen : Component
+internal sealed class GameScreen : Component
 {
     private double _shownAt;
     private bool _ready;

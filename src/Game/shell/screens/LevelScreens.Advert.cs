@@ -5,7 +5,7 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The simulated advert and the waiting overlay, over everything else.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     private static void BuildAdvert(Parts p)
     {

@@ -6,7 +6,7 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The victory screen (stars for the "ProgressBar" sample, a tick for everyone else, the next button) and the fail screen (second life, restart).</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     /// <summary>Real seconds an end screen is up before its buttons respond (a key held from play does not press them).</summary>
     public const float EndScreenDelay = 0.5f;

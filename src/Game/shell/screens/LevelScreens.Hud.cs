@@ -6,7 +6,7 @@ using Gloop.Gameplay;
 namespace Gloop.Shell.Screens;
 
 /// <summary>What is on screen during play: the symbols, the top bar, the tutorial line, the hurt flash, the developer panel.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     /// <summary>Where the hurt frame's picture is (a red edge vignette, clear in the middle).</summary>
     public static string HurtFramePath => Path.Combine(AppContext.BaseDirectory, "assets", "textures", "hurt-frame.png");

@@ -5,7 +5,7 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The pause menu, the settings (sound, vibration, colour assist, privacy) and the privacy screen.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     private static void BuildPause(Parts p)
     {

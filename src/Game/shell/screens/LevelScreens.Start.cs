@@ -6,7 +6,7 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>The start screen (level number, play button, the "any key" hint, the tutorial's start hint, level-file problems) and the reward offers.</summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     /// <summary>The start screen's hint.</summary>
     public const string PlayHint = "Tap, drag or press any key to play";

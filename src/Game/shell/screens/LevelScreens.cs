@@ -16,7 +16,7 @@ namespace Gloop.Shell.Screens;
 /// behaviour (<see cref="PauseMenu"/>, <see cref="PrivacyScreen"/>,
 /// <see cref="AdvertScreenView"/>, <see cref="DeveloperPanelSwitch"/>).
 /// </summary>
-public static partial class LevelScreens
+internal static partial class LevelScreens
 {
     /// <summary>Drawing order of the screens (higher on top).</summary>
     public const int SymbolsOrder = -10, FlashOrder = -5, HudOrder = 0, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,

@@ -16,7 +16,7 @@ namespace Gloop.Shell.Screens;
 /// bar's gear (then they pause by themselves and resume when closed). A text field that has the
 /// keyboard keeps Esc for itself. Main thread.
 /// </summary>
-public sealed class PauseMenu : Component
+internal sealed class PauseMenu : Component
 {
     private bool _menuShown;
 

@@ -10,7 +10,7 @@ namespace Gloop.Shell.Screens;
 /// mouse events knows the game has seen each edge before it sends the next. Main thread;
 /// nothing is allocated unless a press begins or ends.
 /// </summary>
-public sealed class PressLog : Component
+internal sealed class PressLog : Component
 {
     private Selectable? _pressed;
 

@@ -11,7 +11,7 @@ namespace Gloop.Shell.Screens;
 /// while <c>settingManager.IsOpen</c> (game time is frozen meanwhile by the services) and its
 /// done button closes it. Main thread.
 /// </summary>
-public sealed class PrivacyScreen : Component
+internal sealed class PrivacyScreen : Component
 {
     /// <summary>The screen's object, shown while the services' screen is open.</summary>
     public GameObject? Canvas;

@@ -4,7 +4,7 @@ using Gloop.Engine.UI;
 namespace Gloop.Shell.Screens;
 
 /// <summary>A gentle breathing of a hint: its canvas group's alpha swings slowly between <see cref="Low"/> and 1 on real time.</summary>
-public sealed class Pulse : Component
+internal sealed class Pulse : Component
 {
     /// <summary>The faintest the hint gets.</summary>
     public float Low = 0.55f;

@@ -11,5 +11,5 @@ public sealed class QuitRequest
     public bool Requested { get; private set; }
 
     /// <summary>Asks the host to close the game after this frame.</summary>
-    public void Request() => Requested = true;
+    internal void Request() => Requested = true;
 }

@@ -10,7 +10,7 @@ namespace Gloop.Shell.Screens;
 /// buttons in the blob colours, the "AD" badge of a button that plays an advert, switch rows.
 /// Sizes are reference pixels of a 1280 × 720 window.
 /// </summary>
-public static class ScreenKit
+internal static class ScreenKit
 {
     /// <summary>Main actions (play, next, resume).</summary>
     public static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);

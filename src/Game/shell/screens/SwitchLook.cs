@@ -9,7 +9,7 @@ namespace Gloop.Shell.Screens;
 /// given) an on or off picture on its icon. The state is read every frame from
 /// <see cref="State"/>, so the button shows the truth whoever changed it. Main thread.
 /// </summary>
-public sealed class SwitchLook : Component
+internal sealed class SwitchLook : Component
 {
     /// <summary>The face of an "on" switch.</summary>
     public static readonly Vector4 OnColor = new(0.3f, 0.8f, 0.38f, 1f);

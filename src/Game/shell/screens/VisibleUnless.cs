@@ -3,7 +3,7 @@ using Gloop.Engine;
 namespace Gloop.Shell.Screens;
 
 /// <summary>Shows an object only while another is hidden (the top bar's level number gives way to the start screen's big one). Main thread.</summary>
-public sealed class VisibleUnless : Component
+internal sealed class VisibleUnless : Component
 {
     /// <summary>The object shown or hidden.</summary>
     public GameObject? Target;

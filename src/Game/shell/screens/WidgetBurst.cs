@@ -10,7 +10,7 @@ namespace Gloop.Shell.Screens;
 /// its children, made once; the directions are fixed per sparkle, so every burst looks alike.
 /// Main thread.
 /// </summary>
-public sealed class WidgetBurst : Component
+internal sealed class WidgetBurst : Component
 {
     private readonly List<RectTransform> _sparks = [];
     private readonly List<Vector2> _directions = [];
