@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
