@@ -3,6 +3,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay.LevelData;
 using Gloop.Rendering;
 using Gloop.Services;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Scene;
 
@@ -34,6 +35,8 @@ internal static class GameBoot
         {
             QZManager.Create(world);
         }
+        // The texts in the player's language, before any screen is built.
+        GameTexts.For(world);
         content ??= new GameContent(world.Services.Get<GameSounds>());
         var setup = new LevelSceneSetup
         {
