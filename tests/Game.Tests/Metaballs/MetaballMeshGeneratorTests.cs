@@ -87,6 +87,9 @@ public class MetaballMeshGeneratorTests
         var mesh = s.Meshes.GetMesh();
         // The game's mesh is in band order: the plain pipeline's surface as a set.
         Assert.Equal(vertices.Length, mesh.VertexCount);
+        // The next round (the same still balls, so the same mesh) is running by now: wait for it
+        // before reading the job outputs it writes.
+        s.Generator.FinishJobs(true);
         ReadOnlySpan<VertexData> raw = s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length];
         SurfaceSet.AssertSame(new SurfaceSet(vertices, indices), new SurfaceSet(raw, mesh.Indices), "the generator's mesh");
         Assert.True(s.Generator.Triangles.AsReadOnlySpan()[..indices.Length].SequenceEqual(mesh.Indices));
@@ -113,8 +116,10 @@ public class MetaballMeshGeneratorTests
         s.Step();
         (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(field, grid, ReferencePipeline.Settings(56, 9f, 5, iso: 150));
         Assert.NotEmpty(indices);
-        Assert.Equal(indices, s.Meshes.GetMesh().Indices.ToArray());
-        Assert.Equal(vertices.Select(v => v.position), s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length].ToArray().Select(v => v.position));
+        Engine.Meshes.Mesh mesh = s.Meshes.GetMesh();
+        Assert.Equal(indices, mesh.Indices.ToArray());
+        // The uploaded mesh: the job outputs belong to the next round, already running.
+        Assert.Equal(vertices.Select(v => v.position), Enumerable.Range(0, mesh.VertexCount).Select(mesh.GetPosition));
         s.World.Destroy(s.Generator.GameObject);
     }
 
