@@ -40,6 +40,10 @@ public static class GameLauncher
             return 2;
         }
         using var signals = new ShutdownSignals();
+        if (options.Edit)
+        {
+            return RunEditor(args, options, signals);
+        }
         if (options.Scene != LevelScene.SceneName)
         {
             return RunSample(args, options, signals);
@@ -143,6 +147,22 @@ public static class GameLauncher
         var run = new LevelRun(args, options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
+        return run.Finish(world, RunWindow(world, run, signals));
+    }
+
+    // The level editor: its world keeps settings in memory, so what is played from it never
+    // moves the player's saved level; the bots' assembly hands the editor the level solver.
+    private static int RunEditor(string[] args, LaunchOptions options, ShutdownSignals signals)
+    {
+        GameSounds sounds = GameSounds.Create();
+        World? world = EditorWorld.Create(options.EditPath, LevelRun.Publisher(args, options, new SimulatedAdverts()), new RaylibAudioOutput(), new GamepadHaptics(), sounds, options.Bot, out string error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var run = new LevelRun(args, options);
+        world.Services.Set(run.Quit);
         return run.Finish(world, RunWindow(world, run, signals));
     }
 

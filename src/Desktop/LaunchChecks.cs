@@ -1,3 +1,4 @@
+using Gloop.Bots;
 using Gloop.Desktop.Commands;
 using Gloop.Shell.Scene;
 
@@ -22,6 +23,14 @@ public static class LaunchChecks
         if (!level && (o.Bot || o.Headless || o.Record is not null || o.Replay is not null || o.Level is not null))
         {
             return $"--bot, --headless, --record, --replay and --level play the level scene, not '{o.Scene}'";
+        }
+        if (o.Edit && (o.Headless || o.Replay is not null || o.Record is not null || o.Level is not null || o.BotKind is not (BotKind.None or BotKind.Good) || o.Demo || o.AutoStart || o.GuidesReport is not null))
+        {
+            return "--edit opens the level editor in the window: it does not go with --headless, --replay, --record, --level, --demo, --autostart, --guides-report or a bot other than the route bot";
+        }
+        if (o.Edit && o.EditPath is { } edit && !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--edit opens a level file: '{edit}' does not end in .json";
         }
         if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.ProfileDrawing || o.StopAfterClicks > 0 || o.ScreenshotOnLog is not null || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
         {
@@ -48,6 +57,7 @@ public static class LaunchChecks
             ?? WritableFile("--record", o.Record)
             ?? WritableFile("--stats", o.Stats)
             ?? WritableFile("--guides-report", o.GuidesReport)
+            ?? WritableFile("--edit", o.EditPath)
             ?? SettingsProblem(settingsPath, o.Settings is not null);
     }
 

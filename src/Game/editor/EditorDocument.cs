@@ -142,7 +142,7 @@ internal sealed class EditorDocument
         else
         {
             // A positive rotation turns +x toward −z (LevelLoader.Rotate).
-            float degrees = MathF.Round(-MathF.Atan2(b.Y - a.Y, b.X - a.X) * (180f / MathF.PI), 1);
+            float degrees = MathF.Round(-MathF.Atan2(b.Y - a.Y, b.X - a.X) * (180f / MathF.PI), 1) + 0f;
             wall = new WallBox(Round((a + b) * 0.5f), new Vector2(MathF.Round(length, Decimals), 0.5f), degrees, 0f);
         }
         Apply(Level with { Walls = [.. Level.Walls, wall] });

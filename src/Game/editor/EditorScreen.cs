@@ -20,6 +20,9 @@ internal static class EditorScreen
     /// <summary>The board's margins in the window: left, top, right, bottom.</summary>
     public static readonly Vector4 BoardMargins = new(12f, 84f, 344f, 48f);
 
+    /// <summary>The board's rectangle in a window of the reference size.</summary>
+    public static ScreenRect BoardRect => new(BoardMargins.X, BoardMargins.Y, 1280f - BoardMargins.X - BoardMargins.Z, 720f - BoardMargins.Y - BoardMargins.W);
+
     public static readonly Vector4 ToolColor = new(0.6f, 0.56f, 0.8f, 1f);
     public static readonly Vector4 ActiveColor = new(0.2f, 0.58f, 1f, 1f);
     public static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);
@@ -34,6 +37,7 @@ internal static class EditorScreen
         camera.BackgroundColor = ThemeColors.Of(session.Document.Level.Theme).Sky;
         Canvas canvas = WidgetFactory.CreateCanvas(world, "Editor");
         Transform root = canvas.Transform;
+        canvas.GameObject.AddComponent<Shell.Screens.PressLog>();
         EditorPanels panels = canvas.GameObject.AddComponent<EditorPanels>();
         panels.Session = session;
         panels.Camera = camera;
@@ -110,7 +114,7 @@ internal static class EditorScreen
         Label arena = WidgetFactory.CreateInkLabel(t, "Arena size", "", 21f, Anchors.TopLeft, new Vector2(120f, 40f), new Vector2(14f, 98f));
         arena.Alignment = TextAlignment.Left;
         panels.Arena = arena;
-        (string Text, int X, int Z)[] grow = [("W−", -1, 0), ("W+", 1, 0), ("D−", 0, -1), ("D+", 0, 1)];
+        (string Text, int X, int Z)[] grow = [("W-", -1, 0), ("W+", 1, 0), ("D-", 0, -1), ("D+", 0, 1)];
         for (int i = 0; i < grow.Length; i++)
         {
             (string text, int x, int z) = grow[i];
@@ -134,6 +138,7 @@ internal static class EditorScreen
         panels.Verdict = headline;
         panels.Rows = new Button[3];
         panels.RowText = new Label[3];
+        panels.RowIcon = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             int row = i;
@@ -144,7 +149,10 @@ internal static class EditorScreen
             Button b = r.GameObject.AddComponent<Button>();
             b.TargetGraphic = back;
             b.OnClick.AddListener(() => panels.Show(row));
-            Label text = WidgetFactory.CreateInkLabel(r.Transform, "Text", "", 16f, Anchors.Center, new Vector2(276f, 56f));
+            Image icon = WidgetFactory.CreateRect(r.Transform, "Icon", Anchors.Left, new Vector2(26f, 26f), new Vector2(10f, 0f)).GameObject.AddComponent<Image>();
+            icon.RaycastTarget = false;
+            panels.RowIcon[i] = icon;
+            Label text = WidgetFactory.CreateInkLabel(r.Transform, "Text", "", 16f, Anchors.Right, new Vector2(246f, 56f), new Vector2(-8f, 0f));
             text.Alignment = TextAlignment.Left;
             text.Wrap = true;
             text.MinFontSize = 11f;
@@ -185,6 +193,7 @@ internal sealed class EditorPanels : Component
     public Label? Verdict;
     public Button[] Rows = [];
     public Label[] RowText = [];
+    public Image[] RowIcon = [];
     public Label? Status;
 
     /// <summary>Plays the level as it stands, or says why it cannot.</summary>
@@ -269,6 +278,7 @@ internal sealed class EditorPanels : Component
                 if (on)
                 {
                     RowText[i].Text = Trim(s.Problems[i]);
+                    Mark(i, false);
                     Face(Rows[i]).Color = new Vector4(1f, 0.9f, 0.9f, 1f);
                 }
             }
@@ -282,13 +292,13 @@ internal sealed class EditorPanels : Component
         }
         if (s.Solver.Verdict is not { } v)
         {
-            Headline(EditorScreen.Grey, "Checking…");
+            Headline(EditorScreen.Grey, "Checking...");
             HideRows();
             return;
         }
         bool current = s.VerdictCurrent;
         Headline(!current ? EditorScreen.Grey : v.All ? EditorScreen.Green : EditorScreen.Coral,
-            (!current ? "Checking… " : "") + (v.All ? $"Winnable in {(v.Sequences.Count == 1 ? "its sequence" : $"all {v.Sequences.Count} rotations")}" : $"Winnable in {v.Winnable} of {v.Sequences.Count}"));
+            (!current ? "Checking... " : "") + (v.All ? $"Winnable in {(v.Sequences.Count == 1 ? "its sequence" : $"all {v.Sequences.Count} rotations")}" : $"Winnable in {v.Winnable} of {v.Sequences.Count}"));
         for (int i = 0; i < Rows.Length; i++)
         {
             bool on = i < v.Sequences.Count;
@@ -299,14 +309,21 @@ internal sealed class EditorPanels : Component
             }
             SequenceVerdict row = v.Sequences[i];
             string name = string.Join("-", row.Sequence.Select(Named));
+            Mark(i, row.Winnable);
             RowText[i].Text = row.Winnable
-                ? FormattableString.Invariant($"✓ {name}: {row.Length:0.0} units, tightest {(float.IsFinite(row.LeastClearance) ? row.LeastClearance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "—")} from another colour")
-                : $"✗ {name}: {Trim(row.Problem!)}";
+                ? FormattableString.Invariant($"{name}: {row.Length:0.0} units, tightest {(float.IsFinite(row.LeastClearance) ? row.LeastClearance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "—")} from another colour")
+                : $"{name}: {Trim(row.Problem!)}";
             Image face = Face(Rows[i]);
             face.Color = row.Winnable ? new Vector4(0.88f, 0.97f, 0.89f, 1f) : new Vector4(1f, 0.9f, 0.9f, 1f);
             face.OutlineWidth = i == s.ShownSequence ? 3f : 0f;
             face.OutlineColor = EditorScreen.ActiveColor;
         }
+    }
+
+    private void Mark(int row, bool ok)
+    {
+        RowIcon[row].Sprite = ok ? Sprite.Check : Sprite.Close;
+        RowIcon[row].Color = ok ? new Vector4(0.2f, 0.66f, 0.3f, 1f) : new Vector4(0.86f, 0.26f, 0.26f, 1f);
     }
 
     private void Headline(Vector4 color, string text)
