@@ -18,7 +18,11 @@ namespace Gloop.Bots;
 public static class EditorWorld
 {
     /// <summary>A world showing the editor on <paramref name="path"/> (a new level when no file is there); null with the loader's problems when the file is refused.</summary>
-    public static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out string error)
+    public static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out string error) =>
+        Create(path, publisher, audio, haptics, sounds, routeBot, out _, out error);
+
+    /// <summary>The same, with the editing session (tests drive it).</summary>
+    internal static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out EditorSession? session, out string error)
     {
         var world = new World(new WorldOptions { Settings = new MemorySettingsStore(), Audio = audio, Haptics = haptics, Seed = 1 });
         world.Services.Set(publisher);
@@ -29,7 +33,7 @@ public static class EditorWorld
         QZManager.Create(world);
         var content = new GameContent(sounds);
         Action<World>? extras = routeBot ? w => w.CreateObject("Route bot").AddComponent<AutoPlay>() : null;
-        EditorSession? session = LevelEditor.Open(world, path, new SolverJudge(), content, out List<string> problems, extras);
+        session = LevelEditor.Open(world, path, new SolverJudge(), content, out List<string> problems, extras);
         if (session is null)
         {
             error = string.Join(Environment.NewLine, problems);

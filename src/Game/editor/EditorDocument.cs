@@ -83,7 +83,7 @@ internal sealed class EditorDocument
     /// <summary>Ends a drag; a drag that changed nothing leaves no step.</summary>
     public void EndGesture()
     {
-        if (_gestureStart is { } start && !ReferenceEquals(start, Level))
+        if (_gestureStart is { } start && LevelWriter.Difference(start, Level) is not null)
         {
             Push(_undo, start);
             _redo.Clear();

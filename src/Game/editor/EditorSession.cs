@@ -14,7 +14,7 @@ namespace Gloop.Editor;
 /// say. It outlives the scene loads between the editor and the level played from it. Every
 /// action a button or a key takes goes through here and is logged. Main thread.
 /// </summary>
-internal sealed partial class EditorSession : IDisposable
+internal sealed class EditorSession : IDisposable
 {
     private int _checkedVersion = -1;
 
@@ -73,7 +73,7 @@ internal sealed partial class EditorSession : IDisposable
             ProblemItems.Clear();
             foreach (string p in Problems)
             {
-                foreach (Match m in ItemPlace().Matches(p))
+                foreach (Match m in ItemPlaces.Matches(p))
                 {
                     EditorItemKind kind = m.Groups[1].Value switch { "blobs" => EditorItemKind.Blob, "walls" => EditorItemKind.Wall, "props" => EditorItemKind.Prop, _ => EditorItemKind.Light };
                     ProblemItems.Add(new EditorItem(kind, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
@@ -183,6 +183,5 @@ internal sealed partial class EditorSession : IDisposable
 
     internal static string Show(Vector2 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##})");
 
-    [GeneratedRegex(@"'(blobs|walls|props|lights)\[(\d+)\]")]
-    private static partial Regex ItemPlace();
+    private static readonly Regex ItemPlaces = new(@"'(blobs|walls|props|lights)\[(\d+)\]", RegexOptions.CultureInvariant);
 }
