@@ -149,6 +149,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             AutoStart = Options.AutoStart,
             Extras = DevelopmentExtras,
             DeveloperPanel = Options.Dev,
+            LevelEditor = window && Options.Replay is null,
             Look = Options.Look,
             // In the window the route bot alone plays each level for the person watching, who
             // presses next or restart; the bad and mixed bots go on by themselves.

@@ -134,6 +134,9 @@ internal sealed class EditorBoard : Graphic
             {
                 case >= Key.Digit1 and <= Key.Digit6: s.ChooseTool((EditorTool)(key - Key.Digit1)); continue;
                 case Key.G: s.ToggleSnap(); continue;
+                case Key.Escape when d.Selected is null && s.BackToGame is { } back:
+                    back(World);
+                    return;
                 case Key.Escape: d.Selected = null; continue;
             }
             if (d.Selected is not { } item)
@@ -153,7 +156,7 @@ internal sealed class EditorBoard : Graphic
                 case Key.E: d.Rotate(item, shift ? 5f : 15f); break;
                 case Key.Comma: d.Resize(item, -1, shift); break;
                 case Key.Period: d.Resize(item, 1, shift); break;
-                case Key.C: d.Cycle(item); break;
+                case Key.C: d.Cycle(item, s.SeenColors); break;
                 case Key.Left: d.Move(item, d.PlaceOf(item) - new Vector2(step, 0f)); break;
                 case Key.Right: d.Move(item, d.PlaceOf(item) + new Vector2(step, 0f)); break;
                 case Key.Up: d.Move(item, d.PlaceOf(item) + new Vector2(0f, step)); break;

@@ -239,14 +239,14 @@ internal sealed class EditorDocument
     /// The item's next look: a blob's colour (and manual colours on), a prop's kind, a light's
     /// flicker.
     /// </summary>
-    public bool Cycle(EditorItem item)
+    public bool Cycle(EditorItem item, IReadOnlyList<MetaballColor>? seen = null)
     {
         LevelDefinition l = Level;
         switch (item.Kind)
         {
             case EditorItemKind.Blob:
                 MetaballColor next = l.Blobs[item.Index].Color is { } c ? (MetaballColor)(((int)c + 1) % 3) : MetaballColor.Yellow;
-                LevelDefinition manual = l.ManualSetBlobsColor ? l : WithManualColors(l, true);
+                LevelDefinition manual = l.ManualSetBlobsColor ? l : WithManualColors(l, true, seen);
                 Apply(manual with { Blobs = Replace(manual.Blobs, item.Index, b => b with { Color = next }) });
                 return true;
             case EditorItemKind.Prop:
@@ -307,8 +307,13 @@ internal sealed class EditorDocument
         Apply(Level with { ColorSequence = next is null ? null : [.. next] });
     }
 
-    /// <summary>Switches manual colours: on, every blob without a colour is given one (yellow, blue, purple in turn); off, the colours stay in the file for later but are dealt at start.</summary>
-    public void SetManualColors(bool on) => Apply(WithManualColors(Level, on));
+    /// <summary>
+    /// Switches manual colours. On, every blob keeps the colour the player saw it in
+    /// (<paramref name="seen"/>: the colours dealt for the sequence on show), else the one it was
+    /// given before, else yellow, blue, purple in turn. Off, the colours stay in the file for
+    /// later but are dealt at start.
+    /// </summary>
+    public void SetManualColors(bool on, IReadOnlyList<MetaballColor>? seen = null) => Apply(WithManualColors(Level, on, seen));
 
     public void SetTutorial(bool on) => Apply(Level with { Tutorial = on });
 
@@ -353,7 +358,7 @@ internal sealed class EditorDocument
         return null;
     }
 
-    private static LevelDefinition WithManualColors(LevelDefinition l, bool on)
+    private static LevelDefinition WithManualColors(LevelDefinition l, bool on, IReadOnlyList<MetaballColor>? seen)
     {
         if (!on)
         {
@@ -362,7 +367,8 @@ internal sealed class EditorDocument
         var blobs = new BlobPlacement[l.Blobs.Count];
         for (int i = 0; i < blobs.Length; i++)
         {
-            blobs[i] = l.Blobs[i] with { Color = l.Blobs[i].Color ?? (MetaballColor)(i % 3) };
+            MetaballColor? was = seen is not null && seen.Count == blobs.Length ? seen[i] : null;
+            blobs[i] = l.Blobs[i] with { Color = was ?? l.Blobs[i].Color ?? (MetaballColor)(i % 3) };
         }
         return l with { ManualSetBlobsColor = true, Blobs = blobs };
     }

@@ -123,7 +123,7 @@ internal static class EditorScreen
         }
         panels.Theme = Wide(t, "Theme button", 146f, () => session.Document.NextTheme());
         panels.Sequence = Wide(t, "Colours button", 194f, () => session.Document.NextSequence());
-        panels.Manual = Wide(t, "Manual colours button", 242f, () => session.Document.SetManualColors(!session.Document.Level.ManualSetBlobsColor));
+        panels.Manual = Wide(t, "Manual colours button", 242f, session.ToggleManualColors);
         panels.Tutorial = Wide(t, "Tutorial button", 290f, () => session.Document.SetTutorial(!session.Document.Level.Tutorial));
 
         Heading(t, "Solver", 344f);
@@ -195,6 +195,8 @@ internal sealed class EditorPanels : Component
     public Label[] RowText = [];
     public Image[] RowIcon = [];
     public Label? Status;
+    private int _messageSeen;
+    private double _messageSince = double.NegativeInfinity;
 
     /// <summary>Plays the level as it stands, or says why it cannot.</summary>
     public void Play()
@@ -262,7 +264,14 @@ internal sealed class EditorPanels : Component
         Caption(Tutorial, level.Tutorial ? "Tutorial: on" : "Tutorial: off");
         Face(Tutorial!).Color = level.Tutorial ? EditorScreen.Green : EditorScreen.ToolColor;
         ShowVerdict(s);
-        Status!.Text = s.Message.Length > 0 ? s.Message : Hint(s);
+        // A message stays until the next, problems included; news fades back to the tool's hint.
+        if (_messageSeen != s.MessageCount)
+        {
+            _messageSeen = s.MessageCount;
+            _messageSince = Clock.UnscaledTime;
+        }
+        bool fresh = s.MessageIsProblem || Clock.UnscaledTime - _messageSince < 4.0;
+        Status!.Text = s.Message.Length > 0 && fresh ? s.Message : Hint(s);
         Status.Color = s.MessageIsProblem ? new Vector4(0.78f, 0.16f, 0.16f, 1f) : WidgetFactory.Ink;
     }
 
@@ -347,7 +356,7 @@ internal sealed class EditorPanels : Component
         EditorTool.Prop => "Click to place a prop · C changes its kind · Q/E turn · , and . size",
         EditorTool.Light => "Click to place a lamp's light · C switches its flicker · , and . its range",
         EditorTool.Start => "Click where the player's blob starts",
-        _ => "Drag things to move them · Del deletes · arrows nudge · Ctrl+Z undo · G grid · Tab next route · F5 play · Ctrl+S save",
+        _ => "Drag things to move them · Del deletes · arrows nudge · Ctrl+Z undo · G grid · Tab next route · F5 play · Ctrl+S save" + (s.BackToGame is null ? "" : " · Esc back to the game"),
     };
 
     private static string Named(MetaballColor c) => c == MetaballColor.Red ? "Purple" : c.ToString();

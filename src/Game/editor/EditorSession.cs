@@ -96,7 +96,7 @@ internal sealed class EditorSession : IDisposable
         if (Solver.Poll() && Solver.Verdict is { } verdict)
         {
             ShownSequence = Math.Clamp(ShownSequence, 0, Math.Max(0, verdict.Sequences.Count - 1));
-            Log.Info("Editor verdict v{0}: {1}", Solver.VerdictVersion, Describe(verdict));
+            Log.Info("Editor verdict v{0}: {1} (judged in {2:0} ms beside the frame)", Solver.VerdictVersion, Describe(verdict), Solver.Milliseconds);
         }
     }
 
@@ -107,12 +107,23 @@ internal sealed class EditorSession : IDisposable
         return $"{(v.All ? "winnable" : "not winnable")} in {v.Winnable} of {v.Sequences.Count} ({rows})";
     }
 
+    /// <summary>How many messages were said (the status line shows each new one for a while).</summary>
+    public int MessageCount { get; private set; }
+
     public void Say(string message, bool problem = false)
     {
         Message = message;
+        MessageCount++;
         MessageIsProblem = problem;
         Log.Info("Editor: {0}", message);
     }
+
+    /// <summary>The colours the board shows the blobs in when the game deals them: those of the sequence on show, while the verdict is about the level as it stands.</summary>
+    public IReadOnlyList<MetaballColor>? SeenColors =>
+        VerdictCurrent && Solver.Verdict is { Sequences.Count: > 0 } v ? v.Sequences[Math.Clamp(ShownSequence, 0, v.Sequences.Count - 1)].Colors : null;
+
+    /// <summary>Switches manual colours, keeping the colours on show.</summary>
+    public void ToggleManualColors() => Document.SetManualColors(!Document.Level.ManualSetBlobsColor, SeenColors);
 
     public void ChooseTool(EditorTool tool)
     {

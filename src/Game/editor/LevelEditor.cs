@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
@@ -45,6 +46,34 @@ internal static class LevelEditor
         var session = new EditorSession(new EditorDocument(level, path is null ? null : Path.GetFullPath(path)), judge, content) { PlayExtras = playExtras };
         Show(world, session);
         Log.Info("Editor opened {0}", path ?? "a new level");
+        return session;
+    }
+
+    /// <summary>
+    /// Opens the editor on the level being played, from the developer panel. It saves to a file
+    /// of the level's name in the working folder (never over the game's own level files), and
+    /// Esc goes back to the game as it was: its level scene, and the saved level and level
+    /// number that playing from the editor moves.
+    /// </summary>
+    public static EditorSession OpenFromGame(World world, LevelDefinition level, ILevelJudge? judge, LevelSceneSetup game, Action<World>? playExtras = null)
+    {
+        ISettingsStore settings = world.Services.Settings;
+        int saved = settings.GetInt(SettingKeys.Level, 0), number = settings.GetInt(SettingKeys.CurrentLevel, 1);
+        string path = Path.Combine(Environment.CurrentDirectory, Path.GetFileName(level.Source));
+        var session = new EditorSession(new EditorDocument(level, path), judge, game.Content)
+        {
+            PlayExtras = playExtras,
+            BackToGame = w =>
+            {
+                w.Services.Settings.SetInt(SettingKeys.Level, saved);
+                w.Services.Settings.SetInt(SettingKeys.CurrentLevel, number);
+                LevelScene.Register(w.Scenes, game);
+                w.Scenes.Load(LevelScene.SceneName);
+                Log.Info("Editor: back to the game");
+            },
+        };
+        Show(world, session);
+        Log.Info("Editor opened {0} from the game (saves to {1})", level.Source, path);
         return session;
     }
 

@@ -11,7 +11,7 @@ namespace Gloop.Editor;
 /// </summary>
 internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
 {
-    private Task<LevelVerdict>? _running;
+    private Task<(LevelVerdict Verdict, double Milliseconds)>? _running;
     private int _runningVersion = -1;
     private CancellationTokenSource? _cancel;
     private (LevelDefinition Level, int Version)? _next;
@@ -25,6 +25,9 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
 
     /// <summary>The document version the verdict is about; -1 before the first.</summary>
     public int VerdictVersion { get; private set; } = -1;
+
+    /// <summary>How long the judge took over the verdict on show (on its worker thread).</summary>
+    public double Milliseconds { get; private set; }
 
     /// <summary>What went wrong in the last run, or null.</summary>
     public string? Failure { get; private set; }
@@ -60,7 +63,8 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
         {
             if (done.IsCompletedSuccessfully && _runningVersion == _wanted)
             {
-                Verdict = done.Result;
+                Verdict = done.Result.Verdict;
+                Milliseconds = done.Result.Milliseconds;
                 VerdictVersion = _runningVersion;
                 Failure = null;
                 arrived = true;
@@ -80,7 +84,12 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
             _cancel = new CancellationTokenSource();
             CancellationToken token = _cancel.Token;
             _runningVersion = next.Version;
-            _running = Task.Run(() => j.Judge(next.Level, token), token);
+            _running = Task.Run(() =>
+            {
+                long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                LevelVerdict verdict = j.Judge(next.Level, token);
+                return (verdict, System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+            }, token);
         }
         return arrived;
     }

@@ -15,7 +15,7 @@ namespace Gloop.Shell.Scene;
 internal static class GameBoot
 {
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball, Action<World, LevelDefinition>? editLevel = null)
     {
         foreach (string problem in catalog.Problems)
         {
@@ -36,6 +36,7 @@ internal static class GameBoot
             Extras = extras,
             Look = look,
             DeveloperPanel = developerPanel,
+            EditLevel = editLevel,
         };
         LevelScene.Register(world.Scenes, setup);
         return setup;

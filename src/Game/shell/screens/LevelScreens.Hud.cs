@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Shell.Screens;
 
@@ -119,6 +120,7 @@ internal static partial class LevelScreens
     private static void BuildDeveloper(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Developer", DeveloperOrder);
+        Action<World, LevelDefinition>? edit = p.Setup.EditLevel;
         Image panel = ScreenKit.Safe(WidgetFactory.CreatePanel(canvas.Transform, "Developer panel", Anchors.BottomRight, new Vector2(380f, 330f), cornerRadius: 26f));
         Transform t = panel.Transform;
         WidgetFactory.CreateInkLabel(t, "Developer title", "Developer", 30f, Anchors.Top, new Vector2(300f, 40f), new Vector2(0f, 14f));
@@ -130,6 +132,18 @@ internal static partial class LevelScreens
         status.Wrap = true;
         status.MinFontSize = 14f;
         mod.Status = status;
+        if (edit is not null)
+        {
+            // Above the panel, so the panel itself keeps its layout. The level as its file has it,
+            // from the placed level's layout.
+            ScreenKit.Button(t, "Edit level", ScreenKit.Blue, Anchors.Top, new Vector2(240f, 64f), new Vector2(0f, -78f), () =>
+            {
+                if (canvas.GameObject.World.FindObjectOfType<LevelLayout>()?.Definition is { } level)
+                {
+                    edit(canvas.GameObject.World, level);
+                }
+            }, text: "Edit level");
+        }
         DeveloperPanelSwitch toggle = p.Root.GameObject.AddComponent<DeveloperPanelSwitch>();
         toggle.Panel = canvas.GameObject;
         toggle.Developer = mod;
