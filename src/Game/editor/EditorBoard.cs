@@ -187,7 +187,9 @@ internal sealed class EditorBoard : Graphic
         {
             Grid(list, v, level.ArenaSize, theme);
         }
-        SequenceVerdict? shown = s.VerdictCurrent && s.Solver.Verdict is { } verdict && verdict.Sequences.Count > 0 ? verdict.Sequences[Math.Clamp(s.ShownSequence, 0, verdict.Sequences.Count - 1)] : null;
+        // The last verdict stays on show, faded, while the solver catches up with an edit (a drag).
+        SequenceVerdict? last = s.Solver.Verdict is { } verdict && verdict.Sequences.Count > 0 ? verdict.Sequences[Math.Clamp(s.ShownSequence, 0, verdict.Sequences.Count - 1)] : null;
+        SequenceVerdict? shown = s.VerdictCurrent ? last : null;
         for (int i = 0; i < level.Lights.Count; i++)
         {
             LampPlacement l = level.Lights[i];
@@ -207,9 +209,9 @@ internal sealed class EditorBoard : Graphic
             Vector2 a = v.ToScreen(s.Document.Place(from)), b = v.ToScreen(s.Document.Place(_pointerFloor));
             Segment(list, a, b, 0.5f * k, theme.Wall * new Vector4(1f, 1f, 1f, 0.55f));
         }
-        if (shown is not null)
+        if (last is not null)
         {
-            Route(list, v, level, shown);
+            Route(list, v, last, shown is null ? 0.3f : 1f);
         }
         for (int i = 0; i < level.Props.Count; i++)
         {
@@ -228,12 +230,23 @@ internal sealed class EditorBoard : Graphic
         for (int i = 0; i < level.Blobs.Count; i++)
         {
             BlobPlacement b = level.Blobs[i];
-            MetaballColor? color = level.ManualSetBlobsColor ? b.Color : shown is not null && i < shown.Colors.Count ? shown.Colors[i] : null;
+            MetaballColor? color = level.ManualSetBlobsColor ? b.Color : last is not null && last.Colors.Count == level.Blobs.Count ? last.Colors[i] : null;
             Vector2 at = v.ToScreen(b.Position);
             Circle(list, at + new Vector2(0f, 0.12f * k), 0.5f * k, new Vector4(0f, 0f, 0f, 0.2f), softness: 0.15f * k);
             Circle(list, at, 0.5f * k, color is { } c ? ColorOf(c) : Unknown);
             Circle(list, at - new Vector2(0.15f * k, 0.17f * k), 0.14f * k, new Vector4(1f, 1f, 1f, 0.55f));
             Rings(list, s, new EditorItem(EditorItemKind.Blob, i), at, new Vector2(1f * k + 8f), 0f, false);
+        }
+        if (shown is { Winnable: false } stuck)
+        {
+            // The blobs the route could not reach, named by the solver's reason.
+            foreach (int b in StuckBlobs(stuck))
+            {
+                if (b < level.Blobs.Count)
+                {
+                    Circle(list, v.ToScreen(level.Blobs[b].Position), 0.5f * k + 7f, Coral, stroke: 3f);
+                }
+            }
         }
         Vector2 start = v.ToScreen(level.PlayerStart);
         MetaballColor first = shown?.Sequence[0] ?? level.ColorSequence?[0] ?? MetaballColor.Yellow;
@@ -251,6 +264,25 @@ internal sealed class EditorBoard : Graphic
         }
         list.PopClip();
     }
+
+    private SequenceVerdict? _stuckOf;
+    private readonly List<int> _stuck = [];
+
+    private List<int> StuckBlobs(SequenceVerdict row)
+    {
+        if (!ReferenceEquals(row, _stuckOf))
+        {
+            _stuckOf = row;
+            _stuck.Clear();
+            foreach (System.Text.RegularExpressions.Match m in BlobNames.Matches(row.Problem ?? ""))
+            {
+                _stuck.Add(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return _stuck;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex BlobNames = new(@"blobs\[(\d+)\]", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     private void Rings(DrawList list, EditorSession s, EditorItem item, Vector2 at, Vector2 size, float rotation, bool box)
     {
@@ -275,19 +307,20 @@ internal sealed class EditorBoard : Graphic
         }
     }
 
-    private static void Route(DrawList list, BoardView v, LevelDefinition level, SequenceVerdict shown)
+    private static void Route(DrawList list, BoardView v, SequenceVerdict shown, float alpha)
     {
         float width = MathF.Max(4f, 0.12f * v.Scale);
+        var fade = new Vector4(1f, 1f, 1f, alpha);
         foreach (RouteLeg leg in shown.Legs)
         {
             for (int i = 1; i < leg.Points.Count; i++)
             {
-                Segment(list, v.ToScreen(leg.Points[i - 1]), v.ToScreen(leg.Points[i]), width + 4f, new Vector4(1f, 1f, 1f, 0.85f));
+                Segment(list, v.ToScreen(leg.Points[i - 1]), v.ToScreen(leg.Points[i]), width + 4f, new Vector4(1f, 1f, 1f, 0.85f) * fade);
             }
         }
         foreach (RouteLeg leg in shown.Legs)
         {
-            Vector4 c = ColorOf(leg.Color);
+            Vector4 c = ColorOf(leg.Color) * fade;
             for (int i = 1; i < leg.Points.Count; i++)
             {
                 Segment(list, v.ToScreen(leg.Points[i - 1]), v.ToScreen(leg.Points[i]), width, c);

@@ -233,7 +233,7 @@ internal sealed class EditorPanels : Component
                     Play();
                     return;
                 }
-                if (key == Key.Tab && s.Solver.Verdict is { } v && v.Sequences.Count > 0)
+                if (key == Key.R && s.Solver.Verdict is { } v && v.Sequences.Count > 0)
                 {
                     s.ShownSequence = (s.ShownSequence + 1) % v.Sequences.Count;
                 }
@@ -307,7 +307,7 @@ internal sealed class EditorPanels : Component
         }
         bool current = s.VerdictCurrent;
         Headline(!current ? EditorScreen.Grey : v.All ? EditorScreen.Green : EditorScreen.Coral,
-            (!current ? "Checking... " : "") + (v.All ? $"Winnable in {(v.Sequences.Count == 1 ? "its sequence" : $"all {v.Sequences.Count} rotations")}" : $"Winnable in {v.Winnable} of {v.Sequences.Count}"));
+            (!current ? "Checking... " : "") + (v.All ? $"Winnable in {(v.Sequences.Count == 1 ? "its sequence" : $"all {v.Sequences.Count} rotations")}" : v.Winnable == 0 ? "Not winnable" : $"Winnable in {v.Winnable} of {v.Sequences.Count} rotations"));
         for (int i = 0; i < Rows.Length; i++)
         {
             bool on = i < v.Sequences.Count;
@@ -356,7 +356,7 @@ internal sealed class EditorPanels : Component
         EditorTool.Prop => "Click to place a prop · C changes its kind · Q/E turn · , and . size",
         EditorTool.Light => "Click to place a lamp's light · C switches its flicker · , and . its range",
         EditorTool.Start => "Click where the player's blob starts",
-        _ => "Drag things to move them · Del deletes · arrows nudge · Ctrl+Z undo · G grid · Tab next route · F5 play · Ctrl+S save" + (s.BackToGame is null ? "" : " · Esc back to the game"),
+        _ => "Drag things to move them · Del deletes · arrows nudge · Ctrl+Z undo · G grid · R next route · F5 play · Ctrl+S save" + (s.BackToGame is null ? "" : " · Esc back to the game"),
     };
 
     private static string Named(MetaballColor c) => c == MetaballColor.Red ? "Purple" : c.ToString();

@@ -17,6 +17,7 @@ namespace Gloop.Editor;
 internal sealed class EditorSession : IDisposable
 {
     private int _checkedVersion = -1;
+    private string? _loggedProblem;
 
     public EditorSession(EditorDocument document, ILevelJudge? judge, GameContent content)
     {
@@ -85,12 +86,18 @@ internal sealed class EditorSession : IDisposable
             }
             if (Problems.Count == 0)
             {
+                _loggedProblem = null;
                 Solver.Want(Document.Level, Document.Version);
             }
             else
             {
                 Solver.Drop(Document.Version);
-                Log.Info("Editor verdict v{0}: the level has {1} problem(s): {2}", Document.Version, Problems.Count, Problems[0]);
+                if (Problems[0] != _loggedProblem)
+                {
+                    // Once per problem, not once per frame of a drag.
+                    _loggedProblem = Problems[0];
+                    Log.Info("Editor verdict v{0}: the level has {1} problem(s): {2}", Document.Version, Problems.Count, Problems[0]);
+                }
             }
         }
         if (Solver.Poll() && Solver.Verdict is { } verdict)
@@ -192,7 +199,7 @@ internal sealed class EditorSession : IDisposable
 
     public void Dispose() => Solver.Dispose();
 
-    internal static string Show(Vector2 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##})");
+    internal static string Show(Vector2 v) => FormattableString.Invariant($"({v.X + 0f:0.##}, {v.Y + 0f:0.##})");
 
     private static readonly Regex ItemPlaces = new(@"'(blobs|walls|props|lights)\[(\d+)\]", RegexOptions.CultureInvariant);
 }
