@@ -21,8 +21,8 @@ public static class EditorWorld
     public static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out string error) =>
         Create(path, publisher, audio, haptics, sounds, routeBot, out _, out error);
 
-    /// <summary>The same, with the editing session (tests drive it).</summary>
-    internal static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out EditorSession? session, out string error)
+    /// <summary>The same, with the editing session (tests and the benchmark drive it; the benchmark also runs it without a judge, for comparison).</summary>
+    internal static World? Create(string? path, PublisherOptions publisher, IAudioOutput? audio, IHaptics? haptics, GameSounds? sounds, bool routeBot, out EditorSession? session, out string error, bool judge = true)
     {
         var world = new World(new WorldOptions { Settings = new MemorySettingsStore(), Audio = audio, Haptics = haptics, Seed = 1 });
         world.Services.Set(publisher);
@@ -33,7 +33,7 @@ public static class EditorWorld
         QZManager.Create(world);
         var content = new GameContent(sounds);
         Action<World>? extras = routeBot ? w => w.CreateObject("Route bot").AddComponent<AutoPlay>() : null;
-        session = LevelEditor.Open(world, path, new SolverJudge(), content, out List<string> problems, extras);
+        session = LevelEditor.Open(world, path, judge ? new SolverJudge() : null, content, out List<string> problems, extras);
         if (session is null)
         {
             error = string.Join(Environment.NewLine, problems);

@@ -10,13 +10,29 @@ namespace Gloop.Bots;
 /// its route as legs on the floor, and where the route runs tightest, the least distance from
 /// any of its straight pieces to a blob of another colour still free at that time (the solver
 /// keeps <see cref="LevelSolver.Clearance"/>; what is above it is the level's slack). Runs on
-/// the editor's worker thread; each call makes its own planner, so calls share nothing.
+/// the editor's worker thread, one call at a time (a call made beside another plans on grids of
+/// its own).
 /// </summary>
 internal sealed class SolverJudge : ILevelJudge
 {
+    // The last call's planner, whose grids the next call of the same arena size takes over.
+    private RoutePlanner? _spare;
+
     public LevelVerdict Judge(LevelDefinition level, CancellationToken cancel)
     {
-        var planner = new RoutePlanner(level);
+        var planner = new RoutePlanner(level, Interlocked.Exchange(ref _spare, null));
+        try
+        {
+            return Judge(level, planner, cancel);
+        }
+        finally
+        {
+            _spare = planner;
+        }
+    }
+
+    private static LevelVerdict Judge(LevelDefinition level, RoutePlanner planner, CancellationToken cancel)
+    {
         var rows = new List<SequenceVerdict>();
         foreach (IReadOnlyList<MetaballColor> sequence in LevelSolver.Sequences(level))
         {

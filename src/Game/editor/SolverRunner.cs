@@ -5,8 +5,9 @@ namespace Gloop.Editor;
 
 /// <summary>
 /// Runs the judge on the level as it is edited, on a worker thread, one level at a time: a
-/// change while it works cancels that run, and the newest level is judged next, so the verdict
-/// always catches up with the last edit and the frame never waits for it. The main thread asks
+/// change while it works lets that run finish (its verdict shows, faded, while the newest level
+/// is judged next): the verdict always catches up with the last edit, follows a drag a run behind,
+/// and the frame never waits for it. A level that became unplayable cancels the run. The main thread asks
 /// with <see cref="Want"/> and collects with <see cref="Poll"/>.
 /// </summary>
 internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
@@ -16,6 +17,7 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
     private CancellationTokenSource? _cancel;
     private (LevelDefinition Level, int Version)? _next;
     private int _wanted = -1;
+    private bool _dropped;
 
     /// <summary>Whether a judge was given (without one the panel says so).</summary>
     public bool HasJudge => judge is not null;
@@ -44,13 +46,14 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
         }
         _wanted = version;
         _next = (level, version);
-        _cancel?.Cancel();
+        _dropped = false;
     }
 
     /// <summary>Forgets the wanted level (it became one the loader refuses).</summary>
     public void Drop(int version)
     {
         _wanted = version;
+        _dropped = true;
         _next = null;
         _cancel?.Cancel();
     }
@@ -61,13 +64,15 @@ internal sealed class SolverRunner(ILevelJudge? judge) : IDisposable
         bool arrived = false;
         if (_running is { IsCompleted: true } done)
         {
-            if (done.IsCompletedSuccessfully && _runningVersion == _wanted)
+            // An older level's verdict still shows (faded) until the newest one's comes, so a
+            // route follows a drag; a level dropped as unplayable shows none.
+            if (done.IsCompletedSuccessfully && !_dropped)
             {
                 Verdict = done.Result.Verdict;
                 Milliseconds = done.Result.Milliseconds;
                 VerdictVersion = _runningVersion;
                 Failure = null;
-                arrived = true;
+                arrived = _runningVersion == _wanted;
             }
             else if (done.IsFaulted && _runningVersion == _wanted)
             {
