@@ -28,7 +28,7 @@ public sealed record LaunchOptions
           --screenshot FILE.png  screenshot of the last frame (needs --frames or --stop-after-clicks)
           --bench-frames N       print the frame times of the last N frames
           --profile-drawing      time every render command and print where the drawing goes (with --bench-frames)
-          --width W, --height H  window size (default 1280 × 720)
+          --width W, --height H  window size (default 1280 × 720; 64 to 7680 wide, 64 to 4320 high)
           --look LOOK            surface demo look: metaball, circle-sdf or raymarch
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
           --autostart            play begins without the start screen
@@ -45,6 +45,12 @@ public sealed record LaunchOptions
           --trace-settings       print every settings write on the standard output (kill tests)
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
+
+    /// <summary>The widest window the game opens (an 8K screen): wider ones fail in the display server.</summary>
+    public const int MaxWidth = 7680;
+
+    /// <summary>The tallest window the game opens.</summary>
+    public const int MaxHeight = 4320;
 
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
 
@@ -208,8 +214,8 @@ public sealed record LaunchOptions
             case "--frames": return o with { Frames = Int(flag, value, 1, ref error) ?? 0 };
             case "--level": return o with { Level = Int(flag, value, 1, ref error) };
             case "--bench-frames": return o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 };
-            case "--width": return o with { Width = Int(flag, value, 64, ref error) ?? o.Width };
-            case "--height": return o with { Height = Int(flag, value, 64, ref error) ?? o.Height };
+            case "--width": return o with { Width = Int(flag, value, 64, ref error, MaxWidth) ?? o.Width };
+            case "--height": return o with { Height = Int(flag, value, 64, ref error, MaxHeight) ?? o.Height };
             case "--stop-after-clicks": return o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 };
             case "--screenshot": return o with { Screenshot = Need(flag, value, ref error) };
             case "--record": return o with { Record = Need(flag, value, ref error) };
@@ -231,7 +237,9 @@ public sealed record LaunchOptions
                 {
                     return o with { Seed = seed };
                 }
-                error ??= $"--seed takes a whole number of at least 0, not '{value}'";
+                error ??= value is not null && TooBig(value, long.MaxValue)
+                    ? $"--seed: {value} is too big for it (it takes a whole number from 0 to {ulong.MaxValue})"
+                    : $"--seed takes a whole number of at least 0, not '{value}'";
                 return o;
             case "--dt":
                 if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
@@ -301,13 +309,29 @@ public sealed record LaunchOptions
         return value;
     }
 
-    private static int? Int(string flag, string? value, int min, ref string? error)
+    private static int? Int(string flag, string? value, int min, ref string? error, int max = int.MaxValue)
     {
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min)
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
         {
             return n;
         }
-        error ??= $"{flag} takes a whole number of at least {min}, not '{value}'";
+        if (value is null || value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error ??= $"{flag} needs a value";
+            return null;
+        }
+        string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
+        error ??= TooBig(value, max)
+            ? $"{flag}: {value} is too big for it (it takes {range}{(max == int.MaxValue ? $", at most {int.MaxValue}" : "")})"
+            : $"{flag} takes {range}, not '{value}'";
         return null;
+    }
+
+    // Digits only, above the most the flag takes (however many): a number too big says so, not "not a number".
+    private static bool TooBig(string value, long max)
+    {
+        ReadOnlySpan<char> digits = value.AsSpan().TrimStart('+').TrimStart('0');
+        return !value.AsSpan().TrimStart('+').IsEmpty && !value.AsSpan().TrimStart('+').ContainsAnyExceptInRange('0', '9')
+            && (digits.Length > 18 || long.Parse(digits.IsEmpty ? "0" : digits, CultureInfo.InvariantCulture) > max);
     }
 }

@@ -17,9 +17,11 @@ namespace Gloop.Desktop;
 /// the run owes at its end (the replay file written, the playback's verdict, no native buffer
 /// left). Main thread.
 /// </summary>
-internal sealed class LevelRun(string[] args, LaunchOptions options)
+internal sealed class LevelRun(LaunchOptions options)
 {
     private ReplayDriver? _driver;
+    private SettingsStore? _settings;
+    private GuideReport? _guides;
     private string? _recordError;
     private bool _recordSaved;
 
@@ -37,7 +39,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     public bool PlaybackDone => _driver is { Done: true };
 
     /// <summary>The publisher services as the desktop makes them: assets/publisher.json (with --ab-sample), the given adverts, analytics beside the log.</summary>
-    public static PublisherOptions Publisher(string[] args, LaunchOptions options, IAdvertProvider adverts)
+    public static PublisherOptions Publisher(LaunchOptions options, IAdvertProvider adverts)
     {
         QZConfig config = QZConfigFile.Load(Path.Combine(AppContext.BaseDirectory, "assets", "publisher.json"));
         if (options.AbSample is not null)
@@ -48,7 +50,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         {
             Config = config,
             Adverts = adverts,
-            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(args)),
+            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(options)),
             // --ab-sample is itself the development switch; debug builds also honour the file's forced sample.
             DevelopmentBuild = IsDebugBuild || options.AbSample is not null,
         };
@@ -65,6 +67,12 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         error = "";
         LevelCatalog catalog = GameLauncher.Levels();
+        if (catalog.Levels.Count == 0 && !window)
+        {
+            // The window says so on its start screen; a headless run has nothing to play.
+            error = $"no level can be played: every level file has problems ({catalog.ProblemCount}, told in the log)";
+            return null;
+        }
         GameSounds? sounds = window ? GameSounds.Create() : null;
         if (sounds is not null)
         {
@@ -73,7 +81,16 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         World? world = Options.Replay is { } file ? ReplayWorld(file, catalog, window, sounds, out error) : PlayWorld(catalog, window, sounds);
         if (world is not null && Options.Stats is { } stats)
         {
-            Stats = new SoakStats(stats);
+            try
+            {
+                Stats = new SoakStats(stats);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Dispose();
+                error = $"--stats: '{stats}' cannot be written ({Engine.IO.SafeFile.Reason(e, "", stats)})";
+                return null;
+            }
         }
         return world;
     }
@@ -107,7 +124,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             {
                 Console.Error.WriteLine(driver.FirstMismatch >= 0
                     ? $"replay {replay}: frame {driver.FirstMismatch} of {driver.Replay.Frames} differs from the recording"
-                    : $"replay {replay}: stopped after {driver.FramesPlayed} of {driver.Replay.Frames} frames");
+                    : $"replay {replay}: stopped after {Math.Min(driver.FramesPlayed, driver.Replay.Frames)} of {driver.Replay.Frames} frames");
                 code = code != 0 ? code : 1;
             }
         }
@@ -116,6 +133,20 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         {
             stats.End(world);
             stats.Dispose();
+            if (stats.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"--stats: '{stats.Path}' could not be written ({failure}); the figures in it stop there");
+                code = code != 0 ? code : 1;
+            }
+        }
+        if (_guides?.Error is { } guides)
+        {
+            Console.Error.WriteLine($"--guides-report: '{Options.GuidesReport}' could not be written ({guides})");
+            code = code != 0 ? code : 1;
+        }
+        if (_settings is { } settings)
+        {
+            settings.Dispose();
         }
         return code;
     }
@@ -123,7 +154,9 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     private World PlayWorld(LevelCatalog catalog, bool window, GameSounds? sounds)
     {
         ulong seed = GameLauncher.DrawSeed(Options);
-        ISettingsStore settings = new SettingsStore(UserPaths.SettingsFile(args));
+        // The lock beside the file makes a second copy of the game on it read the progress and write nothing.
+        _settings = new SettingsStore(UserPaths.SettingsFile(Options), exclusive: true);
+        ISettingsStore settings = _settings;
         if (Options.TraceSettings)
         {
             settings = new TracingSettingsStore(settings);
@@ -138,7 +171,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             Settings = settings,
             Seed = seed,
             Bot = Options.BotKind,
-            Publisher = Publisher(args, Options, adverts),
+            Publisher = Publisher(Options, adverts),
             Invariants = Options.Bot || Options.Headless || record is not null,
             Surface = !Options.NoSurface,
             Audio = window ? new RaylibAudioOutput() : new SilentAudio(),
@@ -188,6 +221,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         if (Options.GuidesReport is { } path)
         {
             GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            _guides = report;
             report.Attempt = LevelAttempt.Of(world);
             report.Path = path;
             report.Frame = Options.Frames;
@@ -198,6 +232,11 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         if (Options.Record is not { } path)
         {
+            return;
+        }
+        if (replay.Frames == 0)
+        {
+            _recordError = $"{path}: nothing was recorded (the run ended before its first frame); no file was written";
             return;
         }
         if (ReplayFile.Save(replay, path, out string error))

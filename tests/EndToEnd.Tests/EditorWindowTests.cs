@@ -12,7 +12,6 @@ namespace Gloop.Tests;
 /// back by the loader, and played from the editor to a win by the route bot. Every step waits
 /// on a log line.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);
@@ -25,14 +24,9 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void ALevelBuiltWithMouseAndKeysIsJudgedSavedAndPlayedToAWin()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine($"SKIPPED: {reason}");
-            return;
-        }
         string file = Path.Combine(_dir, "made.json");
         string blocked = Path.Combine(_dir, "blocked.png");
         BoardView board = BoardView.Of(EditorScreen.BoardRect, new Vector2(10f, 10f));

@@ -9,12 +9,11 @@ namespace Gloop.Tests;
 /// <summary>
 /// The game in a window on a private Xvfb display, worked with real X input events (xdotool)
 /// the way a player would, and watched through its log: every step waits on a log line, never
-/// on a clock. Each session has its own settings, log and analytics files in its folder.
+/// on a clock. Each session has its own home, settings, log and analytics files in its folder.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
-
+    private readonly IDisposable _slot;
     private readonly XServer _server;
     private readonly Process _game;
     private readonly List<string> _seen = [];
@@ -22,23 +21,16 @@ internal sealed class GameSession : IDisposable
     private string? _window;
 
     public GameSession(ITestOutputHelper output, string dir, params string[] args)
+        : this(output, dir, (1280, 720), args)
     {
-        _server = new XServer(1280, 720);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = _server.Display;
-        start.Environment["GLOOP_LOG"] = Path.Combine(dir, "gloop.log");
-        start.Environment["GLOOP_SETTINGS"] = Path.Combine(dir, "settings.json");
-        _game = Process.Start(start)!;
+    }
+
+    /// <summary>A session on a display of the given size (the window's own size is the game's --width and --height).</summary>
+    public GameSession(ITestOutputHelper output, string dir, (int Width, int Height) screen, params string[] args)
+    {
+        _slot = GameSlots.Take();
+        _server = new XServer(screen.Width, screen.Height);
+        _game = Process.Start(PrivateHome.Game(dir, _server.Display, args))!;
         _game.OutputDataReceived += (_, e) => { if (e.Data is { } d) { _lines.Add(d); output.WriteLine(d); } };
         _game.ErrorDataReceived += (_, e) => { if (e.Data is { } d) { output.WriteLine(d); } };
         _game.BeginOutputReadLine();
@@ -51,7 +43,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Waits for the next line containing the text (lines read before, while waiting for something else, count too).</summary>
     public string WaitFor(string text, int occurrence = 1)
     {
-        DateTime end = DateTime.UtcNow + Patience;
+        DateTime end = DateTime.UtcNow + GameSlots.Patience;
         while (true)
         {
             int found = _seen.Count(l => l.Contains(text, StringComparison.Ordinal));
@@ -106,6 +98,9 @@ internal sealed class GameSession : IDisposable
     public void MouseUp() => XDo("mouseup", "1");
 
     /// <summary>A key tap (press and release sent back to back).</summary>
+    /// <summary>Resizes the game's window, as a player dragging its corner does.</summary>
+    public void Resize(int width, int height) => XDo("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
     public void Key(string key) => XDo("key", "--window", Window, key);
 
     public void KeyDown(string key) => XDo("keydown", "--window", Window, key);
@@ -118,7 +113,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Waits for the game to end by itself; returns its exit code.</summary>
     public int WaitForExit()
     {
-        Assert.True(_game.WaitForExit(Patience), "the game did not end");
+        Assert.True(_game.WaitForExit(GameSlots.Patience), "the game did not end");
         _game.WaitForExit();
         while (_lines.TryTake(out string? line))
         {
@@ -136,6 +131,7 @@ internal sealed class GameSession : IDisposable
         }
         _game.Dispose();
         _server.Dispose();
+        _slot.Dispose();
     }
 
     private string Window => _window ??= XDo("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

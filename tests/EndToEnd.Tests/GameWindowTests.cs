@@ -7,21 +7,16 @@ namespace Gloop.Tests;
 /// The game itself in a window: the run command's scene at a saved level, played through by
 /// the bot, and the progress the win saves is there for the next run.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-game-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [WindowFact]
+    [LongRunning]
     public void TheBotWinsALevelInTheWindowAndTheNextRunPlaysTheNextLevel()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string settings = Path.Combine(_dir, "settings.json");
         string shot = Path.Combine(_dir, "won.png");
         (int exit, string log) = GameProcess.Run("--settings", settings, "--seed", "7", "--level", "2", "--bot", "--frames", "900", "--dt", "0.0166667", "--screenshot", shot);

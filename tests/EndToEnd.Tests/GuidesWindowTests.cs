@@ -8,21 +8,15 @@ namespace Gloop.Tests;
 /// screen (its camera's projection of points of their meshes) at the frame it takes its
 /// screenshot of, and the screenshot must show them there.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class GuidesWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-guides-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void AfterSevenSecondsWithoutATakeTheArrowIsDrawnWhereTheEngineSaysAndTheEyesLookAtThePlayer()
+    [WindowFact]
+    public void BeforeSevenSecondsWithoutATakeNoArrowIsDrawn()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         // A player who has played before (no tutorial arrow), standing still from the start.
         string settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "FirstLaunch": 1 }""");
@@ -32,7 +26,14 @@ public sealed class GuidesWindowTests(ITestOutputHelper output) : IDisposable
         {
             Assert.False(LooksLikeArrow(early, p, before), $"arrow colour at {p} before its time");
         }
+    }
 
+    [WindowFact]
+    [LongRunning]
+    public void AfterSevenSecondsWithoutATakeTheArrowIsDrawnWhereTheEngineSaysAndTheEyesLookAtThePlayer()
+    {
+        string settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "FirstLaunch": 1 }""");
         (JsonElement report, PngImage image) = Run("late", settings, frames: 500, "--autostart");
         Assert.True(report.GetProperty("arrowShown").GetBoolean());
         foreach (JsonElement p in report.GetProperty("arrow").EnumerateArray())
@@ -44,14 +45,9 @@ public sealed class GuidesWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(report.GetProperty("look")[1].GetSingle() < -0.99f);
     }
 
-    [Fact]
+    [WindowFact]
     public void WhileTheBotPlaysTheEyesLookWhereTheJoystickPointsAndTheTutorialArrowIsDrawn()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string settings = Path.Combine(_dir, "first.json"); // a first launch: the tutorial's arrow shows at once
         (JsonElement report, PngImage image) = Run("bot", settings, frames: 200, "--bot");
         Assert.True(report.GetProperty("arrowShown").GetBoolean());

@@ -13,7 +13,6 @@ namespace Gloop.Tests;
 /// Every run has its own settings, a fixed seed and fixed frame time; every step waits on a log
 /// line. Screenshots are checked where the screen's look is the point.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly Vector4 Green = new(0.3f, 0.8f, 0.38f, 1f);
@@ -23,14 +22,9 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void TheStartScreenWaitsAndAClickOnPlayStartsTheLevel()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string waiting = Path.Combine(_dir, "start.png"), played = Path.Combine(_dir, "played.png");
         using (var game = new GameSession(output, _dir, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--screenshot-on-log", "Start screen in place", waiting, "--stop-on-log", "Play started", "--screenshot", played))
         {
@@ -41,7 +35,8 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         PngImage start = PngImage.Load(waiting);
         AssertColour(start, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green, "the play button");
         (float white, float dark) = start.TextShares(ScreenLayout.Of("Start title"));
-        Assert.True(white > 0.15f && dark > 0.1f, $"the level number shows as white text with a dark outline ({white:P0} white, {dark:P0} dark)");
+        // Over the dark ground beside the arena (the overview keeps the level clear of the title), only the text is white.
+        Assert.True(white > 0.1f && dark > 0.1f, $"the level number shows as white text with a dark outline ({white:P0} white, {dark:P0} dark)");
 
         PngImage after = PngImage.Load(played);
         Assert.False(Near(after, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green), "the play button is still there after the click");
@@ -49,14 +44,10 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(white > 0.08f, "the tutorial line shows once play starts");
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
+    [LongRunning]
     public void AWinShowsThreeStarsAndNextPlaysTheNextLevel()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string stars = Path.Combine(_dir, "stars.png");
         using (var game = new GameSession(output, _dir, "--seed", "7", "--level", "2", "--bot", "--ab-sample", "ProgressBar", "--dt", "0.0166667", "--screenshot-on-log", "Stars shown", stars, "--stop-on-log", "Level placed: Little clusters"))
         {
@@ -74,14 +65,10 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         AssertColour(image, ScreenLayout.Center("Next") + new Vector2(-120f, 25f), Green, "the next button");
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
+    [LongRunning]
     public void ALostLevelOffersASecondLifeThroughTheAdvertThenTheMenuRestartsAndQuits()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string fail = Path.Combine(_dir, "fail.png");
         using var game = new GameSession(output, _dir, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--screenshot-on-log", "Fail screen in place", fail);
         game.WaitFor("Start screen in place");
@@ -111,14 +98,9 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         AssertColour(image, new Vector2(640f, 150f), Vector4.One, "the panel");
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void SwitchesToggledInTheSettingsAreStillSetAfterARestartOfTheGame()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using (var game = new GameSession(output, _dir, "--seed", "5", "--level", "1", "--dt", "0.0166667", "--stop-on-log", "Colour-blind assist on"))
         {
             game.WaitFor("Start screen in place");
@@ -146,14 +128,9 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         AssertColour(PngImage.Load(shot), ScreenLayout.Center("Player colour"), Vector4.One, "the symbol on the player's badge");
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void EscOpensThePauseMenuAndTheDeveloperPanelAppliesATypedGrid()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string paused = Path.Combine(_dir, "paused.png"), applied = Path.Combine(_dir, "applied.png");
         using (var game = new GameSession(output, _dir, "--seed", "5", "--level", "3", "--dev", "--dt", "0.0166667", "--screenshot-on-log", "Pause screen in place", paused, "--stop-on-log", "Developer panel: Grid 96", "--screenshot", applied))
         {

@@ -11,11 +11,10 @@ using Xunit.Abstractions;
 namespace Gloop.Tests;
 
 /// <summary>
-/// Runs the surface demo in a real window (Xvfb when there is no display), saves a screenshot
+/// Runs the surface demo in a real window (a private Xvfb display), saves a screenshot
 /// and checks its pixels against the same scene stepped headless: each ball's hue shows where the
 /// ball is, the floor shows away from the balls, and no GPU object outlives the window.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 120;
@@ -27,15 +26,10 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
 
     public static TheoryData<string> Looks => ["metaball", "circle-sdf"];
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Looks))]
     public void EachHueShowsWhereItsBallsAreAndTheFloorShowsElsewhere(string look)
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string shot = Path.Combine(_dir, $"{look}.png");
         (int exit, string log) = GameProcess.Run("--scene", "surface-demo", "--look", look, "--frames", Frames.ToString(), "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
@@ -81,15 +75,10 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
         Assert.Equal(0, Specks(image));
     }
 
-    [Fact]
+    [WindowFact]
     public void InTheLevelSampleEveryLoneBallShowsItsHueAndNoPixelIsARedSpeck()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
-        string shot = Path.Combine(Path.GetTempPath(), $"gloop-level-sample-{Environment.ProcessId}.png");
+        string shot = Path.Combine(_dir, "level-sample.png");
         (int exit, string log) = GameProcess.Run("--scene", "level-sample", "--frames", Frames.ToString(), "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
         Assert.Equal(0, exit);
@@ -139,14 +128,9 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
         return specks;
     }
 
-    [Fact]
+    [WindowFact]
     public void TheRayMarchedShapeShowsAtTheArenaCentre()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         string shot = Path.Combine(_dir, "raymarch.png");
         (int exit, string log) = GameProcess.Run("--scene", "surface-demo", "--look", "raymarch", "--frames", "30", "--dt", Dt, "--screenshot", shot);
         output.WriteLine(log);
@@ -158,14 +142,9 @@ public sealed partial class SurfaceDemoWindowTests(ITestOutputHelper output) : I
         Assert.True(share >= 0.5f, $"only {share:P0} of the centre has the shape's hue");
     }
 
-    [Fact]
+    [WindowFact]
     public void GrowingMeshesReuseTheirBuffersAndNothingLeaks()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         (int exit, string log) = GameProcess.Run("--scene", "mesh-growth", "--frames", "90", "--dt", Dt);
         output.WriteLine(log);
         Assert.Equal(0, exit);

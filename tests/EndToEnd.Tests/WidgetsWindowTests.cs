@@ -15,16 +15,13 @@ namespace Gloop.Tests;
 /// Each run ends at the click; the screenshot of that frame shows the swatch in the clicked
 /// colour, the buttons' fills, the text under the swatch and the focus ring.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class WidgetsWindowTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void AReallyClickedColourButtonPaintsTheSwatchInItsColour()
     {
         Layout layout = HeadlessLayout();
-        PngImage? image = Play("clicked.png", (server, window, lines) =>
+        PngImage image = Play("clicked.png", (server, window, lines) =>
         {
             server.XDoTool("mousemove", "--window", window, Coord(layout.Blue.X), Coord(layout.Blue.Y));
             server.XDoTool("mousedown", "1");
@@ -32,10 +29,6 @@ public class WidgetsWindowTests(ITestOutputHelper output)
             WaitFor(lines, "Widgets sample: pressed Blue button");
             server.XDoTool("mouseup", "1");
         });
-        if (image is null)
-        {
-            return;
-        }
         Assert.Equal((1280, 720), (image.Width, image.Height));
         AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
         AssertColour(image, layout.Yellow, WidgetsSample.BlobColors[0], "the yellow button");
@@ -45,11 +38,11 @@ public class WidgetsWindowTests(ITestOutputHelper output)
         Assert.True(white > 0.05f && dark > 0.05f, $"the line under the swatch shows white text with a dark outline ({white:P0} white, {dark:P0} dark)");
     }
 
-    [Fact]
+    [WindowFact(RealInput = true)]
     public void QuickKeyTapsMoveTheFocusAndSpaceClicksTheFocusedButton()
     {
         Layout layout = HeadlessLayout();
-        PngImage? image = Play("keys.png", (server, window, lines) =>
+        PngImage image = Play("keys.png", (server, window, lines) =>
         {
             // Each tap is a press and release sent back to back: both land within one frame.
             string[] order = ["Pause button", "Settings button", "Yellow button", "Blue button"];
@@ -60,10 +53,6 @@ public class WidgetsWindowTests(ITestOutputHelper output)
             }
             server.XDoTool("key", "--window", window, "space");
         });
-        if (image is null)
-        {
-            return;
-        }
         AssertColour(image, layout.Swatch, WidgetsSample.BlobColors[1], "the swatch");
         // The focus ring beside the focused button's left edge: white within 4 pixels, dark ink beyond.
         int y = (int)layout.BlueRect.Center.Y;
@@ -75,18 +64,14 @@ public class WidgetsWindowTests(ITestOutputHelper output)
     /// <summary>
     /// Runs the widgets sample on a private display until its first click, with
     /// <paramref name="input"/> sending the X events once it is ready; the screenshot of the
-    /// click's frame, or null (with the reason written) where Xvfb is not installed.
+    /// click's frame.
     /// </summary>
-    private PngImage? Play(string shotName, Action<XServer, string, BlockingCollection<string>> input)
+    private PngImage Play(string shotName, Action<XServer, string, BlockingCollection<string>> input)
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return null;
-        }
         string dir = Path.Combine(Path.GetTempPath(), $"gloop-widgets-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, shotName);
+        using IDisposable slot = GameSlots.Take();
         using var server = new XServer(1280, 720);
         using Process game = StartGame(server.Display, dir, shot, out BlockingCollection<string> lines);
         try
@@ -94,7 +79,7 @@ public class WidgetsWindowTests(ITestOutputHelper output)
             WaitFor(lines, "Widgets sample: ready");
             string window = server.XDoTool("search", "--sync", "--name", "^Gloop$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             input(server, window, lines);
-            Assert.True(game.WaitForExit(Patience), "the game did not end after the click");
+            Assert.True(game.WaitForExit(GameSlots.Patience), "the game did not end after the click");
             game.WaitForExit();
             Assert.Equal(0, game.ExitCode);
             return PngImage.Load(shot);
@@ -111,21 +96,8 @@ public class WidgetsWindowTests(ITestOutputHelper output)
 
     private Process StartGame(string display, string dir, string shot, out BlockingCollection<string> lines)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Gloop.dll"), "--scene", "widgets", "--dt", "0.0166667", "--stop-after-clicks", "1", "--screenshot", shot })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        start.Environment["GLOOP_LOG"] = Path.Combine(dir, "gloop.log");
-        start.Environment["GLOOP_SETTINGS"] = Path.Combine(dir, "settings.json");
         var queue = new BlockingCollection<string>();
-        Process p = Process.Start(start)!;
+        Process p = Process.Start(PrivateHome.Game(dir, display, ["--scene", "widgets", "--dt", "0.0166667", "--stop-after-clicks", "1", "--screenshot", shot]))!;
         p.OutputDataReceived += (_, e) => { if (e.Data is { } d) { queue.Add(d); output.WriteLine(d); } };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { } d) { output.WriteLine(d); } };
         p.BeginOutputReadLine();
@@ -136,7 +108,7 @@ public class WidgetsWindowTests(ITestOutputHelper output)
 
     private static void WaitFor(BlockingCollection<string> lines, string text)
     {
-        DateTime end = DateTime.UtcNow + Patience;
+        DateTime end = DateTime.UtcNow + GameSlots.Patience;
         while (DateTime.UtcNow < end)
         {
             if (lines.TryTake(out string? line, end - DateTime.UtcNow) && line.Contains(text, StringComparison.Ordinal))

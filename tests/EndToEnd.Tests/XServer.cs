@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Gloop.Tests;
 
 /// <summary>
-/// A private Xvfb display for a test that sends real input events with xdotool: the server picks
-/// a free display number and reports it once it accepts clients. <see cref="Unavailable"/> says
-/// why such tests cannot run here (Xvfb or xdotool not installed).
+/// A private Xvfb display for one test's window: the server picks a free display number and
+/// reports it once it accepts clients (no race with other runs for a number, as with
+/// "xvfb-run -a"), and only this test draws on it. <see cref="XDoTool"/> sends it real input
+/// events. <see cref="Missing"/> says why such tests cannot run here.
 /// </summary>
 internal sealed class XServer : IDisposable
 {
@@ -26,18 +27,18 @@ internal sealed class XServer : IDisposable
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
         Task<string?> line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))
+        if (!line.Wait(GameSlots.Patience) || !int.TryParse(line.Result, out int number))
         {
             _server.Kill();
-            throw new InvalidOperationException("Xvfb did not report a display within 30 seconds");
+            throw new InvalidOperationException($"Xvfb did not report a display within {GameSlots.Patience.TotalMinutes:0} minutes");
         }
         Display = $":{number}";
     }
 
-    /// <summary>Why these tests cannot run here, or null.</summary>
-    public static string? Unavailable =>
-        FindOnPath("Xvfb") is null ? "Xvfb is not installed: real-input window test skipped"
-        : FindOnPath("xdotool") is null ? "xdotool is not installed: real-input window test skipped"
+    /// <summary>Why a window test (one that sends real input with xdotool, if <paramref name="realInput"/>) cannot run here, or null.</summary>
+    public static string? Missing(bool realInput) =>
+        FindOnPath("Xvfb") is null ? "Xvfb is not installed: window test skipped"
+        : realInput && FindOnPath("xdotool") is null ? "xdotool is not installed: real-input window test skipped"
         : null;
 
     /// <summary>The display name, for DISPLAY.</summary>
@@ -59,10 +60,10 @@ internal sealed class XServer : IDisposable
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        if (!p.WaitForExit(GameSlots.Patience))
         {
             p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within a minute");
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within {GameSlots.Patience.TotalMinutes:0} minutes");
         }
         if (p.ExitCode != 0)
         {

@@ -39,6 +39,10 @@ public sealed class LookSwitcher : Component
 
     private bool _started;
 
+    // A run without a surface (headless bots, tests) switches the generator off before the first
+    // frame: it stays off whatever the look.
+    private bool _surfaceLeftOut;
+
     /// <summary>Whether keys 1, 2, 3 and Tab switch the look (the demos); the game's level sets it by its launch flag only.</summary>
     internal bool KeysSwitch = true;
 
@@ -73,6 +77,7 @@ public sealed class LookSwitcher : Component
     protected override void Start()
     {
         _started = true;
+        _surfaceLeftOut = Generator is { Enabled: false };
         RestSurface();
     }
 
@@ -82,19 +87,20 @@ public sealed class LookSwitcher : Component
     {
         if (Generator is not null)
         {
-            Generator.Enabled = Look == SurfaceLook.Metaball;
+            Generator.Enabled = Look == SurfaceLook.Metaball && !_surfaceLeftOut;
         }
         if (Shading is not null)
         {
-            Shading.Enabled = Look == SurfaceLook.Metaball;
+            Shading.Enabled = Look == SurfaceLook.Metaball && !_surfaceLeftOut;
         }
     }
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        // After the shading's late update (its object is older), before the frame is drawn.
-        Overlay?.SetActive(Look != SurfaceLook.Metaball || Shading is null || Shading.Shown);
+        // After the shading's late update (its object is older), before the frame is drawn. Without
+        // a surface there is no first mesh to wait for.
+        Overlay?.SetActive(Look != SurfaceLook.Metaball || Shading is null || _surfaceLeftOut || Shading.Shown);
     }
 
     /// <inheritdoc />

@@ -9,7 +9,6 @@ namespace Gloop.Tests.Audio;
 /// a sound card; a configuration with no PCM at all gives no device. Either way the game runs
 /// its frames, frees every native audio object and exits cleanly.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class AudioWindowTests(ITestOutputHelper output) : IDisposable
 {
     // One pass of the schedule at 60 frames a second, and a little more.
@@ -19,14 +18,9 @@ public sealed partial class AudioWindowTests(ITestOutputHelper output) : IDispos
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    [Fact]
+    [WindowFact]
     public void TheWindowStartsAudioPlaysEverySoundAndShutsDownClean()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         (int exit, string log) = RunWithAlsa("pcm.!default { type null }\nctl.!default { type null }\n");
         Assert.Equal(0, exit);
         Assert.Contains("Audio device started", log);
@@ -42,14 +36,9 @@ public sealed partial class AudioWindowTests(ITestOutputHelper output) : IDispos
         Assert.DoesNotContain("[error]", log);
     }
 
-    [Fact]
+    [WindowFact]
     public void WithoutADeviceTheGameRunsSilentAfterOneLine()
     {
-        if (GameProcess.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         (int exit, string log) = RunWithAlsa("# no sound devices here\n");
         Assert.Equal(0, exit);
         Assert.Single(NoDeviceLine().Matches(log));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloop.Desktop;
+using Gloop.Engine.IO;
 using Gloop.Engine.Mathematics;
 using Gloop.Shell.Scene;
 using Gloop.Tests.Commands;
@@ -12,7 +13,8 @@ namespace Gloop.Tests.Reliability;
 /// missing and bad values, "=" forms, paths into files and folders): the window's flags either
 /// give one error line or options whose every value is usable; the headless commands (solve,
 /// mesh, sounds, an unknown one) exit with 0, 1 or 2, say why when not 0, and a failed mesh run
-/// leaves no file behind.
+/// leaves no file behind. Every tenth case is a good line instead, which must be read (the
+/// game's flags) or succeed (the tools).
 /// </summary>
 [Collection(nameof(ConsoleRedirect))]
 public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
@@ -27,22 +29,34 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-cli-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // Where a line that reaches the game (not a tool) keeps its log and settings: never the
+    // user's files, and outside the folder whose entries the tool cases compare.
+    private readonly string _home = Directory.CreateTempSubdirectory("gloop-cli-home-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        Directory.Delete(_home, recursive: true);
+    }
 
     [Fact]
     public void EveryGameCommandLineGivesOneErrorOrUsableOptions()
     {
-        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        MakeHostilePaths();
         int cases = Budget.Cases(300, 10_000), refused = 0;
+        string[][] good = GoodGameLines();
         for (ulong n = 1; n <= (ulong)cases; n++)
         {
             var r = new GameRandom(n * 31337);
-            string[] args = GameLine(r);
+            // Every tenth case a line a player or a script would write, which must be read: a
+            // reader that refused every line would fail here.
+            bool known = n % 10 == 0;
+            string[] args = known ? good[(int)(n / 10 % (ulong)good.Length)] : GameLine(r);
             LaunchOptions o = LaunchOptions.Parse(args, out string? error);
-            error ??= LaunchChecks.Problem(o, UserPaths.SettingsFile(args), GameLauncher.SceneNames);
+            error ??= LaunchChecks.Problem(o, GameLauncher.SceneNames);
             if (error is not null)
             {
+                Assert.False(known, $"case {n}: a good line was refused: {string.Join(' ', args)}: {error}");
                 Assert.False(string.IsNullOrWhiteSpace(error), $"case {n}: an empty error for {string.Join(' ', args)}");
                 Assert.DoesNotContain('\n', error);
                 refused++;
@@ -58,10 +72,14 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(o.Replay is null || (!o.Bot && o.Record is null && o.Level is null), line);
             Assert.True(o.Scene == LevelScene.SceneName || (!o.Bot && !o.Headless && o.Record is null && o.Replay is null), line);
             Assert.True(!o.Edit || (!o.Headless && o.Replay is null && o.Record is null && o.Level is null && (o.EditPath is null || o.EditPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))), line);
-            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path, o.EditPath })
+            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path, o.Log, o.EditPath })
             {
                 Assert.True(path is null || (!path.Contains("a-folder", StringComparison.Ordinal) || path.Contains("a-folder/", StringComparison.Ordinal)) && !path.Contains("a-file/", StringComparison.Ordinal), line);
+                // Every file the run would write is free or a file of the game's own: never a FIFO, a device, a link or a user's notes.
+                Assert.True(path is null || SafeFile.KindOf(Path.GetFullPath(path), out _) is PathKind.Missing or PathKind.File, line);
+                Assert.True(path is null || !path.EndsWith("notes.txt", StringComparison.Ordinal), line);
             }
+            Assert.True(o.Replay is null || SafeFile.KindOf(o.Replay, out _) == PathKind.File, line);
         }
         string report = $"game command lines: {cases} cases, {refused} refused with one line, {cases - refused} read into usable options";
         output.WriteLine(report);
@@ -74,18 +92,22 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         string layout = Path.Combine(_dir, "layout.json");
         File.WriteAllText(layout, "[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0}, {\"x\": 0.8, \"z\": 0, \"radius\": 0.7, \"color\": 2}]");
         File.WriteAllBytes(Path.Combine(_dir, "field.bin"), new byte[12 * 12 * 3]);
-        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        MakeHostilePaths();
         int cases = Budget.Cases(120, 10_000), ok = 0;
         var codes = new int[3];
+        (string, string[])[] good = GoodToolLines(layout);
         for (ulong n = 1; n <= (ulong)cases; n++)
         {
             var r = new GameRandom(n * 8191);
-            (string command, string[] args) = ToolLine(r);
+            // Every tenth case a tool line that must succeed: tools that refused every line
+            // would fail here.
+            bool known = n % 10 == 0;
+            (string command, string[] args) = known ? good[(int)(n / 10 % (ulong)good.Length)] : ToolLine(r);
             string[] before = Entries();
             (int code, string stdout, string stderr) = ConsoleRun.Run(a => Program.Main(a), [command, .. args]);
             string line = $"case {n}: {command} {string.Join(' ', args)}";
             Assert.True(code is 0 or 1 or 2, $"{line}: exit {code}");
+            Assert.True(!known || code == 0, $"{line}: a good line failed with exit {code}: {stderr}{stdout}");
             codes[code]++;
             if (code != 0)
             {
@@ -115,6 +137,31 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         Budget.Report(report);
     }
 
+    private string[][] GoodGameLines() =>
+    [
+        [],
+        ["--level", "3"],
+        ["--level=2", "--autostart", "--seed", "7"],
+        ["--headless", "--frames", "600", "--no-surface", "--bot", "mixed"],
+        ["--headless", "--bot", "--record", Path.Combine(_dir, "new", "attempt.json")],
+        ["--scene", "widgets", "--frames", "5", "--dt", "0.0166667", "--screenshot", Path.Combine(_dir, "shot.png")],
+        ["--look", "raymarch", "--dev", "--width", "1920", "--height", "1080"],
+        ["--scene", "surface-demo", "--demo", "--stop-after-clicks", "2"],
+        ["--stop-on-log", "Play started", "--screenshot-on-log", "Hurt flash", Path.Combine(_dir, "hurt.png"), "--ab-sample", "CameraZoom"],
+        ["--settings", Path.Combine(_dir, "settings.json"), "--log", Path.Combine(_dir, "gloop.log"), "--stats", Path.Combine(_dir, "stats.jsonl"), "--trace-settings"],
+        ["--headless", "--bot", "bad", "--record", Path.Combine(_dir, "new", "r.json"), "--stats", Path.Combine(_dir, "s.txt")],
+        ["--frames", "3", "--screenshot", Path.Combine(_dir, "shot.png"), "--width", "7680", "--height", "4320"],
+        ["--settings", Path.Combine(_dir, "own", "settings.json"), "--log", Path.Combine(_dir, "own", "gloop.log")],
+        ["--scene", "widgets", "--demo", "--frames", "5", "--screenshot-on-log", "Widgets sample: ready", Path.Combine(_dir, "w.png")],
+    ];
+
+    private (string, string[])[] GoodToolLines(string layout) =>
+    [
+        ("mesh", ["--layout", layout, "--resolution", "12", "--size", "3", "--layers", "3", "--out", Path.Combine(_dir, "good.ply")]),
+        ("mesh", ["--field", Path.Combine(_dir, "field.bin"), "--resolution", "12", "--size", "3", "--layers", "3", "--out", Path.Combine(_dir, "field.ply")]),
+        ("solve", [Path.Combine(LevelCatalog(), "04-crossroads.json")]),
+    ];
+
     private string[] GameLine(GameRandom r)
     {
         var args = new List<string>();
@@ -133,8 +180,25 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         return [.. args];
     }
 
-    private string Value(GameRandom r) => r.Range(0, 17) switch
+    // Paths of every kind a player or an attacker may name: a file of theirs, a FIFO, a device,
+    // a link pointing elsewhere, a folder, a file standing where a folder must be.
+    private void MakeHostilePaths()
     {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "my notes");
+        OutputSafetyTests.MakeFifo(Path.Combine(_dir, "a-fifo"));
+        File.CreateSymbolicLink(Path.Combine(_dir, "a-link.png"), Path.Combine(_dir, "notes.txt"));
+    }
+
+    private string Value(GameRandom r) => r.Range(0, 23) switch
+    {
+        17 => Path.Combine(_dir, "notes.txt"),
+        18 => Path.Combine(_dir, "a-fifo"),
+        19 => "/dev/null",
+        20 => Path.Combine(_dir, "a-link.png"),
+        21 => Path.Combine(_dir, "missing", "x.png"),
+        22 => Path.Combine(_dir, "a-file", "deeper", "x.json"),
         0 => r.Range(-5, 4000).ToString(CultureInfo.InvariantCulture),
         1 => r.Range(-1f, 2f).ToString(CultureInfo.InvariantCulture),
         2 => new[] { "level", "surface-demo", "widgets", "mesh-growth", "sound-check", "nowhere" }[r.Range(0, 6)],
@@ -156,11 +220,15 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
 
     private (string Command, string[] Args) ToolLine(GameRandom r)
     {
-        string outFile = r.Range(0, 4) switch
+        string outFile = r.Range(0, 8) switch
         {
             0 => Path.Combine(_dir, "out.ply"),
             1 => Path.Combine(_dir, "a-file", "out.ply"),
             2 => Path.Combine(_dir, "a-folder"),
+            3 => Path.Combine(_dir, "notes.txt"),
+            4 => Path.Combine(_dir, "a-fifo"),
+            5 => "/dev/null",
+            6 => Path.Combine(_dir, "a-link.png"),
             _ => Path.Combine(_dir, "missing", "out.ply"),
         };
         switch (r.Range(0, 10))
@@ -193,7 +261,9 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
                 string[][] sounds = [["--out"], ["--out", outFile, "--out", outFile], ["--loud"], ["--out", Path.Combine(_dir, "a-file")], []];
                 return ("sounds", r.Value < 0.03f ? ["--out", Path.Combine(_dir, "wavs")] : sounds[r.Range(0, sounds.Length)]);
             default:
-                return (new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)], []);
+                // "-" is no command: the program takes it for the game's flags and refuses it.
+                string name = new[] { "frob", "Mesh", "solve2", "-", "mesh " }[r.Range(0, 5)];
+                return (name, name == "-" ? ["--log", Path.Combine(_home, "gloop.log"), "--settings", Path.Combine(_home, "settings.json")] : []);
         }
     }
 

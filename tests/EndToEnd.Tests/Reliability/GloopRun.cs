@@ -5,13 +5,14 @@ using System.Runtime.InteropServices;
 namespace Gloop.Tests.Reliability;
 
 /// <summary>
-/// One run of the game executable built beside the tests, in a folder of its own (its log,
+/// One run of the game executable built beside the tests, in a folder of its own (its home, log,
 /// settings and analytics files there unless the arguments name others): headless, or in a
 /// window on a given X display. Its output lines are collected as they come, so a test can wait
 /// for one, send the process a signal or kill it, and read what it printed up to then.
 /// </summary>
 internal sealed partial class GloopRun : IDisposable
 {
+    private readonly IDisposable _slot;
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly SemaphoreSlim _lineArrived = new(0);
@@ -24,37 +25,31 @@ internal sealed partial class GloopRun : IDisposable
     /// system's perl (part of every Debian), which puts SIGINT, SIGHUP and SIGTERM back to their
     /// defaults and becomes the game in the same process.
     /// </remarks>
-    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false)
+    /// <remarks>
+    /// With <paramref name="fileSizeLimitKb"/> the game runs under that file-size limit (a shell's
+    /// <c>ulimit -f</c>, in kilobytes), which stands in for a full disk: every write past it fails.
+    /// </remarks>
+    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false, int? fileSizeLimitKb = null)
     {
         Dir = dir;
-        var start = new ProcessStartInfo(signalsAtDefault ? "perl" : "dotnet")
+        _slot = GameSlots.Take();
+        ProcessStartInfo start = PrivateHome.Game(dir, display, args);
+        if (fileSizeLimitKb is { } limit)
         {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (signalsAtDefault)
-        {
-            start.ArgumentList.Add("-e");
-            start.ArgumentList.Add("$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");
-            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Insert(0, "dotnet");
+            start.ArgumentList.Insert(0, $"ulimit -f {limit} && exec \"$0\" \"$@\"");
+            start.ArgumentList.Insert(0, "-c");
+            start.FileName = "bash";
+            // The runtime maps its code through a file of its own unless told not to, and that
+            // file cannot grow under a small limit: the runtime would not start at all.
+            start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloop.dll"));
-        foreach (string a in args)
+        else if (signalsAtDefault)
         {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["GLOOP_LOG"] = Path.Combine(dir, "gloop.log");
-        start.Environment["GLOOP_SETTINGS"] = Path.Combine(dir, "settings.json");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-        else
-        {
-            start.Environment.Remove("DISPLAY");
+            start.ArgumentList.Insert(0, "dotnet");
+            start.ArgumentList.Insert(0, "$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");
+            start.ArgumentList.Insert(0, "-e");
+            start.FileName = "perl";
         }
         foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
@@ -70,7 +65,15 @@ internal sealed partial class GloopRun : IDisposable
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Add(e.Data);
         _process.ErrorDataReceived += (_, e) => Add(e.Data);
-        _process.Start();
+        try
+        {
+            _process.Start();
+        }
+        catch
+        {
+            _slot.Dispose();
+            throw;
+        }
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
@@ -137,6 +140,7 @@ internal sealed partial class GloopRun : IDisposable
         }
         _process.Dispose();
         _lineArrived.Dispose();
+        _slot.Dispose();
     }
 
     private void Add(string? line)

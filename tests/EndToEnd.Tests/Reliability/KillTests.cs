@@ -29,9 +29,11 @@ public sealed class KillTests(ITestOutputHelper output)
             try
             {
                 var model = new Dictionary<string, string>(StringComparer.Ordinal);
+                int laneWrites = 0;
                 for (int run = lane; run < runs; run += lanes)
                 {
                     (int w, bool pending, bool duringWrite) = KillOnce(dir, run, model, window: null);
+                    laneWrites += w;
                     lock (gate)
                     {
                         writes += w;
@@ -39,6 +41,8 @@ public sealed class KillTests(ITestOutputHelper output)
                         killedDuringAWrite += duringWrite ? 1 : 0;
                     }
                 }
+                // A lane whose runs never reported a write checked nothing against the file.
+                Assert.True(laneWrites > 0, $"lane {lane}: no settings write was reported done in its runs");
             }
             finally
             {
@@ -50,14 +54,9 @@ public sealed class KillTests(ITestOutputHelper output)
         Budget.Report(line);
     }
 
-    [Fact]
+    [WindowFact]
     public void WindowRunsKilledAtRandomLoseNothingTheyWrote()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using var server = new XServer(1280, 720);
         string dir = Directory.CreateTempSubdirectory("gloop-kill-window-").FullName;
         try
@@ -68,6 +67,7 @@ public sealed class KillTests(ITestOutputHelper output)
             {
                 writes += KillOnce(dir, 5000 + run, model, server.Display).Writes;
             }
+            Assert.True(writes > 0, "no settings write was reported done before the kills: nothing was checked against the file");
             string line = $"kill tests (window): {runs} runs killed with SIGKILL, {writes} settings writes all found, every settings file opened cleanly";
             output.WriteLine(line);
             Budget.Report(line);
@@ -104,18 +104,19 @@ public sealed class KillTests(ITestOutputHelper output)
                 // The moment the n-th write begins (the test sees the line a little later).
                 int n = r.Range(1, 6);
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                while (game.Lines.Count(l => l.StartsWith("settings saving", StringComparison.Ordinal)) < n && clock.Elapsed < TimeSpan.FromSeconds(20))
+                while (game.Lines.Count(l => l.StartsWith("settings saving", StringComparison.Ordinal)) < n && clock.Elapsed < GameSlots.Patience)
                 {
                     game.WaitFor("settings saving", TimeSpan.FromMilliseconds(5));
                 }
+                Assert.True(game.Lines.Count(l => l.StartsWith("settings saving", StringComparison.Ordinal)) >= n, $"write {n} never began:\n{game.Output}");
             }
             else
             {
-                Assert.True(game.WaitFor("Level placed", TimeSpan.FromSeconds(60)), game.Output);
+                Assert.True(game.WaitFor("Level placed", GameSlots.Patience), game.Output);
                 Thread.Sleep(TimeSpan.FromSeconds(window is null ? r.Range(0f, 2.5f) : r.Range(1f, 5f)));
             }
             game.Signal(9);
-            game.Wait(TimeSpan.FromSeconds(30));
+            game.Wait(GameSlots.Patience);
             return Check(settings, game.Lines, model, duringWrite);
         }
     }

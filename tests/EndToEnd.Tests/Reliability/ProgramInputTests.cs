@@ -20,15 +20,15 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         { "--screenshot a-file/shot.png --frames 3", 2, "a-file' is a file, not a folder" },
         { "--screenshot shot.jpg --frames 3", 2, "does not end in .png" },
         { "--settings a-folder --headless --frames 3", 2, "a-folder' is a folder, not a file" },
-        { "--replay missing.json --headless", 1, "missing.json: the replay cannot be read (no such file)" },
+        { "--replay missing.json --headless", 2, "missing.json': no such file" },
         { "--replay a-file --headless", 1, "a-file: not a replay file" },
         { "--headless --width 800", 2, "need the window" },
         { "--scene widgets --bot", 2, "play the level scene" },
         { "--bot=sometimes --headless", 2, "--bot takes good, bad or mixed, not 'sometimes'" },
         { "frobnicate", 2, "Unknown command 'frobnicate'" },
         { "mesh --layout huge.json --resolution 16 --size 4 --layers 4 --out s.ply", 1, "huge.json: ball 0: 'radius' is too large for a 32-bit float" },
-        { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field no-folder/f.bin", 1, "no-folder/f.bin: cannot write (its folder does not exist)" },
-        { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field a-file/f.bin", 1, "a-file' is a file, not a folder)" },
+        { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field no-folder/f.bin", 1, "no-folder/f.bin' cannot be written: its folder" },
+        { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field a-file/f.bin", 1, "a-file' is a file, not a folder" },
         { "--screenshot-on-log Play a-file/x.png --frames 3", 2, "a-file' is a file, not a folder" },
         { "--headless --screenshot-on-log Play x.png", 2, "need the window" },
     };
@@ -46,7 +46,7 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         string[] argv = args.Split(' ').Select(a => a.Contains('.') || a.StartsWith("a-", StringComparison.Ordinal) || a.StartsWith("no-", StringComparison.Ordinal) ? Path.Combine(_dir, a) : a).ToArray();
 
         using var game = new GloopRun(_dir, argv);
-        int code = game.Wait(TimeSpan.FromSeconds(60));
+        int code = game.Wait(GameSlots.Patience);
 
         output.WriteLine(game.Output);
         Assert.Equal(exit, code);
@@ -63,7 +63,7 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         var fresh = new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = null, ["XDG_CONFIG_HOME"] = config };
 
         using var game = new GloopRun(_dir, ["--headless", "--frames", "60"], environment: fresh);
-        int code = game.Wait(TimeSpan.FromSeconds(60));
+        int code = game.Wait(GameSlots.Patience);
 
         output.WriteLine(game.Output);
         Assert.Equal(0, code);

@@ -8,7 +8,6 @@ namespace Gloop.Tests.Reliability;
 /// in the window, whichever recorded it: nothing of the attempt depends on the process (string
 /// hashes, thread timing) or on the window (its frame times, its sound).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-replay-").FullName;
@@ -16,22 +15,20 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData("headless", "good", "headless")]
-    [InlineData("headless", "bad", "headless")]
+    [InlineData("good")]
+    [InlineData("bad")]
+    [LongRunning]
+    public void AnAttemptRecordedInOneHeadlessRunPlaysBackTheSameInAnother(string bot) => RecordAndPlay("headless", bot, "headless");
+
+    [WindowTheory]
     [InlineData("window", "good", "headless")]
     [InlineData("headless", "bad", "window")]
-    public void AnAttemptRecordedInOneRunPlaysBackTheSameInAnother(string recordIn, string bot, string playIn)
+    [LongRunning]
+    public void AnAttemptRecordedInOneRunPlaysBackTheSameInAnotherWithOrWithoutTheWindow(string recordIn, string bot, string playIn) => RecordAndPlay(recordIn, bot, playIn);
+
+    private void RecordAndPlay(string recordIn, string bot, string playIn)
     {
-        XServer? server = null;
-        if ((recordIn == "window" || playIn == "window") && XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
-        if (recordIn == "window" || playIn == "window")
-        {
-            server = new XServer(1280, 720);
-        }
+        XServer? server = recordIn == "window" || playIn == "window" ? new XServer(1280, 720) : null;
         using (server)
         {
             string file = Path.Combine(_dir, "attempt.json");
@@ -43,14 +40,14 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
             record = recordIn == "window" ? [.. record, "--dt", "0.0166667"] : [.. record, "--headless"];
             using (var recording = new GloopRun(_dir, record, server?.Display))
             {
-                Assert.Equal(0, recording.Wait(TimeSpan.FromMinutes(3)));
+                Assert.Equal(0, recording.Wait(GameSlots.Patience));
                 Assert.Contains($"recorded the attempt in {file}", recording.Output);
             }
             Replay replay = ReplayFile.Load(file, out string error) ?? throw new Xunit.Sdk.XunitException(error);
 
             string[] play = playIn == "window" ? ["--replay", file] : ["--replay", file, "--headless"];
             using var playback = new GloopRun(_dir, play, server?.Display);
-            int code = playback.Wait(TimeSpan.FromMinutes(3));
+            int code = playback.Wait(GameSlots.Patience);
 
             output.WriteLine(playback.Output);
             Assert.Equal(0, code);

@@ -11,7 +11,6 @@ namespace Gloop.Tests.Reliability;
 /// to its replay file, every native buffer and GPU object is given back), the log says so, and
 /// the settings open cleanly.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class SignalTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-signal-").FullName;
@@ -19,23 +18,19 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData(15, "SIGTERM", false)]
-    [InlineData(2, "SIGINT", false)]
-    [InlineData(1, "SIGHUP", false)]
-    [InlineData(15, "SIGTERM", true)]
-    [InlineData(2, "SIGINT", true)]
-    public void ASignalClosesTheRunAsTheWindowDoes(int signal, string name, bool window)
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public void ASignalClosesAHeadlessRunAsTheWindowDoes(int signal, string name) => SignalDuringPlay(signal, name, window: false);
+
+    [WindowTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void ASignalClosesTheWindowAsClosingItDoes(int signal, string name) => SignalDuringPlay(signal, name, window: true);
+
+    private void SignalDuringPlay(int signal, string name, bool window)
     {
-        XServer? server = null;
-        if (window)
-        {
-            if (XServer.Unavailable is { } reason)
-            {
-                output.WriteLine(reason);
-                return;
-            }
-            server = new XServer(1280, 720);
-        }
+        XServer? server = window ? new XServer(1280, 720) : null;
         using (server)
         {
             string replay = Path.Combine(_dir, "attempt.json");
@@ -44,17 +39,18 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
                 ? ["--bot", "--record", replay, "--settings", settings, "--dt", "0.0166667"]
                 : ["--headless", "--bot", "--record", replay, "--settings", settings];
             using var game = new GloopRun(_dir, args, server?.Display, signalsAtDefault: true);
-            Assert.True(game.WaitFor("Level placed", TimeSpan.FromSeconds(60)), game.Output);
-            Thread.Sleep(TimeSpan.FromSeconds(1)); // well into the attempt
+            // The bot is playing the attempt being recorded when the signal comes.
+            Assert.True(game.WaitFor("Play started", GameSlots.Patience), game.Output);
 
             game.Signal(signal);
-            int code = game.Wait(TimeSpan.FromSeconds(60));
+            int code = game.Wait(GameSlots.Patience);
 
             output.WriteLine(game.Output);
             Assert.Equal(0, code);
             Assert.Contains(window ? $"Window closed ({name})" : $"frames ({name})", game.Output);
             Assert.Contains("Native buffers left: 0", game.Output);
             Assert.Contains($"recorded the attempt in {replay}", game.Output);
+            Assert.Contains("(unfinished)", game.Output); // the signal came during the attempt, not after it
             Assert.DoesNotContain("Exception", game.Output);
             if (window)
             {

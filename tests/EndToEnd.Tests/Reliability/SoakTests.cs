@@ -11,7 +11,6 @@ namespace Gloop.Tests.Reliability;
 /// end, and the window leaves no GPU object. The figures go to the report (frame times too; they
 /// are measured, not asserted).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-soak-").FullName;
@@ -19,28 +18,25 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
+    [LongRunning]
     public void HeadlessTheBotsPlayOnWithNothingLeakingOrBreaking()
     {
         int minutes = Budget.Cases(2, 30);
         string stats = Path.Combine(_dir, "stats.txt");
         using var game = new GloopRun(_dir, ["--headless", "--bot", "mixed", "--seed", "17", "--frames", (minutes * 3600).ToString(CultureInfo.InvariantCulture), "--stats", stats, "--settings", Path.Combine(_dir, "settings.json")]);
-        int code = game.Wait(TimeSpan.FromMinutes(minutes * 2 + 5));
+        int code = game.Wait(GameSlots.Patience + TimeSpan.FromMinutes(minutes * 2));
         Check(code, game.Output, stats, $"soak headless, {minutes} minutes of game time (60 frames a second)");
     }
 
-    [Fact]
+    [WindowFact]
+    [LongRunning]
     public void InTheWindowTheBotsPlayOnWithNothingLeakingOrBreaking()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using var server = new XServer(1280, 720);
         int seconds = Budget.Cases(20, 300);
         string stats = Path.Combine(_dir, "stats.txt");
         using var game = new GloopRun(_dir, ["--bot", "mixed", "--seed", "23", "--frames", (seconds * 60).ToString(CultureInfo.InvariantCulture), "--dt", "0.0166667", "--stats", stats, "--settings", Path.Combine(_dir, "settings.json")], server.Display);
-        int code = game.Wait(TimeSpan.FromSeconds(seconds * 12 + 120));
+        int code = game.Wait(GameSlots.Patience + TimeSpan.FromSeconds(seconds * 12));
         Assert.Contains("GPU objects left: 0; audio objects left: 0", game.Output);
         Check(code, game.Output, stats, $"soak in the window under Xvfb, {seconds / 60.0:0.#} minutes of game time");
     }

@@ -3,27 +3,22 @@ using Xunit.Abstractions;
 namespace Gloop.Tests.Reliability;
 
 /// <summary>The bad bot in the window (--bot bad), as a person watching would see it: it plays through the game's own adverts and screens, and the run ends cleanly.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowBotTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gloop-window-bot-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [WindowFact]
+    [LongRunning]
     public void TheBadBotPlaysInTheWindowAndTheRunEndsCleanly()
     {
-        if (XServer.Unavailable is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
         using var server = new XServer(1280, 720);
         string settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, "{ \"FirstLaunch\": 1, \"Level\": 2 }");
         string shot = Path.Combine(_dir, "bad.png");
         using var game = new GloopRun(_dir, ["--bot", "bad", "--seed", "9", "--frames", "600", "--dt", "0.0166667", "--settings", settings, "--screenshot", shot], server.Display);
-        int code = game.Wait(TimeSpan.FromMinutes(4));
+        int code = game.Wait(GameSlots.Patience);
 
         output.WriteLine(game.Output);
         Assert.Equal(0, code);

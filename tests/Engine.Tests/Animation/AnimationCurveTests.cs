@@ -80,7 +80,7 @@ public class AnimationCurveTests
     };
 
     [Theory]
-    [MemberData(nameof(Presets))]
+    [MemberData(nameof(Presets), DisableDiscoveryEnumeration = true)]
     public void PresetsStartAndEndWhereTheySayAndStayBetweenTheirExtremes(string name, AnimationCurve curve, float start, float end)
     {
         Assert.Equal(start, curve.Evaluate(0f));

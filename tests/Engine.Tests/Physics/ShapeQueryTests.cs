@@ -75,7 +75,7 @@ public class ShapeQueryTests
     };
 
     [Theory]
-    [MemberData(nameof(RayCases))]
+    [MemberData(nameof(RayCases), DisableDiscoveryEnumeration = true)]
     public void RayEntersShapesAtTheRightDistanceWithOutwardNormal(string name, bool hits, float distance, Vector3 normal)
     {
         Vector3 origin = new(-5f, 0f, 0f);

@@ -32,7 +32,7 @@ public class CameraTests
     };
 
     [Theory]
-    [MemberData(nameof(Points))]
+    [MemberData(nameof(Points), DisableDiscoveryEnumeration = true)]
     public void WorldPointsLandOnTheViewportWithPlusXRightAndPlusYUp(Vector3 world, Vector3 viewport)
     {
         Camera cam = LookingAlongZ(Vector3.Zero, Quaternion.Identity);

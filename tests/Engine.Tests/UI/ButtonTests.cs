@@ -20,7 +20,7 @@ public class ButtonTests
     };
 
     [Theory]
-    [MemberData(nameof(Gestures))]
+    [MemberData(nameof(Gestures), DisableDiscoveryEnumeration = true)]
     public void AClickIsAPressThatBeganOnTheButtonAndEndedOverIt(Vector2[] path, int clicks)
     {
         using var kit = new WidgetKit();

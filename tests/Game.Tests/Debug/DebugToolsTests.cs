@@ -116,7 +116,11 @@ public class DebugToolsTests
             Vector3 expected = TestColorUtilities.Cases[i].Hsv;
             Assert.True(Vector3.Distance(expected, test.Results[i]) < 1e-6f, $"case {i}: {test.Results[i]}");
         }
-        AssertUtilities.AreApproximatelyEqual(Vector3.Zero, Vector3.One); // the game's hook checks nothing
+        // The self-test's hook checks nothing in the game: a triple off by a whole unit must not
+        // throw, log or stop the frame (the checks above are the test's own).
+        using var capture = new LogCapture();
+        Assert.Null(Record.Exception(() => AssertUtilities.AreApproximatelyEqual(Vector3.Zero, Vector3.One)));
+        Assert.Empty(capture.Lines);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class ColorUtilitiesToRgbTests
     };
 
     [Theory]
-    [MemberData(nameof(Colors))]
+    [MemberData(nameof(Colors), DisableDiscoveryEnumeration = true)]
     public void HueSaturationValueBecomesRedGreenBlue(Vector3 hsv, Vector3 rgb)
     {
         Vector3 got = ColorUtilities.HSV2RGB(hsv);

@@ -48,6 +48,7 @@ internal sealed class LevelKit : IDisposable
             AutoStart = autoStart,
             DeveloperPanel = developer,
             LevelProblems = problems ?? [],
+            SkippedLevelFiles = problems?.Select(p => p.Split(": ")[0]).Distinct().Count() ?? 0,
         };
         LevelScene.Register(World.Scenes, setup);
         World.Scenes.Load(LevelScene.SceneName);
@@ -123,12 +124,16 @@ internal sealed class LevelKit : IDisposable
         return condition();
     }
 
-    /// <summary>Steers straight at a point until the player's centre is within <paramref name="within"/>; the joystick is let go after.</summary>
-    public bool SteerTo(Vector2 point, float within = 0.05f, float maxSeconds = 20f)
+    /// <summary>Steers straight at a point until the player's centre is within <paramref name="within"/> (or <paramref name="stop"/> holds); the joystick is let go after.</summary>
+    public bool SteerTo(Vector2 point, float within = 0.05f, float maxSeconds = 20f, Func<bool>? stop = null)
     {
         var joystick = Ui.Joystick!;
         bool reached = Until(() =>
         {
+            if (stop?.Invoke() == true)
+            {
+                return true;
+            }
             Vector3 p = Player.Transform.Position;
             var d = new Vector2(point.X - p.X, point.Y - p.Z);
             if (d.Length() <= within)
@@ -144,12 +149,17 @@ internal sealed class LevelKit : IDisposable
         return reached;
     }
 
-    /// <summary>Steers to a blob's current position until something touches it.</summary>
+    /// <summary>
+    /// Steers to a blob's current position until something touches it: it follows (absorbed), or
+    /// it is spent (a hurt hides it), or the player stands where it stood. A hurt that ends the
+    /// level freezes the player short of the point: the contact ends the steering, not the clock.
+    /// </summary>
     public bool Touch(Blob blob, float maxSeconds = 20f)
     {
         Vector3 at = blob.Transform.Position;
         bool before = blob.Follow;
-        return SteerTo(new Vector2(at.X, at.Z), within: 0.05f, maxSeconds) || blob.Follow != before;
+        bool Touched() => blob.Follow != before || !blob.GameObject.ActiveInHierarchy;
+        return SteerTo(new Vector2(at.X, at.Z), within: 0.05f, maxSeconds, Touched) || Touched();
     }
 
     public void Dispose() => World.Dispose();

@@ -28,11 +28,21 @@ public class SteadyLevelFrameTests
                 kit.Step();
             }
         }
+        int hurts = 0;
+        kit.Player.OnTakeWrongBlob.AddListener(() => hurts++);
         Circle(240); // routines, paths and contact buffers reach their size
+        Vector3 from = kit.Player.Transform.Position;
+        double gameTime = kit.World.Clock.Time;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Circle(240);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, kit.Player.OnTakeWrongBlob.Count - kit.Player.OnTakeWrongBlob.Count);
         Assert.Equal(0, allocated);
+        // The measured frames were play: game time ran, the player moved with its tail, no hurt
+        // and no fail froze the level (a frozen level allocates nothing either).
+        Assert.Equal(240 * LevelKit.Dt, kit.World.Clock.Time - gameTime, 3);
+        Assert.True(Vector3.Distance(from, kit.Player.Transform.Position) > 1f, $"the player stood at {from}");
+        Assert.Equal(0, hurts);
+        Assert.True(kit.Player.Blobs.Count >= 8, $"{kit.Player.Blobs.Count} blobs follow the player");
+        Assert.Equal(FlowState.Playing, kit.World.FindObjectOfType<GameFlow>()!.State);
     }
 }

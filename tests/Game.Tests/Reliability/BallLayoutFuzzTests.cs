@@ -11,6 +11,8 @@ namespace Gloop.Tests.Reliability;
 /// Ball layouts of the mesh command, generated and mutated: each is refused with a message
 /// naming the file and the ball, or accepted with every number a finite 32-bit float and every
 /// radius positive; accepted ones are meshed now and then, into a surface of finite vertices.
+/// Every fourth case is a generated layout left whole, which must be read ball for ball: a
+/// reader that refused everything would fail here.
 /// </summary>
 public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
 {
@@ -24,6 +26,17 @@ public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
         Assert.Equal($"layout.json: {message}", error[..(error.IndexOf(", got", StringComparison.Ordinal))]);
     }
 
+    [Theory]
+    [InlineData("[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0, \"color\": 2}]", "layout.json: ball 0: 'color' is given twice")]
+    [InlineData("[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0, \"colour\": 2}]", "layout.json: ball 0: unknown field 'colour' (a ball has x, z, radius and color)")]
+    public void ABallWithAFieldTwiceOrAFieldNotABallsIsRefused(string json, string message)
+    {
+        Assert.Null(BallLayout.Parse(json, "layout.json", out string error));
+        Assert.Equal(message, error);
+        // Comments and trailing commas are read as in the game's other JSON files.
+        Assert.NotNull(BallLayout.Parse("// two balls\n[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0,}, {\"x\": 2, \"z\": 0, \"radius\": 1, \"color\": 1},]", "layout.json", out _));
+    }
+
     [Fact]
     public void AnyLayoutIsRefusedWithAReasonOrMeshedIntoFiniteVertices()
     {
@@ -33,14 +46,21 @@ public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
         {
             var r = new GameRandom(n * 2654435761);
             string good = Generate(r);
-            byte[] bytes = n % 4 == 0 ? Encoding.UTF8.GetBytes(good) : Mutator.Mutate(good, r);
+            bool unchanged = n % 4 == 0;
+            byte[] bytes = unchanged ? Encoding.UTF8.GetBytes(good) : Mutator.Mutate(good, r);
             BallLayout? layout = BallLayout.Parse(Encoding.UTF8.GetString(bytes), "layout.json", out string error);
             if (layout is null)
             {
+                // A generated layout is a good one: refusing it is a fault of the reader.
+                Assert.False(unchanged, $"a good layout was refused: {error}\n{good}");
                 Assert.StartsWith("layout.json: ", error, StringComparison.Ordinal);
                 return;
             }
             Assert.NotEmpty(layout.Balls);
+            if (unchanged)
+            {
+                Assert.Equal(good.Split("\"radius\"").Length - 1, layout.Balls.Count);
+            }
             Assert.All(layout.Balls, b => Assert.True(float.IsFinite(b.X) && float.IsFinite(b.Z) && float.IsFinite(b.Radius) && b.Radius > 0f && (int)b.Color is >= 0 and <= 2));
             bool mesh = n % 25 == 1;
             if (mesh)

@@ -21,6 +21,7 @@ public sealed class BotFlowTests(ITestOutputHelper output)
     private static readonly LevelCatalog Catalog = LevelCatalog.Load(LevelCatalog.DefaultDirectory);
 
     [Theory]
+    [LongRunning]
     [InlineData(BotKind.Bad, 1)]
     [InlineData(BotKind.Mixed, 3)]
     public void AttemptAfterAttemptEveryFlowIsReachedAndTheBooksBalance(BotKind bot, ulong seed)

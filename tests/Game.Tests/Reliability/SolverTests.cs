@@ -10,7 +10,8 @@ namespace Gloop.Tests.Reliability;
 /// <summary>
 /// The solver on levels whose answer is known, and on generated levels against the real game:
 /// every route it calls winning passes its exact check and is played by the route bot to the
-/// victory screen without a hurt.
+/// victory screen without a hurt. (The shipped levels, every rotation and several seeds, are
+/// ShippedLevelsTests'.)
 /// </summary>
 public sealed class SolverTests(ITestOutputHelper output)
 {
@@ -100,37 +101,13 @@ public sealed class SolverTests(ITestOutputHelper output)
         Budget.Report(line);
     }
 
-    [Fact]
-    public void TheRouteBotWinsEveryShippedLevelInEveryRotationWhateverTheSeed()
-    {
-        IReadOnlyList<LevelDefinition> levels = LevelCatalog.Load(LevelCatalog.DefaultDirectory).Levels;
-        int seeds = Budget.Cases(1, 6), runs = 0;
-        double gameSeconds = 0;
-        for (ulong seed = 2; seed < 2 + (ulong)seeds; seed++)
-        {
-            foreach (LevelDefinition level in levels)
-            {
-                foreach (IReadOnlyList<MetaballColor> sequence in LevelSolver.Sequences(level))
-                {
-                    SolverRoute route = LevelSolver.Solve(level, sequence);
-                    Assert.True(BotWins(level, sequence, route, seed, s => gameSeconds += s), $"{level.Source} [{string.Join("-", sequence)}] seed {seed}");
-                    runs++;
-                }
-            }
-        }
-        string line = $"route bot on the shipped levels: {runs} runs ({levels.Count} levels, every rotation, {seeds} seed(s) beyond the shipped-level test's), all won without a hurt, {gameSeconds / 60:0.0} minutes of game time";
-        output.WriteLine(line);
-        Budget.Report(line);
-    }
-
-    private static bool BotWins(LevelDefinition level, IReadOnlyList<MetaballColor> sequence, SolverRoute route, ulong seed, Action<double>? seconds = null)
+    private static bool BotWins(LevelDefinition level, IReadOnlyList<MetaballColor> sequence, SolverRoute route, ulong seed)
     {
         using var kit = new LevelKit(level, seed: seed, surface: false, sequence: level.ColorSequence is null ? sequence : null);
         int hurts = 0;
         kit.Player.OnTakeWrongBlob.AddListener(() => hurts++);
         kit.World.CreateObject("Bot").AddComponent<RouteBot>().Route = route;
         bool won = kit.Until(() => kit.Ui.VictoryCanvas!.ActiveSelf || hurts > 0, maxSeconds: 20f + route.Length / 2f);
-        seconds?.Invoke(kit.World.Clock.Time);
         return won && hurts == 0 && kit.Ui.VictoryCanvas!.ActiveSelf;
     }
 

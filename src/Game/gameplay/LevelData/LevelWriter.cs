@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Gloop.Engine.IO;
 
 namespace Gloop.Gameplay.LevelData;
 
@@ -8,8 +9,8 @@ namespace Gloop.Gameplay.LevelData;
 /// Writes a level as the level file the loader reads (docs/levels.md), and saves it: the text is
 /// first read back through <see cref="LevelLoader"/>, so a level the loader would refuse is never
 /// written and the file on disk always reads back as the same level. The file is written all or
-/// nothing: a temporary file beside it, flushed, then renamed over it; the only file it replaces
-/// is a level file (never a folder, a link, or a file of any other kind).
+/// nothing (<see cref="SafeFile.WriteWhole(string, byte[], out string, bool)"/>), and the only
+/// file it replaces is a level file (never a folder, a link, or a file of any other kind).
 /// </summary>
 internal static class LevelWriter
 {
@@ -120,24 +121,13 @@ internal static class LevelWriter
     }
 
     /// <summary>
-    /// Saves the level at <paramref name="path"/>, all or nothing; false with the reason (naming
-    /// the file) when the loader would refuse the level, when the path is a folder, a link or a
-    /// file that is no level file, or when the disk refuses.
+    /// Saves the level at <paramref name="path"/>, all or nothing, through the game's safe file
+    /// calls; false with the reason (naming the file) when the loader would refuse the level, when
+    /// the path holds a folder, a link or a file that is no level file, or when the disk refuses.
     /// </summary>
     public static bool Save(LevelDefinition level, string path, out string error)
     {
-        error = "";
         string name = Path.GetFileName(path);
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = $"{path}: is not a usable path ({e.Message})";
-            return false;
-        }
         if (!name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
             error = $"{name}: a level file's name ends in .json";
@@ -149,49 +139,18 @@ internal static class LevelWriter
             error = problems.Count == 1 ? problems[0] : $"{problems[0]} (and {problems.Count - 1} more)";
             return false;
         }
-        if (Directory.Exists(full))
+        if (SafeFile.CheckOutput(path, "a Gloop level", LevelLoader.IsLevelText, folderMayBeMade: false) is { } problem)
         {
-            error = $"{path}: is a folder, not a level file";
+            error = $"{path}: {problem}";
             return false;
         }
-        if (File.Exists(full))
+        if (!SafeFile.WriteWhole(path, Encoding.UTF8.GetBytes(Json(level)), out string why))
         {
-            if (new FileInfo(full).LinkTarget is not null)
-            {
-                error = $"{path}: is a link; the editor replaces only plain level files";
-                return false;
-            }
-            if (LevelLoader.Load(full, out _) is null)
-            {
-                error = $"{path}: is there and is not a level file the game reads; the editor will not replace it";
-                return false;
-            }
-        }
-        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{name}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var s = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                byte[] bytes = Encoding.UTF8.GetBytes(Json(level));
-                s.Write(bytes);
-                s.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = $"{path}: cannot be written ({(e is UnauthorizedAccessException ? "permission denied" : e is DirectoryNotFoundException ? "its folder does not exist" : e.Message.Replace(temp, path, StringComparison.Ordinal))})";
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException)
-            {
-                // The message above has said what failed; a temporary file that cannot go stays hidden.
-            }
+            error = $"{path}: cannot be written ({why})";
             return false;
         }
+        error = "";
+        return true;
     }
 
     /// <summary>The first field in which two levels differ (their source files aside), or null when they are the same level.</summary>

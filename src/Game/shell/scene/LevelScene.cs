@@ -86,6 +86,9 @@ public static class LevelScene
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
         camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         p.Camera = camera;
+        LevelFraming framing = root.AddComponent<LevelFraming>();
+        framing.Camera = camera;
+        framing.Flow = p.Flow;
     });
 
     // The player's object: its ball, the player with everything it is handed (the shared records,
@@ -120,12 +123,15 @@ public static class LevelScene
             feel.HurtEffects = [.. content.HurtEffects];
             p.Player = pl;
         }, p.Balls);
-        p.CameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
+        FollowTarget follow = p.CameraRoot.AddComponent<FollowTarget>();
+        follow.Target = player.Transform;
+        follow.RealTime = true;
+        p.CameraRoot.GetComponent<LevelFraming>()!.Follow = follow;
     }
 
     private static void BuildScreens(LevelParts p)
     {
-        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow);
+        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow, p.CameraRoot.GetComponent<LevelFraming>());
         p.Player.GetComponent<PlayerMovement>()!.Joystick = p.Ui.Joystick;
     }
 
@@ -140,6 +146,7 @@ public static class LevelScene
         StartScreenFlow start = obj.AddComponent<StartScreenFlow>();
         start.Controller = p.Ui;
         start.AutoStart = p.Setup.AutoStart;
+        start.NothingToPlay = p.Setup.Levels.Length == 0;
     });
 
     private static void BuildSun(LevelParts p)
