@@ -57,9 +57,9 @@ public sealed class LevelWriterTests : IDisposable
 
     [Theory]
     [InlineData(InTheWay.Folder, "is a folder")]
-    [InlineData(InTheWay.Link, "is a link")]
-    [InlineData(InTheWay.OtherFile, "is not a level file")]
-    [InlineData(InTheWay.MissingFolder, "its folder does not exist")]
+    [InlineData(InTheWay.Link, "is a symbolic link, not a file")]
+    [InlineData(InTheWay.OtherFile, "holds something that is not a Gloop level")]
+    [InlineData(InTheWay.MissingFolder, "does not exist")]
     [InlineData(InTheWay.NotJsonName, "ends in .json")]
     public void ASaveOverWhatIsNoLevelFileIsRefusedAndTouchesNothing(InTheWay what, string message)
     {
@@ -76,7 +76,7 @@ public sealed class LevelWriterTests : IDisposable
         }
         string[] before = [.. Directory.GetFileSystemEntries(_dir).Order()];
         Assert.False(LevelWriter.Save(Edited(), path, out string error));
-        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.True(error.Contains(message, StringComparison.Ordinal), error);
         Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order());
         Assert.Equal("my notes", File.ReadAllText(other));
         if (what == InTheWay.OtherFile)

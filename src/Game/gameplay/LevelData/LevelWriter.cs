@@ -141,7 +141,7 @@ internal static class LevelWriter
         }
         if (SafeFile.CheckOutput(path, "a Gloop level", LevelLoader.IsLevelText, folderMayBeMade: false) is { } problem)
         {
-            error = $"{path}: {problem}";
+            error = problem; // it names the file
             return false;
         }
         if (!SafeFile.WriteWhole(path, Encoding.UTF8.GetBytes(Json(level)), out string why))
