@@ -299,6 +299,15 @@ internal sealed class EditorPanels : Component
             HideRows();
             return;
         }
+        if (s.Solver.Failure is { } failure && !s.Solver.Busy)
+        {
+            Headline(EditorScreen.Coral, "The solver failed");
+            HideRows();
+            Rows[0].GameObject.SetActive(true);
+            RowText[0].Text = failure;
+            Mark(0, false);
+            return;
+        }
         if (s.Solver.Verdict is not { } v)
         {
             Headline(EditorScreen.Grey, "Checking...");

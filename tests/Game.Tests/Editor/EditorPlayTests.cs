@@ -99,6 +99,35 @@ public sealed class EditorPlayTests
         Assert.Contains("no Yellow blob", row.Problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void EditLevelOnTheDeveloperPanelOpensTheLevelInPlayAndEscGoesBackToTheGameAsItWas()
+    {
+        var settings = new global::Gloop.Engine.Settings.MemorySettingsStore();
+        settings.SetInt(global::Gloop.Gameplay.SettingKeys.Level, 3);
+        settings.SetInt(global::Gloop.Gameplay.SettingKeys.CurrentLevel, 16);
+        using World world = BotWorld.Create(new BotWorldOptions { Catalog = LevelCatalog.Load(LevelCatalog.DefaultDirectory), Settings = settings, Bot = BotKind.None, DeveloperPanel = true, LevelEditor = true }, out _);
+        Step(world, 3);
+        world.Find("Edit level")!.GetComponent<global::Gloop.Engine.UI.Button>()!.Click();
+        Step(world, 2);
+        Assert.Equal(LevelEditor.SceneName, world.Scenes.ActiveName);
+        EditorBoard board = world.FindObjectOfType<EditorBoard>()!;
+        Assert.Equal("04-crossroads.json", board.Session!.Document.Level.Source);
+        Assert.EndsWith("04-crossroads.json", board.Session.Document.Path, StringComparison.Ordinal);
+        Assert.NotEqual(Path.GetFullPath(LevelCatalog.DefaultDirectory), Path.GetDirectoryName(board.Session.Document.Path));
+
+        // Played from the editor and back, then back to the game.
+        LevelEditor.Play(world, board.Session);
+        Step(world, 3);
+        world.Input.PressKey(Key.F5);
+        Step(world, 2);
+        Assert.Equal(LevelEditor.SceneName, world.Scenes.ActiveName);
+        world.Input.PressKey(Key.Escape);
+        Step(world, 3);
+        Assert.Equal(LevelScene.SceneName, world.Scenes.ActiveName);
+        Assert.Equal((3, 16), (settings.GetInt(global::Gloop.Gameplay.SettingKeys.Level, 0), settings.GetInt(global::Gloop.Gameplay.SettingKeys.CurrentLevel, 0)));
+        Assert.NotNull(world.Find("Edit level"));
+    }
+
     private static World Editor(bool routeBot, out EditorSession session)
     {
         var publisher = new PublisherOptions { Config = new QZConfig(), Adverts = new ScriptedAdverts(1), Analytics = new RecordingAnalytics() };
