@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Editor;
-using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Tests.Editor;
