@@ -127,6 +127,9 @@ internal sealed class EditorBoard : Graphic
                     case Key.Z: s.Undo(); break;
                     case Key.Y: s.Redo(); break;
                     case Key.S: s.Save(); break;
+                    case Key.D when d.Selected is { } original && d.Duplicate(original) is { } copy:
+                        Log.Info("Editor: copied {0}[{1}] to {0}[{2}]", original.Kind, original.Index, copy.Index);
+                        break;
                 }
                 continue;
             }

@@ -260,6 +260,40 @@ internal sealed class EditorDocument
         }
     }
 
+    /// <summary>The offset of a copy: far enough that a copied blob keeps its spacing from the original.</summary>
+    public static readonly Vector2 CopyOffset = new(1f, -1.5f);
+
+    /// <summary>Copies an item beside itself and selects the copy; the start has no copy.</summary>
+    public EditorItem? Duplicate(EditorItem item)
+    {
+        LevelDefinition l = Level;
+        Vector2 by = CopyOffset;
+        EditorItem copy;
+        switch (item.Kind)
+        {
+            case EditorItemKind.Blob:
+                Apply(l with { Blobs = [.. l.Blobs, l.Blobs[item.Index] with { Position = l.Blobs[item.Index].Position + by }] });
+                copy = new EditorItem(item.Kind, Level.Blobs.Count - 1);
+                break;
+            case EditorItemKind.Wall:
+                Apply(l with { Walls = [.. l.Walls, l.Walls[item.Index] with { Center = l.Walls[item.Index].Center + by }] });
+                copy = new EditorItem(item.Kind, Level.Walls.Count - 1);
+                break;
+            case EditorItemKind.Prop:
+                Apply(l with { Props = [.. l.Props, l.Props[item.Index] with { Position = l.Props[item.Index].Position + by }] });
+                copy = new EditorItem(item.Kind, Level.Props.Count - 1);
+                break;
+            case EditorItemKind.Light:
+                Apply(l with { Lights = [.. l.Lights, l.Lights[item.Index] with { Position = l.Lights[item.Index].Position + new Vector3(by.X, 0f, by.Y) }] });
+                copy = new EditorItem(item.Kind, Level.Lights.Count - 1);
+                break;
+            default:
+                return null;
+        }
+        Selected = copy;
+        return copy;
+    }
+
     public bool Delete(EditorItem item)
     {
         LevelDefinition l = Level;

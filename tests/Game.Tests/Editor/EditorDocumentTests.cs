@@ -144,6 +144,29 @@ public sealed class EditorDocumentTests
     }
 
     [Fact]
+    public void ACopyStandsBesideItsOriginalKeepsItsLookAndIsOneStep()
+    {
+        var d = new EditorDocument(EditorDocument.NewLevel("t.json"), null);
+        d.AddBlob(new Vector2(2f, 2f));
+        var wall = new EditorItem(EditorItemKind.Wall, d.AddWall(new Vector2(-4f, 0f), new Vector2(-1f, 1f)));
+        var prop = new EditorItem(EditorItemKind.Prop, d.AddProp(new Vector2(3f, -1f), PropKind.Lamp));
+        d.Resize(prop, 5, false);
+        var light = new EditorItem(EditorItemKind.Light, d.AddLight(new Vector2(-3f, 3f)));
+        foreach (EditorItem item in new[] { new EditorItem(EditorItemKind.Blob, 0), wall, prop, light })
+        {
+            EditorItem copy = d.Duplicate(item)!.Value;
+            Assert.Equal(copy, d.Selected);
+            Assert.Equal(d.PlaceOf(item) + EditorDocument.CopyOffset, d.PlaceOf(copy));
+        }
+        Assert.Equal(d.Level.Walls[0] with { Center = d.Level.Walls[1].Center }, d.Level.Walls[1]);
+        Assert.Equal(d.Level.Props[0] with { Position = d.Level.Props[1].Position }, d.Level.Props[1]);
+        Assert.Null(d.Duplicate(new EditorItem(EditorItemKind.Start, 0)));
+        Assert.Empty(LevelWriter.Check(d.Level, "t.json"));
+        d.Undo();
+        Assert.Single(d.Level.Lights);
+    }
+
+    [Fact]
     public void UndoingPastADeletedItemsPlaceDropsTheSelection()
     {
         var d = new EditorDocument(EditorDocument.NewLevel("t.json"), null);
