@@ -190,7 +190,8 @@ internal sealed class EditorBoard : Graphic
         {
             Grid(list, v, level.ArenaSize, theme);
         }
-        // The last verdict stays on show, faded, while the solver catches up with an edit (a drag).
+        // The last verdict stays on show, faded, while the solver catches up with an edit (a drag);
+        // its dealt colours too, which hold for the blobs before a new one (dealing goes in list order).
         SequenceVerdict? last = s.Solver.Verdict is { } verdict && verdict.Sequences.Count > 0 ? verdict.Sequences[Math.Clamp(s.ShownSequence, 0, verdict.Sequences.Count - 1)] : null;
         SequenceVerdict? shown = s.VerdictCurrent ? last : null;
         for (int i = 0; i < level.Lights.Count; i++)
@@ -233,7 +234,7 @@ internal sealed class EditorBoard : Graphic
         for (int i = 0; i < level.Blobs.Count; i++)
         {
             BlobPlacement b = level.Blobs[i];
-            MetaballColor? color = level.ManualSetBlobsColor ? b.Color : last is not null && last.Colors.Count == level.Blobs.Count ? last.Colors[i] : null;
+            MetaballColor? color = level.ManualSetBlobsColor ? b.Color : last is not null && i < last.Colors.Count ? last.Colors[i] : null;
             Vector2 at = v.ToScreen(b.Position);
             Circle(list, at + new Vector2(0f, 0.12f * k), 0.5f * k, new Vector4(0f, 0f, 0f, 0.2f), softness: 0.15f * k);
             Circle(list, at, 0.5f * k, color is { } c ? ColorOf(c) : Unknown);

@@ -185,7 +185,8 @@ internal sealed class EditorSession : IDisposable
                 return true;
             case EditorTool.Light:
                 int l = d.AddLight(floor);
-                Log.Info("Editor: placed lights[{0}] at {1}", l, Show(floor));
+                LampPlacement lamp = d.Level.Lights[l];
+                Log.Info("Editor: placed lights[{0}] at {1}", l, Show(new Vector2(lamp.Position.X, lamp.Position.Z)));
                 return true;
             case EditorTool.Start:
                 d.Move(new EditorItem(EditorItemKind.Start, 0), floor);
