@@ -83,6 +83,7 @@ public static class GameLauncher
         {
             // Ending the world runs every destruction call: the surface returns its native
             // buffers and a recorded attempt is written.
+            run.Stopping(world);
             world.Dispose();
         }
         Log.Info("Headless run ended after {0} frames{1}", done, signals.Signal is { } s ? $" ({s})" : "");

@@ -18,7 +18,7 @@ public sealed record LaunchOptions
           --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
           --level N              play level N and go on from there (sets the saved level)
           --edit [LEVEL.json]    the level editor on that file (a new level when there is none yet); with --bot the route bot plays what you play from it
-          --bot [good|bad|mixed] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, or either by turns
+          --bot [good|bad|mixed|person] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, either by turns, or one that plays with the keys as a person does
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
           --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
           --record FILE          record the first attempt as a replay file
@@ -33,6 +33,7 @@ public sealed record LaunchOptions
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
           --autostart            play begins without the start screen
           --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
+          --chain-log            log the player's and the carried blobs' positions through play
           --stop-after-clicks N  end the run at the Nth widget click
           --stop-on-log TEXT     end the run at the frame a log line containing TEXT was written
           --screenshot-on-log TEXT FILE.png  save the frame TEXT is first logged in and go on
@@ -52,7 +53,7 @@ public sealed record LaunchOptions
     /// <summary>The tallest window the game opens.</summary>
     public const int MaxHeight = 4320;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings", "--chain-log" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -104,6 +105,9 @@ public sealed record LaunchOptions
 
     /// <summary>Scripted demo input for screenshots (sample scenes that have it).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Log where the player and the blobs it carries are, through play (<see cref="Bots.ChainLog"/>).</summary>
+    public bool ChainLog { get; init; }
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
@@ -255,17 +259,18 @@ public sealed record LaunchOptions
             case "--headless": return o with { Headless = true };
             case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
+            case "--chain-log": return o with { ChainLog = true };
             case "--autostart": return o with { AutoStart = true };
             case "--dev": return o with { Dev = true };
             case "--profile-drawing": return o with { ProfileDrawing = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.
-                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, _ => null };
+                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, "person" => BotKind.Person, _ => null };
                 took = kind is not null;
                 if (kind is null && inline)
                 {
-                    error ??= $"--bot takes good, bad or mixed, not '{value}'";
+                    error ??= $"--bot takes good, bad, mixed or person, not '{value}'";
                 }
                 return o with { BotKind = kind ?? BotKind.Good };
             case "--edit":

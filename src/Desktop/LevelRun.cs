@@ -95,11 +95,25 @@ internal sealed class LevelRun(LaunchOptions options)
         return world;
     }
 
+    /// <summary>
+    /// The run's loop has ended (a frame limit, a quit, a closed window) and the world is about
+    /// to go: a playback not yet at its recording's end is stopped there, which is not a
+    /// difference from the recording.
+    /// </summary>
+    public void Stopping(World world)
+    {
+        if (Options.Replay is not null && _driver is null && !world.IsDisposed)
+        {
+            world.FindObjectOfType<ReplayDriver>()?.Stop();
+        }
+    }
+
     /// <summary>Settles the run after its world is gone; returns the exit code.</summary>
     public int Finish(World world, int code)
     {
         if (!world.IsDisposed)
         {
+            Stopping(world);
             world.Dispose();
         }
         if (Options.Record is { } record)
@@ -119,6 +133,10 @@ internal sealed class LevelRun(LaunchOptions options)
             if (driver.Matched)
             {
                 Console.WriteLine($"replay {replay}: all {driver.FramesPlayed} frames match the recording");
+            }
+            else if (driver.StoppedEarly && driver.FirstMismatch < 0)
+            {
+                Console.WriteLine($"replay {replay}: stopped early, after {driver.FramesPlayed} of {driver.Replay.Frames} frames; all {driver.FramesPlayed} match the recording");
             }
             else
             {
@@ -214,6 +232,10 @@ internal sealed class LevelRun(LaunchOptions options)
     // The window's development switches, on every load of the level scene: the scripted walk to a prop, the guides report.
     private void DevelopmentExtras(World world)
     {
+        if (Options.ChainLog)
+        {
+            world.CreateObject("Chain log").AddComponent<ChainLog>().Attempt = LevelAttempt.Of(world);
+        }
         if (Options.Demo)
         {
             world.CreateObject("Guides demo").AddComponent<GuidesDemo>().Attempt = LevelAttempt.Of(world);

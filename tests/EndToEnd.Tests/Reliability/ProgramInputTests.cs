@@ -24,7 +24,7 @@ public sealed class ProgramInputTests(ITestOutputHelper output) : IDisposable
         { "--replay a-file --headless", 1, "a-file: not a replay file" },
         { "--headless --width 800", 2, "need the window" },
         { "--scene widgets --bot", 2, "play the level scene" },
-        { "--bot=sometimes --headless", 2, "--bot takes good, bad or mixed, not 'sometimes'" },
+        { "--bot=sometimes --headless", 2, "--bot takes good, bad, mixed or person, not 'sometimes'" },
         { "frobnicate", 2, "Unknown command 'frobnicate'" },
         { "mesh --layout huge.json --resolution 16 --size 4 --layers 4 --out s.ply", 1, "huge.json: ball 0: 'radius' is too large for a 32-bit float" },
         { "mesh --layout one.json --resolution 16 --size 4 --layers 4 --out s.ply --raw-field no-folder/f.bin", 1, "no-folder/f.bin' cannot be written: its folder" },

@@ -108,7 +108,10 @@ public static class LevelScene
             pl.playerColor = ball;
             pl.PlayerCamera = p.Camera;
             pl.Flow = p.Flow;
-            pl.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
+            // The links of the carried chain: two balls of 0.5 melt into one lump closer than 0.93,
+            // and the surface's grid (0.17 apart) shows the neck between them for sure below
+            // about 0.85; a chain at full speed stretches its links, after sharp turns by half.
+            pl.BlobMInDist = 0.6f;
             foreach (MetaballColor c in MetaballColors.All)
             {
                 pl.EyeMaterials[c] = content.EyeMaterials[c];
@@ -118,6 +121,7 @@ public static class LevelScene
             controller.Radius = 0.5f;
             controller.Height = 1f;
             obj.AddComponent<PlayerMovement>();
+            obj.AddComponent<PlayerTrail>(); // after the movement: the way the carried blobs follow
             PlayerFeel feel = obj.AddComponent<PlayerFeel>();
             feel.Squash = content.Squash;
             feel.HurtEffects = [.. content.HurtEffects];
