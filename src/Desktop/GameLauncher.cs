@@ -44,6 +44,10 @@ public static class GameLauncher
             StartFailure.Report(problem);
             return 1;
         }
+        if (options.Edit)
+        {
+            return RunEditor(options, signals);
+        }
         if (options.Scene != LevelScene.SceneName)
         {
             return RunSample(options, signals);
@@ -185,6 +189,22 @@ public static class GameLauncher
         // The outline check reads the pixels of each pose's last frame.
         Func<Action<byte[], int, int>?>? readScreen = options.Scene == OutlineScene.SceneName ? () => world.FindObjectOfType<OutlinePoses>()?.Reader : null;
         return run.Finish(world, RunWindow(world, run, signals, readScreen));
+    }
+
+    // The level editor: its world keeps settings in memory, so what is played from it never
+    // moves the player's saved level; the bots' assembly hands the editor the level solver.
+    private static int RunEditor(LaunchOptions options, ShutdownSignals signals)
+    {
+        GameSounds sounds = GameSounds.Create();
+        World? world = EditorWorld.Create(options.EditPath, LevelRun.Publisher(options, new SimulatedAdverts()), new RaylibAudioOutput(), new GamepadHaptics(), sounds, options.Bot, out string error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var run = new LevelRun(options);
+        world.Services.Set(run.Quit);
+        return run.Finish(world, RunWindow(world, run, signals));
     }
 
     /// <summary>The log line and the exit code once a run's world is gone: native buffers still alive are a leak.</summary>
