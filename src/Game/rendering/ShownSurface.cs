@@ -19,7 +19,13 @@ internal sealed unsafe class ShownSurface
     // decides which edges are cut, so at the game's distance the second pass finds few.
     private const int Passes = 2;
 
+    // Steps of depth the triangles are sorted into, far to near.
+    private const int DepthBins = 4096;
+
     private readonly EdgeTable _edges = new();
+    private readonly int[] _binStart = new int[DepthBins + 1];
+    private float[] _depths = new float[1024];
+    private ushort[] _bins = new ushort[1024];
     private Vector4[] _seeds = new Vector4[1024];
     private ShadedVertex[] _vertices = new ShadedVertex[1024];
     private byte[] _flags = new byte[1024];
@@ -102,11 +108,62 @@ internal sealed unsafe class ShownSurface
                 _triangles[count++] = (ushort)c;
             }
         }
+        // An edge between two vertices that a pass found in place stays in place: each later
+        // pass looks only at edges with an end made by the pass before.
+        int judged = 0;
         for (int pass = 0; pass < Passes; pass++)
         {
-            count = Refine(count, job, jobs, eye, pixelAngle);
+            int made = VertexCount;
+            count = Refine(count, job, jobs, eye, pixelAngle, judged);
+            judged = made;
         }
-        IndexCount = count;
+        IndexCount = FarToNear(count, eye);
+    }
+
+    // Puts the triangles in order from the farthest to the nearest (by the middle's distance from
+    // the eye, in DepthBins steps over the surface's depth), so the layer is painted without a
+    // depth buffer: a nearer blob's edge blends over the one behind it, and the layer's depth
+    // clear and test are spared. Returns the index count.
+    private int FarToNear(int indices, Vector3 eye)
+    {
+        int triangles = indices / 3;
+        if (triangles == 0)
+        {
+            return 0;
+        }
+        Ensure(ref _depths, triangles);
+        Ensure(ref _bins, triangles);
+        Ensure(ref _next, indices);
+        float near = float.MaxValue, far = 0f;
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector3 middle = (_vertices[_triangles[3 * t]].Position + _vertices[_triangles[3 * t + 1]].Position + _vertices[_triangles[3 * t + 2]].Position) * (1f / 3f);
+            float d = Vector3.Distance(middle, eye);
+            _depths[t] = d;
+            near = MathF.Min(near, d);
+            far = MathF.Max(far, d);
+        }
+        float scale = (DepthBins - 1) / MathF.Max(far - near, 1e-6f);
+        Array.Clear(_binStart);
+        for (int t = 0; t < triangles; t++)
+        {
+            int bin = DepthBins - 1 - (int)((_depths[t] - near) * scale);
+            _bins[t] = (ushort)bin;
+            _binStart[bin + 1]++;
+        }
+        for (int b = 0; b < DepthBins; b++)
+        {
+            _binStart[b + 1] += _binStart[b];
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            int slot = 3 * _binStart[_bins[t]]++;
+            _next[slot] = _triangles[3 * t];
+            _next[slot + 1] = _triangles[3 * t + 1];
+            _next[slot + 2] = _triangles[3 * t + 2];
+        }
+        (_triangles, _next) = (_next, _triangles);
+        return indices;
     }
 
     // Whether the triangle (wound counter-clockwise seen from outside) faces the eye, or is
@@ -150,8 +207,9 @@ internal sealed unsafe class ShownSurface
     // One pass of cutting: the edges near the outline (either end) or along the contact line
     // (both ends) get their middle placed on the shape; those whose middle moved more than the
     // tolerance are cut there, the rest stay whole. Both triangles of an edge see the same
-    // decision, so no crack opens. Returns the new index count.
-    private int Refine(int indices, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle)
+    // decision, so no crack opens; edges whose ends are both below the vertex number judged
+    // were looked at by the pass before and stay as they are. Returns the new index count.
+    private int Refine(int indices, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle, int judged)
     {
         int room = ushort.MaxValue - VertexCount;
         if (room <= 0)
@@ -168,6 +226,10 @@ internal sealed unsafe class ShownSurface
             for (int e = 0; e < 3 && candidates < room; e++)
             {
                 int u = _triangles[t + e], v = _triangles[t + (e + 1) % 3];
+                if (u < judged && v < judged)
+                {
+                    continue;
+                }
                 byte any = (byte)(_flags[u] | _flags[v]), both = (byte)(_flags[u] & _flags[v]);
                 bool outline = (any & SurfaceShadingJob.NearOutline) != 0 || (both & SurfaceShadingJob.OnContact) != 0;
                 if (!outline)
