@@ -69,9 +69,7 @@ public static class GameShaders
     /// <summary>The shown surface's material: one soft highlight per ball, a thin rim, light through the body.</summary>
     internal static Material JellyMaterial()
     {
-        // The shown surface comes sorted far to near (ShownSurface): painted in that order over
-        // the layer with its coverage, it needs no depth buffer.
-        var m = new Material(Jelly) { Name = "Jelly", DepthTest = false, Blend = BlendMode.Premultiplied };
+        var m = new Material(Jelly) { Name = "Jelly", DepthTest = true };
         // Highlight strength, sharpness and rim depth.
         m.SetVector("_Gloss", new System.Numerics.Vector4(0.6f, 70f, 0.55f, 0f));
         m.SetFloat("_Flat", 0f);

@@ -154,9 +154,7 @@ internal sealed class MetaballRenderPass : ScriptableRenderPass
 
         cmd.BeginSample("Clear and set vertexColor render target");
         cmd.SetRenderTarget(_vertexColorRTIdentifier);
-        // A surface painted far to near without a depth test (the jelly surface) needs only its
-        // colour cleared: the depth clear is most of a clear's cost on the software renderer.
-        cmd.ClearRenderTarget(_vertexColorMaterial is { DepthTest: false } ? RTClearFlags.Color : RTClearFlags.All, TransparentBlack, 1f, 0);
+        cmd.ClearRenderTarget(RTClearFlags.All, TransparentBlack, 1f, 0);
         cmd.EndSample("Clear and set vertexColor render target");
         Flush(context, cmd);
 

@@ -19,15 +19,11 @@ internal sealed unsafe class ShownSurface
     // decides which edges are cut, so at the game's distance the second pass finds few.
     private const int Passes = 2;
 
-    // Steps of depth the triangles are sorted into, far to near.
-    private const int DepthBins = 4096;
-
     private readonly EdgeTable _edges = new();
-    private readonly int[] _binStart = new int[DepthBins + 1];
-    private float[] _depths = new float[1024];
-    private ushort[] _bins = new ushort[1024];
     private Vector4[] _seeds = new Vector4[1024];
     private ShadedVertex[] _vertices = new ShadedVertex[1024];
+    private ShadedVertex[] _ordered = new ShadedVertex[1024];
+    private int[] _renumber = new int[1024];
     private byte[] _flags = new byte[1024];
     private int[] _midOf = new int[1024];
     private ushort[] _triangles = new ushort[3072];
@@ -117,53 +113,36 @@ internal sealed unsafe class ShownSurface
             count = Refine(count, job, jobs, eye, pixelAngle, judged);
             judged = made;
         }
-        IndexCount = FarToNear(count, eye);
+        IndexCount = count;
+        InOrderOfUse();
     }
 
-    // Puts the triangles in order from the farthest to the nearest (by the middle's distance from
-    // the eye, in DepthBins steps over the surface's depth), so the layer is painted without a
-    // depth buffer: a nearer blob's edge blends over the one behind it, and the layer's depth
-    // clear and test are spared. Returns the index count.
-    private int FarToNear(int indices, Vector3 eye)
+    // Numbers the vertices in the order the triangles first use them and drops the unused ones
+    // (the underside, the sides turned away, the middles left whole). The software renderer
+    // shades the vertices of each run of triangles as one block when their numbers lie close
+    // together, and one by one through a small cache otherwise; in this order every run's
+    // vertices are close, each is shaded about once, and fewer bytes are uploaded.
+    private void InOrderOfUse()
     {
-        int triangles = indices / 3;
-        if (triangles == 0)
+        int vertices = VertexCount;
+        Ensure(ref _renumber, vertices);
+        Ensure(ref _ordered, vertices);
+        Array.Fill(_renumber, -1, 0, vertices);
+        int used = 0;
+        for (int i = 0; i < IndexCount; i++)
         {
-            return 0;
+            int v = _triangles[i];
+            int to = _renumber[v];
+            if (to < 0)
+            {
+                to = used++;
+                _renumber[v] = to;
+                _ordered[to] = _vertices[v];
+            }
+            _triangles[i] = (ushort)to;
         }
-        Ensure(ref _depths, triangles);
-        Ensure(ref _bins, triangles);
-        Ensure(ref _next, indices);
-        float near = float.MaxValue, far = 0f;
-        for (int t = 0; t < triangles; t++)
-        {
-            Vector3 middle = (_vertices[_triangles[3 * t]].Position + _vertices[_triangles[3 * t + 1]].Position + _vertices[_triangles[3 * t + 2]].Position) * (1f / 3f);
-            float d = Vector3.Distance(middle, eye);
-            _depths[t] = d;
-            near = MathF.Min(near, d);
-            far = MathF.Max(far, d);
-        }
-        float scale = (DepthBins - 1) / MathF.Max(far - near, 1e-6f);
-        Array.Clear(_binStart);
-        for (int t = 0; t < triangles; t++)
-        {
-            int bin = DepthBins - 1 - (int)((_depths[t] - near) * scale);
-            _bins[t] = (ushort)bin;
-            _binStart[bin + 1]++;
-        }
-        for (int b = 0; b < DepthBins; b++)
-        {
-            _binStart[b + 1] += _binStart[b];
-        }
-        for (int t = 0; t < triangles; t++)
-        {
-            int slot = 3 * _binStart[_bins[t]]++;
-            _next[slot] = _triangles[3 * t];
-            _next[slot + 1] = _triangles[3 * t + 1];
-            _next[slot + 2] = _triangles[3 * t + 2];
-        }
-        (_triangles, _next) = (_next, _triangles);
-        return indices;
+        (_vertices, _ordered) = (_ordered, _vertices);
+        VertexCount = used;
     }
 
     // Whether the triangle (wound counter-clockwise seen from outside) faces the eye, or is
