@@ -17,6 +17,8 @@ public static class Program
                 return SurfaceBench.Run(rest);
             case "peer":
                 return PeerBench.Run(rest);
+            case "bands":
+                return BandsBench.Run(rest);
             case "jobs":
                 return JobsBench.Run(rest);
             case "physics":
@@ -24,7 +26,7 @@ public static class Program
             case "level":
                 return LevelBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, bands, jobs, physics, level");
                 return 2;
         }
     }

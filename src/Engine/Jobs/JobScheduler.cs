@@ -154,6 +154,9 @@ public sealed class JobScheduler : IDisposable
             if (help && TryDequeue(out JobEntry entry))
             {
                 RunEntry(entry);
+                // The spin starts again after helping: the job waited for is usually finishing
+                // on another thread right then, and a sleeping caller takes a wake-up to return.
+                spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
                 continue;
             }
             if (Stopwatch.GetTimestamp() < spinUntil)

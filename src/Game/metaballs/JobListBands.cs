@@ -26,7 +26,14 @@ internal unsafe struct JobListBands : IJobParallelFor
     public void Execute(int index)
     {
         MeshBands bands = Bands;
-        int b = bands.Order[index];
+        int b = bands.Claim(MeshBands.ClaimListing);
+        bands.Stamp(b, MeshBands.TraceListStart);
+        List(bands, b);
+        bands.Stamp(b, MeshBands.TraceListEnd);
+    }
+
+    private readonly void List(MeshBands bands, int b)
+    {
         int* state = bands.State(b);
         int* cache = bands.BandCache(b, out _);
         ScalarField<ScalarFieldCell> field = Mesh.InputScalarField;

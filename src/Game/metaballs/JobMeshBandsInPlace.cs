@@ -36,12 +36,22 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     public void Execute(int index)
     {
         MeshBands bands = Bands;
-        MeshBand(bands, bands.Order[index]);
+        int b = bands.Claim(MeshBands.ClaimMeshing);
+        bands.Stamp(b, MeshBands.TraceMeshStart);
+        MeshBand(bands, b);
+        bands.Stamp(b, MeshBands.TraceMeshEnd);
+        if (bands.Trace != null)
+        {
+            bands.Trace[b * MeshBands.TraceStride + MeshBands.TraceThread] = Environment.CurrentManagedThreadId;
+        }
         // The fence of the count makes every band's writes visible to the last one.
         if (Interlocked.Increment(ref bands.Result[MeshBands.ResultDone]) == bands.Count)
         {
             bands.Result[MeshBands.ResultDone] = 0;
+            bands.Result[MeshBands.ResultRuns]++;
+            bands.Stamp(bands.Count, MeshBands.TraceListStart);
             Settle(bands);
+            bands.Stamp(bands.Count, MeshBands.TraceListEnd);
         }
     }
 

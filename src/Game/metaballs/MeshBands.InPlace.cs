@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Gloop.Engine.Collections;
+
 namespace MarchingCubes;
 
 /// <summary>
@@ -37,7 +40,47 @@ internal unsafe partial struct MeshBands
 
     // [5]: band-order items finished this run; [6]: the first cube row of the band the band
     // order's capacity cut fell in (−1 without one), [7]: the triangles that cut left out.
-    internal const int ResultDone = 5, ResultCutRow = 6, ResultDropped = 7, ResultLength = 8;
+    // [8]: band-order runs so far (the claims' tag).
+    internal const int ResultDone = 5, ResultCutRow = 6, ResultDropped = 7, ResultRuns = 8, ResultLength = 9;
+
+    internal const int ClaimListing = 0, ClaimMeshing = 1;
+
+    /// <summary>
+    /// The band the calling item of the listing or the meshing job works on: the first band in
+    /// <see cref="Order"/> not yet taken in this run that this thread meshed last run, else the
+    /// first one not yet taken. A band is then listed and meshed by the thread that meshed it
+    /// last time, whose caches still hold its edge cache, its listing and its stretch of the
+    /// outputs. Every item takes exactly one band: as many items as bands run, so none is left.
+    /// </summary>
+    internal readonly int Claim(int kind)
+    {
+        int run = Result[ResultRuns] + 1;
+        int me = Environment.CurrentManagedThreadId;
+        int* taken = _claims.GetUnsafePtr() + kind * Count;
+        int* owner = _claims.GetUnsafePtr() + 2 * Count;
+        int* order = Order;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                int b = order[i];
+                int was = Volatile.Read(ref taken[b]);
+                if (was == run || pass == 0 && owner[b] != me)
+                {
+                    continue;
+                }
+                if (Interlocked.CompareExchange(ref taken[b], run, was) == was)
+                {
+                    if (kind == ClaimMeshing)
+                    {
+                        owner[b] = me;
+                    }
+                    return b;
+                }
+            }
+        }
+        throw new InvalidOperationException("more band items than bands in one run");
+    }
 
     /// <summary>
     /// Slots a band reserves beyond the cut grid edges it owns: a grid edge walked both ways
@@ -55,6 +98,40 @@ internal unsafe partial struct MeshBands
 
     // Pairs (first index, index count) of the band's cubes that name a provisional vertex.
     internal readonly int* Patches(int b) => _patches.GetUnsafePtr() + (long)b * 2 * PatchCapacity;
+
+    /// <summary>Longs per band in the trace: one cache line, so bands on different threads never write the same line.</summary>
+    internal const int TraceStride = 8;
+
+    // Trace entries per band: the listing's start and end and the meshing's start and end
+    // (Stopwatch ticks), the managed id of the thread that meshed it; after the bands, the
+    // settling's start and end.
+    internal const int TraceListStart = 0, TraceListEnd = 1, TraceMeshStart = 2, TraceMeshEnd = 3, TraceThread = 4;
+
+    /// <summary>
+    /// Where the jobs write when each band was listed and meshed and on which thread, for the
+    /// bench's breakdown of a run (null unless <see cref="StartTrace"/> was called: the game's
+    /// frames write nothing).
+    /// </summary>
+    internal readonly long* Trace => _trace.IsCreated ? _trace.GetUnsafePtr() : null;
+
+    /// <summary>Allocates the trace (see <see cref="Trace"/>); the jobs scheduled after it fill it.</summary>
+    internal void StartTrace()
+    {
+        if (!_trace.IsCreated)
+        {
+            _trace = new NativeArray<long>((Count + 1) * TraceStride, Allocator.Persistent);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal readonly void Stamp(int b, int entry)
+    {
+        long* trace = Trace;
+        if (trace != null)
+        {
+            trace[b * TraceStride + entry] = Stopwatch.GetTimestamp();
+        }
+    }
 
     // Per vertex slot: 1 when a seam slot or provisional slot holds a vertex of the surface.
     internal readonly byte* Live => _live.GetUnsafePtr();

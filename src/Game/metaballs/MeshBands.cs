@@ -48,6 +48,8 @@ internal unsafe partial struct MeshBands : IDisposable
     private NativeArray<byte> _live;
     private NativeArray<ushort> _remap;
     private NativeArray<ushort> _sources;
+    private NativeArray<long> _trace;
+    private NativeArray<int> _claims;
 
     /// <summary>Allocates <paramref name="bands"/> bands (at most one per cube row) for a W × L × D field.</summary>
     public MeshBands(int w, int layers, int d, int bands, int vertexCapacity)
@@ -105,6 +107,7 @@ internal unsafe partial struct MeshBands : IDisposable
         _live = new NativeArray<byte>(Math.Max(1, VertexCapacity), Allocator.Persistent);
         _remap = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
         _sources = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
+        _claims = new NativeArray<int>(3 * Count, Allocator.Persistent);
     }
 
     /// <summary>Bytes the storage of <paramref name="bands"/> bands takes on a W × L × D field.</summary>
@@ -255,5 +258,7 @@ internal unsafe partial struct MeshBands : IDisposable
         _live.Dispose();
         _remap.Dispose();
         _sources.Dispose();
+        _trace.Dispose();
+        _claims.Dispose();
     }
 }
