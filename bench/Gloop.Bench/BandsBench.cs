@@ -109,8 +109,8 @@ public static class BandsBench
             Console.WriteLine();
             Console.WriteLine($"The single job on the calling thread: {Summary(singleMedians)}");
             Console.WriteLine();
-            Console.WriteLine("| Threads | Bands | run | first listing | listing done | to first mesh | meshing phase | settling | listing work | meshing work | longest band | busiest thread | threads used | settled to done |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| Threads | Bands | run | first listing | listing done | to first mesh | meshing phase | settling | listing work | meshing work | longest band | busiest thread | threads used | settled to done | of the settling, closing |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (Traced side in sides)
             {
                 Console.WriteLine($"| {(side.Serial ? "1 (bands in turn)" : side.Threads)} | {side.Bands} | {string.Join(" | ", side.Figures.Select(Summary))} |");
@@ -167,7 +167,7 @@ public static class BandsBench
     // another on the calling thread.
     private sealed unsafe class Traced : IDisposable
     {
-        private const int FigureCount = 12;
+        private const int FigureCount = 13;
         private readonly JobScheduler _jobs;
         private readonly RawFieldSurface _surface;
         private readonly SurfaceSettings _settings;
@@ -291,6 +291,7 @@ public static class BandsBench
                 Ms(t1 - t0), Ms(firstList - t0), Ms(listDone - t0), Ms(firstMesh - listDone), Ms(lastMesh - firstMesh),
                 Ms(settle[MeshBands.TraceListEnd] - settle[MeshBands.TraceListStart]),
                 Ms(listWork), Ms(meshWork), Ms(longest), Ms(busiest), threadsUsed, Ms(t1 - settle[MeshBands.TraceListEnd]),
+                Ms(settle[MeshBands.TraceMeshEnd] - settle[MeshBands.TraceMeshStart]),
             ];
         }
 

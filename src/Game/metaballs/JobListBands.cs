@@ -46,7 +46,7 @@ internal unsafe struct JobListBands : IJobParallelFor
         }
         int r0 = bands.RowStart(b), r1 = bands.RowEnd(b);
         int* counts = stackalloc int[2];
-        state[MeshBands.InListed] = Mesh.ListColumns(bands.ActiveColumns(b), bands.ActiveLayers(b), r0, r1, counts, firstRow: b == 0);
+        state[MeshBands.InListed] = Mesh.ListColumns(bands.ActiveColumns(b), bands.ActiveLayers(b), r0, r1, counts, firstRow: b == 0, bands.RowWork);
         state[MeshBands.InTriangles] = counts[0];
         state[MeshBands.StateIndexCount] = 3 * counts[0]; // the work that orders the bands
         state[MeshBands.InOwned] = counts[1];

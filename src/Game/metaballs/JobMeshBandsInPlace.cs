@@ -90,6 +90,8 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     private readonly void MeshBand(MeshBands bands, int b)
     {
         int* state = bands.State(b);
+        // Before any return: at the start of a cycle every band wipes its cache (see CacheStamp).
+        int stamp = bands.CacheStamp(b);
         state[MeshBands.InKept] = MeshBands.KeptNone;
         state[MeshBands.InFinals] = 0;
         state[MeshBands.InProvisionals] = 0;
@@ -142,6 +144,7 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
             Map = map,
             Slots = cache,
             SlotsLength = cacheLength,
+            RunStamp = stamp,
             ActiveColumns = bands.ActiveColumns(b),
             ActiveLayers = bands.ActiveLayers(b),
             RowStart = bands.RowStart(b),
@@ -185,12 +188,26 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     {
         int* result = bands.Result;
         int count = bands.Count;
-        bool alone = false;
+        bool alone = false, usable = true;
         for (int b = 0; b < count; b++)
         {
             int* s = bands.State(b);
+            usable &= s[MeshBands.InUsable] != 0;
             alone |= s[MeshBands.InUsable] == 0 || s[MeshBands.InOverflow] != 0;
         }
+        bands.EndCacheRun();
+        // What this run listed cuts the next run's bands (after the cut row below is read).
+        SettleRun(bands, alone);
+        if (usable)
+        {
+            bands.Recut();
+        }
+    }
+
+    private void SettleRun(MeshBands bands, bool alone)
+    {
+        int* result = bands.Result;
+        int count = bands.Count;
         JobStitchBands.OrderByWork(bands);
         VertexData* vertices = Mesh.OutputVertices.GetUnsafePtr();
         ushort* triangles = Mesh.OutputTriangles.GetUnsafePtr() + Mesh.GeneratedIndicesCount[0];
@@ -223,7 +240,9 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
             cut |= s[MeshBands.InStopped] != 0;
         }
         total += spilled;
+        bands.Stamp(count, MeshBands.TraceMeshStart);
         Close(bands, vertices, triangles, total, indices, spillStart, spilled);
+        bands.Stamp(count, MeshBands.TraceMeshEnd);
         Mesh.GeneratedVerticesCount[0] = (ushort)total;
         Mesh.GeneratedIndicesCount[0] += indices;
         // The first band not kept whole may still have fitted (its slots are reckoned high).
