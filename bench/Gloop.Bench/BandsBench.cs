@@ -130,6 +130,7 @@ public static class BandsBench
             foreach (Traced side in sides)
             {
                 Console.WriteLine($"- {(side.Serial ? "bands in turn" : $"{side.Threads} threads")}, {side.Bands} bands: {string.Join(" ", side.BandMedians().Select(v => v.ToString("F3", CultureInfo.InvariantCulture)))}");
+                Console.WriteLine($"  when the 1st, 2nd, ... thread first started meshing a band (median of the runs in which it took part): {string.Join(" ", side.ArrivalMedians().Select(v => v.ToString("F3", CultureInfo.InvariantCulture)))}");
             }
         }
         Console.WriteLine();
@@ -198,6 +199,11 @@ public static class BandsBench
         public List<List<double>> Figures { get; } = [];
 
         private readonly List<double>[] _perBand = Enumerable.Range(0, 64).Select(_ => new List<double>()).ToArray();
+
+        // Per run, when the k-th thread to take part first started a band (listing or meshing), from scheduling.
+        private readonly List<double>[] _arrivals = Enumerable.Range(0, 64).Select(_ => new List<double>()).ToArray();
+
+        public IEnumerable<double> ArrivalMedians() => _arrivals.TakeWhile(l => l.Count > 0).Select(l => l.Order().ElementAt(l.Count / 2));
 
         public IEnumerable<double> BandMedians() => _perBand.Take(Bands).Select(l => l.Order().ElementAt(l.Count / 2));
 
@@ -278,6 +284,27 @@ public static class BandsBench
                     sums[threadsUsed++] = 0;
                 }
                 sums[k] += mesh;
+            }
+            long* first = stackalloc long[n];
+            for (int k = 0; k < threadsUsed; k++)
+            {
+                first[k] = long.MaxValue;
+            }
+            for (int b = 0; b < n; b++)
+            {
+                long* e = _trace + b * S;
+                for (int k = 0; k < threadsUsed; k++)
+                {
+                    if (ids[k] == e[MeshBands.TraceThread])
+                    {
+                        first[k] = Math.Min(first[k], e[MeshBands.TraceMeshStart]);
+                    }
+                }
+            }
+            new Span<long>(first, threadsUsed).Sort();
+            for (int k = 0; k < threadsUsed && k < _arrivals.Length; k++)
+            {
+                _arrivals[k].Add((first[k] - t0) * 1000.0 / Stopwatch.Frequency);
             }
             long busiest = 0;
             for (int k = 0; k < threadsUsed; k++)

@@ -369,8 +369,7 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
 
     // Moves the vertices at or past the final count into the unused slots below it, lowest
     // first, and renumbers the indices that name them: those of the bands whose slots reach past
-    // the count and of the band below the first of them (its cubes may name a vertex of that band
-    // across their seam), or all when some vertex had to go past every band's slots.
+    // the count, and the listed cubes of the bands below them.
     private static void Close(MeshBands bands, VertexData* vertices, ushort* triangles, int total, int indices, int spillStart, int spilled)
     {
         ushort* sources = bands.Sources;
@@ -388,10 +387,6 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
         for (int v = Math.Max(spillStart, total); v < spillStart + spilled; v++)
         {
             sources[moved++] = (ushort)v;
-        }
-        if (spilled > 0)
-        {
-            first = 0; // vertices of any band may have spilled, and every cube naming them moves with them
         }
         if (moved == 0)
         {
@@ -419,12 +414,34 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
         {
             remap[sources[h] - total] = remap[h];
         }
-        for (int i = bands.State(Math.Max(0, first - 1))[MeshBands.InIndexBase]; i < indices; i++)
+        // The bands whose slots reach past the count name their own moved vertices anywhere in
+        // their indices. A band below them names no vertex of theirs but a provisional one it
+        // was turned to, and a vertex spilled past every band's slots is a provisional one:
+        // those bands' cubes naming them are all on their patch lists.
+        int whole = first < 0 ? bands.Count : first;
+        for (int i = whole < bands.Count ? bands.State(whole)[MeshBands.InIndexBase] : indices; i < indices; i++)
         {
             int v = triangles[i];
             if (v >= total)
             {
                 triangles[i] = remap[v - total];
+            }
+        }
+        for (int b = 0; b < whole; b++)
+        {
+            int* s = bands.State(b);
+            int* patches = bands.Patches(b);
+            ushort* band = triangles + s[MeshBands.InIndexBase];
+            for (int p = 0; p < s[MeshBands.InPatches]; p++)
+            {
+                ushort* cube = band + patches[2 * p];
+                for (int k = 0; k < patches[2 * p + 1]; k++)
+                {
+                    if (cube[k] >= total)
+                    {
+                        cube[k] = remap[cube[k] - total];
+                    }
+                }
             }
         }
     }
