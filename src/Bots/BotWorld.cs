@@ -42,6 +42,10 @@ public static class BotWorld
             world.Services.Set(o.Quit);
         }
         QZManager.Create(world);
+        if (o.DailyDay is not null)
+        {
+            world.Services.Set<Gloop.Gameplay.LevelData.ILevelProof>(new SolverProof());
+        }
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {
             Recording = o.Record,
@@ -62,7 +66,7 @@ public static class BotWorld
             }
             s.Extras(w);
             more?.Invoke(w);
-        }, developerPanel: o.DeveloperPanel, look: o.Look);
+        }, developerPanel: o.DeveloperPanel, look: o.Look, dailyDay: o.DailyDay);
         world.Scenes.Load(LevelScene.SceneName);
         return world;
     }

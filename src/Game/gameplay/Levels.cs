@@ -9,7 +9,7 @@ namespace Gloop.Gameplay;
 /// <summary>
 /// Chooses and places the level of a level scene at its start: reports the level start to the
 /// publisher services, picks the template by the saved index (from the scenery-free list for
-/// players in the "Background" sample) and places it. The index wraps to 0 past the end of the
+/// players in the "Background" sample) and places it, or the daily level while it is being played. The index wraps to 0 past the end of the
 /// list; the level number only grows. Main thread.
 /// </summary>
 internal sealed class Levels : Component
@@ -67,6 +67,12 @@ internal sealed class Levels : Component
             return;
         }
         Quaternion rotation = MathUtil.FromEulerDegrees(SpawnRotation);
+        if (World.Services.Get<DailyChoice>() is { Playing: true } daily)
+        {
+            Placed = World.Instantiate(background ? daily.PlainTemplate : daily.Template, SpawnPosition, rotation);
+            Log.Info("Level placed: {0} (the daily level of {1:yyyy-MM-dd})", Placed.Name, daily.Day);
+            return;
+        }
         Placed = World.Instantiate(inUse[index], SpawnPosition, rotation);
         Log.Info("Level placed: {0} (level {1}, template {2} of {3})", Placed.Name, CurrentLevel, index + 1, inUse.Length);
     }

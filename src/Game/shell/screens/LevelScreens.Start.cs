@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
+using Gloop.Gameplay;
 
 namespace Gloop.Shell.Screens;
 
@@ -41,6 +43,8 @@ internal static partial class LevelScreens
         hint.GameObject.AddComponent<CanvasGroup>();
         hint.GameObject.AddComponent<Pulse>();
 
+        BuildDailyEntry(p, t);
+
         int problems = p.Setup.LevelProblems.Count;
         if (problems > 0)
         {
@@ -56,6 +60,25 @@ internal static partial class LevelScreens
         {
             level.Other = canvas.GameObject;
         }
+    }
+
+    // The daily level's button under the hint, with its record: only when a daily level was proven at boot.
+    private static void BuildDailyEntry(Parts p, Transform t)
+    {
+        if (p.World.Services.Get<DailyChoice>() is not { } daily)
+        {
+            return;
+        }
+        ISettingsStore settings = p.World.Services.Settings;
+        string caption = daily.Playing ? "Levels" : "Daily";
+        ScreenKit.Button(t, "Daily", daily.Playing ? ScreenKit.Blue : ScreenKit.Yellow, Anchors.Center, new Vector2(240f, 76f), new Vector2(0f, 206f), p.Ui.ToggleDaily, text: caption, icon: Sprite.Star);
+        int days = DailyRecord.Days(settings);
+        string record = daily.Playing
+            ? "Best today: " + DailyRecord.Show(DailyRecord.DayHalfStars(settings, daily.DayNumber)) + " stars"
+            : days == 0
+                ? "A new level every day"
+                : (days == 1 ? "1 day played" : days.ToString(CultureInfo.InvariantCulture) + " days played") + " · best " + DailyRecord.Show(DailyRecord.BestHalfStars(settings)) + " stars";
+        WidgetFactory.CreateLabel(t, "Daily record", record, 26f, Anchors.Center, new Vector2(620f, 36f), new Vector2(0f, 266f));
     }
 
     private static void BuildRewards(Parts p)

@@ -56,9 +56,11 @@ internal static partial class LevelScreens
         return ui;
     }
 
-    /// <summary>The level number the screens show (the saved "CurrentLevel").</summary>
+    /// <summary>The level number the screens show (the saved "CurrentLevel"), or the daily level's title while it is played.</summary>
     private static string LevelText(World world) =>
-        "Level " + world.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1).ToString(CultureInfo.InvariantCulture);
+        world.Services.Get<DailyChoice>() is { Playing: true } daily
+            ? daily.Level.Name
+            : "Level " + world.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What the builders share.</summary>
     private sealed record Parts(UI Ui, ColorBlindAssist Assist, PauseMenu Menu, LevelSceneSetup Setup, Transform Root, GameObject Player)
