@@ -34,10 +34,11 @@ public static class LevelAuthoring
             ulong seed = entry.Seed;
             float difficulty = 0f;
             int tried = 1;
-            string? json = entry.Seed != 0 ? Proven(entry, entry.Seed, out _) : Choose(entry, out seed, out difficulty, out tried);
+            string? why = null;
+            string? json = entry.Seed != 0 ? Proven(entry, entry.Seed, out _, out why) : Choose(entry, out seed, out difficulty, out tried, out why);
             if (json is null)
             {
-                log.WriteLine($"FAILED  {entry.File}: no level of its recipe passes the solver in every rotation");
+                log.WriteLine($"FAILED  {entry.File}: no level of its recipe passes the solver in every rotation (the last try: {why})");
                 return null;
             }
             if (entry.Seed == 0)
@@ -55,27 +56,35 @@ public static class LevelAuthoring
         return files;
     }
 
-    // The recipe's level with a seed, when the loader takes it and the solver wins it in every rotation.
-    private static string? Proven(CampaignRecipes.Entry entry, ulong seed, out LevelFigures? figures)
+    // The recipe's level with a seed, when the loader takes it and the solver wins it in every rotation; else why not.
+    private static string? Proven(CampaignRecipes.Entry entry, ulong seed, out LevelFigures? figures, out string? why)
     {
         figures = null;
-        LevelDefinition? level = LevelBuilder.Build(entry.Recipe, seed, entry.Name, entry.File, out string? json, out _);
+        LevelDefinition? level = LevelBuilder.Build(entry.Recipe, seed, entry.Name, entry.File, out string? json, out List<string> problems);
         if (level is null)
         {
+            why = problems.Count > 0 ? problems[0] : "does not fit";
             return null;
         }
-        figures = LevelMeasure.Measure(level, playGame: false, out _);
+        figures = LevelMeasure.Measure(level, playGame: false, out why);
         return figures is null ? null : json;
     }
 
-    private static string? Choose(CampaignRecipes.Entry entry, out ulong seed, out float difficulty, out int tried)
+    private static string? Proven(CampaignRecipes.Entry entry, ulong seed, out LevelFigures? figures) => Proven(entry, seed, out figures, out _);
+
+    private static string? Choose(CampaignRecipes.Entry entry, out ulong seed, out float difficulty, out int tried, out string? lastWhy)
     {
         var found = new List<(ulong Seed, float Difficulty, string Json)>();
+        lastWhy = null;
         for (tried = 1; tried <= MaxSeeds && found.Count < Candidates; tried++)
         {
-            if (Proven(entry, (ulong)tried, out LevelFigures? f) is { } json)
+            if (Proven(entry, (ulong)tried, out LevelFigures? f, out string? why) is { } json)
             {
                 found.Add(((ulong)tried, f!.Difficulty, json));
+            }
+            else
+            {
+                lastWhy = why;
             }
         }
         tried--;

@@ -11,7 +11,7 @@ namespace Gloop.Gameplay.LevelData;
 public sealed class LevelCatalog
 {
     /// <summary>Name of the list file in the levels folder.</summary>
-    internal const string ListFileName = "levels.json";
+    public const string ListFileName = "levels.json";
 
     private LevelCatalog(List<LevelDefinition> levels, List<string> problems)
     {
