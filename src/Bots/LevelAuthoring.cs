@@ -147,6 +147,23 @@ public static class LevelAuthoring
         table = "";
         plot = [];
         LevelCatalog catalog = LevelCatalog.Load(dir);
+        // The game's own lines (a level placed, a victory) for every attempt the route bot plays would drown the table.
+        bool console = Gloop.Engine.Diagnostics.Log.ConsoleEnabled;
+        Gloop.Engine.Diagnostics.Log.ConsoleEnabled = false;
+        try
+        {
+            return Measure(catalog, game, log, out table, out plot);
+        }
+        finally
+        {
+            Gloop.Engine.Diagnostics.Log.ConsoleEnabled = console;
+        }
+    }
+
+    private static bool Measure(LevelCatalog catalog, bool game, TextWriter log, out string table, out byte[] plot)
+    {
+        table = "";
+        plot = [];
         foreach (string p in catalog.Problems)
         {
             log.WriteLine($"broken  {p}");
@@ -186,7 +203,7 @@ public static class LevelAuthoring
         var bars = new List<CurvePlot.Bar>();
         for (int i = 0; i < rows.Count; i++)
         {
-            int elements = Elements(levels[i]).Count;
+            int elements = Elements(levels[i], rows[i]).Count;
             float shade = 1f - 0.22f * Math.Min(elements, 3);
             Vector3 color = built.Contains(rows[i].Source) ? new Vector3(0.45f, 0.85f, 0.5f) : new Vector3(0.45f, 0.65f, 1f);
             bars.Add(new CurvePlot.Bar(i + 1, rows[i].Difficulty, color * shade));
@@ -194,20 +211,29 @@ public static class LevelAuthoring
         return bars;
     }
 
-    private static List<string> Elements(LevelDefinition l)
+    /// <summary>The elements a level brings, as the table names them.</summary>
+    internal static List<string> Elements(LevelDefinition l, LevelFigures f)
     {
         var e = new List<string>();
+        bool corridor = false;
+        for (int i = 0; i < l.Walls.Count && !corridor; i++)
+        {
+            for (int j = i + 1; j < l.Walls.Count && !corridor; j++)
+            {
+                corridor = LevelMeasure.Corridor(l.Walls[i], l.Walls[j]);
+            }
+        }
         if (l.Walls.Count > 0)
         {
-            e.Add("walls");
+            e.Add(corridor ? "corridors" : "walls");
         }
         if (l.ManualSetBlobsColor && !l.Tutorial)
         {
             e.Add("own colours");
         }
-        if (l.Props.Count > 0)
+        if (f.PropsInTheWay > 0)
         {
-            e.Add("props");
+            e.Add("props in the way");
         }
         if (MathF.Max(l.ArenaSize.X, l.ArenaSize.Y) >= 18f)
         {
@@ -224,7 +250,7 @@ public static class LevelAuthoring
         for (int i = 0; i < rows.Count; i++)
         {
             LevelFigures f = rows[i];
-            string elements = Elements(levels[i]) is { Count: > 0 } e ? string.Join(", ", e) : "—";
+            string elements = Elements(levels[i], f) is { Count: > 0 } e ? string.Join(", ", e) : "—";
             s.AppendLine(FormattableString.Invariant($"| {i + 1} | {Path.GetFileNameWithoutExtension(f.Source)} | {f.Blobs} | {elements} | {f.RouteLength:0.0} | {f.ColorChanges} | {f.LeastMargin:0.00} | {f.WalkWinRate * 100f:0}% | {f.Seconds:0.0} | {f.Difficulty:0.00} |"));
         }
         return s.ToString();

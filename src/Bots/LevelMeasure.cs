@@ -36,6 +36,7 @@ internal static class LevelMeasure
         var planner = new RoutePlanner(level);
         float length = 0f, margin = float.MaxValue, walks = 0f, seconds = 0f;
         int changes = 0;
+        var inTheWay = new HashSet<int>();
         IReadOnlyList<IReadOnlyList<MetaballColor>> sequences = LevelSolver.Sequences(level);
         foreach (IReadOnlyList<MetaballColor> sequence in sequences)
         {
@@ -47,6 +48,7 @@ internal static class LevelMeasure
                 return null;
             }
             length += route.Length;
+            PropsInTheWay(route, inTheWay);
             changes = Math.Max(changes, ColorChanges(route));
             margin = MathF.Min(margin, LeastDistance(route) - LevelSolver.ContactDistance);
             walks += WalkWinRate(route, StableHash(level.Source));
@@ -67,7 +69,7 @@ internal static class LevelMeasure
         }
         problem = null;
         int n = sequences.Count;
-        return new LevelFigures(level.Source, level.Name, level.Blobs.Count, level.Walls.Count, length / n, changes, margin, walks / n, seconds / n);
+        return new LevelFigures(level.Source, level.Name, level.Blobs.Count, level.Walls.Count, length / n, changes, margin, walks / n, seconds / n, inTheWay.Count);
     }
 
     // The walks' seed from the file's name, the same in every run (string hashes are not).
@@ -79,6 +81,44 @@ internal static class LevelMeasure
             h = (h ^ c) * 1099511628211UL;
         }
         return h;
+    }
+
+    /// <summary>How near the route a prop must stand to be in the way: the player's blob brushes it.</summary>
+    public const float PropReach = 0.9f;
+
+    // The props the route brushes past (the player's blob touches them as it goes by).
+    private static void PropsInTheWay(SolverRoute route, HashSet<int> found)
+    {
+        IReadOnlyList<PropPlacement> props = route.Level.Props;
+        foreach (SolverStep step in route.Steps)
+        {
+            for (int i = 1; i < step.Path.Count; i++)
+            {
+                for (int k = 0; k < props.Count; k++)
+                {
+                    if (RoutePlanner.SegmentPointDistanceSquared(step.Path[i - 1], step.Path[i], props[k].Position) <= PropReach * PropReach)
+                    {
+                        found.Add(k);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether two walls make a corridor: parallel, side by side 2 to 3.2 apart, alongside each other for 2 units or more.</summary>
+    public static bool Corridor(WallBox a, WallBox b)
+    {
+        if (MathF.Abs(((a.Rotation - b.Rotation) % 180f + 180f) % 180f) > 0.5f)
+        {
+            return false;
+        }
+        // In a's own axes: along its long side, and across it.
+        bool longX = a.Size.X >= a.Size.Y;
+        Vector2 d = LevelLoader.Rotate(b.Center - a.Center, -a.Rotation);
+        float along = longX ? d.X : d.Y, across = longX ? d.Y : d.X;
+        float lenA = MathF.Max(a.Size.X, a.Size.Y), lenB = MathF.Max(b.Size.X, b.Size.Y);
+        float overlap = MathF.Min(lenA, lenB) * 0.5f + MathF.Max(lenA, lenB) * 0.5f - MathF.Abs(along);
+        return MathF.Abs(across) is >= 2f and <= 3.2f && overlap >= 2f && (b.Size.X >= b.Size.Y) == longX;
     }
 
     /// <summary>Times the colour changes along the route.</summary>
@@ -185,7 +225,8 @@ internal static class LevelMeasure
 /// <param name="LeastMargin">How near the route passes to touching a blob of another colour (beyond touching), world units.</param>
 /// <param name="WalkWinRate">Share of wobbly walks that win without a hurt.</param>
 /// <param name="Seconds">Game seconds to win (the route bot in the game, or estimated).</param>
-internal sealed record LevelFigures(string Source, string Name, int Blobs, int Walls, float RouteLength, int ColorChanges, float LeastMargin, float WalkWinRate, float Seconds)
+/// <param name="PropsInTheWay">Props the route brushes past, in any sequence.</param>
+internal sealed record LevelFigures(string Source, string Name, int Blobs, int Walls, float RouteLength, int ColorChanges, float LeastMargin, float WalkWinRate, float Seconds, int PropsInTheWay)
 {
     /// <summary>The folded difficulty.</summary>
     public float Difficulty => LevelMeasure.Difficulty(this);

@@ -4,8 +4,8 @@ namespace Gloop.Gameplay.LevelData;
 /// The recipes the campaign's built levels were made from (the levels after the first twelve,
 /// which were laid out by hand), in play order, with the seed the authoring tool chose for each
 /// (docs/levels.md). Each element arrives alone in an easy level before it is combined:
-/// designer colours, scenery on the way, the big arena; walls and corridors came in the
-/// hand-made levels 4 and 6. The daily level draws its recipe from the middle of this list.
+/// designer colours, scenery on the way, corridors between walls; walls and the big arena came
+/// in the hand-made levels 4 and 9. The daily level draws its recipe from the middle of this list.
 /// </summary>
 internal static class CampaignRecipes
 {
@@ -24,10 +24,10 @@ internal static class CampaignRecipes
         // Scenery on the way, alone.
         new("15-potted-path.json", "Potted path", new LevelRecipe(13, 13, 4, 1, 3.4f, Props: 5, Theme: LevelTheme.Cream), 8),
         new("16-garden-gate.json", "Garden gate", new LevelRecipe(14, 14, 5, 2, 3.0f, Walls: 2, Props: 4, Theme: LevelTheme.Mint), 5),
-        // A rest.
-        new("17-breather.json", "Breather", new LevelRecipe(12, 12, 3, 1, 3.4f, Theme: LevelTheme.Dusk), 1),
+        // Corridors with walls, alone and easy (level 6's lanes had none): a rest too.
+        new("17-one-lane.json", "One lane", new LevelRecipe(13, 13, 4, 1, 3.4f, Corridors: 1, Theme: LevelTheme.Dusk), 0),
         // The big arena, alone.
-        new("18-wide-open.json", "Wide open", new LevelRecipe(19, 19, 5, 2, 3.4f, Theme: LevelTheme.Cream), 8),
+        new("18-wide-open.json", "Wide open", new LevelRecipe(19, 19, 4, 1, 3.6f, Theme: LevelTheme.Cream), 0),
         new("19-long-way.json", "The long way", new LevelRecipe(19, 17, 6, 2, 3.0f, Walls: 2, Theme: LevelTheme.Peach), 6),
         new("20-own-rooms.json", "Own rooms", new LevelRecipe(15, 15, 5, 2, 3.0f, Walls: 3, ManualColors: true, Theme: LevelTheme.Mint), 5),
         new("21-lanes-and-pots.json", "Lanes and pots", new LevelRecipe(16, 16, 5, 1, 3.0f, Corridors: 2, Props: 4, Theme: LevelTheme.Dusk), 4),
