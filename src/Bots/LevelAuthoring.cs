@@ -99,7 +99,7 @@ public static class LevelAuthoring
         return chosen;
     }
 
-    // The list as it stands with the built levels' files in place after the hand-made ones.
+    // The list as it stands with the built levels' files in place after the hand-made ones; names of missing files go.
     private static bool ListWithBuilt(string dir, out byte[] bytes, out string problem)
     {
         bytes = [];
@@ -112,7 +112,8 @@ public static class LevelAuthoring
             var built = new HashSet<string>(CampaignRecipes.All.Select(e => e.File), StringComparer.Ordinal);
             foreach (JsonElement e in doc.RootElement.GetProperty("levels").EnumerateArray())
             {
-                if (e.GetString() is { } name && !built.Contains(name))
+                // A file no longer there (a built level renamed) leaves the list with it.
+                if (e.GetString() is { } name && !built.Contains(name) && File.Exists(Path.Combine(dir, name)))
                 {
                     names.Add(name);
                 }

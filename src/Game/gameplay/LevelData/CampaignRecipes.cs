@@ -25,9 +25,9 @@ internal static class CampaignRecipes
         new("15-potted-path.json", "Potted path", new LevelRecipe(13, 13, 4, 1, 3.4f, Props: 5, Theme: LevelTheme.Cream), 8),
         new("16-garden-gate.json", "Garden gate", new LevelRecipe(14, 14, 5, 2, 3.0f, Walls: 2, Props: 4, Theme: LevelTheme.Mint), 5),
         // Corridors with walls, alone and easy (level 6's lanes had none): a rest too.
-        new("17-one-lane.json", "One lane", new LevelRecipe(13, 13, 4, 1, 3.4f, Corridors: 1, Theme: LevelTheme.Dusk), 0),
+        new("17-one-lane.json", "One lane", new LevelRecipe(13, 13, 4, 1, 3.4f, Corridors: 1, Theme: LevelTheme.Dusk), 8),
         // The big arena, alone.
-        new("18-wide-open.json", "Wide open", new LevelRecipe(19, 19, 4, 1, 3.6f, Theme: LevelTheme.Cream), 0),
+        new("18-wide-open.json", "Wide open", new LevelRecipe(19, 19, 4, 1, 3.6f, Theme: LevelTheme.Cream), 3),
         new("19-long-way.json", "The long way", new LevelRecipe(19, 17, 6, 2, 3.0f, Walls: 2, Theme: LevelTheme.Peach), 6),
         new("20-own-rooms.json", "Own rooms", new LevelRecipe(15, 15, 5, 2, 3.0f, Walls: 3, ManualColors: true, Theme: LevelTheme.Mint), 5),
         new("21-lanes-and-pots.json", "Lanes and pots", new LevelRecipe(16, 16, 5, 1, 3.0f, Corridors: 2, Props: 4, Theme: LevelTheme.Dusk), 4),
