@@ -25,4 +25,7 @@ internal sealed class SolverProof : ILevelProof
         }
         return null;
     }
+
+    /// <inheritdoc />
+    public float Difficulty(LevelDefinition level) => LevelMeasure.Measure(level, playGame: false, out _)?.Difficulty ?? float.MaxValue;
 }

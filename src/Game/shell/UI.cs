@@ -8,6 +8,7 @@ using Gloop.Engine.Haptics;
 using Gloop.Engine.Routines;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 
 namespace Gloop.Shell;

@@ -58,6 +58,9 @@ internal static class CampaignRecipes
         new("42-grand-finale.json", "Grand finale", new LevelRecipe(20, 20, 15, 5, 2.2f, Walls: 5, Corridors: 1, Props: 5, Theme: LevelTheme.Cream), 280),
     ];
 
+    /// <summary>The difficulties the daily level keeps within: the range the campaign's middle levels measure (without the game's times; a test holds it to the shipped levels).</summary>
+    public const float DailyLow = 4.1f, DailyHigh = 8.2f;
+
     /// <summary>The recipes the daily level draws from: the campaign's middle third.</summary>
     public static ReadOnlySpan<Entry> Middle => All.AsSpan(All.Length / 3, All.Length / 3);
 }

@@ -5,8 +5,8 @@ namespace Gloop.Gameplay.LevelData;
 /// <summary>
 /// The level of the day, made from the date alone, so every player gets the same level on the
 /// same calendar day: the date picks a recipe from the campaign's middle and a theme, and seeds
-/// the builder. A made level is offered only when the loader takes it and the proof passes it
-/// in every colour sequence; otherwise the next seed of the same date is tried, up to
+/// the builder. A made level is offered only when the loader takes it, the proof passes it in
+/// every colour sequence and its difficulty lies in the campaign's middle band; otherwise the next seed of the same date is tried, up to
 /// <see cref="MaxAttempts"/>, the same tries in the same order for everyone. A date whose tries
 /// all fail offers no daily level.
 /// </summary>
@@ -46,7 +46,7 @@ internal static class DailyLevel
         for (tries = 1; tries <= MaxAttempts; tries++)
         {
             LevelDefinition? level = LevelBuilder.Build(recipe, seed + (ulong)tries, TitleOf(day), SourceOf(day), out json, out _);
-            if (level is not null && proof.Problem(level) is null)
+            if (level is not null && proof.Problem(level) is null && proof.Difficulty(level) is >= CampaignRecipes.DailyLow and <= CampaignRecipes.DailyHigh)
             {
                 return level;
             }

@@ -10,4 +10,7 @@ internal interface ILevelProof
 {
     /// <summary>Null when the level is winnable in every sequence; else why not.</summary>
     string? Problem(LevelDefinition level);
+
+    /// <summary>How hard a winnable level is, on the scale the campaign's levels are measured on (docs/levels.md).</summary>
+    float Difficulty(LevelDefinition level);
 }

@@ -4,6 +4,7 @@ using Gloop.Engine;
 using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Shell.Screens;
 

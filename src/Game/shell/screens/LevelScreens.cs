@@ -2,6 +2,7 @@ using System.Globalization;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 
 namespace Gloop.Shell.Screens;
 

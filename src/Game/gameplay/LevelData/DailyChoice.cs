@@ -1,8 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Settings;
-using Gloop.Gameplay.LevelData;
 
-namespace Gloop.Gameplay;
+namespace Gloop.Gameplay.LevelData;
 
 /// <summary>
 /// The daily level of this run, proven before it was put here, and whether the level scene
