@@ -85,8 +85,7 @@ public sealed class DailyLevelTests
     {
         float[] d = [.. CampaignRecipes.Middle.ToArray().Select(e => LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, e.File), out _)!)
             .Select(l => LevelMeasure.Measure(l, playGame: false, out _)!.Difficulty)];
-        Assert.InRange(CampaignRecipes.DailyLow, d.Min() - 0.1f, d.Min() + 0.1f);
-        Assert.InRange(CampaignRecipes.DailyHigh, d.Max() - 0.1f, d.Max() + 0.1f);
+        Assert.True(MathF.Abs(CampaignRecipes.DailyLow - d.Min()) <= 0.1f && MathF.Abs(CampaignRecipes.DailyHigh - d.Max()) <= 0.1f, $"the middle levels measure {d.Min():0.00} to {d.Max():0.00}");
     }
 
     private sealed class CountingProof(Func<LevelDefinition, string?> verdict, int passFrom = 1) : ILevelProof

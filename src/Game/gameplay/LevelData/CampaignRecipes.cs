@@ -59,7 +59,7 @@ internal static class CampaignRecipes
     ];
 
     /// <summary>The difficulties the daily level keeps within: the range the campaign's middle levels measure (without the game's times; a test holds it to the shipped levels).</summary>
-    public const float DailyLow = 4.1f, DailyHigh = 8.2f;
+    public const float DailyLow = 4.8f, DailyHigh = 7.5f;
 
     /// <summary>The recipes the daily level draws from: the campaign's middle third.</summary>
     public static ReadOnlySpan<Entry> Middle => All.AsSpan(All.Length / 3, All.Length / 3);
