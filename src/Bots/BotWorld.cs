@@ -44,7 +44,7 @@ public static class BotWorld
         QZManager.Create(world);
         if (o.DailyDay is not null)
         {
-            world.Services.Set<Gloop.Gameplay.LevelData.ILevelProof>(new SolverProof());
+            world.Services.Set(o.Proof ?? new SolverProof());
         }
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {

@@ -67,13 +67,16 @@ internal static class DailyRecord
     {
         Played(s, day);
         int halves = Math.Clamp((int)MathF.Floor(stars * 2f + 1e-4f), 0, 6);
-        if (halves > DayHalfStars(s, day))
+        // Written whenever the stored value differs from the record, which also mends one out of range.
+        int dayBest = Math.Max(halves, DayHalfStars(s, day));
+        if (s.GetInt(SettingKeys.DailyDayStars, -1) != dayBest)
         {
-            s.SetInt(SettingKeys.DailyDayStars, halves);
+            s.SetInt(SettingKeys.DailyDayStars, dayBest);
         }
-        if (halves > BestHalfStars(s))
+        int best = Math.Max(halves, BestHalfStars(s));
+        if (s.GetInt(SettingKeys.DailyBestStars, -1) != best)
         {
-            s.SetInt(SettingKeys.DailyBestStars, halves);
+            s.SetInt(SettingKeys.DailyBestStars, best);
         }
     }
 
