@@ -31,7 +31,6 @@ internal static class CampaignRecipes
         new("19-long-way.json", "The long way", new LevelRecipe(19, 17, 6, 2, 3.0f, Walls: 2, Theme: LevelTheme.Peach), 6),
         new("20-own-rooms.json", "Own rooms", new LevelRecipe(15, 15, 5, 2, 3.0f, Walls: 3, ManualColors: true, Theme: LevelTheme.Mint), 5),
         new("21-lanes-and-pots.json", "Lanes and pots", new LevelRecipe(16, 16, 5, 1, 3.0f, Corridors: 2, Props: 4, Theme: LevelTheme.Dusk), 4),
-        // A rest.
         new("22-easy-does-it.json", "Easy does it", new LevelRecipe(14, 14, 4, 2, 3.2f, Props: 3, Theme: LevelTheme.Cream), 2),
         new("23-scattered.json", "Scattered", new LevelRecipe(16, 16, 7, 3, 2.8f, Walls: 2, Theme: LevelTheme.Peach), 6),
         new("24-side-streets.json", "Side streets", new LevelRecipe(17, 17, 7, 2, 2.8f, Walls: 2, Corridors: 1, Theme: LevelTheme.Mint), 1),
