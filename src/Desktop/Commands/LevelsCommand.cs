@@ -21,7 +21,7 @@ using Gloop.Bots;
 namespace Gloop.Desktop.Commands;
 
 /// <summary>The level authoring command (see the file header for usage).</summary>
-internal static class LevelsCommand
+public static class LevelsCommand
 {
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
