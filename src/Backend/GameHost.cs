@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Rendering;
 using Raylib_cs;
 
@@ -30,6 +31,9 @@ public sealed class GameHost
 
     /// <summary>Times a GPU mesh buffer had to be replaced by a larger one during the last run.</summary>
     public int MeshBufferGrowths { get; private set; }
+
+    /// <summary>Whether a screenshot of the last run could not be written (the run then ends with exit 1).</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>The frame-time report of the last run, when benchmarking.</summary>
     public FrameTimes Times { get; } = new();
@@ -162,24 +166,35 @@ public sealed class GameHost
                 break;
             }
         }
-        return 0;
+        return ScreenshotFailed ? 1 : 0;
     }
 
-    private static void SaveScreenshot(string path)
+    // The frame is encoded in memory and written whole or not at all: a full disk or a folder
+    // that takes no files leaves no cut PNG, and the run ends with exit 1.
+    private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Image image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+        {
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
         Raylib.UnloadImage(image);
-        if (ok)
+        byte[] bytes = png is null || size <= 0 ? [] : new ReadOnlySpan<byte>(png, size).ToArray();
+        if (png is not null)
+        {
+            Raylib.MemFree(png);
+        }
+        string error = "the frame could not be encoded";
+        if (bytes.Length > 0 && SafeFile.WriteWhole(full, bytes, out error, makeFolders: true))
         {
             Log.Info("Screenshot saved to {0}", full);
+            return;
         }
-        else
-        {
-            Log.Error("Screenshot '{0}' could not be written", full);
-        }
+        ScreenshotFailed = true;
+        Log.Error("Screenshot '{0}' could not be written ({1})", full, error);
     }
 }

@@ -14,4 +14,7 @@ public enum BotKind
 
     /// <summary>Each attempt, one of the two at random.</summary>
     Mixed,
+
+    /// <summary>The bot that plays as a person at the keys does: eight directions, sharp turns, stops, circles, hurts mid-chain (<see cref="PersonBot"/>).</summary>
+    Person,
 }

@@ -35,6 +35,9 @@ public sealed class BotSession
     /// <summary>The bots' random source.</summary>
     internal GameRandom Random { get; }
 
+    /// <summary>The keys a bot holds; the world presses them at the start of each frame when they are its frame observer (<see cref="BotWorld"/>).</summary>
+    internal BotKeys Keys { get; init; } = new();
+
     /// <summary>Record the first attempt: its replay goes to <see cref="Recorded"/> and <see cref="RecordingFinished"/>.</summary>
     internal Replay? Recording { get; set; }
 
@@ -134,6 +137,9 @@ public sealed class BotSession
                 break;
             case BotKind.Bad:
                 world.CreateObject("Bad bot", o => o.AddComponent<BadBot>().Attempt = attempt);
+                break;
+            case BotKind.Person:
+                world.CreateObject("Person bot", o => o.AddComponent<PersonBot>().Attempt = attempt);
                 break;
         }
     }

@@ -20,12 +20,15 @@ public static class BotWorld
     /// <summary>A world whose level scene is played by the session's bots.</summary>
     public static World Create(BotWorldOptions o, out BotSession session)
     {
+        // The bots' keys reach the input at the start of every frame, as the window's keyboard does.
+        var keys = new BotKeys();
         var world = new World(new WorldOptions
         {
             Seed = o.Seed,
             Settings = o.Settings,
             Audio = o.Audio,
             Haptics = o.Haptics,
+            Observer = keys,
         });
         world.Services.Set(o.Publisher ?? new PublisherOptions
         {
@@ -48,6 +51,7 @@ public static class BotWorld
         }
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {
+            Keys = keys,
             Recording = o.Record,
             RecordingFinished = o.RecordingFinished,
             Playback = o.Playback,

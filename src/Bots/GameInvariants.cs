@@ -11,13 +11,37 @@ namespace Gloop.Bots;
 /// blobs follow, show and wear the player's colour; hidden blobs follow; the colour lists hold
 /// exactly the free blobs of their colour; the game is paused exactly while an end screen is
 /// up; a level is never both won and lost; the player and the blobs stay on the floor; the level
-/// number grows only with a victory. A broken one is logged as an error, once per attempt and
-/// kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
+/// number grows only with a victory; the carried blobs keep with the player: every carried blob
+/// that can reach where it is going is linked to the player through carried blobs at most
+/// <see cref="ChainLink"/> apart, or gets linked again within <see cref="LeftBehindSeconds"/>
+/// and the time its agent takes to walk the length of the chain (a follow distance per carried
+/// blob and one more) (not counting the time a long chain takes to file out of the lump it gathered into, nor a
+/// blob whose way to the player is shut).
+/// A broken one is logged as an error, once per attempt and kind. It also counts the attempt's outcomes into the session's <see cref="BotTally"/>. Main
 /// thread; allocates nothing in a steady frame.
 /// </summary>
 internal sealed class GameInvariants : Component
 {
+    /// <summary>
+    /// Longest step (world units, on the floor) from the player to a carried blob, or from one
+    /// carried blob to the next, that still keeps them together: two follow distances of the
+    /// player (0.6), room for a blob just taken by touch (1, its ball touching the player's or
+    /// another carried one) and for a chain drawn out at full speed.
+    /// </summary>
+    public const float ChainLink = 1.2f;
+
+    /// <summary>
+    /// Game seconds a carried blob may stay unlinked from the player. A blob taken by the chain
+    /// or given as a reward joins within a second; one left standing stays out for good.
+    /// </summary>
+    public const float LeftBehindSeconds = 3f;
+
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private Blob?[] _chainBlob = new Blob?[16];
+    private float[] _outFor = new float[16];
+    private bool[] _linked = new bool[16];
+    private int[] _queue = new int[16];
+    private PlayerTrail? _trail;
     private BotTally _tally = new();
     private int _levelAtStart;
     private bool _victory;
@@ -28,6 +52,9 @@ internal sealed class GameInvariants : Component
 
     /// <summary>Invariants found broken in this attempt.</summary>
     public int Broken { get; private set; }
+
+    /// <summary>Longest time in this attempt (game seconds) a carried blob that could reach where it was going stayed unlinked from the player.</summary>
+    public float LongestLeftBehind { get; private set; }
 
     /// <summary>The attempt checked (handed in by the session; else the world's current one, taken at start).</summary>
     public LevelAttempt? Attempt { get; set; }
@@ -71,6 +98,7 @@ internal sealed class GameInvariants : Component
             Check(player.Blobs.IndexOf(b) == i, "a blob is absorbed twice");
         }
         Check(player.playerColor is null || player.playerColor.GetMetaballColor() == player.blobColor, "the player's ball is not the player's colour");
+        CheckChain(player);
         foreach (Blob b in spawner.blobs)
         {
             Check(b.GameObject.ActiveSelf || b.Follow, "a hidden blob does not follow");
@@ -128,6 +156,81 @@ internal sealed class GameInvariants : Component
         }
         _ownBlobs = Math.Max(_ownBlobs, own);
     }
+
+    // Links the carried blobs to the player and counts how long each stays out of the chain.
+    private void CheckChain(Player player)
+    {
+        List<Blob> blobs = player.Blobs;
+        int n = blobs.Count;
+        if (_linked.Length < n)
+        {
+            int size = Math.Max(n, _linked.Length * 2);
+            Array.Resize(ref _chainBlob, size);
+            Array.Resize(ref _outFor, size);
+            Array.Resize(ref _linked, size);
+            Array.Resize(ref _queue, size);
+        }
+        Link(blobs, player.Transform.Position, _linked, _queue);
+        float dt = Clock.DeltaTime;
+        // While the player's way since its blobs gathered is shorter than the chain, the chain is
+        // still filing out of the gathered lump, one blob at a time (in a corridor none can pass
+        // another): the part still in the lump may stand apart from the part already out.
+        PlayerTrail? trail = _trail is { IsDestroyed: false } kept && ReferenceEquals(kept.GameObject, player.GameObject) ? kept : (_trail = player.GetComponent<PlayerTrail>());
+        bool filingOut = trail is { Gathering: false } t && t.Length < t.ChainLength;
+        float chain = (n + 1) * player.BlobMInDist;
+        for (int i = 0; i < n; i++)
+        {
+            Blob b = blobs[i];
+            if (!ReferenceEquals(_chainBlob[i], b))
+            {
+                _chainBlob[i] = b; // another blob in this place of the list (taken after a hurt)
+                _outFor[i] = 0f;
+            }
+            // A blob whose way is shut (its path stops short) is not left behind by the steering.
+            bool shut = b.navMeshAgent is { PathStatus: Engine.Navigation.NavMeshPathStatus.PathPartial };
+            _outFor[i] = _linked[i] || shut || filingOut ? 0f : _outFor[i] + dt;
+            LongestLeftBehind = MathF.Max(LongestLeftBehind, _outFor[i]);
+            // A long chain needs longer: a blob at its far end may have the whole chain to walk
+            // (gathering round a player who stopped in a maze, one corridor at a time).
+            float allowed = LeftBehindSeconds + chain / MathF.Max(1f, b.navMeshAgent?.Speed ?? 1f);
+            Check(_outFor[i] <= allowed, "a carried blob was left behind: farther from the chain than its link for longer than it may be");
+        }
+    }
+
+    /// <summary>
+    /// Marks the carried blobs joined to the player (at <paramref name="origin"/>) through carried
+    /// blobs at most <see cref="ChainLink"/> apart on the floor, breadth first; returns how many
+    /// are. <paramref name="linked"/> and <paramref name="queue"/> hold at least one entry per blob.
+    /// </summary>
+    internal static int Link(List<Blob> blobs, Vector3 origin, bool[] linked, int[] queue)
+    {
+        int n = blobs.Count;
+        float link2 = ChainLink * ChainLink;
+        int head = 0, tail = 0;
+        for (int i = 0; i < n; i++)
+        {
+            linked[i] = FlatDistanceSquared(blobs[i].Transform.Position, origin) <= link2;
+            if (linked[i])
+            {
+                queue[tail++] = i;
+            }
+        }
+        while (head < tail)
+        {
+            Vector3 from = blobs[queue[head++]].Transform.Position;
+            for (int i = 0; i < n; i++)
+            {
+                if (!linked[i] && FlatDistanceSquared(blobs[i].Transform.Position, from) <= link2)
+                {
+                    linked[i] = true;
+                    queue[tail++] = i;
+                }
+            }
+        }
+        return tail;
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
     private void CheckList(List<Blob> list, MetaballColor color)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Shell;
@@ -35,6 +36,9 @@ public sealed class GuideReport : Component
     /// <summary>The front of a pupil and a point of the white above it, in an eye's own space.</summary>
     internal static readonly (Vector3 Pupil, Vector3 White) EyePoints = (new(0f, -0.014f, 0.098f), new(0f, 0.112f, 0.05f));
 
+    /// <summary>Why the report could not be written, or null (the run then ends with exit 1).</summary>
+    public string? Error { get; private set; }
+
     /// <inheritdoc />
     protected override void LateUpdate()
     {
@@ -42,17 +46,14 @@ public sealed class GuideReport : Component
         {
             return;
         }
-        try
+        if (SafeFile.WriteWhole(Path, System.Text.Encoding.UTF8.GetBytes(Describe()), out string error))
         {
-            string json = Describe();
-            string temp = Path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, Path, overwrite: true);
             Log.Info("Guides reported to {0}", Path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Error("Guides report '{0}' could not be written: {1}", Path, e.Message);
+            Error = error;
+            Log.Error("Guides report '{0}' could not be written: {1}", Path, error);
         }
     }
 

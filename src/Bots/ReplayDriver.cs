@@ -40,6 +40,9 @@ public sealed class ReplayDriver : Component
     /// <summary>Whether the playback has ended.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>Whether the run stopped the playback before the recording's end (<see cref="Stop"/>): the frames not played are not a difference.</summary>
+    public bool StoppedEarly { get; private set; }
+
     /// <summary>The digests of the frames played back (the low 32 bits of <see cref="WorldStateHash"/>).</summary>
     internal List<uint> Hashes { get; } = [];
 
@@ -89,6 +92,20 @@ public sealed class ReplayDriver : Component
     /// <inheritdoc />
     protected override void OnDestroy() => End();
 
+    /// <summary>
+    /// The run stops here (a frame limit, a quit, a closed window): the playback ends, and the
+    /// recorded frames not reached are not counted as a difference, unlike an attempt that
+    /// ended before its recording did.
+    /// </summary>
+    public void Stop()
+    {
+        if (!Done)
+        {
+            StoppedEarly = _frame < Replay.Frames;
+            End();
+        }
+    }
+
     private void PressButtons(int frame)
     {
         while (_nextAction < Replay.Actions.Count && Replay.Actions[_nextAction].Frame == frame)
@@ -112,7 +129,7 @@ public sealed class ReplayDriver : Component
             return;
         }
         Done = true;
-        if (_frame < Replay.Frames && FirstMismatch < 0)
+        if (_frame < Replay.Frames && FirstMismatch < 0 && !StoppedEarly)
         {
             FirstMismatch = _frame;
             Log.Error("Replay of {0}: the attempt ended after {1} of {2} recorded frames", Replay.Level, _frame, Replay.Frames);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
+using Gloop.Engine.IO;
 
 namespace Gloop.Bots;
 
@@ -11,7 +12,8 @@ namespace Gloop.Bots;
 /// settings, publisher configuration) and its frames as base64 of deflated little-endian data
 /// (the stick: two floats a frame; the digests: one 32-bit word a frame). A 30-second attempt
 /// takes about 10 KB. Writes are atomic (a temporary file renamed into place); reading checks
-/// every field and refuses a file that is malformed, names an unknown action or whose frame data
+/// every field and refuses a file that is not a regular file, larger than
+/// <see cref="MaxFileBytes"/>, malformed, names an unknown action or whose frame data
 /// does not add up, with a message naming the file and the problem.
 /// </summary>
 public static class ReplayFile
@@ -25,34 +27,26 @@ public static class ReplayFile
     /// <summary>The most frames a file may hold (an hour at 60 frames a second).</summary>
     internal const int MaxFrames = 216_000;
 
-    /// <summary>Writes the replay to <paramref name="path"/> atomically; false with a message on failure (nothing is left behind then).</summary>
+    /// <summary>The largest replay file read: an hour of frames with room to spare.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Whether the first bytes of a file are a replay this game wrote (its "format" field comes first).</summary>
+    public static bool IsReplayText(byte[] head)
+    {
+        ReadOnlySpan<byte> s = head.AsSpan().TrimStart(" \t\r\n"u8);
+        return s.IsEmpty || (s[0] == (byte)'{' && s[..Math.Min(s.Length, 200)].IndexOf("\"gloop-replay\""u8) >= 0);
+    }
+
+    /// <summary>Writes the replay to <paramref name="path"/> whole or not at all; false with a message on failure (nothing is left behind then).</summary>
     public static bool Save(Replay replay, string path, out string error)
     {
-        error = "";
-        string temp = path + ".tmp";
-        try
+        if (SafeFile.WriteWhole(path, s => Write(replay, s), out string reason))
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(replay, fs);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            error = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: the replay cannot be written ({e.Message.Replace(temp, path, StringComparison.Ordinal)})";
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                // The message above already says the file could not be written.
-            }
-            return false;
-        }
+        error = $"{path}: the replay cannot be written ({reason})";
+        return false;
     }
 
     /// <summary>Writes the replay as JSON.</summary>
@@ -127,14 +121,9 @@ public static class ReplayFile
     /// <summary>Reads a replay file; null with a message naming the file and the problem.</summary>
     public static Replay? Load(string path, out string error)
     {
-        byte[] bytes;
-        try
+        if (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem) != SafeFile.ReadFailure.None)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: the replay cannot be read ({(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message)})";
+            error = $"{path}: the replay cannot be read ({problem})";
             return null;
         }
         return Parse(bytes, path, out error);

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
+using Gloop.Engine.Settings;
+using Gloop.Services;
 
 namespace Gloop.Bots;
 
@@ -68,9 +70,14 @@ internal static class ReplayReader
             problem = $"'result' must be one of {string.Join(", ", Results)}, got '{result}'";
             return null;
         }
+        if (frames == 0)
+        {
+            problem = "'frames' is 0: the recording holds no frame to play back";
+            return null;
+        }
         if (frames is < 0 or > ReplayFile.MaxFrames)
         {
-            problem = $"'frames' must be between 0 and {ReplayFile.MaxFrames}, got {frames}";
+            problem = $"'frames' must be between 1 and {ReplayFile.MaxFrames}, got {frames}";
             return null;
         }
         (r.Level, r.LevelIndex, r.LevelDigest, r.Seed, r.Dt, r.Surface, r.Result) = (level, index, digest, seed, dt, surface, result);
@@ -121,6 +128,11 @@ internal static class ReplayReader
             problem = "'publisher' needs an interval of at least 0 and a list 'abSamples'";
             return false;
         }
+        if (samples.GetArrayLength() > QZConfigFile.MaxSamples)
+        {
+            problem = $"'publisher.abSamples' lists {samples.GetArrayLength()} names; a configuration lists at most {QZConfigFile.MaxSamples}";
+            return false;
+        }
         var names = new List<string>();
         foreach (JsonElement s in samples.EnumerateArray())
         {
@@ -141,8 +153,14 @@ internal static class ReplayReader
         {
             return false;
         }
+        int count = 0;
         foreach (JsonProperty p in s.EnumerateObject())
         {
+            if (++count > SettingsStore.MaxKeys)
+            {
+                problem = $"'settings' holds more than {SettingsStore.MaxKeys} keys, the most a settings file is read with";
+                return false;
+            }
             if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
             {
                 r.IntSettings[p.Name] = v;
@@ -171,7 +189,7 @@ internal static class ReplayReader
         foreach (JsonElement a in list.EnumerateArray())
         {
             if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 2 || !a[0].TryGetInt32(out int frame) || a[1].ValueKind != JsonValueKind.String
-                || !Enum.TryParse(a[1].GetString(), ignoreCase: false, out FlowAction action) || !Enum.IsDefined(action) || int.TryParse(a[1].GetString(), out _))
+                || ActionNamed(a[1].GetString()!) is not { } action)
             {
                 problem = "every action must be [frame, name] with a known name (" + string.Join(", ", Enum.GetNames<FlowAction>()) + ")";
                 return false;
@@ -185,6 +203,20 @@ internal static class ReplayReader
             r.Actions.Add((frame, action));
         }
         return true;
+    }
+
+    // Exactly one name as the recorder writes it: the runtime's parser would take "SecondLife,
+    // Restart" (read as NextLevel), " Restart" or "3".
+    private static FlowAction? ActionNamed(string name)
+    {
+        foreach (FlowAction action in Enum.GetValues<FlowAction>())
+        {
+            if (string.Equals(action.ToString(), name, StringComparison.Ordinal))
+            {
+                return action;
+            }
+        }
+        return null;
     }
 
     private static bool ReadFrames(JsonElement root, Replay r, int frames, ref string problem)
@@ -263,9 +295,15 @@ internal static class ReplayReader
         {
             return true;
         }
-        problem = problem.Length > 0 ? problem : $"'{name}' must be a whole number";
+        problem = problem.Length > 0 ? problem
+            : TooBig(e, name, int.MaxValue) ? $"'{name}' is {e.GetProperty(name).GetRawText()}, too big for it (at most {int.MaxValue})"
+            : $"'{name}' must be a whole number";
         return false;
     }
+
+    // A number the field cannot hold says so, rather than that it is no number.
+    private static bool TooBig(JsonElement e, string name, double max) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && Math.Abs(d) > max;
 
     private static bool ULong(JsonElement e, string name, out ulong value, ref string problem)
     {
@@ -287,7 +325,10 @@ internal static class ReplayReader
             value = (float)d;
             return true;
         }
-        problem = problem.Length > 0 ? problem : $"'{name}' must be a number";
+        problem = problem.Length > 0 ? problem
+            : TooBig(e, name, float.MaxValue) || (e.TryGetProperty(name, out JsonElement n) && n.ValueKind == JsonValueKind.Number && !n.TryGetDouble(out _))
+                ? $"'{name}' is {e.GetProperty(name).GetRawText()}, too big for it (the most is about 3.4e38)"
+            : $"'{name}' must be a number";
         return false;
     }
 

@@ -99,9 +99,10 @@ internal static class WorldStateHash
             h.Add(b.BlobIndex);
         }
         h.Add(player.CountCameraUP);
+        // The rig's offset is what the zoom variant moves; where the framing points the camera is the window's, not the game's.
         if (player.PlayerCamera?.Transform.Parent is { } rig)
         {
-            h.Add(rig.Position);
+            h.Add(rig.LocalPosition);
         }
     }
 

@@ -24,28 +24,27 @@ public static class GameLauncher
     /// <summary>The scenes the window can start, by name.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
 
-    /// <summary>Runs the game; returns the process exit code (2 for bad flags, 1 for a failed run or replay, 3 for leaks).</summary>
-    public static int Run(string[] args)
+    /// <summary>
+    /// Reads and checks the whole command line; the options, or null with the one line that says
+    /// what is wrong. Once everything passes, the folders of the run's outputs are made.
+    /// </summary>
+    public static LaunchOptions? Check(string[] args, out string? error)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(LaunchOptions.Usage);
-            return 0;
-        }
-        LaunchOptions options = LaunchOptions.Parse(args, out string? error);
-        error ??= LaunchChecks.Problem(options, UserPaths.SettingsFile(args), SceneNames);
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        LaunchOptions options = LaunchOptions.Parse(args, out error);
+        error ??= LaunchChecks.Problem(options, SceneNames) ?? LaunchChecks.MakeFolders(options);
+        return error is null ? options : null;
+    }
+
+    /// <summary>Runs the game as checked options ask; returns the process exit code (1 for a failed run or replay, 3 for leaks).</summary>
+    public static int Run(LaunchOptions options)
+    {
         using var signals = new ShutdownSignals();
         if (options.Scene != LevelScene.SceneName)
         {
-            return RunSample(args, options, signals);
+            return RunSample(options, signals);
         }
-        var run = new LevelRun(args, options);
-        World? world = run.CreateWorld(window: !options.Headless, out error);
+        var run = new LevelRun(options);
+        World? world = run.CreateWorld(window: !options.Headless, out string error);
         if (world is null)
         {
             Console.Error.WriteLine(error);
@@ -80,6 +79,7 @@ public static class GameLauncher
         {
             // Ending the world runs every destruction call: the surface returns its native
             // buffers and a recorded attempt is written.
+            run.Stopping(world);
             world.Dispose();
         }
         Log.Info("Headless run ended after {0} frames{1}", done, signals.Signal is { } s ? $" ({s})" : "");
@@ -113,20 +113,47 @@ public static class GameLauncher
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);
-        return code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
+        code = code != 0 ? code : host.LeakedGpuResources == 0 && host.LeakedAudioResources == 0 ? 0 : 3;
+        return WatchedLinesSeen(o, watch, shoot) ? code : code != 0 ? code : 1;
     }
 
-    private static int RunSample(string[] args, LaunchOptions options, ShutdownSignals signals)
+    // A picture asked for at a log line that never came is a run that missed its purpose: it says
+    // so and exits 1 (a run asked only to stop at the line just says it ran to its end instead).
+    private static bool WatchedLinesSeen(LaunchOptions o, LogWatch? watch, LogWatch? shoot)
+    {
+        bool ok = true;
+        if (shoot is { Seen: false } && o.ScreenshotOnLog is { } shot)
+        {
+            Log.Error("--screenshot-on-log: no log line held '{0}', so '{1}' was not written", shot.Text, shot.Path);
+            ok = false;
+        }
+        if (watch is { Seen: false })
+        {
+            if (o.Screenshot is { } path)
+            {
+                Log.Error("--stop-on-log: no log line held '{0}'; the run ran to its end and '{1}' shows its last frame, not that line's", o.StopOnLog!, path);
+                ok = false;
+            }
+            else
+            {
+                Log.Warning("--stop-on-log: no log line held '{0}'; the run ran to its end", o.StopOnLog!);
+            }
+        }
+        return ok;
+    }
+
+    private static int RunSample(LaunchOptions options, ShutdownSignals signals)
     {
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+        using var settings = new SettingsStore(UserPaths.SettingsFile(options), exclusive: true);
         var world = new World(new WorldOptions
         {
-            Settings = new SettingsStore(UserPaths.SettingsFile(args)),
+            Settings = settings,
             Seed = seed,
             Audio = new RaylibAudioOutput(),
             Haptics = new GamepadHaptics(),
         });
-        world.Services.Set(LevelRun.Publisher(args, options, new SimulatedAdverts()));
+        world.Services.Set(LevelRun.Publisher(options, new SimulatedAdverts()));
         QZManager.Create(world);
         GameSounds sounds = GameSounds.Create();
         world.Services.Set(sounds);
@@ -140,7 +167,7 @@ public static class GameLauncher
             case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
             default: WidgetsSample.Register(world.Scenes, options.Demo); break;
         }
-        var run = new LevelRun(args, options);
+        var run = new LevelRun(options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
         return run.Finish(world, RunWindow(world, run, signals));

@@ -1,18 +1,26 @@
-using Gloop.Desktop.Commands;
+using Gloop.Bots;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
+using Gloop.Engine.Settings;
 using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
 
 /// <summary>
-/// The checks a run passes before anything opens: flags that need the window or the level
-/// scene, flags that cannot go together, and every path the run will write (a settings file
-/// that is a folder, a screenshot under a file, a replay whose folder cannot be made). Each
-/// problem is one line naming the flag or the file; the program exits with 2 on it.
+/// The checks a run passes before anything opens, the log included: flags that need the window
+/// or the level scene, flags that cannot go together, and every file the run reads or writes.
+/// A file it writes must be free or hold a file of the game's own of that kind (never a user's
+/// file, a folder, a link, a FIFO or a device), in a folder that exists or can be made, takes
+/// new files and has room; no file may be named for two outputs. Each problem is one line
+/// naming the flag and the file; the program exits with 2 on it, having created nothing. The
+/// settings and the log in their default places are refused only for what stands at the path: a
+/// folder there that takes no files runs the game without saving (settings) or with the log on
+/// the console only.
 /// </summary>
 public static class LaunchChecks
 {
     /// <summary>The first problem with these options, or null.</summary>
-    public static string? Problem(LaunchOptions o, string settingsPath, IReadOnlyList<string> sceneNames)
+    public static string? Problem(LaunchOptions o, IReadOnlyList<string> sceneNames)
     {
         if (!sceneNames.Contains(o.Scene))
         {
@@ -43,40 +51,159 @@ public static class LaunchChecks
         {
             return $"--screenshot-on-log writes a PNG file: '{shot.Path}' does not end in .png";
         }
-        return WritableFile("--screenshot", o.Screenshot)
-            ?? WritableFile("--screenshot-on-log", o.ScreenshotOnLog?.Path)
-            ?? WritableFile("--record", o.Record)
-            ?? WritableFile("--stats", o.Stats)
-            ?? WritableFile("--guides-report", o.GuidesReport)
-            ?? SettingsProblem(settingsPath, o.Settings is not null);
+        return SameFileTwice(o)
+            ?? Input("--replay", o.Replay, ReplayFile.MaxFileBytes)
+            ?? Output("--screenshot", o.Screenshot, "a PNG image", IsPng)
+            ?? Output("--screenshot-on-log", o.ScreenshotOnLog?.Path, "a PNG image", IsPng)
+            ?? Output("--record", o.Record, "a Gloop replay", ReplayFile.IsReplayText)
+            ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
+            ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", IsGuidesReport)
+            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
+            ?? Output("--settings", o.Settings, "", null)
+            ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
+            ?? Output("--log", o.Log, "", null)
+            ?? Named("the analytics file beside the log", SafeFile.TargetProblem(UserPaths.AnalyticsFile(o), "Gloop analytics", IsAnalytics), false);
     }
 
-    private static string? SettingsProblem(string path, bool fromFlag)
+    /// <summary>
+    /// Makes the folders of the run's outputs once every check has passed, so an attempt is never
+    /// played into a folder that is not there; the problem, or null.
+    /// </summary>
+    public static string? MakeFolders(LaunchOptions o)
     {
-        string? problem = WritableFile(fromFlag ? "--settings" : "the settings file", path);
-        return problem is null || fromFlag ? problem : problem + " (from GLOOP_SETTINGS or XDG_CONFIG_HOME)";
+        foreach ((string flag, string? path) in Outputs(o))
+        {
+            if (path is null || Path.GetDirectoryName(Path.GetFullPath(path)) is not { Length: > 0 } folder)
+            {
+                continue;
+            }
+            if ((flag == "--settings" && o.Settings is null) || (flag == "--log" && o.Log is null))
+            {
+                // The settings and the log in their default places: a folder that cannot be made
+                // there runs the game without saving, or with the log on the console, and says so.
+                continue;
+            }
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{flag}: the folder '{folder}' cannot be made ({SafeFile.Reason(e, "", folder)})";
+            }
+        }
+        return null;
     }
 
-    /// <summary>Why a file cannot be written at <paramref name="path"/> (it is a folder, or a file stands where a folder of its path must be), or null.</summary>
-    public static string? WritableFile(string what, string? path)
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null (any file of the game's kind accepted).</summary>
+    public static string? WritableFile(string what, string? path) => Output(what, path, "", null);
+
+    /// <summary>Whether the bytes begin a PNG image.</summary>
+    public static bool IsPng(byte[] head) => head.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']);
+
+    /// <summary>Whether the bytes begin a guides report (<c>{ "frame": ...</c>); any other JSON object is another program's.</summary>
+    public static bool IsGuidesReport(byte[] head) => StartsWithKey(head, "frame"u8);
+
+    /// <summary>Whether the bytes begin the analytics beside the log (<c>{"time": ...</c> lines).</summary>
+    public static bool IsAnalytics(byte[] head) => StartsWithKey(head, "time"u8);
+
+    // A JSON object whose first key is the one the game writes first: "{", then that key in quotes.
+    private static bool StartsWithKey(ReadOnlySpan<byte> head, ReadOnlySpan<byte> key)
+    {
+        ReadOnlySpan<byte> s = head.TrimStart(" \t\r\n"u8);
+        if (s.IsEmpty || s[0] != (byte)'{')
+        {
+            return false;
+        }
+        s = s[1..].TrimStart(" \t\r\n"u8);
+        return s.Length > key.Length + 1 && s[0] == (byte)'"' && s[1..].StartsWith(key) && s[key.Length + 1] == (byte)'"';
+    }
+
+    private static IEnumerable<(string Flag, string? Path)> Outputs(LaunchOptions o) =>
+    [
+        ("--screenshot", o.Screenshot), ("--screenshot-on-log", o.ScreenshotOnLog?.Path), ("--record", o.Record), ("--stats", o.Stats),
+        ("--guides-report", o.GuidesReport), ("--settings", UserPaths.SettingsFile(o)), ("--log", UserPaths.LogFile(o)),
+    ];
+
+    private static string? SameFileTwice(LaunchOptions o)
+    {
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        IEnumerable<(string Flag, string? Path)> files = [.. Outputs(o), ("the analytics file beside the log", UserPaths.AnalyticsFile(o)), ("--replay", o.Replay)];
+        foreach ((string flag, string? path) in files)
+        {
+            if (path is null || !TryFull(path, out string full))
+            {
+                continue;
+            }
+            if (seen.TryGetValue(full, out string? first))
+            {
+                return $"{first} and {flag} name the same file '{path}': give each its own";
+            }
+            seen[full] = flag;
+        }
+        return null;
+    }
+
+    private static string? Input(string flag, string? path, long limit)
     {
         if (path is null)
         {
             return null;
         }
-        string full;
+        string full = TryFull(path, out string f) ? f : path;
+        if (SafeFile.TooLong(full) is { } tooLong)
+        {
+            return $"{flag}: {tooLong}";
+        }
+        PathKind kind = SafeFile.KindOf(full, out long size);
+        if (kind == PathKind.Link)
+        {
+            // A file the run only reads may be reached through a link, as any program's input may;
+            // what the link leads to must be a regular file.
+            kind = SafeFile.KindOf(LinkTarget(full) ?? full, out size);
+            if (kind == PathKind.Missing)
+            {
+                return $"{flag}: '{path}' is a symbolic link that leads nowhere";
+            }
+        }
+        return kind switch
+        {
+            PathKind.Missing => $"{flag}: '{path}': no such file",
+            PathKind.File when size > limit => $"{flag}: '{path}' is {SafeFile.Size(size)}; the most such a file may be is {SafeFile.Size(limit)}",
+            PathKind.File => null,
+            _ => $"{flag}: '{path}' is {SafeFile.Describe(kind)}, not a file",
+        };
+    }
+
+    private static string? Output(string flag, string? path, string what, Func<byte[], bool>? isOurs) =>
+        path is null ? null : SafeFile.CheckOutput(path, what, isOurs, folderMayBeMade: true) is { } problem ? $"{flag}: {problem}" : null;
+
+    private static string? Named(string what, string? problem, bool fromEnvironment) =>
+        problem is null ? null : $"{what}: {problem}{(fromEnvironment ? " (the place comes from GLOOP_SETTINGS, GLOOP_LOG or the XDG folders)" : "")}";
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null; // a loop of links: reported as the link it is
+        }
+    }
+
+    private static bool TryFull(string path, out string full)
+    {
         try
         {
             full = Path.GetFullPath(path);
+            return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"{what}: '{path}' is not a usable path ({e.Message})";
+            full = path;
+            return false;
         }
-        if (Directory.Exists(full))
-        {
-            return $"{what}: '{path}' is a folder, not a file";
-        }
-        return OutputSet.FileInTheWay(full) is { } dir ? $"{what}: '{path}' cannot be written: '{dir}' is a file, not a folder" : null;
     }
 }

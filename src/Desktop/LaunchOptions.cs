@@ -17,7 +17,7 @@ public sealed record LaunchOptions
         Gloop [flags]            the game in a window (or headless with --headless)
           --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
           --level N              play level N and go on from there (sets the saved level)
-          --bot [good|bad|mixed] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, or either by turns
+          --bot [good|bad|mixed|person] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, either by turns, or one that plays with the keys as a person does
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
           --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
           --record FILE          record the first attempt as a replay file
@@ -27,11 +27,12 @@ public sealed record LaunchOptions
           --screenshot FILE.png  screenshot of the last frame (needs --frames or --stop-after-clicks)
           --bench-frames N       print the frame times of the last N frames
           --profile-drawing      time every render command and print where the drawing goes (with --bench-frames)
-          --width W, --height H  window size (default 1280 × 720)
+          --width W, --height H  window size (default 1280 × 720; 64 to 7680 wide, 64 to 4320 high)
           --look LOOK            surface demo look: metaball, circle-sdf or raymarch
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
           --autostart            play begins without the start screen
           --guides-report FILE   the arrow's and eyes' screen positions at the last frame (needs --frames)
+          --chain-log            log the player's and the carried blobs' positions through play
           --stop-after-clicks N  end the run at the Nth widget click
           --stop-on-log TEXT     end the run at the frame a log line containing TEXT was written
           --screenshot-on-log TEXT FILE.png  save the frame TEXT is first logged in and go on
@@ -45,7 +46,13 @@ public sealed record LaunchOptions
         Gloop solve|mesh|sounds ...   headless tools (see docs)
         """;
 
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings" };
+    /// <summary>The widest window the game opens (an 8K screen): wider ones fail in the display server.</summary>
+    public const int MaxWidth = 7680;
+
+    /// <summary>The tallest window the game opens.</summary>
+    public const int MaxHeight = 4320;
+
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "--headless", "--no-surface", "--demo", "--autostart", "--dev", "--profile-drawing", "--trace-settings", "--chain-log" };
 
     /// <summary>Scene to load: the game's level scene unless a sample is asked for.</summary>
     public string Scene { get; init; } = LevelScene.SceneName;
@@ -91,6 +98,9 @@ public sealed record LaunchOptions
 
     /// <summary>Scripted demo input for screenshots (sample scenes that have it).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Log where the player and the blobs it carries are, through play (<see cref="Bots.ChainLog"/>).</summary>
+    public bool ChainLog { get; init; }
 
     /// <summary>Widget clicks after which the run ends (0: never).</summary>
     public int StopAfterClicks { get; init; }
@@ -201,8 +211,8 @@ public sealed record LaunchOptions
             case "--frames": return o with { Frames = Int(flag, value, 1, ref error) ?? 0 };
             case "--level": return o with { Level = Int(flag, value, 1, ref error) };
             case "--bench-frames": return o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 };
-            case "--width": return o with { Width = Int(flag, value, 64, ref error) ?? o.Width };
-            case "--height": return o with { Height = Int(flag, value, 64, ref error) ?? o.Height };
+            case "--width": return o with { Width = Int(flag, value, 64, ref error, MaxWidth) ?? o.Width };
+            case "--height": return o with { Height = Int(flag, value, 64, ref error, MaxHeight) ?? o.Height };
             case "--stop-after-clicks": return o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 };
             case "--screenshot": return o with { Screenshot = Need(flag, value, ref error) };
             case "--record": return o with { Record = Need(flag, value, ref error) };
@@ -224,7 +234,9 @@ public sealed record LaunchOptions
                 {
                     return o with { Seed = seed };
                 }
-                error ??= $"--seed takes a whole number of at least 0, not '{value}'";
+                error ??= value is not null && TooBig(value, long.MaxValue)
+                    ? $"--seed: {value} is too big for it (it takes a whole number from 0 to {ulong.MaxValue})"
+                    : $"--seed takes a whole number of at least 0, not '{value}'";
                 return o;
             case "--dt":
                 if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f)
@@ -240,17 +252,18 @@ public sealed record LaunchOptions
             case "--headless": return o with { Headless = true };
             case "--no-surface": return o with { NoSurface = true };
             case "--demo": return o with { Demo = true };
+            case "--chain-log": return o with { ChainLog = true };
             case "--autostart": return o with { AutoStart = true };
             case "--dev": return o with { Dev = true };
             case "--profile-drawing": return o with { ProfileDrawing = true };
             case "--trace-settings": return o with { TraceSettings = true };
             case "--bot":
                 // The kind is optional: "--bot" alone is the route bot.
-                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, _ => null };
+                BotKind? kind = value switch { "good" => BotKind.Good, "bad" => BotKind.Bad, "mixed" => BotKind.Mixed, "person" => BotKind.Person, _ => null };
                 took = kind is not null;
                 if (kind is null && inline)
                 {
-                    error ??= $"--bot takes good, bad or mixed, not '{value}'";
+                    error ??= $"--bot takes good, bad, mixed or person, not '{value}'";
                 }
                 return o with { BotKind = kind ?? BotKind.Good };
         }
@@ -286,13 +299,29 @@ public sealed record LaunchOptions
         return value;
     }
 
-    private static int? Int(string flag, string? value, int min, ref string? error)
+    private static int? Int(string flag, string? value, int min, ref string? error, int max = int.MaxValue)
     {
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min)
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
         {
             return n;
         }
-        error ??= $"{flag} takes a whole number of at least {min}, not '{value}'";
+        if (value is null || value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error ??= $"{flag} needs a value";
+            return null;
+        }
+        string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
+        error ??= TooBig(value, max)
+            ? $"{flag}: {value} is too big for it (it takes {range}{(max == int.MaxValue ? $", at most {int.MaxValue}" : "")})"
+            : $"{flag} takes {range}, not '{value}'";
         return null;
+    }
+
+    // Digits only, above the most the flag takes (however many): a number too big says so, not "not a number".
+    private static bool TooBig(string value, long max)
+    {
+        ReadOnlySpan<char> digits = value.AsSpan().TrimStart('+').TrimStart('0');
+        return !value.AsSpan().TrimStart('+').IsEmpty && !value.AsSpan().TrimStart('+').ContainsAnyExceptInRange('0', '9')
+            && (digits.Length > 18 || long.Parse(digits.IsEmpty ? "0" : digits, CultureInfo.InvariantCulture) > max);
     }
 }

@@ -17,9 +17,11 @@ namespace Gloop.Desktop;
 /// the run owes at its end (the replay file written, the playback's verdict, no native buffer
 /// left). Main thread.
 /// </summary>
-internal sealed class LevelRun(string[] args, LaunchOptions options)
+internal sealed class LevelRun(LaunchOptions options)
 {
     private ReplayDriver? _driver;
+    private SettingsStore? _settings;
+    private GuideReport? _guides;
     private string? _recordError;
     private bool _recordSaved;
 
@@ -37,7 +39,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     public bool PlaybackDone => _driver is { Done: true };
 
     /// <summary>The publisher services as the desktop makes them: assets/publisher.json (with --ab-sample), the given adverts, analytics beside the log.</summary>
-    public static PublisherOptions Publisher(string[] args, LaunchOptions options, IAdvertProvider adverts)
+    public static PublisherOptions Publisher(LaunchOptions options, IAdvertProvider adverts)
     {
         QZConfig config = QZConfigFile.Load(Path.Combine(AppContext.BaseDirectory, "assets", "publisher.json"));
         if (options.AbSample is not null)
@@ -48,7 +50,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         {
             Config = config,
             Adverts = adverts,
-            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(args)),
+            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(options)),
             // --ab-sample is itself the development switch; debug builds also honour the file's forced sample.
             DevelopmentBuild = IsDebugBuild || options.AbSample is not null,
         };
@@ -65,6 +67,12 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         error = "";
         LevelCatalog catalog = GameLauncher.Levels();
+        if (catalog.Levels.Count == 0 && !window)
+        {
+            // The window says so on its start screen; a headless run has nothing to play.
+            error = $"no level can be played: every level file has problems ({catalog.ProblemCount}, told in the log)";
+            return null;
+        }
         GameSounds? sounds = window ? GameSounds.Create() : null;
         if (sounds is not null)
         {
@@ -73,9 +81,31 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         World? world = Options.Replay is { } file ? ReplayWorld(file, catalog, window, sounds, out error) : PlayWorld(catalog, window, sounds);
         if (world is not null && Options.Stats is { } stats)
         {
-            Stats = new SoakStats(stats);
+            try
+            {
+                Stats = new SoakStats(stats);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Dispose();
+                error = $"--stats: '{stats}' cannot be written ({Engine.IO.SafeFile.Reason(e, "", stats)})";
+                return null;
+            }
         }
         return world;
+    }
+
+    /// <summary>
+    /// The run's loop has ended (a frame limit, a quit, a closed window) and the world is about
+    /// to go: a playback not yet at its recording's end is stopped there, which is not a
+    /// difference from the recording.
+    /// </summary>
+    public void Stopping(World world)
+    {
+        if (Options.Replay is not null && _driver is null && !world.IsDisposed)
+        {
+            world.FindObjectOfType<ReplayDriver>()?.Stop();
+        }
     }
 
     /// <summary>Settles the run after its world is gone; returns the exit code.</summary>
@@ -83,6 +113,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         if (!world.IsDisposed)
         {
+            Stopping(world);
             world.Dispose();
         }
         if (Options.Record is { } record)
@@ -103,11 +134,15 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             {
                 Console.WriteLine($"replay {replay}: all {driver.FramesPlayed} frames match the recording");
             }
+            else if (driver.StoppedEarly && driver.FirstMismatch < 0)
+            {
+                Console.WriteLine($"replay {replay}: stopped early, after {driver.FramesPlayed} of {driver.Replay.Frames} frames; all {driver.FramesPlayed} match the recording");
+            }
             else
             {
                 Console.Error.WriteLine(driver.FirstMismatch >= 0
                     ? $"replay {replay}: frame {driver.FirstMismatch} of {driver.Replay.Frames} differs from the recording"
-                    : $"replay {replay}: stopped after {driver.FramesPlayed} of {driver.Replay.Frames} frames");
+                    : $"replay {replay}: stopped after {Math.Min(driver.FramesPlayed, driver.Replay.Frames)} of {driver.Replay.Frames} frames");
                 code = code != 0 ? code : 1;
             }
         }
@@ -116,6 +151,20 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         {
             stats.End(world);
             stats.Dispose();
+            if (stats.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"--stats: '{stats.Path}' could not be written ({failure}); the figures in it stop there");
+                code = code != 0 ? code : 1;
+            }
+        }
+        if (_guides?.Error is { } guides)
+        {
+            Console.Error.WriteLine($"--guides-report: '{Options.GuidesReport}' could not be written ({guides})");
+            code = code != 0 ? code : 1;
+        }
+        if (_settings is { } settings)
+        {
+            settings.Dispose();
         }
         return code;
     }
@@ -123,7 +172,9 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     private World PlayWorld(LevelCatalog catalog, bool window, GameSounds? sounds)
     {
         ulong seed = GameLauncher.DrawSeed(Options);
-        ISettingsStore settings = new SettingsStore(UserPaths.SettingsFile(args));
+        // The lock beside the file makes a second copy of the game on it read the progress and write nothing.
+        _settings = new SettingsStore(UserPaths.SettingsFile(Options), exclusive: true);
+        ISettingsStore settings = _settings;
         if (Options.TraceSettings)
         {
             settings = new TracingSettingsStore(settings);
@@ -138,7 +189,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
             Settings = settings,
             Seed = seed,
             Bot = Options.BotKind,
-            Publisher = Publisher(args, Options, adverts),
+            Publisher = Publisher(Options, adverts),
             Invariants = Options.Bot || Options.Headless || record is not null,
             Surface = !Options.NoSurface,
             Audio = window ? new RaylibAudioOutput() : new SilentAudio(),
@@ -183,6 +234,10 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     // The window's development switches, on every load of the level scene: the scripted walk to a prop, the guides report.
     private void DevelopmentExtras(World world)
     {
+        if (Options.ChainLog)
+        {
+            world.CreateObject("Chain log").AddComponent<ChainLog>().Attempt = LevelAttempt.Of(world);
+        }
         if (Options.Demo)
         {
             world.CreateObject("Guides demo").AddComponent<GuidesDemo>().Attempt = LevelAttempt.Of(world);
@@ -190,6 +245,7 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
         if (Options.GuidesReport is { } path)
         {
             GuideReport report = world.CreateObject("Guides report").AddComponent<GuideReport>();
+            _guides = report;
             report.Attempt = LevelAttempt.Of(world);
             report.Path = path;
             report.Frame = Options.Frames;
@@ -200,6 +256,11 @@ internal sealed class LevelRun(string[] args, LaunchOptions options)
     {
         if (Options.Record is not { } path)
         {
+            return;
+        }
+        if (replay.Frames == 0)
+        {
+            _recordError = $"{path}: nothing was recorded (the run ended before its first frame); no file was written";
             return;
         }
         if (ReplayFile.Save(replay, path, out string error))

@@ -1,4 +1,5 @@
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 
 namespace Gloop.Desktop;
 
@@ -12,15 +13,30 @@ public static class Program
     /// <summary>Runs the game or a command; returns the process exit code.</summary>
     public static int Main(string[] args)
     {
+        // A file that reaches the size limit fails its write (and says so) instead of ending the game.
+        SafeFile.IgnoreFileSizeSignal();
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             return RunCommand(args[0], args[1..]);
         }
-        FileLogSink? logFile = OpenLogFile(args);
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        // The whole command line is read and checked before the log opens: a refused one creates
+        // and appends nothing.
+        LaunchOptions? options = GameLauncher.Check(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        FileLogSink? logFile = OpenLogFile(UserPaths.LogFile(options));
         try
         {
-            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(args));
-            return GameLauncher.Run(args);
+            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(options));
+            return GameLauncher.Run(options);
         }
         finally
         {
@@ -33,18 +49,23 @@ public static class Program
         }
     }
 
-    private static FileLogSink? OpenLogFile(string[] args)
+    private static FileLogSink? OpenLogFile(string path)
     {
-        string path = UserPaths.LogFile(args);
         try
         {
+            // A log grown large over many runs is kept as the older one; the run begins a new log.
+            string? older = FileLogSink.KeepIfLarge(path);
             var sink = new FileLogSink(path);
             Log.AddSink(sink);
+            if (older is not null)
+            {
+                Log.Info("The log had grown past {0}: it is kept as '{1}' and this one begun anew", SafeFile.Size(FileLogSink.MaxBytesKept), older);
+            }
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, e.Message);
+            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, SafeFile.Reason(e, "", path));
             return null;
         }
     }
@@ -65,6 +86,11 @@ public static class Program
 
     private static int Dispatch(string name, string[] args)
     {
+        if (args is ["--help"] or ["-h"] && CommandUsage(name) is { } usage)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
         switch (name)
         {
             case "mesh":
@@ -80,4 +106,12 @@ public static class Program
                 return 2;
         }
     }
+
+    private static string? CommandUsage(string name) => name switch
+    {
+        "mesh" => Commands.MeshCommand.Usage,
+        "solve" => Commands.SolveCommand.Usage,
+        "sounds" => Commands.SoundsCommand.Usage,
+        _ => null,
+    };
 }

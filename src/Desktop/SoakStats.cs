@@ -3,6 +3,7 @@ using System.Globalization;
 using Gloop.Bots;
 using Gloop.Engine;
 using Gloop.Engine.Collections;
+using Gloop.Engine.IO;
 using Gloop.Gameplay;
 
 namespace Gloop.Desktop;
@@ -14,11 +15,12 @@ namespace Gloop.Desktop;
 /// it comes round. Every minute of game time: frames and attempts so far, native buffers, and
 /// the mean and slowest frame of the minute in real milliseconds, the first frame of an attempt
 /// (which places the level and lets a bot plan its route) counted apart. And a closing line once
-/// the world is gone. Each line is flushed at once, so a killed run keeps its figures. Main thread.
+/// the world is gone. Each line goes out in one unbuffered write, so a killed run keeps its
+/// figures; a write that fails stops the figures and the run ends with exit 1. Main thread.
 /// </summary>
 public sealed class SoakStats : IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly FileStream _stream;
     private long _last = Stopwatch.GetTimestamp();
     private double _sum;
     private double _max;
@@ -28,8 +30,22 @@ public sealed class SoakStats : IDisposable
     private int _attempts;
     private bool _attemptFrame;
 
-    /// <summary>Opens (replacing) the figures file.</summary>
-    public SoakStats(string path) => _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+    /// <summary>Opens (emptying) the figures file; throws IOException when it cannot (the launch checks it first).</summary>
+    public SoakStats(string path)
+    {
+        Path = path;
+        _stream = SafeFile.OpenForWriting(path, append: false, makeFolders: true);
+    }
+
+    /// <summary>The figures file.</summary>
+    public string Path { get; }
+
+    /// <summary>Why the figures stopped reaching the file (a full disk, the size limit), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Whether the first bytes of a file are figures this class wrote.</summary>
+    public static bool IsStatsText(byte[] head) =>
+        head.AsSpan().StartsWith("attempt "u8) || head.AsSpan().StartsWith("minute "u8) || head.AsSpan().StartsWith("end "u8);
 
     /// <summary>After each frame: counts its real time, writes an attempt's line when one began and the minute's line when a minute of game time has passed.</summary>
     public void Frame(World world)
@@ -76,9 +92,33 @@ public sealed class SoakStats : IDisposable
         Line($"end frames {world.Clock.FrameCount} attempts {_attempts} managed_kb {Managed()} native_live {NativeMemoryTracker.LiveCount} native_kb {NativeMemoryTracker.LiveBytes / 1024}");
 
     /// <inheritdoc />
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            // Every line went out with its own write.
+        }
+    }
 
     private static long Managed() => GC.GetTotalMemory(forceFullCollection: true) / 1024;
 
-    private void Line(string text) => _writer.WriteLine(text);
+    private void Line(string text)
+    {
+        if (Failure is not null)
+        {
+            return;
+        }
+        try
+        {
+            _stream.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+        }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            Failure = SafeFile.Reason(e, "", Path);
+        }
+    }
 }

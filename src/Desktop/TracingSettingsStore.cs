@@ -4,8 +4,9 @@ namespace Gloop.Desktop;
 
 /// <summary>
 /// The user's settings store, telling the standard output about each write: "settings saving
-/// KEY=VALUE" before it and "settings saved KEY=VALUE" once the file is in place, so a test that
-/// kills the program knows what had been written (the kill tests, --trace-settings). Main thread.
+/// KEY=VALUE" before it and "settings saved KEY=VALUE" once the file is in place, or "settings
+/// not saved KEY=VALUE (why)" when the write did not reach the file, so a test that kills the
+/// program knows what had been written (the kill tests, --trace-settings). Main thread.
 /// </summary>
 public sealed class TracingSettingsStore(ISettingsStore inner) : ISettingsStore
 {
@@ -27,10 +28,16 @@ public sealed class TracingSettingsStore(ISettingsStore inner) : ISettingsStore
     /// <inheritdoc />
     public void DeleteKey(string key) => Trace(key, "(deleted)", () => inner.DeleteKey(key));
 
-    private static void Trace(string key, string value, Action write)
+    /// <inheritdoc />
+    public string? NotSavedReason => inner.NotSavedReason;
+
+    /// <inheritdoc />
+    public string? LastWriteError => inner.LastWriteError;
+
+    private void Trace(string key, string value, Action write)
     {
         Console.Out.WriteLine($"settings saving {key}={value}");
         write();
-        Console.Out.WriteLine($"settings saved {key}={value}");
+        Console.Out.WriteLine(inner.LastWriteError is { } error ? $"settings not saved {key}={value} ({error})" : $"settings saved {key}={value}");
     }
 }

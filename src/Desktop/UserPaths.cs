@@ -5,19 +5,19 @@ namespace Gloop.Desktop;
 /// <summary>
 /// Where the game keeps the player's files. Settings: <c>--settings PATH</c>, else the
 /// GLOOP_SETTINGS variable, else $XDG_CONFIG_HOME/gloop/settings.json. Log: <c>--log PATH</c>,
-/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset). Analytics:
-/// beside the log, named after it (gloop.log gives gloop.analytics.jsonl).
+/// else GLOOP_LOG, else $XDG_DATA_HOME/gloop/gloop.log (~/.local/share when unset or relative). Analytics:
+/// beside the log, named after it (gloop.log gives gloop.analytics.jsonl). Always from the
+/// parsed flags, so a flag's missing value is never taken for a path.
 /// </summary>
 public static class UserPaths
 {
-    /// <summary>The settings file for these command-line arguments.</summary>
-    public static string SettingsFile(IReadOnlyList<string> args) => FlagValue(args, "--settings") ?? SettingsStore.DefaultPath();
+    /// <summary>The settings file for these options.</summary>
+    public static string SettingsFile(LaunchOptions o) => o.Settings ?? SettingsStore.DefaultPath();
 
-    /// <summary>The log file for these command-line arguments.</summary>
-    public static string LogFile(IReadOnlyList<string> args)
+    /// <summary>The log file for these options.</summary>
+    public static string LogFile(LaunchOptions o)
     {
-        string? flag = FlagValue(args, "--log");
-        if (flag is not null)
+        if (o.Log is { } flag)
         {
             return flag;
         }
@@ -27,30 +27,14 @@ public static class UserPaths
             return env;
         }
         string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(data))
+        if (string.IsNullOrWhiteSpace(data) || !Path.IsPathRooted(data))
         {
+            // A relative folder names no place of its own (it would follow the current folder); it is ignored.
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         return Path.Combine(data, "gloop", "gloop.log");
     }
 
-    /// <summary>The local analytics file for these command-line arguments: next to the log file, named after it.</summary>
-    public static string AnalyticsFile(IReadOnlyList<string> args) => Path.ChangeExtension(LogFile(args), ".analytics.jsonl");
-
-    /// <summary>The value after <paramref name="flag"/> (as "--flag value" or "--flag=value"), or null.</summary>
-    public static string? FlagValue(IReadOnlyList<string> args, string flag)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == flag && i + 1 < args.Count)
-            {
-                return args[i + 1];
-            }
-            if (args[i].StartsWith(flag + "=", StringComparison.Ordinal))
-            {
-                return args[i][(flag.Length + 1)..];
-            }
-        }
-        return null;
-    }
+    /// <summary>The local analytics file for these options: next to the log file, named after it.</summary>
+    public static string AnalyticsFile(LaunchOptions o) => Path.ChangeExtension(LogFile(o), ".analytics.jsonl");
 }

@@ -21,9 +21,15 @@ internal sealed class GameSession : IDisposable
     private string? _window;
 
     public GameSession(ITestOutputHelper output, string dir, params string[] args)
+        : this(output, dir, (1280, 720), args)
+    {
+    }
+
+    /// <summary>A session on a display of the given size (the window's own size is the game's --width and --height).</summary>
+    public GameSession(ITestOutputHelper output, string dir, (int Width, int Height) screen, params string[] args)
     {
         _slot = GameSlots.Take();
-        _server = new XServer(1280, 720);
+        _server = new XServer(screen.Width, screen.Height);
         _game = Process.Start(PrivateHome.Game(dir, _server.Display, args))!;
         _game.OutputDataReceived += (_, e) => { if (e.Data is { } d) { _lines.Add(d); output.WriteLine(d); } };
         _game.ErrorDataReceived += (_, e) => { if (e.Data is { } d) { output.WriteLine(d); } };
@@ -83,6 +89,9 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A key tap (press and release sent back to back).</summary>
+    /// <summary>Resizes the game's window, as a player dragging its corner does.</summary>
+    public void Resize(int width, int height) => XDo("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
     public void Key(string key) => XDo("key", "--window", Window, key);
 
     public void KeyDown(string key) => XDo("keydown", "--window", Window, key);

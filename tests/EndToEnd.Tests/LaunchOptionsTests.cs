@@ -63,6 +63,12 @@ public class LaunchOptionsTests
     [InlineData("--seed", "-3", "--seed takes a whole number of at least 0, not '-3'")]
     [InlineData("--guides-report", "g.json", "--guides-report needs --frames N (the positions are those of the last frame)")]
     [InlineData("--guides-report", "--autostart", "--guides-report needs a value")]
+    [InlineData("--level", "--headless", "--level needs a value")]
+    [InlineData("--frames", "99999999999", "--frames: 99999999999 is too big for it (it takes a whole number of at least 1, at most 2147483647)")]
+    [InlineData("--width", "100000", "--width: 100000 is too big for it (it takes a whole number from 64 to 7680)")]
+    [InlineData("--width", "-100000", "--width takes a whole number from 64 to 7680, not '-100000'")]
+    [InlineData("--level", "1e3", "--level takes a whole number of at least 1, not '1e3'")]
+    [InlineData("--seed", "99999999999999999999999", "--seed: 99999999999999999999999 is too big for it (it takes a whole number from 0 to 18446744073709551615)")]
     public void BadFlagsGiveAClearMessage(string flag, string value, string message)
     {
         LaunchOptions.Parse([flag, value], out string? error);

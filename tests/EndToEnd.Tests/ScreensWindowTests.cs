@@ -35,7 +35,8 @@ public sealed class ScreensWindowTests(ITestOutputHelper output) : IDisposable
         PngImage start = PngImage.Load(waiting);
         AssertColour(start, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green, "the play button");
         (float white, float dark) = start.TextShares(ScreenLayout.Of("Start title"));
-        Assert.True(white > 0.15f && dark > 0.1f, $"the level number shows as white text with a dark outline ({white:P0} white, {dark:P0} dark)");
+        // Over the dark ground beside the arena (the overview keeps the level clear of the title), only the text is white.
+        Assert.True(white > 0.1f && dark > 0.1f, $"the level number shows as white text with a dark outline ({white:P0} white, {dark:P0} dark)");
 
         PngImage after = PngImage.Load(played);
         Assert.False(Near(after, ScreenLayout.Center("Play") + new Vector2(-100f, 30f), Green), "the play button is still there after the click");

@@ -28,6 +28,7 @@
 // Bad arguments exit with 2, unreadable or malformed files with 1, each with a line on stderr.
 
 using System.Globalization;
+using Gloop.Engine.IO;
 using Gloop.Engine.Jobs;
 using Gloop.Metaballs.Export;
 using MarchingCubes;
@@ -39,6 +40,17 @@ public static class MeshCommand
 {
     private const int UsageError = 2;
     private const int FileError = 1;
+
+    /// <summary>What <c>mesh --help</c> prints.</summary>
+    public const string Usage = """
+        Gloop mesh --layout balls.json --resolution N --size S --layers L --out surface.ply
+                   [--raw-vertices v.bin] [--raw-indices i.bin] [--raw-field f.bin] [field options]
+          the metaball surface of a ball layout (a JSON array of {"x", "z", "radius", "color"}), as a binary PLY
+        Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--threads T] [--out surface.ply] [field options]
+          meshes a raw field K times (1 to 10000, default 20) on T threads (1 to 256) and prints the median time
+        field options: --cell-height H --iso I --height-offset O --amplitude A --threshold T
+                       --usual-value U --minimal-value M --max-vertices V --index-factor F
+        """;
 
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
@@ -71,6 +83,19 @@ public static class MeshCommand
             {
                 return Fail(UsageError, $"--{key} only applies with --field");
             }
+        }
+        int cells = options.Resolution * options.Resolution * options.Layers;
+        string? problem = OutputSet.Check(
+            [
+                ("--out", outPath, "a PLY file", IsPly),
+                .. Optional(opts, "raw-vertices", "a raw vertex file (44 bytes a vertex)", n => n % 44 == 0),
+                .. Optional(opts, "raw-indices", "a raw index file (16-bit indices)", n => n % 2 == 0),
+                .. Optional(opts, "raw-field", $"a raw field of this grid ({cells} bytes)", n => n == cells),
+            ],
+            [("--layout", opts["layout"])]);
+        if (problem is not null)
+        {
+            return Fail(FileError, problem);
         }
         BallLayout? layout = BallLayout.Load(opts["layout"], out string error);
         if (layout is null)
@@ -105,24 +130,24 @@ public static class MeshCommand
             }
         }
         int repeat = 20;
-        if (opts.TryGetValue("repeat", out string? r) && (!int.TryParse(r, NumberStyles.Integer, CultureInfo.InvariantCulture, out repeat) || repeat < 1))
+        if (opts.TryGetValue("repeat", out string? r) && (!int.TryParse(r, NumberStyles.Integer, CultureInfo.InvariantCulture, out repeat) || repeat is < 1 or > MaxRepeat))
         {
-            return Fail(UsageError, $"--repeat must be a positive whole number, got '{r}'");
+            return Fail(UsageError, $"--repeat must be a whole number from 1 to {MaxRepeat}, got '{r}'");
         }
         int threads = Environment.ProcessorCount;
-        if (opts.TryGetValue("threads", out string? t) && (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out threads) || threads < 1))
+        if (opts.TryGetValue("threads", out string? t) && (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out threads) || threads is < 1 or > MaxThreads))
         {
-            return Fail(UsageError, $"--threads must be a positive whole number, got '{t}'");
+            return Fail(UsageError, $"--threads must be a whole number from 1 to {MaxThreads}, got '{t}'");
         }
         string path = opts["field"];
-        byte[] bytes;
-        try
+        if (opts.TryGetValue("out", out string? plyPath) && OutputSet.Check([("--out", plyPath, "a PLY file", IsPly)], [("--field", path)]) is { } problem)
         {
-            bytes = File.ReadAllBytes(path);
+            return Fail(FileError, problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        long expected = (long)options.Resolution * options.Resolution * options.Layers;
+        if (SafeFile.TryRead(path, expected, out byte[] bytes, out string readError) != SafeFile.ReadFailure.None)
         {
-            return Fail(FileError, $"{path}: cannot read the field ({e.Message})");
+            return Fail(FileError, $"{path}: cannot read the field ({readError})");
         }
         using var jobs = new JobScheduler(threads);
         SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, jobs, repeat, out double meshMs, out string error);
@@ -139,6 +164,20 @@ public static class MeshCommand
             $"mesh job with uv {meshMs:F3} ms on {threads} threads (median of {repeat} runs, scheduling to completion); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
         return 0;
     }
+
+    /// <summary>The most threads a timed run may mesh on (the job scheduler's own limit).</summary>
+    public const int MaxThreads = JobScheduler.MaxThreads;
+
+    /// <summary>The most timed runs of one field.</summary>
+    public const int MaxRepeat = 10_000;
+
+    private static bool IsPly(byte[] head) => head.AsSpan().StartsWith("ply\n"u8) || head.AsSpan().StartsWith("ply\r\n"u8);
+
+    // An optional raw output, recognised by its size (raw files have no header).
+    private static (string Flag, string Path, string What, Func<byte[], bool>? IsOurs)[] Optional(Dictionary<string, string> opts, string key, string what, Func<long, bool> sizeFits) =>
+        opts.TryGetValue(key, out string? path)
+            ? [($"--{key}", path, what, _ => SafeFile.KindOf(path, out long size) == PathKind.File && sizeFits(size))]
+            : [];
 
     private static readonly HashSet<string> Known =
     [
@@ -239,7 +278,10 @@ public static class MeshCommand
         {
             return true;
         }
-        error = error.Length > 0 ? error : $"--{key} must be a whole number, got '{o[key]}'";
+        bool digits = o[key].AsSpan().TrimStart("+-").Length > 0 && !o[key].AsSpan().TrimStart("+-").ContainsAnyExceptInRange('0', '9');
+        error = error.Length > 0 ? error
+            : digits ? $"--{key}: {o[key]} is too big for it"
+            : $"--{key} must be a whole number, got '{o[key]}'";
         return false;
     }
 
@@ -249,7 +291,11 @@ public static class MeshCommand
         {
             return true;
         }
-        error = error.Length > 0 ? error : $"--{key} must be a number, got '{o[key]}'";
+        bool huge = float.TryParse(o[key], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsInfinity(f)
+            && !o[key].Contains("inf", StringComparison.OrdinalIgnoreCase) && !o[key].Contains('∞');
+        error = error.Length > 0 ? error
+            : huge ? $"--{key}: {o[key]} is too big for it (the most is about 3.4e38)"
+            : $"--{key} must be a number, got '{o[key]}'";
         return false;
     }
 

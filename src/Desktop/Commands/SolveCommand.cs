@@ -23,6 +23,14 @@ namespace Gloop.Desktop.Commands;
 /// <summary>The level solver command (see the file header for usage).</summary>
 public static class SolveCommand
 {
+    /// <summary>What <c>solve --help</c> prints.</summary>
+    public const string Usage = """
+        Gloop solve [LEVEL.json ...]
+          checks the level files (default: the shipped levels) and, for every colour sequence,
+          looks for a route that wins without a hurt; exit 0 when every level can be won, 1 when
+          one cannot or a file is broken, 2 for a bad argument
+        """;
+
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
     {

@@ -12,6 +12,7 @@
 
 using System.Globalization;
 using Gloop.Engine.Audio;
+using Gloop.Engine.IO;
 using Gloop.Shell;
 
 namespace Gloop.Desktop.Commands;
@@ -21,6 +22,13 @@ public static class SoundsCommand
 {
     private const int UsageError = 2;
     private const int FileError = 1;
+
+    /// <summary>What <c>sounds --help</c> prints.</summary>
+    public const string Usage = """
+        Gloop sounds --out DIR
+          writes every sound of the game into DIR (made if missing) as 16-bit WAV files:
+          GoodPop.wav, BadPop.wav, Victory.wav, Fail.wav, Music.wav
+        """;
 
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static int Run(string[] args)
@@ -52,27 +60,71 @@ public static class SoundsCommand
         return Export(outDir);
     }
 
+    // Every sound is written whole, and all of them or none: a full disk or a file in the way
+    // leaves the folder as it was.
     private static int Export(string outDir)
     {
+        if (SafeFile.KindOf(Path.GetFullPath(outDir), out _) is not (PathKind.Missing or PathKind.Folder) and var kind)
+        {
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': it is {SafeFile.Describe(kind)}, not a folder");
+        }
+        if (SafeFile.FolderProblem(Path.Combine(outDir, "GoodPop.wav"), folderMayBeMade: true) is { } folderProblem)
+        {
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': {folderProblem}");
+        }
         GameSounds sounds = GameSounds.Create();
+        bool made = !Directory.Exists(outDir);
         try
         {
             Directory.CreateDirectory(outDir);
-            foreach (AudioClip clip in sounds.All)
-            {
-                string path = Path.Combine(outDir, clip.Name + ".wav");
-                WavFile.Write(clip, path);
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} {1,6:F2} s  peak {2:F3}  rms {3:F3}  {4}",
-                    clip.Name, clip.Length, Peak(clip.Samples), Rms(clip.Samples), path));
-            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(FileError, $"cannot write the sounds into '{outDir}': {e.Message}");
+            return Fail(FileError, $"cannot make the folder '{outDir}' ({SafeFile.Reason(e, "", outDir)})");
+        }
+        string? error = OutputSet.Check(sounds.All.Select(c => ("--out", Path.Combine(outDir, c.Name + ".wav"), "a WAV file", (Func<byte[], bool>?)IsWav)), []);
+        var outputs = new OutputSet();
+        foreach (AudioClip clip in sounds.All)
+        {
+            if (error is null && !outputs.Write(Path.Combine(outDir, clip.Name + ".wav"), s => s.Write(WavFile.ToBytes(clip)), out string writeError))
+            {
+                error = writeError;
+            }
+        }
+        if (error is null && !outputs.Commit(out string commitError))
+        {
+            error = commitError;
+        }
+        if (error is not null)
+        {
+            if (made)
+            {
+                TryRemoveEmpty(outDir);
+            }
+            return Fail(FileError, $"cannot write the sounds into '{outDir}': {error}");
+        }
+        foreach (AudioClip clip in sounds.All)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} {1,6:F2} s  peak {2:F3}  rms {3:F3}  {4}",
+                clip.Name, clip.Length, Peak(clip.Samples), Rms(clip.Samples), Path.Combine(outDir, clip.Name + ".wav")));
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "synthesised {0} clips in {1:F1} ms", sounds.All.Count, sounds.SynthesisMilliseconds));
         return 0;
     }
+
+    private static void TryRemoveEmpty(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not empty or not ours to remove: left as it is.
+        }
+    }
+
+    private static bool IsWav(byte[] head) => head.AsSpan().StartsWith("RIFF"u8);
 
     private static float Peak(ReadOnlySpan<float> s)
     {

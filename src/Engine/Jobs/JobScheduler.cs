@@ -31,9 +31,16 @@ public sealed class JobScheduler : IDisposable
     private int _sleepers;
     private volatile bool _stopping;
 
-    /// <summary>Creates a scheduler whose jobs run on <paramref name="threadCount"/> threads (at least 1).</summary>
+    /// <summary>The most threads a scheduler runs: more only queue for the same cores, and each costs a stack.</summary>
+    public const int MaxThreads = 256;
+
+    /// <summary>Creates a scheduler whose jobs run on <paramref name="threadCount"/> threads (at least 1, at most <see cref="MaxThreads"/>).</summary>
     public JobScheduler(int threadCount)
     {
+        if (threadCount > MaxThreads)
+        {
+            throw new ArgumentOutOfRangeException(nameof(threadCount), threadCount, $"a scheduler runs at most {MaxThreads} threads");
+        }
         ThreadCount = Math.Max(1, threadCount);
         int workers = ThreadCount == 1 ? 1 : ThreadCount - 1;
         _workers = new Thread[workers];

@@ -13,6 +13,9 @@ internal sealed class CrowdStep
 {
     private const int MaxNeighbours = 16;
 
+    /// <summary>Seconds an agent goes round stopped neighbours nearer to its end before it stops where it is.</summary>
+    private const float GoRoundSeconds = 0.5f;
+
     private readonly AgentHash _hash = new();
     private int _tick;
     private NavMeshAgent[] _agent = [];
@@ -24,6 +27,8 @@ internal sealed class CrowdStep
     private float[] _radius = [];
     private bool[] _arrived = [];
     private bool[] _wasArrived = [];
+    private bool[] _atEnd = [];
+    private bool[] _wasAtEnd = [];
     private bool[] _moving = [];
     private int[] _neighbours = [];
     private int[] _neighbourCount = [];
@@ -107,9 +112,11 @@ internal sealed class CrowdStep
         _radius[i] = MathF.Max(0f, a.Radius);
         _velocity[i] = new Vector2(a.Velocity.X, a.Velocity.Z);
         _wasArrived[i] = a.Arrived;
+        _wasAtEnd[i] = a.ArrivedAtEnd;
         _desired[i] = Vector2.Zero;
         _moving[i] = false;
         _arrived[i] = false;
+        _atEnd[i] = false;
         _end[i] = a.Path.HasPath ? a.Path.End : p;
         if (!a.Path.HasPath || a.IsStopped)
         {
@@ -135,6 +142,7 @@ internal sealed class CrowdStep
         if (remaining <= a.StoppingDistance + 1e-4f)
         {
             _arrived[i] = true;
+            _atEnd[i] = true;
             return true;
         }
         float speed = MathF.Max(0f, a.Speed);
@@ -177,7 +185,11 @@ internal sealed class CrowdStep
         NavGrid grid = a.Surface!.Grid;
         Vector2 wish = _desired[i];
         int baseIndex = i * MaxNeighbours;
-        for (int k = 0; k < _neighbourCount[i] && _moving[i]; k++)
+        if (_moving[i] && StopsBehind(i, grid, dt))
+        {
+            _arrived[i] = true;
+        }
+        for (int k = 0; k < _neighbourCount[i] && _moving[i] && !_arrived[i]; k++)
         {
             int j = _neighbours[baseIndex + k];
             Vector2 d = _pos[j] - _pos[i];
@@ -188,11 +200,6 @@ internal sealed class CrowdStep
                 continue;
             }
             Vector2 dir = d / dist;
-            if (_wasArrived[j] && dist <= contact * 1.05f + 1e-3f && Vector2.Distance(_end[i], _end[j]) <= contact)
-            {
-                _arrived[i] = true; // against a stopped agent bound for the same place: stop here
-                break;
-            }
             Vector2 closing = wish - (_wasArrived[j] ? Vector2.Zero : _velocity[j]);
             float approach = Vector2.Dot(closing, dir);
             if (approach > 0f)
@@ -230,6 +237,56 @@ internal sealed class CrowdStep
         _next[i] = _pos[i] + step;
     }
 
+    /// <summary>
+    /// The crowd stop: agent i stops against stopped neighbours bound for the same place and
+    /// nearer to it when one of them stopped at the end itself, when it is wedged between two of
+    /// them, when walls on both sides leave no way round the one it touches, or when it has gone
+    /// round such neighbours for <see cref="GoRoundSeconds"/> without finding a place nearer.
+    /// Until then it goes round them (the avoidance's sidestep), so a crowd arriving in single
+    /// file packs round its target instead of queueing behind the first to arrive.
+    /// </summary>
+    private bool StopsBehind(int i, NavGrid grid, float dt)
+    {
+        NavMeshAgent a = _agent[i];
+        int baseIndex = i * MaxNeighbours;
+        int touching = 0;
+        bool near = false, stop = false;
+        for (int k = 0; k < _neighbourCount[i] && !stop; k++)
+        {
+            int j = _neighbours[baseIndex + k];
+            Vector2 d = _pos[j] - _pos[i];
+            float dist = d.Length();
+            float contact = _radius[i] + _radius[j];
+            if (!_wasArrived[j] || dist <= 1e-6f || Vector2.Distance(_end[i], _end[j]) > contact || !Nearer(j, i))
+            {
+                continue;
+            }
+            near = true; // within the neighbours' reach: going round it
+            if (dist > contact * 1.05f + 1e-3f)
+            {
+                continue;
+            }
+            var side = new Vector2(-d.Y, d.X) / dist * _radius[i];
+            stop = _wasAtEnd[j] || ++touching >= 2 || (!grid.IsWalkablePoint(_pos[i] + side) && !grid.IsWalkablePoint(_pos[i] - side));
+        }
+        a.GoingRound = near ? a.GoingRound + dt : 0f;
+        return stop || a.GoingRound >= GoRoundSeconds;
+    }
+
+    /// <summary>
+    /// Whether agent j stands nearer than agent i to the place both are bound for (the middle of
+    /// their ends). Only such a neighbour stops i: every chain of agents stopped one behind the
+    /// other then leads to one that stopped at its own end, and agents that stopped each other
+    /// can never hold each other once that end moves on. (Counting any stopped neighbour kept a
+    /// crowd that had gathered around a target standing for good when the target walked away:
+    /// each saw the others stopped and stopped again.)
+    /// </summary>
+    private bool Nearer(int j, int i)
+    {
+        Vector2 end = (_end[i] + _end[j]) * 0.5f;
+        return Vector2.DistanceSquared(_pos[j], end) < Vector2.DistanceSquared(_pos[i], end) - 1e-6f;
+    }
+
     /// <summary>Separates overlapping agents (stopped agents give way to none), then moves agent i over walkable ground.</summary>
     private void Finish(int i, float dt)
     {
@@ -265,6 +322,7 @@ internal sealed class CrowdStep
             a.Transform.Position = new Vector3(final.X, world.Y, final.Y);
         }
         a.Arrived = _arrived[i];
+        a.ArrivedAtEnd = _atEnd[i];
         a.Velocity = _arrived[i] || !_moving[i] ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
         if (a.UpdateRotation && _moving[i] && moved.LengthSquared() > 1e-10f)
         {
@@ -302,6 +360,8 @@ internal sealed class CrowdStep
         _radius = new float[cap];
         _arrived = new bool[cap];
         _wasArrived = new bool[cap];
+        _atEnd = new bool[cap];
+        _wasAtEnd = new bool[cap];
         _moving = new bool[cap];
         _neighbours = new int[cap * MaxNeighbours];
         _neighbourCount = new int[cap];

@@ -73,6 +73,12 @@ public sealed class NavMeshAgent : Component
     /// <summary>Stopped at the destination (or against a stopped agent bound there) at the last tick.</summary>
     internal bool Arrived { get; set; }
 
+    /// <summary>Stopped at the end of its own path at the last tick (not against another agent).</summary>
+    internal bool ArrivedAtEnd { get; set; }
+
+    /// <summary>Seconds the agent has been going round stopped agents nearer to its end.</summary>
+    internal float GoingRound { get; set; }
+
     internal NavSurfaceData? Surface { get; set; }
 
     internal int SurfaceVersion { get; set; } = -1;
@@ -110,6 +116,7 @@ public sealed class NavMeshAgent : Component
         PathPending = false;
         Path.Clear();
         Arrived = false;
+        ArrivedAtEnd = false;
     }
 
     /// <summary>Moves the agent to a point at once (onto the nearest walkable ground) and drops its path.</summary>

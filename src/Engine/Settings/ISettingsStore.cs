@@ -24,4 +24,10 @@ public interface ISettingsStore
 
     /// <summary>Removes a key.</summary>
     void DeleteKey(string key);
+
+    /// <summary>Why changes are kept in memory only this run (another copy holds the file, it cannot be read), or null when they are saved.</summary>
+    string? NotSavedReason => null;
+
+    /// <summary>Why the last change did not reach the file, or null when it did (or nothing was written).</summary>
+    string? LastWriteError => null;
 }

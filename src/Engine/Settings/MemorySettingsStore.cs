@@ -10,6 +10,9 @@ public sealed class MemorySettingsStore : ISettingsStore
     public int Writes { get; private set; }
 
     /// <inheritdoc />
+    public string? NotSavedReason { get; init; }
+
+    /// <inheritdoc />
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     /// <inheritdoc />

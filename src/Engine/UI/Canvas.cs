@@ -17,6 +17,13 @@ public sealed class Canvas : Component
     /// <summary>The window size the widgets are designed at, in reference pixels.</summary>
     public Vector2 ReferenceResolution = new(1280f, 720f);
 
+    /// <summary>
+    /// The reference resolution used while the window is taller than wide (a phone held upright),
+    /// or none to keep <see cref="ReferenceResolution"/>: a portrait window then scales the
+    /// widgets against its own shape instead of shrinking a landscape layout into its width.
+    /// </summary>
+    public Vector2? PortraitReferenceResolution;
+
     /// <summary>How the window's size sets the scale.</summary>
     public CanvasScaleMode ScaleMode = CanvasScaleMode.Expand;
 
@@ -40,7 +47,8 @@ public sealed class Canvas : Component
     /// <summary>The scale for a framebuffer of the given size in pixels.</summary>
     public float ScaleFor(Vector2 pixels)
     {
-        float rw = MathF.Max(1f, ReferenceResolution.X), rh = MathF.Max(1f, ReferenceResolution.Y);
+        Vector2 reference = pixels.Y > pixels.X && PortraitReferenceResolution is { } portrait ? portrait : ReferenceResolution;
+        float rw = MathF.Max(1f, reference.X), rh = MathF.Max(1f, reference.Y);
         if (ScaleMode == CanvasScaleMode.Expand)
         {
             return MathF.Min(MathF.Max(1f, pixels.X) / rw, MathF.Max(1f, pixels.Y) / rh);

@@ -100,6 +100,7 @@ internal sealed class Blob : Component
 
     private RoutineHandle? _destroyRoutine;
     private RoutineHandle? _bounceRoutine;
+    private PlayerTrail? _trail;
 
     /// <summary>Sets the blob's colour and its ball's; a value outside the three colours (or a blob without a ball) changes nothing.</summary>
     public void SetColor(MetaballColor col)
@@ -181,9 +182,12 @@ internal sealed class Blob : Component
         }
         if (Follow)
         {
-            if (Target is not null && Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
+            if (Target is not null)
             {
-                navMeshAgent.SetDestination(Target.Position);
+                if (Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
+                {
+                    navMeshAgent.SetDestination(FollowPoint());
+                }
             }
         }
         else if (Magnetic && player is not null && player.blobColor == blobColor)
@@ -195,6 +199,51 @@ internal sealed class Blob : Component
             }
         }
     }
+
+    /// <summary>
+    /// Where a following blob heads. While the player moves, the blobs it carries string out
+    /// behind it as one chain along the way it walked (its <see cref="PlayerTrail"/>): the blob
+    /// in place n of the chain (from 0, the places ranked each frame by distance to the player)
+    /// heads for the point (n + ½) × the player's <see cref="Player.BlobMInDist"/> behind the
+    /// player along that way, so the links are one follow distance long and the chain goes round
+    /// walls and corners the way the player went; the blob in front takes the front place, so
+    /// no blob has to pass another in a corridor. Each blob trails its point by the same braking
+    /// distance of its agent, so the links keep their length at any speed. Once the player has
+    /// stood still for a moment (<see cref="PlayerTrail.GatherSeconds"/>) they all head for the
+    /// player and gather round it; when it sets off again, a blob whose point is not yet on the
+    /// way heads for where the way starts, so the chain pulls out of the gathered blob in order.
+    /// A following blob that is not carried (sent to the player by a wrong contact), or a player
+    /// without a trail, is simply chased.
+    /// </summary>
+    private Vector3 FollowPoint()
+    {
+        Vector3 target = Target!.Position;
+        if (_trail is null || !ReferenceEquals(_trail.Transform, Target))
+        {
+            _trail = Target.GameObject.GetComponent<PlayerTrail>();
+        }
+        Player? owner = player ?? Player.instance;
+        if (_trail is null || _trail.Gathering || owner is null)
+        {
+            return target;
+        }
+        int place = _trail.PlaceOf(this);
+        if (place < 0)
+        {
+            return target;
+        }
+        // One link length for the whole chain, the player's follow distance: blobs swept up by the
+        // chain or given as a reward keep their own MinDistance, and spacing each by its own would
+        // put two blobs on one point and leave a gap elsewhere.
+        Vector2 point = _trail.TryPointBehind(owner.BlobMInDist * (place + 0.5f), out Vector2 on) ? on : _trail.WayStart;
+        return new Vector3(point.X, target.Y, point.Y);
+    }
+
+    /// <summary>This blob's place in its player's chain, ranked by the player's trail (−1 when it is not carried).</summary>
+    internal int ChainPlace { get; set; } = -1;
+
+    /// <summary>The trail frame at which <see cref="ChainPlace"/> was ranked.</summary>
+    internal int ChainPlaceFrame { get; set; } = -1;
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)

@@ -41,6 +41,15 @@ internal sealed class Levels : Component
     /// <summary>The instance placed at start (null when the list in use is empty).</summary>
     public GameObject? Placed { get; private set; }
 
+    /// <summary>Where the placed level stands in the list in use (-1 before the placement), and how many levels the list holds.</summary>
+    public (int Index, int Count) PlacedAt { get; private set; } = (-1, 0);
+
+    /// <summary>Whether the placed level is the last of its list: winning it ends a round of every level.</summary>
+    public bool IsLastLevel => PlacedAt.Index >= 0 && PlacedAt.Index == PlacedAt.Count - 1;
+
+    /// <summary>Whether every level has been played once already (the level number has gone past the list: a later round).</summary>
+    public bool InLaterRound => PlacedAt.Count > 0 && CurrentLevel > PlacedAt.Count;
+
     /// <summary>The index of the template to play ("Level", default 0).</summary>
     public int level
     {
@@ -58,10 +67,22 @@ internal sealed class Levels : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        if (CurrentLevel < 1)
+        {
+            // A level number below 1 is no level a player can have reached: it starts over at 1.
+            Log.Warning("Setting '{0}' holds {1}, below the first level number; it is set back to 1", SettingKeys.CurrentLevel, CurrentLevel);
+            CurrentLevel = 1;
+        }
         QZManager.instance?.OnGameStarted(CurrentLevel);
         bool background = QZManager.instance?.abTestingManager.IsPlayerSample(BackgroundSample) == true;
         ObjectTemplate[] inUse = background ? NoEnvironmentLevels : levels;
         int index = level;
+        if (index < 0)
+        {
+            // Past the last the index starts over from the first (after a victory on the last);
+            // below the first it is no level a player can have reached.
+            Log.Warning("Setting '{0}' holds {1}, below the first level; it is set back to 0", SettingKeys.Level, index);
+        }
         if (index < 0 || index >= inUse.Length)
         {
             level = 0;
@@ -79,6 +100,7 @@ internal sealed class Levels : Component
             Log.Info("Level placed: {0} (in place of level {1})", Placed.Name, CurrentLevel);
             return;
         }
+        PlacedAt = (index, inUse.Length);
         Placed = World.Instantiate(inUse[index], SpawnPosition, rotation);
         Log.Info("Level placed: {0} (level {1}, template {2} of {3})", Placed.Name, CurrentLevel, index + 1, inUse.Length);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 using Gloop.Engine.Publishing;
 
 namespace Gloop.Services;
@@ -30,6 +31,11 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     /// <summary>Test hook: writes a record's bytes to the stream in place of a plain write (a test makes it fail part-way).</summary>
     internal Action<Stream, byte[]>? WriteHook { get; set; }
+
+    private int _failures;
+
+    /// <summary>How many records could not be written this run (tests).</summary>
+    internal int Failures => _failures;
 
     /// <inheritdoc />
     public void LevelStarted(int level, string sample) =>
@@ -93,7 +99,20 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete, bufferSize: 0);
+            if (SafeFile.KindOf(FilePath, out _) is not (PathKind.Missing or PathKind.File) and var kind)
+            {
+                // Never opened: a FIFO would hang the game, a device or a link is not ours to write.
+                throw new IOException($"it is {SafeFile.Describe(kind)}, not a file");
+            }
+            // Two copies of the game append to one file: each record is cut and written with the
+            // file to itself, so neither takes the other's record in the middle for a half line,
+            // nor writes over it from the same end.
+            using FileStream? fs = OpenAlone();
+            if (fs is null)
+            {
+                Report("Analytics file '{0}' is held by another program; the {1} record was left out{2}", record.Event, "");
+                return;
+            }
             long end = CutHalfLine(fs);
             fs.Position = end;
             try
@@ -108,15 +127,54 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 }
                 fs.Flush(flushToDisk: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
             {
                 fs.SetLength(end);
-                Log.Error("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", FilePath, record.Event, e.Message);
+                Report("Analytics file '{0}': a {1} record could not be written ({2}); it was left out", record.Event, SafeFile.Reason(e, "", FilePath));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
-            Log.Error("Analytics file '{0}' could not be opened ({1}); the {2} record was left out", FilePath, e.Message, record.Event);
+            Report("Analytics file '{0}' could not be opened ({2}); the {1} record was left out", record.Event, SafeFile.Reason(e, "", FilePath));
+        }
+    }
+
+    // The file with no other open handle sharing it (the runtime locks it so), waiting a little for
+    // another copy's record to be written: at most 200 tries 5 ms apart; null when it stays held.
+    private FileStream? OpenAlone()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (IsHeld(e) && attempt < 200)
+            {
+                Thread.Sleep(5);
+            }
+            catch (IOException e) when (IsHeld(e))
+            {
+                return null;
+            }
+        }
+    }
+
+    // The runtime reports a file another handle holds as the system's error: EWOULDBLOCK (11) on
+    // Linux, a sharing violation on Windows.
+    private static bool IsHeld(IOException e) => e.HResult is 11 or unchecked((int)0x80070020);
+
+    // The first few failures are logged one by one; after that the log is told once that more are not.
+    private void Report(string format, string what, string why)
+    {
+        _failures++;
+        if (_failures <= 3)
+        {
+            Log.Error(format, FilePath, what, why);
+        }
+        else if (_failures == 4)
+        {
+            Log.Error("Analytics file '{0}': further records that cannot be written are left out without a line each", FilePath);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.IO;
 
 namespace Gloop.Services;
 
@@ -13,35 +14,74 @@ namespace Gloop.Services;
 /// </summary>
 public static class QZConfigFile
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>The largest configuration file read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The most A/B sample names the file may list.</summary>
+    public const int MaxSamples = 32;
+
+    /// <summary>The longest A/B sample name.</summary>
+    public const int MaxNameLength = 64;
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 };
 
     /// <summary>The configuration in the file at <paramref name="path"/>, or the defaults.</summary>
     public static QZConfig Load(string path)
     {
         var config = new QZConfig();
         string full = Path.GetFullPath(path);
-        byte[] bytes;
-        try
+        SafeFile.ReadFailure failure = SafeFile.TryRead(full, MaxFileBytes, out byte[] bytes, out string error);
+        if (failure != SafeFile.ReadFailure.None)
         {
-            bytes = File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            string problem = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            string problem = failure == SafeFile.ReadFailure.Missing ? "the file is missing" : error;
             Warn(full, $"{problem}; using the defaults (an interstitial at most every {Seconds(config.InterstitialInterval)} s, no A/B samples)");
             return config;
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes, Options);
+            ReadOnlyMemory<byte> text = bytes;
+            if (text.Span.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..];
+            }
+            using JsonDocument doc = JsonDocument.Parse(text, Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Warn(full, $"expected a JSON object, found {Describe(doc.RootElement)}; using the defaults");
                 return config;
             }
+            // Unknown keys and keys given twice are told a few at a time, then counted.
+            var last = new Dictionary<string, JsonProperty>(StringComparer.Ordinal);
+            int unknown = 0, twice = 0;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
+                if (!Known.Contains(p.Name))
+                {
+                    if (++unknown <= 3)
+                    {
+                        Warn(full, $"unknown key '{Shorten(p.Name)}' is ignored");
+                    }
+                }
+                else if (last.ContainsKey(p.Name) && ++twice <= 3)
+                {
+                    Warn(full, $"key '{p.Name}' is given twice; the last value is used");
+                }
+                if (Known.Contains(p.Name))
+                {
+                    last[p.Name] = p;
+                }
+            }
+            foreach (JsonProperty p in last.Values)
+            {
                 Read(full, p, config);
+            }
+            if (twice > 3)
+            {
+                Warn(full, $"and {twice - 3} more keys given twice");
+            }
+            if (unknown > 3)
+            {
+                Warn(full, $"and {unknown - 3} more unknown keys ignored");
             }
         }
         catch (JsonException e)
@@ -87,7 +127,7 @@ public static class QZConfigFile
                 ReadSamples(file, v, config.ABSamples);
                 break;
             case nameof(QZConfig.ABForcedSample):
-                if (v.ValueKind == JsonValueKind.String)
+                if (v.ValueKind == JsonValueKind.String && v.GetString()!.Trim().Length <= MaxNameLength)
                 {
                     config.ABForcedSample = v.GetString()!.Trim();
                 }
@@ -96,11 +136,15 @@ public static class QZConfigFile
                     Warn(file, $"ABForcedSample takes a name, not {Describe(v)}; no sample is forced");
                 }
                 break;
-            default:
-                Warn(file, $"unknown key '{p.Name}' is ignored");
-                break;
         }
     }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        nameof(QZConfig.InterstitialInterval), nameof(QZConfig.ABVersion), nameof(QZConfig.ABSamples), nameof(QZConfig.ABForcedSample),
+    };
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
 
     private static void ReadSamples(string file, JsonElement v, List<string> samples)
     {
@@ -109,21 +153,44 @@ public static class QZConfigFile
             Warn(file, $"ABSamples takes a list of names, not {Describe(v)}; no A/B samples");
             return;
         }
+        if (v.GetArrayLength() > MaxSamples)
+        {
+            Warn(file, $"ABSamples lists {v.GetArrayLength()} names; the most it may list is {MaxSamples}, so no A/B samples are used");
+            return;
+        }
+        var told = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Left(string kind, string problem)
+        {
+            // A few lines of each kind, then one that says the rest are not told one by one.
+            int n = told[kind] = told.GetValueOrDefault(kind) + 1;
+            if (n <= 3)
+            {
+                Warn(file, problem);
+            }
+            else if (n == 4)
+            {
+                Warn(file, $"ABSamples holds more names of that kind ({kind}); they are left out without a line each");
+            }
+        }
         foreach (JsonElement item in v.EnumerateArray())
         {
             string? name = item.ValueKind == JsonValueKind.String ? item.GetString()!.Trim() : null;
-            if (string.IsNullOrEmpty(name))
+            if (name is { Length: > MaxNameLength })
             {
-                Warn(file, $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
+                Left("too long", $"ABSamples holds a name of {name.Length} characters (at most {MaxNameLength}); it is left out");
+            }
+            else if (string.IsNullOrEmpty(name))
+            {
+                Left("not a name", $"ABSamples holds {Describe(item)}, which is not a name; it is left out");
             }
             else if (name == ABTestingManager.CONTROL)
             {
                 // "control" is the group outside every sample; listing it would draw it twice as often.
-                Warn(file, $"ABSamples lists '{ABTestingManager.CONTROL}', the group outside every sample; it is left out");
+                Left("control", $"ABSamples lists '{ABTestingManager.CONTROL}', the group outside every sample; it is left out");
             }
             else if (samples.Contains(name))
             {
-                Warn(file, $"ABSamples lists '{name}' twice; the second is left out");
+                Left("twice", $"ABSamples lists '{name}' twice; the second is left out");
             }
             else
             {
@@ -138,7 +205,7 @@ public static class QZConfigFile
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.String => $"the text \"{(v.GetString()!.Length <= 40 ? v.GetString() : v.GetString()![..40] + "…")}\"",
         JsonValueKind.Number => $"the number {v.GetRawText()}",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",

@@ -1,5 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.Publishing;
+using Gloop.Engine.Settings;
 
 namespace Gloop.Services;
 
@@ -87,7 +88,7 @@ public sealed class QZManager : Component
             return;
         }
         IsGameRunning = false;
-        int played = LevelsPlayed + 1;
+        int played = StoredValues.Next(StoredValues.AtLeast(World.Services.Settings, LEVELS_PLAYED_KEY, 0, 0));
         World.Services.Settings.SetInt(LEVELS_PLAYED_KEY, played);
         _analytics.LevelFinished(_level, levelComplete, score, Clock.Time - _startedAt, played, abTestingManager.Sample);
     }

@@ -27,7 +27,7 @@ internal sealed class SettingManager
         _analytics = analytics;
         _cover = cover;
         Sample = sample;
-        _analytics.Enabled = _settings.GetInt(CONSENT_KEY, 1) != 0;
+        _analytics.Enabled = StoredValues.Switch(_settings, CONSENT_KEY, fallback: true);
     }
 
     /// <summary>Raised when the screen opens.</summary>

@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Events;
+using Gloop.Engine.Settings;
 
 namespace Gloop.Shell;
 
@@ -41,7 +42,7 @@ internal sealed class ColorBlindAssist : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        On = World.Services.Settings.GetInt(SettingKey, 0) == 1;
+        On = StoredValues.Switch(World.Services.Settings, SettingKey, fallback: false);
         Log.Info(On ? "Colour-blind assist on" : "Colour-blind assist off");
     }
 }

@@ -23,8 +23,14 @@ internal sealed class FollowTarget : Component
     /// <summary>When set, the followed point stays within these ground bounds (x, z), so the view keeps to the play area.</summary>
     public (Vector2 Min, Vector2 Max)? Bounds;
 
+    /// <summary>Ease on real time, so the view still settles while game time stands (under the start screen).</summary>
+    public bool RealTime;
+
     /// <inheritdoc />
     protected override void Start() => Place(snap: true);
+
+    /// <summary>Jumps onto the target (within the bounds) at once.</summary>
+    public void Snap() => Place(snap: true);
 
     /// <inheritdoc />
     protected override void LateUpdate() => Place(snap: false);
@@ -38,7 +44,7 @@ internal sealed class FollowTarget : Component
         {
             return;
         }
-        float k = snap || Sharpness <= 0f ? 1f : 1f - MathF.Exp(-Sharpness * Clock.DeltaTime);
+        float k = snap || Sharpness <= 0f ? 1f : 1f - MathF.Exp(-Sharpness * (RealTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime));
         Vector3 goal = Target.Position + Offset;
         if (Bounds is { } b)
         {

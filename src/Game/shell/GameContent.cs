@@ -26,8 +26,13 @@ internal sealed class GameContent
     /// <summary>Radius of a blob's contact trigger: blobs touch when their balls do.</summary>
     public const float BlobTriggerRadius = 0.5f;
 
-    /// <summary>Radius of a blob's navigation agent.</summary>
-    public const float BlobAgentRadius = 0.4f;
+    /// <summary>
+    /// Radius of a blob's navigation agent: carried blobs keep at least twice this apart, less
+    /// than the follow distance (<see cref="Gameplay.Player.BlobMInDist"/>, 0.6), so the links of
+    /// a moving chain are not pushed apart and a gathered blob packs its balls 0.5 apart, well
+    /// inside the 0.93 at which two balls' surfaces part.
+    /// </summary>
+    public const float BlobAgentRadius = 0.25f;
 
     /// <summary>Speed of a following blob's agent, units per second (the player moves at 3).</summary>
     public const float BlobAgentSpeed = 5f;

@@ -46,11 +46,10 @@ internal sealed class LevelLayout : Component
                 player.metaballColors.AddRange(sequence);
             }
         }
-        if (World.FindObjectOfType<FollowTarget>() is { } view)
+        if (World.FindObjectOfType<LevelFraming>() is { } framing)
         {
-            (Vector2 min, Vector2 max) = LevelCamera.FocusBounds(Definition.ArenaSize);
             Vector3 c = Transform.Position;
-            view.Bounds = (min + new Vector2(c.X, c.Z), max + new Vector2(c.X, c.Z));
+            framing.Arena = (new Vector2(c.X, c.Z), Definition.ArenaSize);
         }
         if (BlobTemplate is null)
         {

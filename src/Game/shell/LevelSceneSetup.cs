@@ -17,6 +17,18 @@ internal sealed class LevelSceneSetup
     /// <summary>Problems with level files that the start screen tells the player about.</summary>
     public IReadOnlyList<string> LevelProblems { get; init; } = [];
 
+    /// <summary>How many level files were left out (one file may have many problems).</summary>
+    public int SkippedLevelFiles { get; init; }
+
+    /// <summary>How many problems were found, those the lines only count too (at least one a line).</summary>
+    public int LevelProblemCount
+    {
+        get => Math.Max(_problemCount, LevelProblems.Count);
+        init => _problemCount = value;
+    }
+
+    private readonly int _problemCount;
+
     /// <summary>Scene objects to add after everything else (the window's --bot adds the bot that plays).</summary>
     public Action<World>? Extras { get; init; }
 

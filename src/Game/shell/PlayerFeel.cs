@@ -33,7 +33,11 @@ internal sealed class PlayerFeel : Component
     /// <summary>The hurt bursts by colour: yellow, blue, the third colour (null plays none).</summary>
     public ObjectTemplate?[] HurtEffects = new ObjectTemplate?[3];
 
+    /// <summary>Seconds over which the player's blob pops when the level is lost.</summary>
+    public float PopDuration = 0.22f;
+
     private Player? _player;
+    private float _pop = -1f;
     private Metaball? _ball;
     private float _restRadius;
     private float _amount;
@@ -63,11 +67,17 @@ internal sealed class PlayerFeel : Component
         _restRadius = _ball?._radius ?? 0f;
         _player?.OnTakeBlob.AddListener(OnAbsorb);
         _player?.OnTakeWrongBlob.AddListener(OnHurt);
+        _player?.Flow?.Fail.AddListener(OnFail);
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (_pop >= 0f)
+        {
+            Popping();
+            return;
+        }
         if (_time < 0f)
         {
             return;
@@ -86,6 +96,31 @@ internal sealed class PlayerFeel : Component
     {
         _player?.OnTakeBlob.RemoveListener(OnAbsorb);
         _player?.OnTakeWrongBlob.RemoveListener(OnHurt);
+        _player?.Flow?.Fail.RemoveListener(OnFail);
+    }
+
+    // The level is lost: the blob bursts and shrinks away before the fail screen says so.
+    private void OnFail()
+    {
+        _time = -1f;
+        _pop = 0f;
+        Burst();
+    }
+
+    // Shrinks the blob to nothing, and brings it back whole once play goes on (a second life).
+    private void Popping()
+    {
+        if (_player?.Flow is { State: FlowState.Playing })
+        {
+            _pop = -1f;
+            _amount = 0f;
+            Apply(0f);
+            return;
+        }
+        _pop += Clock.DeltaTime;
+        float s = Math.Clamp(_pop / MathF.Max(PopDuration, 1e-3f), 0f, 1f);
+        _amount = -1f;
+        Apply(s * s * (3f - 2f * s)); // eases from whole to nothing
     }
 
     private void OnAbsorb() => StartSquash(AbsorbAmount);
@@ -93,6 +128,11 @@ internal sealed class PlayerFeel : Component
     private void OnHurt()
     {
         StartSquash(HurtAmount);
+        Burst();
+    }
+
+    private void Burst()
+    {
         int c = _player is null ? -1 : (int)_player.blobColor;
         if (c >= 0 && c < HurtEffects.Length && HurtEffects[c] is { } burst)
         {

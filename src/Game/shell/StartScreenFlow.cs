@@ -10,7 +10,8 @@ namespace Gloop.Shell;
 /// menus instead), moves the gamepad's stick, presses its A, or clicks the play button; then
 /// play begins (<see cref="UI.GameStart"/>) and the start screen and the unused reward offers go
 /// away. A press a widget took (a reward or the gear) does not start play, nor does anything
-/// while a menu or an advert covers the screen. Main thread.
+/// while a menu or an advert covers the screen. With no level to play nothing starts it (an
+/// empty floor with the player's blob on it is no game). Main thread.
 /// </summary>
 internal sealed class StartScreenFlow : Component
 {
@@ -20,13 +21,16 @@ internal sealed class StartScreenFlow : Component
     /// <summary>Start play at once, without waiting for input (bots and tests).</summary>
     public bool AutoStart;
 
+    /// <summary>No level could be placed: the start screen says so and nothing begins play.</summary>
+    public bool NothingToPlay;
+
     /// <summary>Whether play has begun.</summary>
     public bool Started { get; private set; }
 
     /// <summary>Begins play now (the play button, any key, a tap).</summary>
     public void BeginPlay()
     {
-        if (Started || Controller is null)
+        if (Started || Controller is null || NothingToPlay)
         {
             return;
         }

@@ -42,6 +42,11 @@ internal sealed class Tutorial : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        // Once every level has been played, the next round's first level plays without its hints.
+        if (World.FindObjectOfType<Levels>() is { InLaterRound: true })
+        {
+            return;
+        }
         player ??= Player.instance;
         if (World.FindObjectOfType<TutorialHints>(includeInactive: true) is { } hints)
         {

@@ -6,6 +6,7 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Events;
 using Gloop.Engine.Haptics;
 using Gloop.Engine.Routines;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
@@ -132,10 +133,13 @@ internal sealed partial class UI : Component
     /// <summary>True while no level has been won yet on this install ("FirstLaunch" reads 0).</summary>
     public bool isFirstStart() => Flow.IsFirstStart;
 
-    /// <summary>Asks for an interstitial after a contact, except on a first start.</summary>
+    /// <summary>
+    /// Asks for an interstitial after a contact, except on a first start and once the level is
+    /// lost: a fatal hurt's pop and the fail screen are seen first, never an advert over them.
+    /// </summary>
     public void ShowInterstitialVideo()
     {
-        if (isFirstStart())
+        if (isFirstStart() || IsFailed)
         {
             return;
         }
@@ -276,27 +280,15 @@ internal sealed partial class UI : Component
         }
     }
 
+    // A stored switch other than 0 or 1 would leave its button dead (the toggle answers only those
+    // two): it is put back to its default, on, with a warning.
     private void SetSettings()
     {
-        int sound = Settings.GetInt(SettingKeys.Sound, 1);
-        if (sound == 1)
-        {
-            ApplySound(true);
-        }
-        else if (sound == 0)
-        {
-            ApplySound(false);
-        }
-        int vibration = Settings.GetInt(SettingKeys.Vibration, 1);
-        if (vibration == 1)
-        {
-            ApplyVibration(true);
-        }
-        else if (vibration == 0)
-        {
-            ApplyVibration(false);
-        }
+        ApplySound(StoredSwitch(SettingKeys.Sound));
+        ApplyVibration(StoredSwitch(SettingKeys.Vibration));
     }
+
+    private bool StoredSwitch(string key) => StoredValues.Switch(Settings, key, fallback: true);
 
     private void ApplySound(bool on)
     {
@@ -334,7 +326,7 @@ internal sealed partial class UI : Component
         else
         {
             level += 1;
-            CurrentLevel += 1;
+            CurrentLevel = StoredValues.Next(CurrentLevel);
         }
         World.Services.Haptics.Play(HapticType.Success);
         SoundPlayer.instance?.PlaySound(SoundsType.Victory);

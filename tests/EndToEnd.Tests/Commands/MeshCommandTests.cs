@@ -24,7 +24,7 @@ public sealed class MeshCommandTests : IDisposable
     [InlineData("--layout L --field F --resolution 10 --size 2 --layers 5", "exactly one of --layout")]
     [InlineData("--resolution 10 --size 2 --layers 5", "exactly one of --layout")]
     [InlineData("--layout L --resolution 10 --size 2 --layers 5", "--out FILE is required")]
-    [InlineData("--field F --resolution 10 --size 2 --layers 5 --repeat 0", "--repeat must be a positive whole number")]
+    [InlineData("--field F --resolution 10 --size 2 --layers 5 --repeat 0", "--repeat must be a whole number from 1 to 10000")]
     [InlineData("--field F --resolution 10 --size 2 --layers 5 --raw-field x.bin", "--raw-field only applies with --layout")]
     [InlineData("--layout L --resolution 10 --size 2 --layers 5 --out", "--out needs a value")]
     [InlineData("--layout L --layout M --resolution 10 --size 2 --layers 5 --out a.ply", "--layout is given twice")]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloop.Desktop;
+using Gloop.Engine.IO;
 using Gloop.Engine.Mathematics;
 using Gloop.Shell.Scene;
 using Gloop.Tests.Commands;
@@ -41,8 +42,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void EveryGameCommandLineGivesOneErrorOrUsableOptions()
     {
-        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        MakeHostilePaths();
         int cases = Budget.Cases(300, 10_000), refused = 0;
         string[][] good = GoodGameLines();
         for (ulong n = 1; n <= (ulong)cases; n++)
@@ -53,7 +53,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             bool known = n % 10 == 0;
             string[] args = known ? good[(int)(n / 10 % (ulong)good.Length)] : GameLine(r);
             LaunchOptions o = LaunchOptions.Parse(args, out string? error);
-            error ??= LaunchChecks.Problem(o, UserPaths.SettingsFile(args), GameLauncher.SceneNames);
+            error ??= LaunchChecks.Problem(o, GameLauncher.SceneNames);
             if (error is not null)
             {
                 Assert.False(known, $"case {n}: a good line was refused: {string.Join(' ', args)}: {error}");
@@ -71,10 +71,14 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(o.ScreenshotOnLog is null || (o.ScreenshotOnLog.Value.Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && o.ScreenshotOnLog.Value.Text.Length > 0 && !o.Headless), line);
             Assert.True(o.Replay is null || (!o.Bot && o.Record is null && o.Level is null), line);
             Assert.True(o.Scene == LevelScene.SceneName || (!o.Bot && !o.Headless && o.Record is null && o.Replay is null), line);
-            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path })
+            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path, o.Log })
             {
                 Assert.True(path is null || (!path.Contains("a-folder", StringComparison.Ordinal) || path.Contains("a-folder/", StringComparison.Ordinal)) && !path.Contains("a-file/", StringComparison.Ordinal), line);
+                // Every file the run would write is free or a file of the game's own: never a FIFO, a device, a link or a user's notes.
+                Assert.True(path is null || SafeFile.KindOf(Path.GetFullPath(path), out _) is PathKind.Missing or PathKind.File, line);
+                Assert.True(path is null || !path.EndsWith("notes.txt", StringComparison.Ordinal), line);
             }
+            Assert.True(o.Replay is null || SafeFile.KindOf(o.Replay, out _) == PathKind.File, line);
         }
         string report = $"game command lines: {cases} cases, {refused} refused with one line, {cases - refused} read into usable options";
         output.WriteLine(report);
@@ -87,8 +91,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         string layout = Path.Combine(_dir, "layout.json");
         File.WriteAllText(layout, "[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0}, {\"x\": 0.8, \"z\": 0, \"radius\": 0.7, \"color\": 2}]");
         File.WriteAllBytes(Path.Combine(_dir, "field.bin"), new byte[12 * 12 * 3]);
-        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        MakeHostilePaths();
         int cases = Budget.Cases(120, 10_000), ok = 0;
         var codes = new int[3];
         (string, string[])[] good = GoodToolLines(layout);
@@ -145,6 +148,10 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         ["--scene", "surface-demo", "--demo", "--stop-after-clicks", "2"],
         ["--stop-on-log", "Play started", "--screenshot-on-log", "Hurt flash", Path.Combine(_dir, "hurt.png"), "--ab-sample", "CameraZoom"],
         ["--settings", Path.Combine(_dir, "settings.json"), "--log", Path.Combine(_dir, "gloop.log"), "--stats", Path.Combine(_dir, "stats.jsonl"), "--trace-settings"],
+        ["--headless", "--bot", "bad", "--record", Path.Combine(_dir, "new", "r.json"), "--stats", Path.Combine(_dir, "s.txt")],
+        ["--frames", "3", "--screenshot", Path.Combine(_dir, "shot.png"), "--width", "7680", "--height", "4320"],
+        ["--settings", Path.Combine(_dir, "own", "settings.json"), "--log", Path.Combine(_dir, "own", "gloop.log")],
+        ["--scene", "widgets", "--demo", "--frames", "5", "--screenshot-on-log", "Widgets sample: ready", Path.Combine(_dir, "w.png")],
     ];
 
     private (string, string[])[] GoodToolLines(string layout) =>
@@ -172,8 +179,25 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
         return [.. args];
     }
 
-    private string Value(GameRandom r) => r.Range(0, 17) switch
+    // Paths of every kind a player or an attacker may name: a file of theirs, a FIFO, a device,
+    // a link pointing elsewhere, a folder, a file standing where a folder must be.
+    private void MakeHostilePaths()
     {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "my notes");
+        OutputSafetyTests.MakeFifo(Path.Combine(_dir, "a-fifo"));
+        File.CreateSymbolicLink(Path.Combine(_dir, "a-link.png"), Path.Combine(_dir, "notes.txt"));
+    }
+
+    private string Value(GameRandom r) => r.Range(0, 23) switch
+    {
+        17 => Path.Combine(_dir, "notes.txt"),
+        18 => Path.Combine(_dir, "a-fifo"),
+        19 => "/dev/null",
+        20 => Path.Combine(_dir, "a-link.png"),
+        21 => Path.Combine(_dir, "missing", "x.png"),
+        22 => Path.Combine(_dir, "a-file", "deeper", "x.json"),
         0 => r.Range(-5, 4000).ToString(CultureInfo.InvariantCulture),
         1 => r.Range(-1f, 2f).ToString(CultureInfo.InvariantCulture),
         2 => new[] { "level", "surface-demo", "widgets", "mesh-growth", "sound-check", "nowhere" }[r.Range(0, 6)],
@@ -195,11 +219,15 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
 
     private (string Command, string[] Args) ToolLine(GameRandom r)
     {
-        string outFile = r.Range(0, 4) switch
+        string outFile = r.Range(0, 8) switch
         {
             0 => Path.Combine(_dir, "out.ply"),
             1 => Path.Combine(_dir, "a-file", "out.ply"),
             2 => Path.Combine(_dir, "a-folder"),
+            3 => Path.Combine(_dir, "notes.txt"),
+            4 => Path.Combine(_dir, "a-fifo"),
+            5 => "/dev/null",
+            6 => Path.Combine(_dir, "a-link.png"),
             _ => Path.Combine(_dir, "missing", "out.ply"),
         };
         switch (r.Range(0, 10))

@@ -25,12 +25,26 @@ internal sealed partial class GloopRun : IDisposable
     /// system's perl (part of every Debian), which puts SIGINT, SIGHUP and SIGTERM back to their
     /// defaults and becomes the game in the same process.
     /// </remarks>
-    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false)
+    /// <remarks>
+    /// With <paramref name="fileSizeLimitKb"/> the game runs under that file-size limit (a shell's
+    /// <c>ulimit -f</c>, in kilobytes), which stands in for a full disk: every write past it fails.
+    /// </remarks>
+    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false, int? fileSizeLimitKb = null)
     {
         Dir = dir;
         _slot = GameSlots.Take();
         ProcessStartInfo start = PrivateHome.Game(dir, display, args);
-        if (signalsAtDefault)
+        if (fileSizeLimitKb is { } limit)
+        {
+            start.ArgumentList.Insert(0, "dotnet");
+            start.ArgumentList.Insert(0, $"ulimit -f {limit} && exec \"$0\" \"$@\"");
+            start.ArgumentList.Insert(0, "-c");
+            start.FileName = "bash";
+            // The runtime maps its code through a file of its own unless told not to, and that
+            // file cannot grow under a small limit: the runtime would not start at all.
+            start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
+        else if (signalsAtDefault)
         {
             start.ArgumentList.Insert(0, "dotnet");
             start.ArgumentList.Insert(0, "$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec { $ARGV[0] } @ARGV or die \"exec: $!\\n\";");

@@ -55,4 +55,26 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
             Budget.Report($"replay across runs ({bot} bot recorded {recordIn}, played {playIn}): {replay.Level}, {replay.Frames} frames, {replay.Result}, buttons {string.Join(" ", replay.Actions.Select(a => a.Action))}, every frame's digest equal");
         }
     }
+
+    [Fact]
+    public void APlaybackStoppedByFramesBeforeTheRecordingsEndSaysSoAndSucceeds()
+    {
+        string file = Path.Combine(_dir, "attempt.json");
+        string settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, "{ \"FirstLaunch\": 1 }");
+        using (var recording = new GloopRun(_dir, ["--bot", "good", "--seed", "9", "--level", "4", "--record", file, "--settings", settings, "--frames", "600", "--headless"]))
+        {
+            Assert.Equal(0, recording.Wait(GameSlots.Patience));
+        }
+        Replay replay = ReplayFile.Load(file, out string error) ?? throw new Xunit.Sdk.XunitException(error);
+        Assert.True(replay.Frames > 250, $"the recording holds only {replay.Frames} frames");
+
+        using var playback = new GloopRun(_dir, ["--replay", file, "--headless", "--frames", "200"], null);
+        int code = playback.Wait(GameSlots.Patience);
+
+        output.WriteLine(playback.Output);
+        Assert.Equal(0, code);
+        Assert.Contains($"replay {file}: stopped early, after 200 of {replay.Frames} frames; all 200 match the recording", playback.Output);
+        Assert.DoesNotContain("differs", playback.Output);
+    }
 }

@@ -67,6 +67,50 @@ public sealed class LogTests : IDisposable
         Assert.Single(File.ReadAllLines(path), l => l.EndsWith("[info] before", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ARunThatReachesItsLimitEndsTheFileWithALineSayingSoAndWritesNoMore()
+    {
+        string path = Path.Combine(_dir, "gloop.log");
+        using (var file = new FileLogSink(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1), limit: 2000))
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                file.Write(LogLevel.Info, $"line {i} of a chatty run");
+            }
+            Assert.Contains("the most a run writes", file.Failure);
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.InRange(new FileInfo(path).Length, 1000, 2200);
+        Assert.Contains("The log stops here", lines[^1]);
+        Assert.Single(lines, l => l.Contains("The log stops here", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("log", "missing", true)]
+    [InlineData("log", "log", true)]
+    [InlineData("log", "user", false)]
+    [InlineData("user", "missing", false)]
+    [InlineData("small log", "missing", false)]
+    public void OnlyALargeLogOfTheGamesIsKeptAsTheOlderOneAndOnlyOverAnOlderLog(string current, string older, bool kept)
+    {
+        string path = Path.Combine(_dir, "gloop.log");
+        string old = Path.Combine(_dir, "gloop.old.log");
+        string line = "2027-01-01T00:00:00.000Z [info] an earlier run\n";
+        string body = current == "user" ? new string('x', 3000) : current == "log" ? string.Concat(Enumerable.Repeat(line, 60)) : line;
+        File.WriteAllText(path, body);
+        if (older != "missing")
+        {
+            File.WriteAllText(old, older == "log" ? line : "my own notes");
+        }
+        string? before = older == "missing" ? null : File.ReadAllText(old);
+
+        string? moved = FileLogSink.KeepIfLarge(path, limit: 2000);
+
+        Assert.Equal(kept, moved is not null);
+        Assert.Equal(kept ? null : body, File.Exists(path) ? File.ReadAllText(path) : null);
+        Assert.Equal(kept ? body : before, File.Exists(old) ? File.ReadAllText(old) : null);
+    }
+
     // The game's own shutdown disposes its log file while other threads may still log, and
     // tests attach and detach sinks while the tests beside them log.
     [Fact]

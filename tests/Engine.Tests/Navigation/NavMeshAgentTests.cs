@@ -94,9 +94,9 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void ACrowdFollowingOneTargetGathersAroundItWithoutOverlapOrJitter()
+    public void ACrowdGathersAroundItsTargetAndComesAfterItEachTimeItWalksOnWithoutOverlapOrJitter()
     {
-        World world = Arena(12f, out List<GameObject> walls);
+        World world = Arena(12f, out _);
         Build(world);
         var crowd = new List<NavMeshAgent>();
         var random = new Random(3);
@@ -105,37 +105,79 @@ public class NavMeshAgentTests
             var start = new Vector3((float)random.NextDouble() * 20f - 10f, 0f, (float)random.NextDouble() * 20f - 10f);
             crowd.Add(Agent(world, $"a{i}", start, radius: 0.4f, stoppingDistance: 0.3f));
         }
-        Vector3 target = new(2f, 0f, 1f);
+        // The target stands, then walks at 3 units a second to the next stop and stands again:
+        // a crowd gathered round it must set off after it every time.
+        Vector3[] stops = [new(2f, 0f, 1f), new(-6f, 0f, -5f), new(7f, 0f, 6f), new(6f, 0f, 2f)];
+        Vector3 target = stops[0];
         var before = new Vector3[crowd.Count];
-
-        for (int frame = 0; frame < 900; frame++)
+        for (int leg = 0; leg < stops.Length; leg++)
         {
-            if (frame == 840)
+            int walk = leg == 0 ? 0 : (int)MathF.Ceiling(Vector3.Distance(stops[leg - 1], stops[leg]) / 3f / Dt);
+            for (int frame = 0; frame < walk + 600; frame++)
             {
-                for (int i = 0; i < crowd.Count; i++)
+                target = leg == 0 ? stops[0] : Vector3.Lerp(stops[leg - 1], stops[leg], MathF.Min(1f, frame / (float)Math.Max(1, walk)));
+                if (frame == walk + 540)
                 {
-                    before[i] = crowd[i].Transform.Position;
+                    for (int i = 0; i < crowd.Count; i++)
+                    {
+                        before[i] = crowd[i].Transform.Position;
+                    }
+                }
+                foreach (NavMeshAgent a in crowd)
+                {
+                    a.SetDestination(target);
+                }
+                world.Step(Dt);
+            }
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                Vector3 p = crowd[i].Transform.Position;
+                Assert.True(Vector3.Distance(before[i], p) < 1e-3f, $"stop {leg}: a{i} still moves in the last second");
+                // 24 discs of radius 0.4 pack within about 3 units of the centre.
+                Assert.True(FlatDistance(p, target) < 3.5f, $"stop {leg}: a{i} stayed {FlatDistance(p, target)} away");
+                for (int j = i + 1; j < crowd.Count; j++)
+                {
+                    float d = FlatDistance(p, crowd[j].Transform.Position);
+                    Assert.True(d > 0.8f * 0.9f, $"stop {leg}: a{i} and a{j} overlap: {d} apart");
                 }
             }
-            foreach (NavMeshAgent a in crowd)
-            {
-                a.SetDestination(target);
-            }
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 4f)]
+    [InlineData(3, 4f)]
+    [InlineData(3, 0.9f)]
+    [InlineData(6, 5f)]
+    public void AgentsThatStoppedEachOtherRoundATargetSetOffWhenItMoves(int count, float move)
+    {
+        // A few agents gathered touching each other round a target, as carried blobs gather
+        // round a player who stands still; then the target moves on and stands again.
+        World world = Arena(8f, out _);
+        Build(world);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            agents.Add(Agent(world, $"a{i}", new Vector3(-2f + 0.3f * i, 0f, 2f - 0.7f * i), radius: 0.4f, stoppingDistance: 0.2f));
+        }
+        var target = new Vector3(-3f, 0f, 0f);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            agents.ForEach(a => a.SetDestination(target));
             world.Step(Dt);
         }
+        Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.Velocity));
 
-        for (int i = 0; i < crowd.Count; i++)
+        target += new Vector3(move, 0f, -move * 0.5f);
+        for (int frame = 0; frame < 180; frame++)
         {
-            Vector3 p = crowd[i].Transform.Position;
-            Assert.True(Vector3.Distance(before[i], p) < 1e-3f, $"a{i} still moves in the last second");
-            // 24 discs of radius 0.4 pack within about 3 units of the centre.
-            Assert.True(FlatDistance(p, target) < 3.5f, $"a{i} stayed {FlatDistance(p, target)} away");
-            for (int j = i + 1; j < crowd.Count; j++)
-            {
-                float d = FlatDistance(p, crowd[j].Transform.Position);
-                Assert.True(d > 0.8f * 0.9f, $"a{i} and a{j} overlap: {d} apart");
-            }
+            agents.ForEach(a => a.SetDestination(target));
+            world.Step(Dt);
         }
+        // Gathered again within three seconds: each touches the target or a neighbour nearer to it.
+        float packed = 0.2f + 0.8f * 1.05f * MathF.Ceiling(MathF.Sqrt(count));
+        Assert.All(agents, a => Assert.True(FlatDistance(a.Transform.Position, target) <= packed, $"{a.GameObject.Name} stayed {FlatDistance(a.Transform.Position, target)} from the target"));
+        Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.Velocity));
     }
 
     [Fact]

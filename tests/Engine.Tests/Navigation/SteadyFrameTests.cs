@@ -27,7 +27,7 @@ public class SteadyFrameTests
     }
 
     [Fact]
-    public void PhysicsAndNavigationAllocateNothingInSteadyFrames()
+    public void PhysicsAndNavigationAllocateNothingInSteadyFramesOfACrowdFollowingAMovingTarget()
     {
         World world = Arena(15f, out _);
         PhysicsKit.Wall(world, new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 6f));
@@ -76,12 +76,29 @@ public class SteadyFrameTests
                 physics.Step();
             }
         }
-        Frames(120); // the crowd settles around the player and the buffers reach their size
+        // A full lap of the target (about 750 frames): the crowd has been everywhere it goes and
+        // every buffer has reached its size; the contacts' high-water mark is reached on the way.
+        Frames(760);
+        var start = new Vector3[navigation.Agents.Count];
+        for (int i = 0; i < start.Length; i++)
+        {
+            start[i] = navigation.Agents[i].Transform.Position;
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
+        Frames(240);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(physics.ContactCount > 0, "the scene should keep some contacts going");
+        // The crowd really moves with its target (the target walks 12 units in these frames): a
+        // crowd that stopped itself would stand still here, as this one once did.
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < start.Length; i++)
+        {
+            Vector3 p = navigation.Agents[i].Transform.Position;
+            Assert.True(FlatDistance(p, start[i]) > 2f, $"agent {i} walked only {FlatDistance(p, start[i])} in four seconds");
+            nearest = MathF.Min(nearest, FlatDistance(p, player.Transform.Position));
+        }
+        Assert.True(nearest < 1.5f, $"the nearest agent trails {nearest} behind the target");
     }
 }

@@ -36,7 +36,9 @@ public sealed class FirstStartTests : IDisposable
         store.SetInt("Level", 2);
 
         Assert.False(File.Exists(store.TempPath));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.NotNull(store.LastWriteError); // the write said it did not happen
+        Assert.True(Directory.Exists(path)); // and the folder was left as it is
         Assert.Equal(2, store.GetInt("Level")); // kept for this run
     }
 }

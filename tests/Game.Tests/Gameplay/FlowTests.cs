@@ -142,17 +142,91 @@ public class FlowTests
         Assert.Equal(1f, kit.World.Services.Audio.ListenerVolume);
     }
 
-    [Fact]
-    public void AStoredSwitchOtherThanZeroOrOneIsLeftAloneAndItsToggleDoesNothing()
+    [Theory]
+    [InlineData("sound", 7)]
+    [InlineData("sound", 5)]
+    [InlineData("sound", -1)]
+    [InlineData("vibration", 2)]
+    [InlineData("vibration", int.MinValue)]
+    public void AStoredSwitchOutsideItsRangeIsSetBackToOnWithAWarningAndItsToggleWorks(string key, int stored)
     {
         var settings = new MemorySettingsStore();
-        settings.SetInt("sound", 7);
+        settings.SetInt(key, stored);
+        using var log = new Engine.Diagnostics.LogCapture();
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
-        Assert.True(kit.Ui.SoundState);
-        Assert.Null(kit.Ui.SoundButtonSprite);
-        Assert.Equal(7, settings.GetInt("sound", 0));
-        kit.Ui.Sound_Off_On();
-        Assert.Equal(7, settings.GetInt("sound", 0));
+        Assert.Equal(1, settings.GetInt(key, 0));
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, $"Setting '{key}' holds {stored}"));
+        Assert.Equal(key == "sound" ? "sound-on" : "vibration-on", key == "sound" ? kit.Ui.SoundButtonSprite : kit.Ui.VibrationButtonSprite);
+        if (key == "sound")
+        {
+            kit.Ui.Sound_Off_On();
+            Assert.False(kit.Ui.SoundState);
+        }
+        else
+        {
+            kit.Ui.Vibration_On_off();
+            Assert.False(kit.Ui.VibrationState);
+        }
+        Assert.Equal(0, settings.GetInt(key, -1)); // the control is alive again
+    }
+
+    // The other stored switches and counters: each read within its range, set back with a
+    // warning, and its control (or count) works from there.
+    [Theory]
+    [InlineData("colorBlindAssist", 7, 0)]
+    [InlineData("AnalyticsConsent", -2, 1)]
+    [InlineData("LevelsPlayed", -5, 1)]
+    [InlineData("Level", -3, 0)]
+    public void EveryOtherStoredValueOutsideItsRangeIsSetBackWithAWarning(string key, int stored, int back)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(key, stored);
+        using var log = new Engine.Diagnostics.LogCapture();
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        kit.Step();
+        if (key == "LevelsPlayed")
+        {
+            kit.Publisher.OnGameFinished(levelComplete: false, score: 0f); // counted from 0, not from -5
+        }
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, $"Setting '{key}' holds {stored}"));
+        Assert.Equal(back, settings.GetInt(key, int.MinValue));
+        switch (key)
+        {
+            case "colorBlindAssist":
+                ColorBlindAssist assist = kit.World.FindObjectOfType<ColorBlindAssist>()!;
+                Assert.False(assist.On);
+                assist.Toggle();
+                Assert.True(assist.On);
+                break;
+            case "AnalyticsConsent":
+                Assert.True(kit.Publisher.settingManager.AnalyticsEnabled);
+                kit.Publisher.settingManager.AnalyticsEnabled = false;
+                Assert.Equal(0, settings.GetInt(key, -1));
+                break;
+        }
+    }
+
+    [Fact]
+    public void ACountAtTheLargestWholeNumberStaysThereInsteadOfTurningNegative()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("LevelsPlayed", int.MaxValue);
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        kit.Step();
+        kit.Publisher.OnGameFinished(levelComplete: true, score: 1f);
+        Assert.Equal(int.MaxValue, settings.GetInt("LevelsPlayed"));
+        Assert.Equal(int.MaxValue, Engine.Settings.StoredValues.Next(int.MaxValue));
+    }
+
+    [Fact]
+    public void ALevelNumberBelowOneIsSetBackToOneWithAWarning()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("CurrentLevel", -4);
+        using var log = new Engine.Diagnostics.LogCapture();
+        using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), settings: settings, surface: false);
+        Assert.Equal(1, settings.GetInt("CurrentLevel", 0));
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, "Setting 'CurrentLevel' holds -4"));
     }
 
     [Fact]

@@ -48,6 +48,7 @@ internal sealed class LevelKit : IDisposable
             AutoStart = autoStart,
             DeveloperPanel = developer,
             LevelProblems = problems ?? [],
+            SkippedLevelFiles = problems?.Select(p => p.Split(": ")[0]).Distinct().Count() ?? 0,
         };
         LevelScene.Register(World.Scenes, setup);
         World.Scenes.Load(LevelScene.SceneName);

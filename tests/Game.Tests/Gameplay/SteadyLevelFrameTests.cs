@@ -30,8 +30,11 @@ public class SteadyLevelFrameTests
         }
         int hurts = 0;
         kit.Player.OnTakeWrongBlob.AddListener(() => hurts++);
-        Circle(240); // routines, paths and contact buffers reach their size
+        // Routines, paths and contact buffers reach their size; the circling chain sweeps up the
+        // blue blob it passes over on its second lap (a take plays effects and starts routines).
+        Circle(480);
         Vector3 from = kit.Player.Transform.Position;
+        int carried = kit.Player.Blobs.Count;
         double gameTime = kit.World.Clock.Time;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Circle(240);
@@ -42,6 +45,7 @@ public class SteadyLevelFrameTests
         Assert.Equal(240 * LevelKit.Dt, kit.World.Clock.Time - gameTime, 3);
         Assert.True(Vector3.Distance(from, kit.Player.Transform.Position) > 1f, $"the player stood at {from}");
         Assert.Equal(0, hurts);
+        Assert.Equal(carried, kit.Player.Blobs.Count); // and no take
         Assert.True(kit.Player.Blobs.Count >= 8, $"{kit.Player.Blobs.Count} blobs follow the player");
         Assert.Equal(FlowState.Playing, kit.World.FindObjectOfType<GameFlow>()!.State);
     }

@@ -26,6 +26,17 @@ public sealed class BallLayoutFuzzTests(ITestOutputHelper output)
         Assert.Equal($"layout.json: {message}", error[..(error.IndexOf(", got", StringComparison.Ordinal))]);
     }
 
+    [Theory]
+    [InlineData("[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0, \"color\": 2}]", "layout.json: ball 0: 'color' is given twice")]
+    [InlineData("[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0, \"colour\": 2}]", "layout.json: ball 0: unknown field 'colour' (a ball has x, z, radius and color)")]
+    public void ABallWithAFieldTwiceOrAFieldNotABallsIsRefused(string json, string message)
+    {
+        Assert.Null(BallLayout.Parse(json, "layout.json", out string error));
+        Assert.Equal(message, error);
+        // Comments and trailing commas are read as in the game's other JSON files.
+        Assert.NotNull(BallLayout.Parse("// two balls\n[{\"x\": 0, \"z\": 0, \"radius\": 1, \"color\": 0,}, {\"x\": 2, \"z\": 0, \"radius\": 1, \"color\": 1},]", "layout.json", out _));
+    }
+
     [Fact]
     public void AnyLayoutIsRefusedWithAReasonOrMeshedIntoFiniteVertices()
     {

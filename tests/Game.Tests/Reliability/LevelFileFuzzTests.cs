@@ -20,6 +20,58 @@ public sealed class LevelFileFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] Shipped = [.. Directory.GetFiles(LevelCatalog.DefaultDirectory, "??-*.json").Order().Select(File.ReadAllText)];
 
+    // Names as a careless or hostile file writes them: none of them is one name of its kind.
+    private static readonly string[] NotAName = ["Yellow, Red", "Red,Blue", "yellow", "RED", " Blue", "Blue ", "0", "2", "-1", "Yellow|Red", "", "Purple"];
+
+    [Fact]
+    public void EnumListsOtherCasesAndHugeRepeatedListsAreRefusedInAFewLinesAndTheShippedFilesAccepted()
+    {
+        int cases = 0, refused = 0;
+        var r = new GameRandom(11);
+        foreach (string shipped in Shipped)
+        {
+            Assert.NotNull(LevelLoader.Parse(shipped, "shipped.json", out List<string> none)); // the known-good file is accepted as it is
+            Assert.Empty(none);
+            foreach (string field in new[] { "\"theme\": \"", "\"kind\": \"", "\"color\": \"", "\"colors\": [\"" })
+            {
+                int at = shipped.IndexOf(field, StringComparison.Ordinal);
+                if (at < 0)
+                {
+                    continue;
+                }
+                int start = at + field.Length, end = shipped.IndexOf('"', start);
+                string bad = shipped[..start] + NotAName[r.Range(0, NotAName.Length)] + shipped[end..];
+                cases++;
+                Assert.Null(LevelLoader.Parse(bad, "names.json", out List<string> problems));
+                Assert.Contains(problems, p => p.Contains("is not one of", StringComparison.Ordinal) || p.Contains("is not valid JSON", StringComparison.Ordinal));
+                refused++;
+            }
+            foreach ((string list, string item, int max) in new[]
+            {
+                ("walls", "{ \"center\": [0, 0], \"size\": [0.5, 0.5] }", LevelLoader.MaxWalls),
+                ("props", "{ \"kind\": \"Cone\", \"position\": [0, 0] }", LevelLoader.MaxProps),
+                ("lights", "{ \"position\": [0, 1, 0] }", LevelLoader.MaxLights),
+                ("blobs", "{ \"position\": [0, 0] }", LevelLoader.MaxBlobs),
+            })
+            {
+                int copies = (max + 1) * r.Range(1, 80);
+                string huge = System.Text.RegularExpressions.Regex.Replace(shipped, $"\"{list}\"\\s*:\\s*\\[", "\"" + list + "\": [" + string.Concat(Enumerable.Repeat(item + ", ", copies)));
+                if (!huge.Contains($"\"{list}\": [", StringComparison.Ordinal))
+                {
+                    huge = shipped.Insert(shipped.IndexOf('{') + 1, $"\"{list}\": [" + string.Join(", ", Enumerable.Repeat(item, copies)) + "],");
+                }
+                cases++;
+                Assert.Null(LevelLoader.Parse(huge, "huge.json", out List<string> problems));
+                Assert.Contains(problems, p => p.Contains("a level holds at most", StringComparison.Ordinal));
+                Assert.True(problems.Count <= 12, $"{problems.Count} lines for a list of {copies} {list}:\n{string.Join('\n', problems)}");
+                refused++;
+            }
+        }
+        string line = $"level files, hostile shapes: {cases} cases (names that are lists, numbers, other cases; lists repeated up to 80 times their limit), {refused} refused in at most a dozen lines each, every shipped file accepted";
+        output.WriteLine(line);
+        Budget.Report(line);
+    }
+
     [Fact]
     public void EveryGeneratedOrMutatedLevelFileIsRefusedWithAReasonOrLoadedInRange()
     {

@@ -70,6 +70,50 @@ public sealed class ReplayFileFuzzTests(ITestOutputHelper output)
         Budget.Report(line);
     }
 
+    [Fact]
+    public void AReplayOfNoFrameIsRefusedWithThatReasonAndARecordingIsRecognisedAsOne()
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory), out _));
+        string empty = System.Text.RegularExpressions.Regex.Replace(recorded, "\"frames\": \\d+", "\"frames\": 0");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(empty), "empty.json", out string error));
+        Assert.Equal("empty.json: 'frames' is 0: the recording holds no frame to play back", error);
+        // A number too big for its field says so, not that it is no number.
+        string huge = System.Text.RegularExpressions.Regex.Replace(recorded, "\"frames\": \\d+", "\"frames\": 1000000000000");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(huge), "huge.json", out error));
+        Assert.Equal("huge.json: 'frames' is 1000000000000, too big for it (at most 2147483647)", error);
+        Assert.True(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes(recorded)));
+        Assert.False(ReplayFile.IsReplayText(Encoding.UTF8.GetBytes("{ \"levels\": [] }")));
+    }
+
+    [Theory]
+    [InlineData("SecondLife, Restart")]
+    [InlineData(" BeginPlay")]
+    [InlineData("beginplay")]
+    [InlineData("0")]
+    public void AnActionIsExactlyOneNameNotAListANumberOrAnotherCase(string name)
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory), out _));
+        Assert.Contains("\"BeginPlay\"", recorded);
+        string hostile = recorded.Replace("\"BeginPlay\"", $"\"{name}\"", StringComparison.Ordinal);
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(hostile), "names.json", out string error));
+        Assert.Contains("every action must be [frame, name] with a known name", error);
+    }
+
+    [Fact]
+    public void AReplaysSettingsAndSampleListsHaveTheLimitsOfTheFilesTheyStandFor()
+    {
+        string recorded = Encoding.UTF8.GetString(Recording(LevelCatalog.Load(LevelCatalog.DefaultDirectory), out _));
+        string keys = string.Join(", ", Enumerable.Range(0, SettingsStore.MaxKeys + 1).Select(i => $"\"k{i}\": {i}"));
+        string manyKeys = System.Text.RegularExpressions.Regex.Replace(recorded, "\"settings\": \\{[^}]*\\}", $"\"settings\": {{ {keys} }}");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(manyKeys), "keys.json", out string error));
+        Assert.Contains($"'settings' holds more than {SettingsStore.MaxKeys} keys", error);
+
+        string names = string.Join(", ", Enumerable.Range(0, Gloop.Services.QZConfigFile.MaxSamples + 1).Select(i => $"\"S{i}\""));
+        string manyNames = System.Text.RegularExpressions.Regex.Replace(recorded, "\"abSamples\": \\[[^\\]]*\\]", $"\"abSamples\": [{names}]");
+        Assert.Null(ReplayFile.Parse(Encoding.UTF8.GetBytes(manyNames), "names.json", out error));
+        Assert.Contains($"lists {Gloop.Services.QZConfigFile.MaxSamples + 1} names", error);
+    }
+
     private static byte[] Recording(LevelCatalog catalog, out Replay record)
     {
         var settings = new MemorySettingsStore();

@@ -35,6 +35,49 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
             text);
     }
 
+    // Two copies of the game append to one file: every record of both arrives whole, or (if the
+    // other kept the file a whole second) is said to be left out; none is written over unsaid or
+    // cut off as a half line.
+    [Fact]
+    public void TwoWritersAtOnceLoseNoRecordUnsaidAndCutNoneInHalf()
+    {
+        const int each = 200;
+        JsonLinesAnalytics first = Open(), second = Open();
+        Parallel.Invoke(
+            () => Write(first, "first"),
+            () => Write(second, "second"));
+
+        JsonElement[] records = Records(); // every line a whole JSON object
+        Assert.Equal(2 * each, records.Length + first.Failures + second.Failures);
+        Assert.DoesNotContain(records, r => r.GetProperty("level").GetInt32() is < 0 or >= each);
+
+        void Write(JsonLinesAnalytics analytics, string who)
+        {
+            using var log = new LogCapture();
+            for (int i = 0; i < each; i++)
+            {
+                analytics.LevelStarted(i, who);
+            }
+            Assert.Equal(0, log.Count(LogLevel.Warning, "half-written record"));
+        }
+    }
+
+    [Fact]
+    public void AFileHeldByAnotherProgramLeavesTheRecordOutWithALineAndTheNextOneIsWritten()
+    {
+        JsonLinesAnalytics analytics = Open();
+        analytics.LevelStarted(1, "");
+        using var log = new LogCapture();
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            analytics.LevelStarted(2, "");
+        }
+        analytics.LevelStarted(3, "");
+
+        Assert.Equal([1, 3], Records().Select(r => r.GetProperty("level").GetInt32()));
+        Assert.True(log.Contains(LogLevel.Error, "is held by another program"));
+    }
+
     [Fact]
     public void ThePrivacySwitchStopsRecordingAndDeletionRemovesWhatWasRecorded()
     {

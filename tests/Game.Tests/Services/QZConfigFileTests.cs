@@ -96,6 +96,21 @@ public sealed class QZConfigFileTests : IDisposable
     }
 
     [Fact]
+    public void AKeyGivenTwiceIsSaidAndOnlyItsLastValueCountsAndUnknownKeysAreToldAFewThenCounted()
+    {
+        string unknown = string.Concat(Enumerable.Range(0, 500).Select(i => $", \"Extra{i}\": {i}"));
+        (QZConfig c, var log) = Load("{ \"ABSamples\": [\"A\", \"B\"], \"InterstitialInterval\": 10, \"ABSamples\": [\"C\"], \"InterstitialInterval\": 20" + unknown + " }");
+        Assert.Equal(["C"], c.ABSamples);
+        Assert.Equal(20f, c.InterstitialInterval);
+        string[] told = [.. log.Select(l => l.Message[(l.Message.IndexOf("': ", StringComparison.Ordinal) + 3)..])];
+        Assert.Contains("key 'ABSamples' is given twice; the last value is used", told);
+        Assert.Contains("key 'InterstitialInterval' is given twice; the last value is used", told);
+        Assert.Equal(3, told.Count(t => t.StartsWith("unknown key 'Extra", StringComparison.Ordinal)));
+        Assert.Contains("and 497 more unknown keys ignored", told);
+        Assert.InRange(told.Length, 6, 6);
+    }
+
+    [Fact]
     public void SampleNamesAreTrimmedAndNamesThatWouldSkewTheDrawAreLeftOut()
     {
         (QZConfig c, var log) = Load("""{ "ABSamples": [" A ", "A", "", 3, "control", "B"] }""");
@@ -108,5 +123,26 @@ public sealed class QZConfigFileTests : IDisposable
                 "ABSamples lists 'control', the group outside every sample; it is left out",
             ],
             log.Select(l => l.Message[(l.Message.IndexOf("': ", StringComparison.Ordinal) + 3)..]));
+    }
+
+    [Fact]
+    public void TheSampleListHasALimitAndRepeatedProblemsAreToldAFewTimesThenCounted()
+    {
+        (QZConfig many, var tooMany) = Load("{ \"ABSamples\": [" + string.Join(", ", Enumerable.Range(0, 40).Select(i => $"\"S{i}\"")) + "] }");
+        Assert.Empty(many.ABSamples);
+        Assert.Contains("ABSamples lists 40 names; the most it may list is 32", Assert.Single(tooMany).Message);
+
+        (QZConfig twice, var repeated) = Load("{ \"ABSamples\": [\"A\", " + string.Join(", ", Enumerable.Repeat("\"A\"", 10)) + ", 1, 2] }");
+        Assert.Equal(["A"], twice.ABSamples);
+        Assert.Equal(6, repeated.Count); // three of the ten repeats, the line that counts the rest, and the two numbers
+        Assert.Contains(repeated, l => l.Message.Contains("more names of that kind (twice)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadLikeTheLevelFiles()
+    {
+        (QZConfig c, var log) = Load("\uFEFF{ \"InterstitialInterval\": 12, }");
+        Assert.Equal(12f, c.InterstitialInterval);
+        Assert.Empty(log);
     }
 }

@@ -66,6 +66,51 @@ public class AdvertAndFlashTests
     }
 
     [Fact]
+    public void AScreenBackFromAnAdvertHasItsMainButtonFocusedSoEnterPressesIt()
+    {
+        using var kit = Failed(out SimulatedAdverts adverts);
+        kit.Click("Second life");
+        kit.Seconds(2.1f);
+        kit.Tap(Key.Escape); // closed early: back on the fail screen
+        kit.Step();
+        Assert.False(adverts.Screen.IsShowing);
+        Assert.Same(kit.Widget<Button>("Second life"), kit.World.Widgets.Focused);
+        kit.Tap(Key.Enter);
+        kit.Step();
+        Assert.True(adverts.Screen.IsShowing, "Enter on the fail screen after an advert asked for nothing");
+    }
+
+    [Fact]
+    public void AFatalHurtPopsTheBlobFirstThenTheFailScreenAndNoAdvertCoversEither()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("FirstLaunch", 1);
+        var adverts = new SimulatedAdverts();
+        using var kit = new LevelKit(TestLevels.Open("Blue Yellow", (3, 0), (-5, 5)), settings: settings, surface: false, adverts: adverts, interstitialInterval: 0f);
+        Gloop.Shell.PlayerFeel feel = kit.Player.GetComponent<Gloop.Shell.PlayerFeel>()!;
+        Gloop.Gameplay.Metaball ball = kit.Player.GetComponent<Gloop.Gameplay.Metaball>()!;
+        kit.Ui.Joystick!.Override = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(3f, 0f) - new System.Numerics.Vector2(kit.Player.Transform.Position.X, kit.Player.Transform.Position.Z));
+        Assert.True(kit.Until(() => kit.Ui.IsFailed, 10f)); // to the wrong blob, stopping the frame it hurts
+        kit.Ui.Joystick.Override = System.Numerics.Vector2.Zero;
+        CanvasGroup veil = kit.Ui.FailCanvas!.GetComponent<CanvasGroup>()!;
+        Assert.True(kit.Ui.FailCanvas.ActiveSelf);
+        Assert.Equal(0f, veil.Alpha); // the words wait while the blob pops
+        kit.Seconds(Gloop.Shell.Screens.LevelScreens.FailEntranceDelay * 0.6f);
+        Assert.True(ball._radius < 0.05f * feel.RestRadius, $"the blob still stands there ({ball._radius}) when the fail screen is about to say it popped");
+        Assert.Equal(0f, veil.Alpha);
+        kit.Settle(Gloop.Shell.Screens.LevelScreens.FailEntranceDelay + Gloop.Shell.Screens.LevelScreens.EndScreenDelay);
+        Assert.Equal(1f, veil.Alpha);
+        Assert.Same(kit.Widget<Button>("Second life"), kit.World.Widgets.Focused);
+        Assert.False(adverts.Screen.IsShowing, "an interstitial asked for by the fatal hurt covers the fail screen");
+
+        kit.Click("Second life");
+        kit.Seconds(8.2f); // watched to the end: play goes on with the blob whole again
+        kit.Step();
+        Assert.False(kit.Ui.GamePaused);
+        Assert.Equal(feel.RestRadius, ball._radius, 4);
+    }
+
+    [Fact]
     public void TheHurtFlashTintsTheFullScreenFrameAndLeavesItClear()
     {
         using var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), surface: false);

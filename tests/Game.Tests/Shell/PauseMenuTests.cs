@@ -48,6 +48,14 @@ public class PauseMenuTests
         Assert.True(kit.Ui.StartCanvas!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("1-Background", "Test group 1")]
+    [InlineData("12-ProgressBar", "Test group 12")]
+    [InlineData("CameraZoom", "You are in a test group")]
+    public void ThePrivacyScreenNamesTheTestGroupWithoutTheSamplesInternalName(string sample, string line) =>
+        Assert.Equal(line, Gloop.Shell.Screens.PrivacyScreen.GroupLine(sample));
+
     [Fact]
     public void EscStepsBackThroughPrivacySettingsAndTheMenu()
     {

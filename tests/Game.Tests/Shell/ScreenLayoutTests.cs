@@ -7,16 +7,19 @@ namespace Gloop.Tests.Shell;
 
 /// <summary>
 /// Every screen laid out headless at the window sizes the game is played at (and a density-2
-/// display, and two other shapes): no text is cut or leaves its rectangle, nothing leaves the
-/// window, and nothing that is up at the same time overlaps (buttons with buttons, text with
+/// display, two other shapes and two portrait windows): no text is cut or leaves its rectangle, nothing leaves the
+/// window, no text is smaller than a phone can show legibly, and nothing that is up at the same time overlaps (buttons with buttons, text with
 /// text, text with a button it is not part of).
 /// </summary>
 public class ScreenLayoutTests
 {
+    // The smallest text a player reads on a phone-sized window, in pixels at density 1.
+    private const float MinReadablePixels = 11f;
+
     public static TheoryData<State, float, float, float> Cases()
     {
         var data = new TheoryData<State, float, float, float>();
-        (float, float, float)[] windows = [(1280f, 720f, 1f), (1920f, 1080f, 1f), (1280f, 720f, 2f), (1024f, 768f, 1f), (2560f, 1080f, 1f)];
+        (float, float, float)[] windows = [(1280f, 720f, 1f), (1920f, 1080f, 1f), (1280f, 720f, 2f), (1024f, 768f, 1f), (2560f, 1080f, 1f), (540f, 960f, 1f), (405f, 720f, 1f)];
         foreach (State state in new[] { State.StartWithOffers, State.Play, State.Victory, State.Fail, State.Pause, State.Settings, State.Privacy, State.Advert })
         {
             foreach ((float w, float h, float d) in windows)
@@ -54,6 +57,7 @@ public class ScreenLayoutTests
         {
             ScreenRect rect = Rect(label);
             Assert.True(label.Fits, $"'{label.Text}' is cut ({at})");
+            Assert.True(label.PixelFontSize >= MinReadablePixels * density, $"'{label.Text}' is {label.PixelFontSize:0.0} pixels tall, too small to read ({at})");
             Assert.True(rect.Encloses(label.TextBounds, 0.6f), $"'{label.Text}' spills out of its rectangle ({at})");
             Assert.True(window.Encloses(label.TextBounds, 0.6f), $"'{label.Text}' at {label.TextBounds} leaves the window ({at})");
             foreach (Label other in labels)

@@ -43,6 +43,6 @@ internal static class Screens
         kit.Step();
     }
 
-    /// <summary>Lets real time pass for screens whose buttons wait before they respond.</summary>
-    public static void Settle(this LevelKit kit, float seconds = 0.6f) => kit.Seconds(seconds);
+    /// <summary>Lets real time pass for screens whose buttons wait before they respond (the fail screen first waits for the blob's pop).</summary>
+    public static void Settle(this LevelKit kit, float seconds = Gloop.Shell.Screens.LevelScreens.FailEntranceDelay + 0.6f) => kit.Seconds(seconds);
 }

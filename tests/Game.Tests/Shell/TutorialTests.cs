@@ -60,6 +60,53 @@ public class TutorialTests
         Assert.True(first.Tutorial);
     }
 
+    [Fact]
+    public void TheLineIsNotSeenUnderTheVictoryScreen()
+    {
+        using var kit = new LevelKit(Lesson(), surface: false);
+        Assert.True(Line(kit).ActiveInHierarchy);
+        kit.Ui.GameVictory.Invoke();
+        kit.Settle();
+        Assert.True(kit.Ui.VictoryCanvas!.ActiveSelf);
+        foreach (Engine.UI.DrawCommand c in kit.World.Widgets.BuildDrawList().Commands)
+        {
+            Assert.False(c.TextSpan.ToString() == "Take Yellow Blob" && c.Color.W > 0.01f, "the tutorial's line shows under the victory screen");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]   // the first time through: the hints show
+    [InlineData(3, false)]  // the level number has gone past the two levels: a later round
+    public void TheTutorialLevelShowsItsHintsOnlyInTheFirstRound(int levelNumber, bool hints)
+    {
+        var settings = new Engine.Settings.MemorySettingsStore();
+        settings.SetInt(SettingKeys.CurrentLevel, levelNumber);
+        using var kit = new LevelKit([Lesson(), TestLevels.Open("Yellow", (3, 0))], settings: settings, autoStart: false, surface: false);
+        kit.Step();
+        Assert.Equal(hints, kit.World.Find("Tutorial start hint")!.ActiveInHierarchy);
+        kit.Tap(Key.Space);
+        Assert.Equal(hints, Line(kit).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WinningTheLastLevelSaysEveryLevelIsDone()
+    {
+        var settings = new Engine.Settings.MemorySettingsStore();
+        settings.SetInt(SettingKeys.Level, 1);
+        settings.SetInt(SettingKeys.CurrentLevel, 2);
+        using var kit = new LevelKit([Lesson(), TestLevels.Open("Yellow", (3, 0))], settings: settings, surface: false);
+        kit.Ui.GameVictory.Invoke();
+        kit.Settle();
+        Assert.Equal(Gloop.Shell.Screens.RoundEnding.Ending, kit.Widget<Label>("Well done! title").Text);
+        kit.Click("Next");
+        kit.Step();
+        Assert.Equal(0, settings.GetInt(SettingKeys.Level, -1)); // a new round from the first level...
+        Assert.Equal(3, settings.GetInt(SettingKeys.CurrentLevel, -1)); // ...while the number keeps counting
+        kit.Ui.GameVictory.Invoke();
+        kit.Settle();
+        Assert.Equal(Gloop.Shell.Screens.RoundEnding.Cheer, kit.Widget<Label>("Well done! title").Text);
+    }
+
     private static Engine.GameObject Line(LevelKit kit) => kit.World.Find("Tutorial line")!;
 
     private static LevelDefinition Lesson() => TestLevels.Open("Yellow Blue Red", (3, 0), (-4, 4), (4, 5)) with { Tutorial = true };

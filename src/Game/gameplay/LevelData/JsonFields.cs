@@ -44,9 +44,15 @@ internal sealed class JsonFields
         {
             return;
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in _element.EnumerateObject())
         {
-            if (!_read.Contains(p.Name))
+            if (!seen.Add(p.Name))
+            {
+                // Which of the two would count is nothing a designer should have to know.
+                Problem(At(p.Name), "is given twice; give each field once");
+            }
+            else if (!_read.Contains(p.Name))
             {
                 Problem(At(p.Name), $"unknown field (known here: {string.Join(", ", _read.Order(StringComparer.Ordinal))})");
             }
@@ -78,6 +84,11 @@ internal sealed class JsonFields
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
+            if (i == MaxListItems)
+            {
+                Problem(At(key), $"holds {e.GetArrayLength()} items; only the first {MaxListItems} are looked at");
+                break;
+            }
             var o = new JsonFields(item, $"{At(key)}[{i++}]", _problems);
             if (o.IsObject)
             {
@@ -123,7 +134,7 @@ internal sealed class JsonFields
         }
         if (!TryFloat(e, out float v))
         {
-            Problem(At(key), $"expected a number, found {Kind(e)}");
+            Problem(At(key), NotANumber(e, min, max));
             return fallback;
         }
         if (v < min || v > max)
@@ -179,16 +190,26 @@ internal sealed class JsonFields
         return ParseEnum<T>(s, At(key));
     }
 
+    /// <summary>
+    /// The one name of <typeparamref name="T"/> that <paramref name="s"/> is, exactly as the
+    /// files write it: no number, no comma list of names, no other case, no spaces around it.
+    /// </summary>
     public T? ParseEnum<T>(string s, string where)
         where T : struct, System.Enum
     {
-        if (System.Enum.TryParse(s, ignoreCase: false, out T v) && System.Enum.IsDefined(v) && !char.IsDigit(s[0]) && s[0] != '-')
+        foreach (string name in System.Enum.GetNames<T>())
         {
-            return v;
+            if (string.Equals(name, s, StringComparison.Ordinal))
+            {
+                return System.Enum.Parse<T>(name);
+            }
         }
-        Problem(where, $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+        Problem(where, $"'{Trim(s)}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
         return null;
     }
+
+    /// <summary>The most items read from one list of a file: the list's own limit is checked by its reader, this keeps a huge list from being walked at all.</summary>
+    public const int MaxListItems = 1000;
 
     /// <summary>An array of exactly <paramref name="count"/> numbers, each within the range.</summary>
     public float[]? Numbers(string key, int count, float min, float max, bool required)
@@ -208,7 +229,7 @@ internal sealed class JsonFields
         {
             if (!TryFloat(item, out v[i]))
             {
-                Problem($"{At(key)}[{i}]", $"expected a number, found {Kind(item)}");
+                Problem($"{At(key)}[{i}]", NotANumber(item, min, max));
                 return null;
             }
             if (v[i] < min || v[i] > max)
@@ -263,6 +284,19 @@ internal sealed class JsonFields
         v = (float)d;
         return float.IsFinite(v);
     }
+
+    /// <summary>Marks a field as known without reading it (a list refused whole).</summary>
+    public void Skip(string key) => _read.Add(key);
+
+    /// <summary>How many items the list under the key holds (0 when it is missing or no list).</summary>
+    public int Count(string key) =>
+        IsObject && _element.TryGetProperty(key, out JsonElement e) && e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
+
+    // A number a float cannot hold is too big for the field, which is not the same as no number.
+    private static string NotANumber(JsonElement e, float min, float max) =>
+        e.ValueKind == JsonValueKind.Number
+            ? $"{Trim(e.GetRawText())} is too big for this field (it takes {Show(min)} to {Show(max)})"
+            : $"expected a number, found {Kind(e)}";
 
     private static string Kind(JsonElement e) => e.ValueKind switch
     {

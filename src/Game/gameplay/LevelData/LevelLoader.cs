@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Gloop.Engine.IO;
 
 namespace Gloop.Gameplay.LevelData;
 
@@ -30,25 +32,58 @@ public static class LevelLoader
     /// <summary>Most blobs a level may hold (the surface and its shadows are sized for it).</summary>
     internal const int MaxBlobs = 63;
 
+    /// <summary>Most inner walls a level may hold (each is a collider, a navigation obstacle and a drawn box).</summary>
+    internal const int MaxWalls = 64;
+
+    /// <summary>Most props a level may hold.</summary>
+    internal const int MaxProps = 64;
+
+    /// <summary>Most lamps a level may hold (the shading sums every lamp at every pixel).</summary>
+    internal const int MaxLights = 8;
+
+    /// <summary>Most colours the player's sequence may name (the three colours, four times over).</summary>
+    internal const int MaxSequenceColors = 12;
+
+    /// <summary>The largest level file read: the biggest shipped level is under 5 KB.</summary>
+    internal const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>Problems of one kind reported line by line; the rest of that kind are counted in one line.</summary>
+    internal const int ProblemsPerKind = 3;
+
     /// <summary>Reads a level file; null with the problems when it cannot be used.</summary>
-    public static LevelDefinition? Load(string path, out List<string> problems)
+    public static LevelDefinition? Load(string path, out List<string> problems) => Load(path, out problems, out _);
+
+    /// <summary>
+    /// Reads a level file; null with the problems when it cannot be used. The lines are capped
+    /// per kind; <paramref name="found"/> counts every problem, the counted ones too.
+    /// </summary>
+    internal static LevelDefinition? Load(string path, out List<string> problems, out int found)
     {
         string name = System.IO.Path.GetFileName(path);
+        found = 1;
+        if (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string error) != SafeFile.ReadFailure.None)
+        {
+            problems = [$"{name}: could not be read: {error}"];
+            return null;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            problems = [$"{name}: could not be read: {e.Message}"];
+            problems = [$"{name}: is not UTF-8 text"];
             return null;
         }
-        return Parse(text, name, out problems);
+        return Parse(text, name, out problems, out found);
     }
 
     /// <summary>Checks level text; <paramref name="source"/> names it in the problems.</summary>
-    internal static LevelDefinition? Parse(string json, string source, out List<string> problems)
+    internal static LevelDefinition? Parse(string json, string source, out List<string> problems) => Parse(json, source, out problems, out _);
+
+    /// <summary>Checks level text; the lines capped per kind, <paramref name="count"/> every problem found.</summary>
+    internal static LevelDefinition? Parse(string json, string source, out List<string> problems, out int count)
     {
         var found = new List<string>();
         LevelDefinition? level = null;
@@ -61,8 +96,87 @@ public static class LevelLoader
         {
             found.Add($"is not valid JSON: {e.Message}");
         }
-        problems = found.ConvertAll(p => $"{source}: {p}");
-        return problems.Count == 0 ? level : null;
+        problems = Capped(found).ConvertAll(p => $"{source}: {p}");
+        count = found.Count;
+        return found.Count == 0 ? level : null;
+    }
+
+    /// <summary>
+    /// At most <see cref="ProblemsPerKind"/> lines of each kind of problem (the same check at
+    /// the same field of different items), then one line counting the rest, so a file with
+    /// thousands of close blobs reports a handful of lines. Linear in the problems.
+    /// </summary>
+    internal static List<string> Capped(List<string> problems)
+    {
+        var kept = new List<string>();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var order = new List<(string Kind, string First)>();
+        foreach (string p in problems)
+        {
+            string kind = KindOf(p);
+            int n = counts.GetValueOrDefault(kind);
+            counts[kind] = n + 1;
+            if (n == 0)
+            {
+                order.Add((kind, p));
+            }
+            if (n < ProblemsPerKind)
+            {
+                kept.Add(p);
+            }
+        }
+        foreach ((string kind, string first) in order)
+        {
+            if (counts[kind] > ProblemsPerKind)
+            {
+                kept.Add($"and {counts[kind] - ProblemsPerKind} more like the one {Where(first)}");
+            }
+        }
+        return kept;
+    }
+
+    // "at 'blobs[1].position': ..." is told by its place; a problem without one by its first words.
+    private static string Where(string problem)
+    {
+        int split = problem.IndexOf("': ", StringComparison.Ordinal);
+        if (problem.StartsWith("at '", StringComparison.Ordinal) && split > 0)
+        {
+            return problem[..(split + 1)];
+        }
+        return $"that begins \"{(problem.Length <= 40 ? problem : problem[..40] + "…")}\"";
+    }
+
+    // "at 'blobs[17].position': (1, 2) is inside walls[3] (...)" is of the kind
+    // "at 'blobs[].position': ... is inside walls[]": indices and figures left out.
+    private static string KindOf(string problem)
+    {
+        int split = problem.IndexOf("': ", StringComparison.Ordinal);
+        string place = split > 0 ? problem[..(split + 2)] : "";
+        string text = split > 0 ? problem[(split + 3)..] : problem;
+        int cut = text.IndexOf(" (", StringComparison.Ordinal);
+        text = cut > 0 ? text[..cut] : text;
+        // The place and the first words of the complaint: what the check was, not the values it found.
+        IEnumerable<string> words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => !w.StartsWith('(') && !w.StartsWith('\'') && !w.StartsWith('"'))
+            .Select(WithoutFigures)
+            .Where(w => w.Any(char.IsLetter));
+        return string.Join(' ', words.Take(5).Prepend(WithoutFigures(place)).Where(w => w.Length > 0));
+    }
+
+    private static string WithoutFigures(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        bool inNumber = false;
+        foreach (char c in s)
+        {
+            bool figure = char.IsDigit(c) || (inNumber && c is '.' or ',' or '-' or 'e');
+            if (!figure)
+            {
+                sb.Append(c);
+            }
+            inNumber = figure;
+        }
+        return sb.ToString();
     }
 
     private static LevelDefinition? Read(JsonFields root, string source)
@@ -79,7 +193,7 @@ public static class LevelLoader
         arena?.RejectUnknown();
 
         var walls = new List<WallBox>();
-        foreach (JsonFields w in root.ObjectArray("walls", required: false))
+        foreach (JsonFields w in Limited(root, "walls", MaxWalls, "walls"))
         {
             Vector2? c = w.Vector2("center", -MaxArenaSide, MaxArenaSide, required: true);
             Vector2? s = w.Vector2("size", 0.1f, MaxArenaSide, required: true);
@@ -98,7 +212,7 @@ public static class LevelLoader
         }
 
         var props = new List<PropPlacement>();
-        foreach (JsonFields p in root.ObjectArray("props", required: false))
+        foreach (JsonFields p in Limited(root, "props", MaxProps, "props"))
         {
             PropKind? kind = p.Enum<PropKind>("kind", required: true);
             Vector2? at = p.Vector2("position", -MaxArenaSide, MaxArenaSide, required: true);
@@ -116,7 +230,7 @@ public static class LevelLoader
         }
 
         var lights = new List<LampPlacement>();
-        foreach (JsonFields l in root.ObjectArray("lights", required: false))
+        foreach (JsonFields l in Limited(root, "lights", MaxLights, "lamps"))
         {
             Vector3? at = l.Vector3("position", -50f, 50f, required: true);
             Vector3 color = l.Vector3("color", 0f, 1f, required: false) ?? new Vector3(1f, 0.85f, 0.6f);
@@ -136,7 +250,13 @@ public static class LevelLoader
         bool fixedSequence = player?.Has("colors") == true;
         player?.RejectUnknown();
         List<MetaballColor>? sequence = null;
-        if (fixedSequence)
+        if (fixedSequence && sequenceNames.Count > MaxSequenceColors)
+        {
+            player!.Problem("player.colors", $"names {sequenceNames.Count} colours; a sequence holds at most {MaxSequenceColors}");
+            sequenceNames.Clear();
+            sequence = [];
+        }
+        else if (fixedSequence)
         {
             sequence = [];
             for (int i = 0; i < sequenceNames.Count; i++)
@@ -161,15 +281,18 @@ public static class LevelLoader
         spawner?.RejectUnknown();
 
         var blobs = new List<BlobPlacement>();
-        List<JsonFields> blobFields = root.ObjectArray("blobs", required: true);
-        if (root.Has("blobs") && blobFields.Count == 0)
+        List<JsonFields> blobFields = root.Count("blobs") > MaxBlobs ? [] : root.ObjectArray("blobs", required: true);
+        if (root.Count("blobs") > MaxBlobs)
+        {
+            // Too many to be a level: refused without looking at each one.
+            root.Skip("blobs");
+            root.Problem("blobs", $"{root.Count("blobs")} blobs; a level holds at most {MaxBlobs}");
+        }
+        else if (root.Has("blobs") && blobFields.Count == 0)
         {
             root.Problem("blobs", "a level needs at least one blob");
         }
-        if (blobFields.Count > MaxBlobs)
-        {
-            root.Problem("blobs", $"{blobFields.Count} blobs; a level holds at most {MaxBlobs}");
-        }
+        var near = new BlobGrid(BlobSpacing);
         for (int i = 0; i < blobFields.Count; i++)
         {
             JsonFields b = blobFields[i];
@@ -181,19 +304,30 @@ public static class LevelLoader
                 continue;
             }
             CheckPlace(b, b.At("position"), pos, size, walls, BlobClearance);
-            for (int j = 0; j < blobs.Count; j++)
+            foreach (int j in near.Within(pos, BlobSpacing))
             {
-                if (Vector2.Distance(blobs[j].Position, pos) < BlobSpacing)
-                {
-                    b.Problem(b.At("position"), $"{Show(pos)} is closer than {Show(BlobSpacing)} to blobs[{j}] at {Show(blobs[j].Position)}");
-                }
+                b.Problem(b.At("position"), $"{Show(pos)} is closer than {Show(BlobSpacing)} to blobs[{j}] at {Show(blobs[j].Position)}");
             }
+            near.Add(pos, blobs.Count);
             blobs.Add(new BlobPlacement(pos, color));
         }
 
         bool tutorial = root.Bool("tutorial", false);
         root.RejectUnknown();
         return new LevelDefinition(title, source, size, wallHeight, theme, walls, props, lights, start, blobs, manual, sequence, tutorial);
+    }
+
+    // A list over its limit is refused whole, its items not read one by one.
+    private static List<JsonFields> Limited(JsonFields root, string key, int max, string what)
+    {
+        int count = root.Count(key);
+        if (count > max)
+        {
+            root.Skip(key);
+            root.Problem(key, $"{count} {what}; a level holds at most {max}");
+            return [];
+        }
+        return root.ObjectArray(key, required: false);
     }
 
     private static void CheckPlace(JsonFields at, string where, Vector2 p, Vector2 arena, List<WallBox> walls, float clearance)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Gloop.Engine.IO;
 using Gloop.Gameplay;
 
 namespace Gloop.Metaballs.Export;
@@ -11,6 +12,12 @@ namespace Gloop.Metaballs.Export;
 /// </summary>
 public sealed class BallLayout
 {
+    /// <summary>The most balls a layout may hold.</summary>
+    public const int MaxBalls = 1024;
+
+    /// <summary>The largest layout file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private BallLayout(IReadOnlyList<Ball> balls) => Balls = balls;
 
     /// <summary>One ball of the layout.</summary>
@@ -26,14 +33,19 @@ public sealed class BallLayout
     /// <summary>Reads and checks a layout file; on failure returns null with a message naming the file and the problem.</summary>
     public static BallLayout? Load(string path, out string error)
     {
+        if (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem) != SafeFile.ReadFailure.None)
+        {
+            error = $"{path}: cannot read the ball layout ({problem})";
+            return null;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (System.Text.DecoderFallbackException)
         {
-            error = $"{path}: cannot read the ball layout ({e.Message})";
+            error = $"{path}: the ball layout is not UTF-8 text";
             return null;
         }
         return Parse(text, path, out error);
@@ -46,7 +58,7 @@ public sealed class BallLayout
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json);
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
         }
         catch (JsonException e)
         {
@@ -60,6 +72,11 @@ public sealed class BallLayout
                 error = $"{name}: expected a JSON array of balls";
                 return null;
             }
+            if (doc.RootElement.GetArrayLength() > MaxBalls)
+            {
+                error = $"{name}: the layout holds {doc.RootElement.GetArrayLength()} balls; the most it may hold is {MaxBalls}";
+                return null;
+            }
             var balls = new List<Ball>();
             int i = 0;
             foreach (JsonElement e in doc.RootElement.EnumerateArray())
@@ -67,6 +84,11 @@ public sealed class BallLayout
                 if (e.ValueKind != JsonValueKind.Object)
                 {
                     error = $"{name}: ball {i} is not an object";
+                    return null;
+                }
+                if (Unexpected(e) is { } field)
+                {
+                    error = $"{name}: ball {i}: {field}";
                     return null;
                 }
                 if (!Number(e, "x", out float x, out error, name, i) || !Number(e, "z", out float z, out error, name, i)
@@ -94,6 +116,24 @@ public sealed class BallLayout
             }
             return new BallLayout(balls);
         }
+    }
+
+    // A field that is not a ball's, or one given twice (which of the two would count is hidden).
+    private static string? Unexpected(JsonElement ball)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in ball.EnumerateObject())
+        {
+            if (p.Name is not ("x" or "z" or "radius" or "color"))
+            {
+                return $"unknown field '{(p.Name.Length <= 40 ? p.Name : p.Name[..40] + "…")}' (a ball has x, z, radius and color)";
+            }
+            if (!seen.Add(p.Name))
+            {
+                return $"'{p.Name}' is given twice";
+            }
+        }
+        return null;
     }
 
     private static bool Number(JsonElement e, string property, out float value, out string error, string name, int index)

@@ -16,12 +16,21 @@ namespace Gloop.Shell.Scene;
 /// </summary>
 internal static class GameBoot
 {
+    /// <summary>The most level problems written to the log one by one at start-up.</summary>
+    public const int MaxLoggedProblems = 40;
+
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
     public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball, DateOnly? dailyDay = null)
     {
-        foreach (string problem in catalog.Problems)
+        // Each file's problems are capped per kind already; across many files the log still
+        // takes no more than a screenful, and the start screen counts them all.
+        foreach (string problem in catalog.Problems.Take(MaxLoggedProblems))
         {
             Log.Error("Level skipped: {0}", problem);
+        }
+        if (catalog.Problems.Count > MaxLoggedProblems)
+        {
+            Log.Error("Level skipped: and {0} more lines ({1} problems in all, in {2} level files)", catalog.Problems.Count - MaxLoggedProblems, catalog.ProblemCount, catalog.SkippedFiles);
         }
         if (QZManager.instance is null)
         {
@@ -35,6 +44,8 @@ internal static class GameBoot
             NoEnvironmentLevels = [.. catalog.Levels.Select(l => LevelTemplates.Build(l, content, scenery: false))],
             AutoStart = autoStart,
             LevelProblems = catalog.Problems,
+            SkippedLevelFiles = catalog.SkippedFiles,
+            LevelProblemCount = catalog.ProblemCount,
             Extras = extras,
             Look = look,
             DeveloperPanel = developerPanel,

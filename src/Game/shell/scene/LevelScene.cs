@@ -92,6 +92,9 @@ public static class LevelScene
         camera.BackgroundColor = new Vector4(0.62f, 0.74f, 0.8f, 1f);
         camera.ClearFlags = CameraClearFlags.Depth; // the ground reaches past the top of the view
         p.Camera = camera;
+        LevelFraming framing = root.AddComponent<LevelFraming>();
+        framing.Camera = camera;
+        framing.Flow = p.Flow;
     });
 
     // The player's object: its ball, the player with everything it is handed (the shared records,
@@ -111,7 +114,10 @@ public static class LevelScene
             pl.playerColor = ball;
             pl.PlayerCamera = p.Camera;
             pl.Flow = p.Flow;
-            pl.BlobMInDist = 0.8f; // a tight tail: the absorbed blobs crowd in and melt into the player
+            // The links of the carried chain: two balls of 0.5 melt into one lump closer than 0.93,
+            // and the surface's grid (0.17 apart) shows the neck between them for sure below
+            // about 0.85; a chain at full speed stretches its links, after sharp turns by half.
+            pl.BlobMInDist = 0.6f;
             foreach (MetaballColor c in MetaballColors.All)
             {
                 pl.EyeMaterials[c] = content.EyeMaterials[c];
@@ -121,17 +127,21 @@ public static class LevelScene
             controller.Radius = 0.5f;
             controller.Height = 1f;
             obj.AddComponent<PlayerMovement>();
+            obj.AddComponent<PlayerTrail>(); // after the movement: the way the carried blobs follow
             PlayerFeel feel = obj.AddComponent<PlayerFeel>();
             feel.Squash = content.Squash;
             feel.HurtEffects = [.. content.HurtEffects];
             p.Player = pl;
         }, p.Balls);
-        p.CameraRoot.AddComponent<FollowTarget>().Target = player.Transform;
+        FollowTarget follow = p.CameraRoot.AddComponent<FollowTarget>();
+        follow.Target = player.Transform;
+        follow.RealTime = true;
+        p.CameraRoot.GetComponent<LevelFraming>()!.Follow = follow;
     }
 
     private static void BuildScreens(LevelParts p)
     {
-        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow);
+        p.Ui = LevelScreens.Build(p.World, p.Setup, p.Player.GameObject, p.Flow, p.CameraRoot.GetComponent<LevelFraming>());
         p.Player.GetComponent<PlayerMovement>()!.Joystick = p.Ui.Joystick;
     }
 
@@ -146,6 +156,7 @@ public static class LevelScene
         StartScreenFlow start = obj.AddComponent<StartScreenFlow>();
         start.Controller = p.Ui;
         start.AutoStart = p.Setup.AutoStart;
+        start.NothingToPlay = p.Setup.Levels.Length == 0;
     });
 
     private static void BuildSun(LevelParts p)

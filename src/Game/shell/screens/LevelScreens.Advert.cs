@@ -11,7 +11,8 @@ internal static partial class LevelScreens
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Advert screen", AdvertOrder, active: false);
         Transform t = canvas.Transform;
-        WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 0.92f);
+        // An advert covers the game whole: nothing of the screens under it shows through beside its own texts.
+        WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 1f);
         AdvertScreenView view = p.Root.GameObject.AddComponent<AdvertScreenView>();
 
         Label waiting = WidgetFactory.CreateLabel(t, "Advert waiting", "Advert coming up…", 44f, Anchors.Center, new Vector2(700f, 70f));

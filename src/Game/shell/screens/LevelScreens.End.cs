@@ -19,7 +19,10 @@ internal static partial class LevelScreens
         Image panel = ScreenKit.Modal(p.Root, "Victory screen", EndOrder, new Vector2(600f, 500f));
         Transform t = panel.Transform;
         ScreenKit.Title(t, LevelText(p.World), 34f, 26f).Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);
-        ScreenKit.Title(t, "Well done!", 68f, 70f);
+        Label cheer = ScreenKit.Title(t, "Well done!", 68f, 70f, width: 540f);
+        cheer.MinFontSize = 40f;
+        RoundEnding ending = panel.Transform.Parent!.GameObject.AddComponent<RoundEnding>();
+        ending.Title = cheer;
 
         // Everyone but the sample: a big tick.
         RectTransform tick = WidgetFactory.CreateRect(t, "Complete badge", Anchors.Center, new Vector2(150f, 150f), new Vector2(0f, 6f));
@@ -70,6 +73,9 @@ internal static partial class LevelScreens
         p.Ui.Score = stars.GameObject;
     }
 
+    /// <summary>Real seconds between a fatal hurt and the fail screen: the player's blob pops first.</summary>
+    public const float FailEntranceDelay = 0.6f;
+
     private static void BuildFail(Parts p)
     {
         Image panel = ScreenKit.Modal(p.Root, "Fail screen", EndOrder, new Vector2(600f, 500f));
@@ -82,6 +88,16 @@ internal static partial class LevelScreens
         GameScreen screen = ScreenKit.ScreenOf(panel);
         screen.DefaultButton = life;
         screen.Delay = EndScreenDelay;
+        screen.EntranceDelay = FailEntranceDelay;
+        screen.GameObject.AddComponent<CanvasGroup>();
         p.Ui.FailCanvas = screen.GameObject;
+        // The tutorial's line would show through the end screens' dimmed backdrop.
+        if (p.Hints is { Panels: [GameObject line, ..] } && p.Ui.VictoryCanvas is { } victory)
+        {
+            HiddenUnder under = p.Root.GameObject.AddComponent<HiddenUnder>();
+            under.Target = line.GetComponent<CanvasGroup>() ?? line.AddComponent<CanvasGroup>();
+            under.Screens.Add(victory);
+            under.Screens.Add(screen.GameObject);
+        }
     }
 }

@@ -28,10 +28,10 @@ internal static partial class LevelScreens
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Top bar", HudOrder);
         Transform t = canvas.Transform;
-        ScreenKit.Safe(ScreenKit.Button(t, "Pause button", ScreenKit.Coral, Anchors.TopLeft, new Vector2(84f, 84f), Vector2.Zero, p.Menu.Pause, icon: Sprite.Pause));
-        ScreenKit.Safe(ScreenKit.Button(t, "Settings button", ScreenKit.Blue, Anchors.TopRight, new Vector2(84f, 84f), Vector2.Zero, p.Menu.OpenSettings, icon: Sprite.Gear));
+        p.Hud(ScreenKit.Safe(ScreenKit.Button(t, "Pause button", ScreenKit.Coral, Anchors.TopLeft, new Vector2(84f, 84f), Vector2.Zero, p.Menu.Pause, icon: Sprite.Pause)));
+        p.Hud(ScreenKit.Safe(ScreenKit.Button(t, "Settings button", ScreenKit.Blue, Anchors.TopRight, new Vector2(84f, 84f), Vector2.Zero, p.Menu.OpenSettings, icon: Sprite.Gear)));
 
-        RectTransform bar = ScreenKit.Safe(WidgetFactory.CreateRect(t, "Progress bar", Anchors.Top, new Vector2(500f, 36f), new Vector2(20f, 24f)));
+        RectTransform bar = p.Hud(ScreenKit.Safe(WidgetFactory.CreateRect(t, "Progress bar", Anchors.Top, new Vector2(500f, 36f), new Vector2(20f, 24f))));
         Image track = bar.GameObject.AddComponent<Image>();
         track.Color = new Vector4(1f, 1f, 1f, 0.8f);
         track.CornerRadius = 18f;
@@ -54,8 +54,8 @@ internal static partial class LevelScreens
 
         ColorBadge badge = Badge(t, "Player colour", new Vector2(60f, 60f), new Vector2(-250f, 12f), p);
         badge.FollowPlayer = true;
-        ScreenKit.Safe(badge);
-        Label level = ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level label", LevelText(p.World), 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f)));
+        p.Hud(ScreenKit.Safe(badge));
+        Label level = p.Hud(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level label", LevelText(p.World), 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f))));
         p.HudLevel = canvas.GameObject.AddComponent<VisibleUnless>();
         p.HudLevel.Target = level.GameObject;
         BuildTutorialLine(p, t);
@@ -63,7 +63,7 @@ internal static partial class LevelScreens
 
     private static void BuildTutorialLine(Parts p, Transform hud)
     {
-        RectTransform line = ScreenKit.Safe(WidgetFactory.CreateRect(hud, "Tutorial line", Anchors.Bottom, new Vector2(440f, 72f), new Vector2(0f, -8f)));
+        RectTransform line = p.Hud(ScreenKit.Safe(WidgetFactory.CreateRect(hud, "Tutorial line", Anchors.Bottom, new Vector2(440f, 72f), new Vector2(0f, -8f))));
         Image pill = line.GameObject.AddComponent<Image>();
         pill.Color = new Vector4(0.1f, 0.06f, 0.25f, 0.5f);
         pill.CornerRadius = 36f;
@@ -119,7 +119,9 @@ internal static partial class LevelScreens
     private static void BuildDeveloper(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Developer", DeveloperOrder);
+        // Above the start screen's reward offers and the tutorial's line, which keep to the bottom.
         Image panel = ScreenKit.Safe(WidgetFactory.CreatePanel(canvas.Transform, "Developer panel", Anchors.BottomRight, new Vector2(380f, 330f), cornerRadius: 26f));
+        panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -170f);
         Transform t = panel.Transform;
         WidgetFactory.CreateInkLabel(t, "Developer title", "Developer", 30f, Anchors.Top, new Vector2(300f, 40f), new Vector2(0f, 14f));
         DeveloperMod mod = panel.GameObject.AddComponent<DeveloperMod>();

@@ -23,8 +23,12 @@ internal static partial class LevelScreens
     public const int SymbolsOrder = -10, FlashOrder = -5, HudOrder = 0, DeveloperOrder = 6, StartOrder = 10, RewardsOrder = 11,
         EndOrder = 20, PauseOrder = 30, SettingsOrder = 40, PrivacyOrder = 50, AdvertOrder = 100;
 
-    /// <summary>Makes the "UI" object with the controller and its screens for the scene's player and flow; returns the controller.</summary>
-    public static UI Build(World world, LevelSceneSetup setup, GameObject player, GameFlow flow)
+    /// <summary>
+    /// Makes the "UI" object with the controller and its screens for the scene's player and flow;
+    /// returns the controller. The HUD's and the start screen's widgets are handed to the
+    /// camera's framing, which keeps play out from under them.
+    /// </summary>
+    public static UI Build(World world, LevelSceneSetup setup, GameObject player, GameFlow flow, LevelFraming? framing = null)
     {
         UI ui = null!;
         world.CreateObject("UI", obj =>
@@ -37,7 +41,7 @@ internal static partial class LevelScreens
             ui.VibrationOnSprite = Sprite.VibrationOn;
             ui.VibrationOffSprite = Sprite.VibrationOff;
             ui.Joystick = world.CreateObject("Joystick", obj.Transform).AddComponent<Joystick>();
-            var parts = new Parts(ui, obj.AddComponent<ColorBlindAssist>(), obj.AddComponent<PauseMenu>(), setup, obj.Transform, player);
+            var parts = new Parts(ui, obj.AddComponent<ColorBlindAssist>(), obj.AddComponent<PauseMenu>(), setup, obj.Transform, player) { Framing = framing };
             parts.Menu.Controller = ui;
             obj.AddComponent<PressLog>();
             BuildSymbols(parts);
@@ -68,6 +72,9 @@ internal static partial class LevelScreens
     {
         public World World => Root.GameObject.World;
 
+        /// <summary>The camera's framing, which keeps play out from under the widgets handed to it.</summary>
+        public LevelFraming? Framing { get; init; }
+
         /// <summary>The tutorial's widgets, once the top bar is made.</summary>
         public TutorialHints? Hints { get; set; }
 
@@ -78,6 +85,22 @@ internal static partial class LevelScreens
         public Button? PrivacyButton { get; set; }
 
         public GameContent Content => Setup.Content;
+
+        /// <summary>Play keeps out from under this HUD widget while it is up.</summary>
+        public T Hud<T>(T widget)
+            where T : Component
+        {
+            Framing?.Hud.Add(widget.GetComponent<RectTransform>()!);
+            return widget;
+        }
+
+        /// <summary>The start screen's overview keeps out from under this widget while it is up.</summary>
+        public T Start<T>(T widget)
+            where T : Component
+        {
+            Framing?.StartScreen.Add(widget.GetComponent<RectTransform>()!);
+            return widget;
+        }
 
         /// <summary>The blob colours as the badges show them, by colour.</summary>
         public System.Numerics.Vector4[] Palette => [Content.Colors.yellowColor, Content.Colors.blueColor, Content.Colors.redColor];

@@ -69,13 +69,30 @@ internal sealed class PrivacyScreen : Component
             }
             if (Group is not null)
             {
-                string sample = Manager!.Sample;
-                Group.Text = sample.Length > 0 ? "Test group: " + sample : "";
+                Group.Text = GroupLine(Manager!.Sample);
             }
         }
         else if (ReturnFocus is { IsActiveAndEnabled: true })
         {
             World.Widgets.SetFocus(ReturnFocus);
         }
+    }
+
+    /// <summary>
+    /// The line that tells the player they are in a test group, without the sample's internal
+    /// name ("1-Background" reads "Test group 1"); empty outside every sample.
+    /// </summary>
+    public static string GroupLine(string sample)
+    {
+        if (sample.Length == 0)
+        {
+            return "";
+        }
+        int digits = 0;
+        while (digits < sample.Length && digits < 4 && char.IsAsciiDigit(sample[digits]))
+        {
+            digits++;
+        }
+        return digits > 0 ? "Test group " + sample[..digits] : "You are in a test group";
     }
 }

@@ -8,7 +8,7 @@ namespace Gloop.Shell.Screens;
 /// The pieces the level scene's screens are made of, in the game's look: canvases under the flow
 /// controller's object, dimmed modal screens with a centred panel that pops in, big rounded
 /// buttons in the blob colours, the "AD" badge of a button that plays an advert, switch rows.
-/// Sizes are reference pixels of a 1280 × 720 window.
+/// Sizes are reference pixels of a 1280 × 720 window, or of an 800 × 1280 one in portrait.
 /// </summary>
 internal static class ScreenKit
 {
@@ -27,6 +27,9 @@ internal static class ScreenKit
     /// <summary>The blob purple (the bonus blob).</summary>
     public static readonly Vector4 Purple = new(0.66f, 0.34f, 0.96f, 1f);
 
+    /// <summary>The reference resolution of a portrait window: as wide as the widest panel, so text stays large enough to read on a phone-shaped window.</summary>
+    public static readonly Vector2 PortraitReference = new(800f, 1280f);
+
     /// <summary>A canvas on a child of <paramref name="parent"/>.</summary>
     public static Canvas Canvas(Transform parent, string name, int sortOrder, bool active = true)
     {
@@ -34,6 +37,7 @@ internal static class ScreenKit
         obj.AddComponent<RectTransform>();
         Canvas canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.PortraitReferenceResolution = PortraitReference;
         obj.SetActive(active);
         return canvas;
     }
@@ -74,14 +78,14 @@ internal static class ScreenKit
     /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert.</summary>
     public static void AdvertBadge(Button button)
     {
-        RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(58f, 32f), new Vector2(12f, -12f));
+        RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(62f, 34f), new Vector2(14f, -20f));
         Image face = tag.GameObject.AddComponent<Image>();
         face.Color = Coral;
         face.CornerRadius = 16f;
         face.OutlineWidth = 3f;
         face.OutlineColor = Vector4.One;
         face.RaycastTarget = false;
-        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "AD", 20f, Anchors.Center, new Vector2(50f, 28f));
+        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "AD", 23f, Anchors.Center, new Vector2(54f, 30f));
         label.OutlineWidth = 2f;
     }
 
