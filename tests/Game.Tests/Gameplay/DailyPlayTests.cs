@@ -69,7 +69,7 @@ public sealed class DailyPlayTests : IDisposable
         world.Step(Dt);
         Assert.False(daily.Playing);
         Assert.Equal("07-rooms.json", LevelAttempt.Of(world).Layout!.Definition!.Source);
-        Assert.Equal("1 day played · best 3 stars", Text(world, "Daily record"));
+        Assert.Equal("1 day · best 3 stars", Text(world, "Daily record"));
     }
 
     public static TheoryData<string, bool> NoDaily() => new()

@@ -76,7 +76,7 @@ internal static partial class LevelScreens
         }
     }
 
-    // The daily level's button beside the play button, its record above it: only when a daily level was proven at boot.
+    // The daily level's button at the left edge, its record under it (the top keeps the texts, the bottom play and the offers): only when a daily level was proven at boot.
     private static void BuildDailyEntry(Parts p, Transform t)
     {
         if (p.World.Services.Get<DailyChoice>() is not { } daily)
@@ -85,14 +85,15 @@ internal static partial class LevelScreens
         }
         ISettingsStore settings = p.World.Services.Settings;
         string caption = daily.Playing ? "Levels" : "Daily";
-        p.Start(ScreenKit.Safe(ScreenKit.Button(t, "Daily", daily.Playing ? ScreenKit.Blue : ScreenKit.Yellow, Anchors.Bottom, new Vector2(200f, 72f), new Vector2(310f, -56f), p.Ui.ToggleDaily, text: caption, icon: Sprite.Star)));
+        p.Start(ScreenKit.Safe(ScreenKit.Button(t, "Daily", daily.Playing ? ScreenKit.Blue : ScreenKit.Yellow, Anchors.Left, new Vector2(240f, 72f), new Vector2(0f, -20f), p.Ui.ToggleDaily, text: caption, icon: Sprite.Star)));
         int days = DailyRecord.Days(settings);
         string record = daily.Playing
             ? "Best today: " + DailyRecord.Show(DailyRecord.DayHalfStars(settings, daily.DayNumber)) + " stars"
             : days == 0
                 ? "A new level every day"
-                : (days == 1 ? "1 day played" : days.ToString(CultureInfo.InvariantCulture) + " days played") + " · best " + DailyRecord.Show(DailyRecord.BestHalfStars(settings)) + " stars";
-        p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Daily record", record, 22f, Anchors.Bottom, new Vector2(320f, 30f), new Vector2(310f, -132f))));
+                : (days == 1 ? "1 day" : days.ToString(CultureInfo.InvariantCulture) + " days") + " · best " + DailyRecord.Show(DailyRecord.BestHalfStars(settings)) + " stars";
+        Label line = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Daily record", record, 22f, Anchors.Left, new Vector2(240f, 60f), new Vector2(0f, 52f))));
+        line.Wrap = true;
     }
 
     /// <summary>The start screen's line when progress is kept in memory only (another copy holds the settings, or they cannot be read).</summary>
