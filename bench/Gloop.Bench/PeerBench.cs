@@ -15,18 +15,22 @@ namespace Gloop.Bench;
 /// one long-lived peer process per thread count (VTK fixes its thread count once per process) and
 /// keeps our side warm in this process; then it runs rounds in which every side and thread count
 /// times its runs once, the order reversed every round, and reports per side the median of the
-/// round medians with their range, and the ratios of the goals. Preset a also times the whole
-/// frame of the generator (World.Step: balls, ball grid, distance, field and mesh jobs, upload),
-/// interleaved the same way. --sweep adds the whole frame over grid sizes and ball counts.
+/// round medians with their range, and the ratios of the goals with their range within the
+/// rounds. Our side runs in both orders: the game's band order, which the goals are read off, and
+/// the export's plain order. Preset a also times the whole frame of the generator (World.Step:
+/// balls, ball grid, distance, field and mesh jobs, upload) on every thread count, interleaved
+/// the same way. --sweep adds the whole frame over grid sizes and ball counts.
 /// Options: --rounds R (default 9), --runs K (runs per round and side, default 200),
-/// --threads LIST (default 1,8,all cores), --case a|big (default both), --sweep,
-/// --python PATH (default /usr/bin/python3, the interpreter Debian's python3-vtk9 installs into).
+/// --threads LIST (default 1,8,all cores), --case a|wide|big (default all three), --sweep,
+/// --python PATH (default /usr/bin/python3, the interpreter Debian's python3-vtk9 installs into),
+/// --fields DIR (also keeps each case's field file there, for profiling the mesh command on it).
 /// </summary>
 public static class PeerBench
 {
     private static readonly SurfaceBench.Preset[] Cases =
     [
         new("a", 130, 22f, 5, 61),
+        new("wide", 256, 43.3f, 8, 200),
         new("big", 256, 43.3f, 16, 200),
     ];
 
@@ -37,6 +41,7 @@ public static class PeerBench
         bool sweep = false;
         string? only = null;
         string python = "/usr/bin/python3";
+        string? keep = null;
         var threads = new List<int> { 1, 8, Environment.ProcessorCount };
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,7 +56,7 @@ public static class PeerBench
                 threads = list;
                 i++;
             }
-            else if (a == "--case" && next is "a" or "big")
+            else if (a == "--case" && next is "a" or "wide" or "big")
             {
                 only = next;
                 i++;
@@ -61,13 +66,18 @@ public static class PeerBench
                 python = next;
                 i++;
             }
+            else if (a == "--fields" && next is not null && Directory.Exists(next))
+            {
+                keep = next;
+                i++;
+            }
             else if (a == "--sweep")
             {
                 sweep = true;
             }
             else
             {
-                Console.Error.WriteLine($"peer: unknown or incomplete option '{a}' (use --rounds R, --runs K, --threads 1,8,15, --case a|big, --sweep, --python PATH)");
+                Console.Error.WriteLine($"peer: unknown or incomplete option '{a}' (use --rounds R, --runs K, --threads 1,8,15, --case a|wide|big, --sweep, --python PATH, --fields DIR)");
                 return 2;
             }
         }
@@ -87,7 +97,7 @@ public static class PeerBench
             {
                 continue;
             }
-            int code = Compare(p, threads, rounds, runs, python, script);
+            int code = Compare(p, threads, rounds, runs, python, script, keep);
             if (code != 0)
             {
                 return code;
@@ -102,7 +112,7 @@ public static class PeerBench
         return 0;
     }
 
-    private static int Compare(SurfaceBench.Preset p, List<int> threads, int rounds, int runs, string python, string script)
+    private static int Compare(SurfaceBench.Preset p, List<int> threads, int rounds, int runs, string python, string script, string? keep)
     {
         SurfaceSettings s = p.Settings;
         BallLayout layout = Layout(p);
@@ -114,6 +124,12 @@ public static class PeerBench
         }
         string path = Path.Combine(Path.GetTempPath(), $"gloop-peer-{p.Name}-{Environment.ProcessId}.bin");
         File.WriteAllBytes(path, field.FieldBytes);
+        if (keep is not null)
+        {
+            string kept = Path.Combine(keep, $"peer-{p.Name}-{p.Resolution}x{p.Resolution}x{p.Layers}.bin");
+            File.WriteAllBytes(kept, field.FieldBytes);
+            Console.WriteLine($"field of case {p.Name}: {kept} (mesh --field {kept} --resolution {p.Resolution} --size {p.Size.ToString(CultureInfo.InvariantCulture)} --layers {p.Layers})");
+        }
         var sides = new List<Side>();
         try
         {
@@ -123,11 +139,18 @@ public static class PeerBench
             }
             foreach (int t in threads)
             {
-                sides.Add(new OurSide(field.FieldBytes, s, t));
+                sides.Add(new OurSide(field.FieldBytes, s, t, MeshOrder.Bands));
+            }
+            foreach (int t in threads)
+            {
+                sides.Add(new OurSide(field.FieldBytes, s, t, MeshOrder.Plain));
             }
             if (p.Name == "a")
             {
-                sides.Add(new FrameSide(p, Environment.ProcessorCount));
+                foreach (int t in threads)
+                {
+                    sides.Add(new FrameSide(p, t));
+                }
             }
             for (int r = 0; r < rounds; r++)
             {
@@ -161,22 +184,33 @@ public static class PeerBench
         {
             Console.WriteLine($"| {side.Name} | {side.Threads} | {Summary(side.Medians)} |");
         }
-        double PeerAt(int t) => Median(sides.OfType<PeerSide>().First(x => x.Threads == t).Medians);
-        double OursAt(int t) => Median(sides.OfType<OurSide>().First(x => x.Threads == t).Medians);
-        double peerBest = threads.Min(PeerAt), oursBest = threads.Min(OursAt);
-        int peerBestAt = threads.First(t => PeerAt(t) == peerBest), oursBestAt = threads.First(t => OursAt(t) == oursBest);
+        PeerSide PeerOn(int t) => sides.OfType<PeerSide>().First(x => x.Threads == t);
+        OurSide OursOn(int t) => sides.OfType<OurSide>().First(x => x.Threads == t && x.Order == MeshOrder.Bands);
+        int peerBestAt = threads.MinBy(t => Median(PeerOn(t).Medians));
+        int oursBestAt = threads.MinBy(t => Median(OursOn(t).Medians));
+        Console.WriteLine();
+        Console.WriteLine("Ratios: of the medians above, and [lowest–highest] of the same ratio within each round.");
         Console.WriteLine();
         Console.WriteLine("| Ratio | Value | Goal |");
         Console.WriteLine("|---|---|---|");
-        Console.WriteLine(Invariant($"| ours best ({oursBestAt} threads) / peer best ({peerBestAt} threads) | {oursBest / peerBest:F2} | ≤ 0.75 |"));
+        Console.WriteLine($"| ours best ({oursBestAt} threads) / peer best ({peerBestAt} threads) | {Ratio(OursOn(oursBestAt), PeerOn(peerBestAt))} | ≤ 0.75 |");
         if (threads.Contains(1))
         {
-            Console.WriteLine(Invariant($"| ours on 1 thread / peer on 1 thread | {OursAt(1) / PeerAt(1):F2} | ≤ 0.75 |"));
+            Console.WriteLine($"| ours on 1 thread / peer on 1 thread | {Ratio(OursOn(1), PeerOn(1))} | ≤ 0.75 |");
         }
-        if (sides.OfType<FrameSide>().FirstOrDefault() is FrameSide frame)
+        List<FrameSide> frames = sides.OfType<FrameSide>().ToList();
+        if (frames.Count > 0)
         {
-            Console.WriteLine(Invariant($"| our whole frame ({frame.Threads} threads) / peer's extraction, best | {Median(frame.Medians) / peerBest:F2} | < 1 |"));
+            FrameSide frame = frames.MinBy(f => Median(f.Medians))!;
+            Console.WriteLine($"| our whole frame, best ({frame.Threads} threads) / peer's extraction, best | {Ratio(frame, PeerOn(peerBestAt))} | ≤ 1.5 |");
         }
+    }
+
+    // The ratio of two sides' medians, and its range over the rounds (both timed in each round).
+    private static string Ratio(Side ours, Side peer)
+    {
+        double[] perRound = ours.Medians.Zip(peer.Medians, (a, b) => a / b).ToArray();
+        return Invariant($"{Median(ours.Medians) / Median(peer.Medians):F2} [{perRound.Min():F2}–{perRound.Max():F2}]");
     }
 
     // The whole frame over grids of 1, 2 and 4 times the cells of preset a at the same ball
@@ -334,23 +368,27 @@ public static class PeerBench
 
     // Our mesh stage (texture coordinates included) on the same field, on its own scheduler: the
     // calling thread and n − 1 workers, so on one thread the stage runs here, as the peer's does.
+    // In band order as the game meshes its frames, or in the plain order the export writes.
     private sealed class OurSide : Side
     {
         private readonly JobScheduler _jobs;
         private readonly RawFieldSurface _surface;
 
-        public OurSide(byte[] field, in SurfaceSettings s, int threads)
+        public OurSide(byte[] field, in SurfaceSettings s, int threads, MeshOrder order)
         {
+            Order = order;
             _jobs = new JobScheduler(threads);
             _surface = new RawFieldSurface(field, s, SurfaceBuffers.BandsFor(threads, s.Resolution));
             long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
             while (Stopwatch.GetTimestamp() < until)
             {
-                _surface.Mesh(_jobs);
+                _surface.Mesh(_jobs, Order);
             }
         }
 
-        public override string Name => "ours: mesh stage with uv";
+        public MeshOrder Order { get; }
+
+        public override string Name => Order == MeshOrder.Bands ? "ours, the game's mesh stage (band order)" : "ours, the export's mesh stage (plain order)";
 
         public override int Threads => _jobs.ThreadCount;
 
@@ -359,7 +397,7 @@ public static class PeerBench
             var t = new double[runs];
             for (int i = 0; i < runs; i++)
             {
-                t[i] = _surface.Mesh(_jobs);
+                t[i] = _surface.Mesh(_jobs, Order);
             }
             return MedianOf(t);
         }

@@ -23,8 +23,10 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "level":
                 return LevelBench.Run(rest);
+            case "release":
+                return ReleaseBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level, release");
                 return 2;
         }
     }

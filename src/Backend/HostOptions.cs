@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>Folder holding the GLSL shader files.</summary>
     public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
 
+    /// <summary>Folder holding the window icon's PNG files (gloop-SIZE.png).</summary>
+    public string IconDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "icon");
+
     /// <summary>
     /// Milliseconds the last frame spent waiting for the surface jobs, as the game measures it;
     /// reported apart from the rest of the simulation.

@@ -3,7 +3,6 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
-using Gloop.Shell;
 
 namespace Gloop.Bots;
 

@@ -39,6 +39,11 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         using var signals = new ShutdownSignals();
+        if (StartProblem(window: !options.Headless) is { } problem)
+        {
+            StartFailure.Report(problem);
+            return 1;
+        }
         if (options.Scene != LevelScene.SceneName)
         {
             return RunSample(options, signals);
@@ -53,6 +58,11 @@ public static class GameLauncher
         int code = options.Headless ? RunHeadless(world, run, signals) : RunWindow(world, run, signals);
         return run.Finish(world, code);
     }
+
+    // What the machine or the install lacks for the game to start at all: its own files, and
+    // for the window a display (the window library would crash without one).
+    private static string? StartProblem(bool window) =>
+        AssetCheck.Problem(AssetCheck.DefaultDirectory) ?? (window ? DisplayCheck.Problem() : null);
 
     private static int RunHeadless(World world, LevelRun run, ShutdownSignals signals)
     {

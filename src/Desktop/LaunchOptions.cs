@@ -44,6 +44,7 @@ public sealed record LaunchOptions
           --stats FILE           write memory and frame-time figures every game minute (soak runs)
           --trace-settings       print every settings write on the standard output (kill tests)
         Gloop solve|mesh|sounds ...   headless tools (see docs)
+        Gloop --version          the version and the commit it was built from
         """;
 
     /// <summary>The widest window the game opens (an 8K screen): wider ones fail in the display server.</summary>

@@ -19,6 +19,11 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -35,7 +40,7 @@ public static class Program
         FileLogSink? logFile = OpenLogFile(UserPaths.LogFile(options));
         try
         {
-            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(options));
+            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(options));
             return GameLauncher.Run(options);
         }
         finally

@@ -14,11 +14,13 @@
 //   Gloop mesh --field f.bin --resolution N --size S --layers L [--repeat K] [--threads T]
 //              [--out surface.ply] [field options]
 //     Meshes exactly that raw field (one byte per cell in flat-index order, colours absent) on a
-//     lattice centred on the origin, K times (default 20) on T threads (default: every core; the
-//     calling thread and T − 1 job workers, so one thread meshes on the calling thread), and
-//     prints the median time of the mesh stage, texture coordinates included, from scheduling
-//     to completion. Untimed runs go first for a third of a second, so the timed ones run the
-//     fully compiled code.
+//     lattice centred on the origin, K times (default 20) in each of its two orders on T threads
+//     (default: every core; the calling thread and T − 1 job workers, so one thread meshes on
+//     the calling thread), and prints each order's median time of the mesh stage, texture
+//     coordinates included, from scheduling to completion: the game's (band by band, each band
+//     in place) and the export's (the plain loop's, which --out writes). The two orders' runs
+//     alternate, the first of each pair swapped every time. Untimed runs go first for a third
+//     of a second, so the timed ones run the fully compiled code.
 //
 //   Field options (generator defaults when absent): --cell-height H (0.03), --iso I (100),
 //   --height-offset O (0), --amplitude A (0.5), --threshold T (0.5), --usual-value U (0.75),
@@ -150,7 +152,7 @@ public static class MeshCommand
             return Fail(FileError, $"{path}: cannot read the field ({readError})");
         }
         using var jobs = new JobScheduler(threads);
-        SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, jobs, repeat, out double meshMs, out string error);
+        SurfaceSnapshot? surface = HeadlessSurface.FromField(bytes, options, jobs, repeat, out HeadlessSurface.FieldTimes times, out string error);
         if (surface is null)
         {
             return Fail(FileError, $"{path}: {error}");
@@ -161,7 +163,7 @@ public static class MeshCommand
             return Fail(FileError, error);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mesh job with uv {meshMs:F3} ms on {threads} threads (median of {repeat} runs, scheduling to completion); {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
+            $"mesh stage with uv on {threads} threads, median of {repeat} runs each, interleaved, scheduling to completion: game (band order) {times.GameMs:F3} ms, {times.GameVertices} vertices, {times.GameTriangles} triangles; export (plain order) {times.ExportMs:F3} ms, {surface.Positions.Length} vertices, {surface.Indices.Length / 3} triangles"));
         return 0;
     }
 

@@ -70,6 +70,33 @@ internal unsafe partial struct CubeMesher
     public int NearCapacity;
     public int* Marks;
 
+    // Band order (see JobMeshBandsInPlace): vertex numbers are the final array's own. A band's
+    // vertices go in creation order from FinalNext; the seam slots at OwnBase hold its vertices
+    // of the grid row it shares with the band above, one slot per cut edge (OwnRanks), so that
+    // band refers to them without waiting. A vertex with the key of a seam row's grid point is
+    // provisional until the bands on both sides are done: it is kept aside (ProvisionalVertices)
+    // under a number from TempBase, above every number the band names otherwise, and every cube
+    // naming it is listed.
+    public bool InPlace;
+    public int FinalNext;
+    public int TempBase;          // int.MaxValue outside the band order
+    public VertexData* ProvisionalVertices;
+    public bool CountProvisional; // a band cut at the bound: provisional vertices count against its slots
+    public int OwnBase;
+    public int* OwnRanks;         // per seam edge of the upper seam row (see RecordSeam), or null
+    public int LowerBase;
+    public int* LowerRanks;       // the band below's, or null
+    public byte* Live;
+    public int* ProvisionalList;  // per vertex set aside: its record (see MeshBands.ProvisionalStride)
+    public int RegionEnd;         // one past the band's last slot
+    public int ProvisionalCount;
+    public int ProvisionalCapacity; // 0 outside the band order
+    public int* PatchList;        // pairs (first index, index count) of cubes naming a provisional vertex
+    public int PatchCount;
+    public int PatchCapacity;
+    public int TopFilled;
+    public bool Overflowed;
+
     public int Width;
     public int Depth;
     public int Layers;
@@ -89,6 +116,7 @@ internal unsafe partial struct CubeMesher
     private int _y;
     private int _z;
     private bool _nearSeam;  // the vertex being welded has the key of a grid point of a seam row
+    private bool _nearTop;   // that row is the upper seam row
     private float _floor;    // the layer's floor and ceiling heights and their texture coordinates
     private float _ceiling;
     private Vector2 _floorUv;
@@ -161,7 +189,7 @@ internal unsafe partial struct CubeMesher
         _ready = 0;
         // A cube adds at most 12 vertices and 15 indices; when that surely fits, no triangle of
         // it can meet the capacity bound and its edges can be welded first.
-        if (VertexCount + 15 <= VertexCapacity && IndexCount + 15 <= IndexCapacity)
+        if (VertexCount + 12 <= VertexCapacity && IndexCount + 15 <= IndexCapacity)
         {
             EmitByEdges(ci);
             return true;
@@ -180,6 +208,7 @@ internal unsafe partial struct CubeMesher
         int* row = TriangleTable + ci * LookupTables.TriangleRowLength;
         int count = BitOperations.PopCount((uint)EdgeTable[ci]);
         _trianglesReady = 0;
+        int highest = 0;
         for (int j = 0; j < count; j++)
         {
             int use = order[j];
@@ -187,23 +216,24 @@ internal unsafe partial struct CubeMesher
             int v = Cached(e, out int candidate);
             if (v < 0 && candidate >= 0 && SurelySameKey(e, candidate))
             {
-                Remember(e, candidate);
+                v = candidate;
+                Remember(e, v);
             }
             else if (v < 0)
             {
                 Vector3 p = Position(e);
-                v = Find(e, p, candidate);
+                v = LowerRanks != null && _z == SeamBottomRow ? FromLowerBand(e, p) : -1;
+                if (v < 0)
+                {
+                    v = Find(e, p, candidate);
+                }
                 if (v < 0)
                 {
                     int at = use >> 4, k = at % 3;
                     int t = at / 3;
                     Vector3* hues = PrepareTriangle(row, t);
-                    v = VertexCount++;
-                    Vertices[v] = new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], NewUv(p.Y));
-                    if (Marks != null)
-                    {
-                        Mark(v);
-                    }
+                    v = NewVertex(e);
+                    Store(v, new VertexData(p, TriangleNormal[t].AsVector3(), hues[k], NewUv(p.Y)));
                 }
                 Remember(e, v);
             }
@@ -211,12 +241,17 @@ internal unsafe partial struct CubeMesher
             {
                 EdgeVertex[e] = v;
             }
+            highest = Math.Max(highest, v);
         }
         int indices = 3 * TriangleCount[ci];
         ushort* slot = Triangles + IndexCount;
         for (int i = 0; i < indices; i++)
         {
             slot[i] = (ushort)EdgeVertex[row[i]];
+        }
+        if (highest >= TempBase)
+        {
+            ListPatch(IndexCount, indices);
         }
         IndexCount += indices;
     }
@@ -287,6 +322,7 @@ internal unsafe partial struct CubeMesher
                 return false;
             }
             ushort* slot = Triangles + IndexCount;
+            int highest = 0;
             for (int k = 0; k < 3; k++)
             {
                 int e = row[t + k];
@@ -294,20 +330,25 @@ internal unsafe partial struct CubeMesher
                 if (v < 0)
                 {
                     Vector3 p = Position(e);
-                    v = Find(e, p, EdgeCandidate[e]);
+                    v = LowerRanks != null && _z == SeamBottomRow ? FromLowerBand(e, p) : -1;
+                    if (v < 0)
+                    {
+                        v = Find(e, p, EdgeCandidate[e]);
+                    }
                     if (v < 0)
                     {
                         Vector3* hues = PrepareTriangle(row, t / 3);
-                        v = VertexCount++;
-                        Vertices[v] = new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], NewUv(p.Y));
-                        if (Marks != null)
-                        {
-                            Mark(v);
-                        }
+                        v = NewVertex(e);
+                        Store(v, new VertexData(p, TriangleNormal[t / 3].AsVector3(), hues[k], NewUv(p.Y)));
                     }
                     Remember(e, v);
                 }
                 slot[k] = (ushort)v;
+                highest = Math.Max(highest, v);
+            }
+            if (highest >= TempBase)
+            {
+                ListPatch(IndexCount, 3);
             }
             IndexCount += 3;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace MarchingCubes;
@@ -57,77 +58,129 @@ internal unsafe partial struct JobGenerateMesh
     // (neither all eight corners inside nor all outside), with a bit per cut layer; then walks
     // layer by layer over that list, which keeps the plain loop's order. The cube index comes
     // from the four columns' inside bits, so the field is read only where a vertex is placed.
-    // Entries hold x and z in 16 bits each (grids are far below 65,536 points a side), which
-    // spares two integer divisions per cube.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void MarchSummarised(ref CubeMesher m, ref MeshTarget t, int* slots, int runStamp, int w, int layers)
     {
+        int count = ListColumns(t.ActiveColumns, t.ActiveLayers, t.RowStart, t.RowEnd);
+        MarchListed(ref m, ref t, slots, runStamp, count, w, layers);
+    }
+
+    // The cut cube columns of cube rows [rowStart, rowEnd), in row-then-column order; returns
+    // how many. Entries hold x and z in 16 bits each (grids are far below 65,536 points a side),
+    // which spares two integer divisions per cube. Up to 16 layers an entry keeps, instead of
+    // the cut layers, each layer's four corner bits as a nibble: layer y's cube index is then
+    // one byte of it. With <paramref name="counts"/>, also adds there the triangles the listed
+    // cubes make and the cut grid edges the rows own (see JobListBands): each cube column counts
+    // the x edge and the vertical edge at its far corner and the z edge beside it, the first
+    // column also those of its near side, and with <paramref name="firstRow"/> the first row
+    // those of the row before it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal readonly int ListColumns(int* columns, ulong* cuts, int rowStart, int rowEnd, int* counts = null, bool firstRow = false)
+    {
+        int w = InputScalarField.Width, layers = InputScalarField.Height;
         ulong* masks = ColumnMasks.GetUnsafePtr();
-        int* columns = t.ActiveColumns;
-        ulong* cuts = t.ActiveLayers;
         ulong layerBits = layers - 1 >= 64 ? ulong.MaxValue : (1UL << (layers - 1)) - 1;
+        ulong planeBits = layers >= 64 ? ulong.MaxValue : (1UL << layers) - 1;
         bool nibbles = layers <= 16;
-        int count = 0;
-        for (int z = t.RowStart; z < t.RowEnd; z++)
+        int count = 0, triangles = 0, owned = 0;
+        fixed (int* rowTriangles = RowOrder.TriangleCount)
         {
-            ulong* r0 = masks + z * w;
-            ulong* r1 = r0 + w;
-            ulong b = r0[0], c = r1[0];
-            for (int x = 0; x < w - 1; x++)
+            for (int z = rowStart; z < rowEnd; z++)
             {
-                // The right-hand corners of one cube column are the left-hand ones of the next.
-                ulong a = b, e = c;
-                b = r0[x + 1];
-                c = r1[x + 1];
-                ulong any = a | b | c | e;
-                if (any == 0)
+                ulong* r0 = masks + z * w;
+                ulong* r1 = r0 + w;
+                ulong b = r0[0], c = r1[0];
+                for (int x = 0; x < w - 1; x++)
                 {
-                    continue;
-                }
-                ulong all = a & b & c & e;
-                ulong cut = (any | (any >> 1)) & ~(all & (all >> 1)) & layerBits;
-                if (cut != 0)
-                {
+                    // The right-hand corners of one cube column are the left-hand ones of the next.
+                    ulong a = b, e = c;
+                    b = r0[x + 1];
+                    c = r1[x + 1];
+                    ulong any = a | b | c | e;
+                    if (any == 0)
+                    {
+                        continue;
+                    }
+                    ulong all = a & b & c & e;
+                    ulong cut = (any | (any >> 1)) & ~(all & (all >> 1)) & layerBits;
+                    if (cut == 0)
+                    {
+                        continue;
+                    }
+                    ulong entry = nibbles ? Nibbles(a) | (Nibbles(b) << 1) | (Nibbles(c) << 2) | (Nibbles(e) << 3) : cut;
                     columns[count] = x | (z << 16);
-                    // Up to 16 layers the entry keeps, instead of the cut layers, each layer's
-                    // four corner bits as a nibble: layer y's cube index is then one byte of it.
-                    cuts[count] = nibbles ? Nibbles(a) | (Nibbles(b) << 1) | (Nibbles(c) << 2) | (Nibbles(e) << 3) : cut;
+                    cuts[count] = entry;
+                    if (counts != null)
+                    {
+                        for (int y = 0; y < layers - 1; y++)
+                        {
+                            triangles += rowTriangles[ListedCube(masks, w, columns[count], entry, y, nibbles)];
+                        }
+                        owned += BitOperations.PopCount((e ^ c) & planeBits) + BitOperations.PopCount((c ^ (c >> 1)) & layerBits)
+                            + BitOperations.PopCount((b ^ c) & planeBits);
+                        if (x == 0)
+                        {
+                            owned += BitOperations.PopCount((e ^ (e >> 1)) & layerBits) + BitOperations.PopCount((a ^ e) & planeBits);
+                        }
+                        if (firstRow && z == rowStart)
+                        {
+                            owned += BitOperations.PopCount((a ^ b) & planeBits) + BitOperations.PopCount((b ^ (b >> 1)) & layerBits)
+                                + (x == 0 ? BitOperations.PopCount((a ^ (a >> 1)) & layerBits) : 0);
+                        }
+                    }
                     count++;
                 }
             }
         }
+        if (counts != null)
+        {
+            counts[0] = triangles;
+            counts[1] = owned;
+        }
+        return count;
+    }
+
+    // The cube index of layer y of listed column i.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ListedCube(ulong* masks, int w, int column, ulong cuts, int y, bool nibbles)
+    {
+        if (nibbles)
+        {
+            return (int)((cuts >> (4 * y)) & 0xFF);
+        }
+        if ((cuts & (1UL << y)) == 0)
+        {
+            return 0;
+        }
+        ulong* r0 = masks + (column & 0xFFFF) + w * (column >> 16);
+        // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
+        int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
+            | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
+        int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
+            | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
+        return lower | (upper << 4);
+    }
+
+    // Walks the listed columns layer by layer.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly void MarchListed(ref CubeMesher m, ref MeshTarget t, int* slots, int runStamp, int count, int w, int layers)
+    {
+        ulong* masks = ColumnMasks.GetUnsafePtr();
+        int* columns = t.ActiveColumns;
+        ulong* cuts = t.ActiveLayers;
+        bool nibbles = layers <= 16;
         for (int y = 0; y < layers - 1; y++)
         {
             BeginLayer(ref m, ref t, slots, y, runStamp);
-            ulong bit = 1UL << y;
             for (int i = 0; i < count; i++)
             {
-                int ci;
                 int column = columns[i];
-                int x = column & 0xFFFF, z = column >> 16;
-                if (nibbles)
+                int ci = ListedCube(masks, w, column, cuts[i], y, nibbles);
+                if (ci is 0 or 255)
                 {
-                    ci = (int)((cuts[i] >> (4 * y)) & 0xFF);
-                    if (ci is 0 or 255)
-                    {
-                        continue;
-                    }
+                    continue;
                 }
-                else
-                {
-                    if ((cuts[i] & bit) == 0)
-                    {
-                        continue;
-                    }
-                    ulong* r0 = masks + x + w * z;
-                    // Corner k's inside bit is bit y (lower corners) or y + 1 (upper) of its column.
-                    int lower = (int)((r0[0] >> y) & 1) | (int)(((r0[1] >> y) & 1) << 1)
-                        | (int)(((r0[1 + w] >> y) & 1) << 2) | (int)(((r0[w] >> y) & 1) << 3);
-                    int upper = (int)((r0[0] >> (y + 1)) & 1) | (int)(((r0[1] >> (y + 1)) & 1) << 1)
-                        | (int)(((r0[1 + w] >> (y + 1)) & 1) << 2) | (int)(((r0[w] >> (y + 1)) & 1) << 3);
-                    ci = lower | (upper << 4);
-                }
-                if (!m.Emit(x, y, z, ci))
+                if (!m.Emit(column & 0xFFFF, y, column >> 16, ci))
                 {
                     t.VertexCount = m.VertexCount;
                     t.IndexCount = m.IndexCount;

@@ -276,8 +276,30 @@ internal unsafe partial struct JobGenerateMesh : IJob
                 VertexCapacity = t.VertexCapacity,
                 IndexCapacity = t.IndexCapacity,
                 StopLayer = int.MaxValue,
+                TempBase = int.MaxValue,
             };
-            if (Summarised && t.ActiveColumns != null && t.ActiveLayers != null)
+            if (t.InPlace)
+            {
+                m.InPlace = true;
+                m.FinalNext = t.FinalStart;
+                m.RegionEnd = t.RegionEnd;
+                m.TempBase = t.TempBase;
+                m.ProvisionalVertices = t.ProvisionalVertices;
+                m.CountProvisional = t.CountProvisional;
+                m.OwnBase = t.OwnBase;
+                m.OwnRanks = t.OwnRanks;
+                m.LowerBase = t.LowerBase;
+                m.LowerRanks = t.LowerRanks;
+                m.Live = t.Live;
+                m.ProvisionalList = t.ProvisionalList;
+                m.ProvisionalCapacity = t.ProvisionalCapacity;
+                m.PatchList = t.PatchList;
+                m.PatchCapacity = t.PatchCapacity;
+                m.SeamBottomRow = t.LowerRanks != null ? t.RowStart : -1;
+                m.SeamTopRow = t.OwnRanks != null ? t.RowEnd - 1 : -1;
+                MarchListed(ref m, ref t, slots, runStamp, t.Listed, w, layers);
+            }
+            else if (Summarised && t.ActiveColumns != null && t.ActiveLayers != null)
             {
                 MarchSummarised(ref m, ref t, slots, runStamp, w, layers);
             }
@@ -287,12 +309,39 @@ internal unsafe partial struct JobGenerateMesh : IJob
             }
             t.VertexCount = m.VertexCount;
             t.IndexCount = m.IndexCount;
-            CubeMesher.NormaliseFaceNormals(t.Vertices, t.VertexCount);
+            if (t.InPlace)
+            {
+                t.Finals = m.FinalNext - t.FinalStart;
+                t.Provisionals = m.ProvisionalCount;
+                t.Patches = m.PatchCount;
+                t.TopFilled = m.TopFilled;
+                t.Overflowed = m.Overflowed;
+                NormaliseInPlace(ref t);
+            }
+            else
+            {
+                CubeMesher.NormaliseFaceNormals(t.Vertices, t.VertexCount);
+            }
             t.NearCount = m.NearCount;
             t.SeamBottomCount = m.SeamBottomCount;
             t.Stopped = m.Stopped;
             t.StoppedLayer = m.StopLayer;
         }
+    }
+
+    // The band order's vertices of this run: the seam slots it filled, those in creation order
+    // and the provisional ones kept aside, each normalised once.
+    private static void NormaliseInPlace(ref MeshTarget t)
+    {
+        for (int v = t.OwnBase; v < t.FinalStart; v++)
+        {
+            if (t.Live[v] != 0)
+            {
+                CubeMesher.NormaliseFaceNormals(t.Vertices + v, 1);
+            }
+        }
+        CubeMesher.NormaliseFaceNormals(t.Vertices + t.FinalStart, t.Finals);
+        CubeMesher.NormaliseFaceNormals(t.ProvisionalVertices, t.Provisionals);
     }
 
     // Layers from `from` on start (and end) where the run stopped.

@@ -241,7 +241,7 @@ internal unsafe struct JobStitchBands : IJob
     }
 
     // Next run's order: bands by this run's indices (their triangles), most first.
-    private static void OrderByWork(MeshBands bands)
+    internal static void OrderByWork(MeshBands bands)
     {
         int* order = bands.Order;
         for (int i = 1; i < bands.Count; i++)

@@ -10,7 +10,7 @@ namespace MarchingCubes;
 /// <see cref="JobStitchBands"/>, <see cref="JobCopyBands"/>). Owned by the surface's buffer
 /// set; allocated once per grid, never resized.
 /// </summary>
-internal unsafe struct MeshBands : IDisposable
+internal unsafe partial struct MeshBands : IDisposable
 {
     /// <summary>Near-seam vertices a band may list before it counts as full (the stitch then meshes alone).</summary>
     public const int NearCapacity = 512;
@@ -24,7 +24,7 @@ internal unsafe struct MeshBands : IDisposable
     // vertex starts (cube layers + 1), index starts (cube layers + 1), and for the copy each
     // layer's first global index and index count.
     internal const int StateVertexCount = 0, StateIndexCount = 1, StateStopped = 2, StateStopLayer = 3, StateNearCount = 4,
-        StateBottomCount = 5, StateDirectDups = 6, StateNearDups = 7, StateHeader = 8;
+        StateBottomCount = 5, StateDirectDups = 6, StateNearDups = 7, StateHeader = 8 + InPlaceStateLength;
 
     private NativeArray<int> _rows;
     private NativeArray<VertexData> _vertices;
@@ -42,6 +42,12 @@ internal unsafe struct MeshBands : IDisposable
     private NativeArray<int> _result;
     private NativeArray<int> _seamsDone;
     private NativeArray<int> _order;
+    private NativeArray<int> _provisional;
+    private NativeArray<VertexData> _provisionalVertices;
+    private NativeArray<int> _patches;
+    private NativeArray<byte> _live;
+    private NativeArray<ushort> _remap;
+    private NativeArray<ushort> _sources;
 
     /// <summary>Allocates <paramref name="bands"/> bands (at most one per cube row) for a W × L × D field.</summary>
     public MeshBands(int w, int layers, int d, int bands, int vertexCapacity)
@@ -85,13 +91,20 @@ internal unsafe struct MeshBands : IDisposable
             _maps[b] = new NativeHashMap<Vector3, ushort>(256, Allocator.Persistent);
         }
         _stitchMap = new NativeHashMap<Vector3, int>(256, Allocator.Persistent);
-        _result = new NativeArray<int>(5, Allocator.Persistent);
+        _result = new NativeArray<int>(ResultLength, Allocator.Persistent);
         _seamsDone = new NativeArray<int>(Count + 1, Allocator.Persistent);
         _order = new NativeArray<int>(Count, Allocator.Persistent);
         for (int b = 0; b < Count; b++)
         {
             _order[b] = b;
         }
+        VertexCapacity = Math.Clamp(vertexCapacity, 0, ushort.MaxValue);
+        _provisional = new NativeArray<int>(Count * ProvisionalStride * ProvisionalCapacity, Allocator.Persistent);
+        _provisionalVertices = new NativeArray<VertexData>(Count * ProvisionalCapacity, Allocator.Persistent);
+        _patches = new NativeArray<int>(Count * 2 * PatchCapacity, Allocator.Persistent);
+        _live = new NativeArray<byte>(Math.Max(1, VertexCapacity), Allocator.Persistent);
+        _remap = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
+        _sources = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
     }
 
     /// <summary>Bytes the storage of <paramref name="bands"/> bands takes on a W × L × D field.</summary>
@@ -101,8 +114,9 @@ internal unsafe struct MeshBands : IDisposable
         long vb = Math.Clamp(3L * vertexCapacity / count, 1024, ushort.MaxValue);
         long cubeRows = Math.Max(0, d - 1);
         return count * vb * (sizeof(VertexData) + 8 * sizeof(ushort) + sizeof(int))
+            + count * ((long)ProvisionalStride * ProvisionalCapacity + 2L * PatchCapacity) * sizeof(int) + count * (long)ProvisionalCapacity * sizeof(VertexData) + 5L * Math.Clamp(vertexCapacity, 0, ushort.MaxValue)
             + (long)JobGenerateMesh.SlotsPerColumn * w * (cubeRows + count) * sizeof(int)
-            + count * (7L * w * (2 * layers - 1) + 2 * NearCapacity + 5L * layers) * sizeof(int)
+            + count * (7L * w * (2 * layers - 1) + 2 * NearCapacity + 5L * layers + 8 + InPlaceStateLength) * sizeof(int)
             + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong));
     }
 
@@ -128,6 +142,12 @@ internal unsafe struct MeshBands : IDisposable
 
     internal int StateStride { get; }
 
+    /// <summary>Vertex slots the band order may use: the final vertex array's, at most 65,535.</summary>
+    internal int VertexCapacity { get; }
+
+    /// <summary>Bands reserve no slots beyond their cut grid edges (see <see cref="Slack"/>).</summary>
+    internal bool NoSpareSlots { get; set; }
+
     // Seam pairs a band may record on its lower row before it counts as full.
     internal int BottomCapacity { get; }
 
@@ -137,6 +157,13 @@ internal unsafe struct MeshBands : IDisposable
 
     /// <summary>Whether the last stitch gave up on the bands and meshed the field alone (a band was full).</summary>
     public readonly bool LastRunMeshedAlone => _result.IsCreated && _result[3] != 0;
+
+    /// <summary>
+    /// Where the last band-order run's capacity cut fell: the first cube row of the band it cut
+    /// (rows of later bands are all left out) and how many triangles it left out; −1 and 0
+    /// without a cut, and after a run in the plain loop's order.
+    /// </summary>
+    public readonly (int FirstRow, int Triangles) LastBandCut => _result.IsCreated ? (_result[ResultCutRow], _result[ResultDropped]) : (-1, 0);
 
     internal readonly int RowStart(int b) => _rows[b];
 
@@ -185,7 +212,8 @@ internal unsafe struct MeshBands : IDisposable
 
     internal readonly NativeHashMap<Vector3, int> StitchMap => _stitchMap;
 
-    // [0] vertices, [1] indices, [2] cut at capacity, [3] meshed alone, [4] a seam did not match.
+    // [0] vertices, [1] indices, [2] cut at capacity, [3] meshed alone, [4] a seam did not match;
+    // then the band order's (see MeshBands.InPlace.cs).
     internal readonly int* Result => _result.GetUnsafePtr();
 
     // The order in which threads take the bands: the most work of the last run first, so the
@@ -221,5 +249,11 @@ internal unsafe struct MeshBands : IDisposable
         _result.Dispose();
         _seamsDone.Dispose();
         _order.Dispose();
+        _provisional.Dispose();
+        _provisionalVertices.Dispose();
+        _patches.Dispose();
+        _live.Dispose();
+        _remap.Dispose();
+        _sources.Dispose();
     }
 }

@@ -35,7 +35,31 @@ internal unsafe struct MeshTarget
     public int* LayerVertexStart;            // per cube layer, then the end: vertices made before it
     public int* LayerIndexStart;             // the same for indices
 
+    // Band order (see JobMeshBandsInPlace): Vertices is the final array and vertex numbers are
+    // its own; the band's slots run from OwnBase (seam slots first) to RegionEnd.
+    public bool InPlace;
+    public int Listed;                       // cube columns JobListBands listed in ActiveColumns
+    public int FinalStart;                   // first slot of the vertices in creation order
+    public int RegionEnd;                    // one past the band's last slot
+    public int TempBase;                     // numbers of the provisional vertices, kept aside in ProvisionalVertices
+    public VertexData* ProvisionalVertices;
+    public bool CountProvisional;            // provisional vertices count against the band's slots (a band cut at the bound)
+    public int OwnBase;
+    public int* OwnRanks;                    // seam slot per cut edge of the upper seam row, or null
+    public int LowerBase;
+    public int* LowerRanks;                  // the band below's, or null
+    public byte* Live;
+    public int* ProvisionalList;
+    public int ProvisionalCapacity;
+    public int* PatchList;
+    public int PatchCapacity;
+
     // Results.
+    public int Finals;                       // band order: vertices made in creation order
+    public int Provisionals;
+    public int Patches;
+    public int TopFilled;
+    public bool Overflowed;
     public int VertexCount;
     public int IndexCount;
     public int NearCount;

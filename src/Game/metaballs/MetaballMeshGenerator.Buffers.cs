@@ -49,7 +49,7 @@ public sealed partial class MetaballMeshGenerator
     {
         DisposePersistentData();
         SurfaceSettings s = Settings;
-        _buffers = new SurfaceBuffers(SurfaceGrid.Create(s), s, _metaballs.Length, MeshBands(s.Resolution));
+        _buffers = new SurfaceBuffers(SurfaceGrid.Create(s), s, _metaballs.Length, MeshBands(s.Resolution)) { Order = MeshOrder };
     }
 
     /// <summary>Releases every buffer this generator allocated; safe to call when none are.</summary>

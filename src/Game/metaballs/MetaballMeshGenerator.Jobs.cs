@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
@@ -111,8 +112,12 @@ public sealed partial class MetaballMeshGenerator
         if (b.CutAtCapacity && !_capacityLogged && !warmingUp)
         {
             _capacityLogged = true;
-            Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; triangles past that are left out (logged once per grid).",
-                GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), b.IndexCapacity, b.Grid.Resolution);
+            (int firstRow, int dropped) = b.BandCut;
+            string left = firstRow >= 0
+                ? string.Create(CultureInfo.InvariantCulture, $"the bands of cube rows are kept in row order; the band from row {firstRow} keeps its triangles up to the first that does not fit and every row after that band is left out ({dropped} triangles)")
+                : "every triangle after the first that does not fit, layer by layer, row by row, is left out";
+            Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; {4} (logged once per grid).",
+                GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), b.IndexCapacity, b.Grid.Resolution, left);
         }
         if (_metaballMeshes is not null)
         {

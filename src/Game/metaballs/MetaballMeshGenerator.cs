@@ -42,6 +42,12 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     /// <summary>Vertex capacity and initial weld-map capacity; at most 65,535 are used.</summary>
     internal int MaxVerticesCount = 2000;
 
+    /// <summary>
+    /// The order the mesh is written in: band by band for the game (each band in place), the
+    /// plain loop's for the export's files. Read when the buffers are made.
+    /// </summary>
+    internal MeshOrder MeshOrder = MeshOrder.Bands;
+
     private readonly MeshUpdateFlags _meshUpdateFlagsDonts = (MeshUpdateFlags)15;
     private Metaball?[] _metaballs = [];
     private bool _jobsScheduled;

@@ -88,20 +88,55 @@ internal sealed partial class SurfaceBuffers
     public float UvMaxHeight(in SurfaceSettings s) => s.CellHeight * Grid.Layers;
 
     /// <summary>
-    /// Schedules the mesh stage over slot <paramref name="slot"/> after <paramref name="dependsOn"/>:
-    /// with bands, the band, stitch and copy jobs (as many threads as bands), else the single
-    /// mesh job. Vertices get their texture coordinates when <paramref name="withUv"/> is set.
+    /// Schedules the mesh stage over slot <paramref name="slot"/> after <paramref name="dependsOn"/>,
+    /// in <see cref="Order"/>: with bands, either the band order's listing and in-place mesh jobs
+    /// or the plain order's band, stitch and copy jobs (as many threads as bands); without, the
+    /// single mesh job (whose plain order is the band order of one band). Vertices get their
+    /// texture coordinates when <paramref name="withUv"/> is set.
     /// </summary>
     public JobHandle ScheduleMesh(JobScheduler jobs, int slot, in SurfaceSettings s, JobHandle dependsOn, bool withUv, SurfaceJobOptions options = SurfaceJobOptions.All)
     {
         JobGenerateMesh mesh = MeshJob(slot, s, options, withUv ? UvMaxHeight(s) : 0f);
+        _lastRunInBands = false;
         if (!_bands.IsCreated || (options & SurfaceJobOptions.Bands) == 0 || (options & SurfaceJobOptions.EdgeCache) == 0)
         {
             return jobs.Schedule(mesh, dependsOn);
         }
+        if (Order == MeshOrder.Bands)
+        {
+            _lastRunInBands = true;
+            JobHandle listed = jobs.ScheduleEach(new JobListBands { Mesh = mesh, Bands = _bands }, _bands.Count, dependsOn);
+            return jobs.ScheduleEach(new JobMeshBandsInPlace { Mesh = mesh, Bands = _bands }, _bands.Count, listed);
+        }
         JobHandle bands = jobs.ScheduleEach(new JobMeshBands { Mesh = mesh, Bands = _bands }, _bands.Count, dependsOn);
         JobHandle stitch = jobs.Schedule(new JobStitchBands { Mesh = mesh, Bands = _bands }, bands);
         return jobs.ScheduleEach(new JobCopyBands { Mesh = mesh, Bands = _bands }, _bands.Count, stitch);
+    }
+
+    /// <summary>
+    /// Runs the mesh stage over slot <paramref name="slot"/> on the calling thread, as
+    /// <see cref="ScheduleMesh"/> would on a scheduler of one thread: in band order the bands one
+    /// after another, else the single mesh job.
+    /// </summary>
+    public void MeshHere(int slot, in SurfaceSettings s, bool withUv)
+    {
+        JobGenerateMesh mesh = MeshJob(slot, s, SurfaceJobOptions.All, withUv ? UvMaxHeight(s) : 0f);
+        _lastRunInBands = _bands.IsCreated && Order == MeshOrder.Bands;
+        if (!_lastRunInBands)
+        {
+            mesh.Execute();
+            return;
+        }
+        var listing = new JobListBands { Mesh = mesh, Bands = _bands };
+        var meshing = new JobMeshBandsInPlace { Mesh = mesh, Bands = _bands };
+        for (int i = 0; i < _bands.Count; i++)
+        {
+            listing.Execute(i);
+        }
+        for (int i = 0; i < _bands.Count; i++)
+        {
+            meshing.Execute(i);
+        }
     }
 
     /// <summary>

@@ -41,6 +41,7 @@ internal sealed partial class SurfaceBuffers : IDisposable
     private NativeArray<int> _edgeCache;
     private MeshBands _bands;
     private bool _disposed;
+    private bool _lastRunInBands; // the last mesh run took the band order's jobs
 
     /// <summary>
     /// Allocates the buffers of <paramref name="grid"/> for <paramref name="ballCount"/> balls and
@@ -159,11 +160,29 @@ internal sealed partial class SurfaceBuffers : IDisposable
     /// <summary>Whether the last mesh run stopped at the capacity bound.</summary>
     public bool CutAtCapacity => _capacityReached[0] != 0;
 
+    /// <summary>
+    /// The order the mesh stage writes the surface in: <see cref="MeshOrder.Bands"/> for what the
+    /// game draws (the default), <see cref="MeshOrder.Plain"/> for the export's files.
+    /// </summary>
+    public MeshOrder Order { get; set; } = MeshOrder.Bands;
+
     /// <summary>Number of bands the mesh stage is split into (1: the single-threaded mesher).</summary>
     public int MeshBandCount => _bands.IsCreated ? _bands.Count : 1;
 
-    /// <summary>Whether the last banded mesh run gave up on its bands and meshed alone (a band was full).</summary>
+    /// <summary>Whether the last banded mesh run gave up on its bands and meshed alone (a band was full, or the field did not suit them).</summary>
     public bool LastMeshRanAlone => _bands.IsCreated && _bands.LastRunMeshedAlone;
+
+    /// <summary>
+    /// Where the last run's capacity cut fell when it ran in band order: the first cube row of
+    /// the band it cut (that band keeps its triangles before the cut, every later band is left
+    /// out) and how many triangles it left out. (−1, 0) without a cut, and after a run in the
+    /// plain loop's order or on one band, whose cut leaves out every triangle after the first
+    /// that does not fit (docs/ARCHITECTURE.md, "Where the capacity cuts the surface").
+    /// </summary>
+    public (int FirstRow, int Triangles) BandCut => _lastRunInBands && CutAtCapacity ? _bands.LastBandCut : (-1, 0);
+
+    /// <summary>Makes the band order's bands reserve no slots beyond their cut grid edges (for tests).</summary>
+    internal void LeaveNoSpareSlots() => _bands.NoSpareSlots = true;
 
     /// <summary>Exchanges the READ and WRITE slots of every double buffer (the array records, not their elements).</summary>
     public void Swap()

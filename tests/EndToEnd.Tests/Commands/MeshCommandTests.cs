@@ -114,7 +114,8 @@ public sealed class MeshCommandTests : IDisposable
         string again = Path.Combine(_dir, "again.ply");
         (code, string output) = RunWithOutput($"--field {f} --resolution 40 --size 4 --layers 5 --repeat 3 --out {again}");
         Assert.Equal(0, code);
-        Assert.Contains("mesh job", output);
+        Assert.Contains("game (band order)", output);
+        Assert.Contains("export (plain order)", output);
         Assert.Contains($"{vertices} vertices, {faces} triangles", output);
         (string header2, byte[] body2) = ReadPly(again);
         Assert.Equal(header, header2);

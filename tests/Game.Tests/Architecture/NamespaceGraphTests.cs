@@ -12,6 +12,7 @@ public sealed class NamespaceGraphTests
         ["Gloop.Shell.Scene"],
         ["Gloop.Shell.Screens"],
         ["Gloop.Shell"],
+        ["Gloop.Shell.Texts"],
         ["Gloop.Shell.Sounds"],
         ["Gloop.DebugTools"],
         ["Gloop.Rendering"],

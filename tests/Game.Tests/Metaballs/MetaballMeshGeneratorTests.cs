@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
@@ -86,10 +85,11 @@ public class MetaballMeshGeneratorTests
         (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(ReferencePipeline.Scalar(grid, settings), grid, settings);
         ReferencePipeline.Uv(vertices, 0.03f * 5);
         var mesh = s.Meshes.GetMesh();
-        Assert.Equal(indices, mesh.Indices.ToArray());
+        // The game's mesh is in band order: the plain pipeline's surface as a set.
         Assert.Equal(vertices.Length, mesh.VertexCount);
         ReadOnlySpan<VertexData> raw = s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length];
-        Assert.True(MemoryMarshal.AsBytes(raw).SequenceEqual(MemoryMarshal.AsBytes(vertices.AsSpan())));
+        SurfaceSet.AssertSame(new SurfaceSet(vertices, indices), new SurfaceSet(raw, mesh.Indices), "the generator's mesh");
+        Assert.True(s.Generator.Triangles.AsReadOnlySpan()[..indices.Length].SequenceEqual(mesh.Indices));
         Assert.Single(mesh.SubMeshes);
         Assert.Equal(indices.Length, mesh.SubMeshes[0].IndexCount);
         s.World.Destroy(s.Generator.GameObject);
@@ -145,6 +145,8 @@ public class MetaballMeshGeneratorTests
         Assert.InRange(vertices, 1, 300);
         Assert.All(indices, i => Assert.True(i < vertices));
         Assert.Equal(1, log.Count(LogLevel.Warning, "more than 300 vertices"));
+        // The game meshes in bands (on more than one job thread): the warning says which rows it left out.
+        Assert.Equal(s.World.Jobs.ThreadCount > 1, log.Contains(LogLevel.Warning, "keeps its triangles up to the first that does not fit"));
         s.Generator.SetGridSize(81, 10f);
         s.Step(4);
         Assert.Equal(2, log.Count(LogLevel.Warning, "more than 300 vertices"));

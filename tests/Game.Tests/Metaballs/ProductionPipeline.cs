@@ -10,13 +10,18 @@ namespace Gloop.Tests.Metaballs;
 /// </summary>
 internal static class ProductionPipeline
 {
-    public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone);
+    public sealed record Result(DistanceFieldCell[] Grid, ScalarFieldCell[] Field, VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone,
+        (int FirstRow, int Triangles) BandCut);
 
-    /// <summary>Meshes a given field and grid with the production mesh stage (no texture coordinates: uv stays (1, 1)).</summary>
+    /// <summary>Meshes a given field and grid with the production mesh stage in the given order (no texture coordinates: uv stays (1, 1)).</summary>
     public static (VertexData[] Vertices, ushort[] Indices, bool Stopped, bool MeshedAlone) MeshField(ScalarFieldCell[] cells, DistanceFieldCell[] points, SurfaceSettings s,
-        JobScheduler jobs, SurfaceJobOptions options, int bands = 1)
+        JobScheduler jobs, SurfaceJobOptions options, int bands = 1, MeshOrder order = MeshOrder.Plain, bool spareSlots = true)
     {
-        using var buffers = new SurfaceBuffers(SurfaceGrid.Create(s), s, 0, bands);
+        using var buffers = new SurfaceBuffers(SurfaceGrid.Create(s), s, 0, bands) { Order = order };
+        if (!spareSlots)
+        {
+            buffers.LeaveNoSpareSlots();
+        }
         ScalarField<ScalarFieldCell> field = buffers.Field(SurfaceBuffers.READ);
         cells.AsSpan().CopyTo(field.Data.AsSpan());
         points.AsSpan().CopyTo(buffers.Distance(SurfaceBuffers.READ).AsSpan());
@@ -30,17 +35,21 @@ internal static class ProductionPipeline
         return (Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone);
     }
 
-    /// <summary>One frame in order (distance, field, mesh with uv) on a layout, the grid centred on the origin.</summary>
-    public static Result Run(ReferencePipeline.Layout b, SurfaceSettings s, JobScheduler scheduler, SurfaceJobOptions options, int bands = 1)
+    /// <summary>One frame in order (distance, field, mesh with uv in the given mesh order; without spare slots, the band order's bands reserve none) on a layout, the grid centred on the origin.</summary>
+    public static Result Run(ReferencePipeline.Layout b, SurfaceSettings s, JobScheduler scheduler, SurfaceJobOptions options, int bands = 1, MeshOrder order = MeshOrder.Plain, bool spareSlots = true)
     {
         var grid = SurfaceGrid.Create(s);
-        using var buffers = new SurfaceBuffers(grid, s, b.Positions.Length, bands);
+        using var buffers = new SurfaceBuffers(grid, s, b.Positions.Length, bands) { Order = order };
+        if (!spareSlots)
+        {
+            buffers.LeaveNoSpareSlots();
+        }
         b.Positions.AsSpan().CopyTo(buffers.BallPositions.AsSpan());
         b.Colors.AsSpan().CopyTo(buffers.BallColors.AsSpan());
         b.Radii.AsSpan().CopyTo(buffers.BallRadii.AsSpan());
         buffers.ScheduleFrame(scheduler, grid.StartCell(Vector3.Zero), s, staggered: false, options).Complete();
         return new Result(buffers.Distance(SurfaceBuffers.READ).ToArray(), buffers.Field(SurfaceBuffers.READ).Data.ToArray(),
-            Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone);
+            Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone, buffers.BandCut);
     }
 
     private static VertexData[] Vertices(SurfaceBuffers b) => b.Vertices.AsReadOnlySpan()[..b.VertexCount].ToArray();

@@ -94,8 +94,11 @@ internal static class ReferencePipeline
         return field;
     }
 
-    /// <summary>The mesh as the plain loop writes it; stops before a triangle that might not fit.</summary>
-    public static (VertexData[] Vertices, ushort[] Indices, bool Stopped) Mesh(ScalarFieldCell[] field, DistanceFieldCell[] grid, SurfaceSettings s)
+    /// <summary>
+    /// The mesh as the plain loop writes it; stops before a triangle that might not fit. With
+    /// <paramref name="rows"/>, also each triangle's cube row.
+    /// </summary>
+    public static (VertexData[] Vertices, ushort[] Indices, bool Stopped) Mesh(ScalarFieldCell[] field, DistanceFieldCell[] grid, SurfaceSettings s, List<int>? rows = null)
     {
         var vertices = new List<VertexData>();
         var indices = new List<ushort>();
@@ -154,6 +157,7 @@ internal static class ReferencePipeline
                         {
                             return ([.. vertices], [.. indices], true);
                         }
+                        rows?.Add(z);
                         int e0 = LookupTables.TriangleTable[ci * 15 + t], e1 = LookupTables.TriangleTable[ci * 15 + t + 1], e2 = LookupTables.TriangleTable[ci * 15 + t + 2];
                         Vector3[] p = [ep[e0], ep[e1], ep[e2]];
                         Vector3[] c = [ec[e0], ec[e1], ec[e2]];

@@ -70,6 +70,118 @@ public sealed class ReferencePipelineTests : IDisposable
         Assert.All(indices, i => Assert.True(i < vertices.Length));
     }
 
+    // The game's band order on the byte test's banded runs, on one band (the single job), and
+    // with bands that reserve no slots beyond their cut edges (so that the vertices of edges
+    // whose two walks round apart find none and are placed when the run settles).
+    private static readonly (SurfaceJobOptions, int, bool)[] BandOrderVariants =
+    [
+        (SurfaceJobOptions.All, 5, true),
+        (SurfaceJobOptions.All, 40, true),
+        (SurfaceJobOptions.BallGrid | SurfaceJobOptions.Summaries | SurfaceJobOptions.EdgeCache | SurfaceJobOptions.Bands, 3, true),
+        (SurfaceJobOptions.All, 1, true),
+        (SurfaceJobOptions.All, 7, false),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void TheBandOrderHoldsThePlainLoopsSurface(string kind, int seed)
+    {
+        (ReferencePipeline.Layout layout, SurfaceSettings settings) = Make(kind, seed);
+        DistanceFieldCell[] grid = ReferencePipeline.Distance(layout, settings);
+        ScalarFieldCell[] field = ReferencePipeline.Scalar(grid, settings);
+        (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
+        ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
+        var plain = new SurfaceSet(vertices, indices);
+
+        foreach ((SurfaceJobOptions options, int bands, bool spare) in BandOrderVariants)
+        {
+            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, options, bands, MeshOrder.Bands, spare);
+            Assert.False(r.MeshedAlone, $"{kind}, {options}, {bands} bands: meshed alone");
+            Assert.Equal(stopped, r.Stopped);
+            if (!stopped)
+            {
+                // At the capacity cut the orders keep different parts (see the test below).
+                SurfaceSet.AssertSame(plain, new SurfaceSet(r.Vertices, r.Indices), $"{kind}, {options}, {bands} bands");
+            }
+        }
+    }
+
+    // Where the capacity cuts the surface, each order keeps a whole part of the surface that it
+    // can name: the plain loop the triangles before the first that does not fit, in its order;
+    // the band order every band before the one that does not fit, that band's triangles before
+    // the first that does not fit, in the plain loop's order within the band, and none after.
+    // Either way every kept vertex and triangle is the uncut surface's, every vertex is named and
+    // no edge is wound the same way twice.
+    [Theory]
+    [InlineData("over the vertex capacity", 6, 5)]
+    [InlineData("over the vertex capacity", 6, 40)]
+    [InlineData("over the index capacity", 7, 5)]
+    [InlineData("over the index capacity", 7, 40)]
+    public void AtTheCapacityCutEachOrderKeepsTheSurfaceUpToItsCut(string kind, int seed, int bands)
+    {
+        (ReferencePipeline.Layout layout, SurfaceSettings settings) = Make(kind, seed);
+        SurfaceSettings uncut = settings with { MaxVerticesCount = 65535, MaxIndicesCountFactor = 15f };
+        DistanceFieldCell[] grid = ReferencePipeline.Distance(layout, settings);
+        ScalarFieldCell[] field = ReferencePipeline.Scalar(grid, settings);
+        var rows = new List<int>();
+        (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, uncut, rows);
+        Assert.False(stopped);
+        ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
+        var whole = new SurfaceSet(vertices, indices);
+        Assert.Equal(0, whole.RepeatedDirectedEdges());
+        var order = new List<SurfaceSet.Triangle>();
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            order.Add(SurfaceSet.Triangle.Of(Name(vertices[indices[t]]), Name(vertices[indices[t + 1]]), Name(vertices[indices[t + 2]])));
+        }
+        int cubeRows = settings.Resolution - 1;
+        int bandCount = Math.Clamp(bands, 1, cubeRows);
+        int BandOf(int row) => Enumerable.Range(0, bandCount).Last(b => (long)b * cubeRows / bandCount <= row);
+
+        foreach (MeshOrder meshOrder in new[] { MeshOrder.Plain, MeshOrder.Bands })
+        {
+            string what = $"{kind}, {bands} bands, {meshOrder} order";
+            ProductionPipeline.Result r = ProductionPipeline.Run(layout, settings, _scheduler, SurfaceJobOptions.All, bands, meshOrder);
+            Assert.True(r.Stopped, what);
+            Assert.False(r.MeshedAlone, what);
+            Assert.True(r.Vertices.Length <= settings.VertexCapacity && r.Indices.Length <= settings.IndexCapacity, what);
+            var kept = new SurfaceSet(r.Vertices, r.Indices);
+            Assert.True(kept.Duplicates == 0 && kept.Unnamed == 0, $"{what}: {kept.Duplicates} repeated and {kept.Unnamed} unnamed vertices");
+            Assert.True(kept.RepeatedDirectedEdges() == 0, $"{what}: an edge is wound the same way twice");
+            foreach ((SurfaceSet.Position p, VertexData v) in kept.Vertices)
+            {
+                Assert.True(whole.Vertices.TryGetValue(p, out VertexData w) && MemoryMarshal.AsBytes(new[] { w }.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(new[] { v }.AsSpan())), $"{what}: vertex {v.position} is not the uncut surface's");
+            }
+            var keptCounts = kept.Triangles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count());
+            // Which of the uncut triangles, in the order's sequence, are kept: a run of kept ones
+            // then nothing, per the order's rule.
+            List<int> sequence = meshOrder == MeshOrder.Plain
+                ? Enumerable.Range(0, order.Count).ToList()
+                : Enumerable.Range(0, order.Count).OrderBy(i => BandOf(rows[i])).ThenBy(i => i).ToList();
+            var isKept = new bool[order.Count];
+            foreach (int i in sequence)
+            {
+                if (keptCounts.TryGetValue(order[i], out int n) && n > 0)
+                {
+                    keptCounts[order[i]] = n - 1;
+                    isKept[i] = true;
+                }
+            }
+            Assert.All(keptCounts.Values, n => Assert.Equal(0, n)); // every kept triangle is the uncut surface's
+            int firstDropped = sequence.FindIndex(i => !isKept[i]);
+            Assert.True(firstDropped > 0, $"{what}: nothing kept");
+            Assert.True(sequence.Skip(firstDropped).All(i => !isKept[i]), $"{what}: kept a triangle after the cut (cube row {rows[sequence[firstDropped]]})");
+            // The band order says where its cut fell and how much it left out; the plain
+            // order's cut is the first triangle that does not fit, which it does not count.
+            (int, int) said = meshOrder == MeshOrder.Bands
+                ? ((int)((long)BandOf(rows[sequence[firstDropped]]) * cubeRows / bandCount), order.Count - kept.Triangles.Count)
+                : (-1, 0);
+            Assert.Equal(said, r.BandCut);
+        }
+    }
+
+    private static SurfaceSet.Position Name(VertexData v) => SurfaceSet.Position.Of(v);
+
     // Samples next to the iso level put vertices right at grid points, where vertices of
     // different edges weld; the spacings run from the game's lattice down past the one below
     // which the mesher sends every vertex through the weld map.
@@ -101,6 +213,17 @@ public sealed class ReferencePipelineTests : IDisposable
         }
         (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(field, grid, settings);
 
+        var plain = new SurfaceSet(vertices, indices);
+        foreach ((SurfaceJobOptions options, int bands, bool spare) in BandOrderVariants)
+        {
+            (VertexData[] v, ushort[] ix, bool cut, bool alone) = ProductionPipeline.MeshField(field, grid, settings, _scheduler, options, bands, MeshOrder.Bands, spare);
+            if (bands > 1 && spacing >= JobGenerateMesh.LatticeMinimumSpacing && cellHeight >= JobGenerateMesh.LatticeMinimumSpacing)
+            {
+                Assert.False(alone, $"spacing {spacing}, {bands} bands: the band order meshed alone on a wide lattice");
+            }
+            SurfaceSet.AssertSame(plain, new SurfaceSet(v, ix), $"spacing {spacing}, {options}, {bands} bands{(spare ? "" : " without spare slots")}, band order");
+            Assert.False(cut);
+        }
         foreach ((SurfaceJobOptions options, int bands) in Variants)
         {
             (VertexData[] v, ushort[] ix, bool cut, bool alone) = ProductionPipeline.MeshField(field, grid, settings, _scheduler, options, bands);

@@ -1,6 +1,7 @@
 using Gloop.Engine.Jobs;
 using Gloop.Engine.Mathematics;
 using Gloop.Metaballs.Export;
+using Gloop.Tests.Metaballs;
 using MarchingCubes;
 using Xunit.Abstractions;
 
@@ -8,10 +9,12 @@ namespace Gloop.Tests.Reliability;
 
 /// <summary>
 /// Raw fields of the mesh command (one byte a cell) with random sizes, contents and grid
-/// values: each is refused with a message, or meshed into a surface whose indices stay inside
-/// its vertices and whose vertices are finite and inside the grid. Every field the checks let
-/// through is meshed, several at a time. A field whose values were all drawn from their usable
-/// ranges must be meshed: checks that refused everything would fail here.
+/// values: each is refused with a message, or meshed, in the game's band order and in the
+/// export's plain order, into surfaces whose indices stay inside their vertices and whose
+/// vertices are finite and inside the grid, and which short of the capacity cut are the same
+/// surface. Every field the checks let through is meshed, several at a time. A field whose
+/// values were all drawn from their usable ranges must be meshed: checks that refused
+/// everything would fail here.
 /// </summary>
 public sealed class RawFieldFuzzTests(ITestOutputHelper output)
 {
@@ -61,17 +64,27 @@ public sealed class RawFieldFuzzTests(ITestOutputHelper output)
                 Assert.False(string.IsNullOrWhiteSpace(error));
                 return;
             }
-            SurfaceSnapshot surface;
+            SurfaceSnapshot game, export;
             using (var field = new RawFieldSurface(bytes, options, SurfaceBuffers.BandsFor(JobScheduler.Shared.ThreadCount, options.Resolution)))
             {
-                field.Mesh(JobScheduler.Shared);
-                surface = field.Snapshot();
+                field.Mesh(JobScheduler.Shared, MeshOrder.Bands);
+                game = field.Snapshot();
+                field.Mesh(JobScheduler.Shared, MeshOrder.Plain);
+                export = field.Snapshot();
             }
-            Assert.Equal(0, surface.Indices.Length % 3);
-            Assert.All(surface.Indices, i => Assert.InRange(i, 0, surface.Positions.Length - 1));
-            float half = options.Size * 0.5f + 1e-3f;
-            Assert.All(surface.Positions, p => Assert.True(float.IsFinite(p.Y) && MathF.Abs(p.X) <= half && MathF.Abs(p.Z) <= half));
-            Assert.Equal(bytes, surface.FieldBytes);
+            foreach (SurfaceSnapshot surface in new[] { game, export })
+            {
+                Assert.Equal(0, surface.Indices.Length % 3);
+                Assert.All(surface.Indices, i => Assert.InRange(i, 0, surface.Positions.Length - 1));
+                float half = options.Size * 0.5f + 1e-3f;
+                Assert.All(surface.Positions, p => Assert.True(float.IsFinite(p.Y) && MathF.Abs(p.X) <= half && MathF.Abs(p.Z) <= half));
+                Assert.Equal(bytes, surface.FieldBytes);
+            }
+            // Short of the capacity cut the game's order holds the export's surface.
+            if (!game.CutAtCapacity && !export.CutAtCapacity)
+            {
+                SurfaceSet.AssertSame(new SurfaceSet(export.RawVertices, export.Indices), new SurfaceSet(game.RawVertices, game.Indices), $"case {n}");
+            }
             lock (gate)
             {
                 meshed++;

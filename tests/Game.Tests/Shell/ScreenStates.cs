@@ -5,6 +5,7 @@ using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
 using Gloop.Shell.Screens;
+using Gloop.Shell.Texts;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;
@@ -28,7 +29,7 @@ public enum State
 internal static class ScreenStates
 {
     /// <summary>A level scene (level 2 of two, not a first start) brought to a state the way a player would.</summary>
-    public static LevelKit Reach(State state, float width = 1280f, float height = 720f, float density = 1f, string sample = "", IAdvertProvider? adverts = null, bool tutorial = false, IReadOnlyList<string>? problems = null)
+    public static LevelKit Reach(State state, float width = 1280f, float height = 720f, float density = 1f, string sample = "", IAdvertProvider? adverts = null, bool tutorial = false, IReadOnlyList<string>? problems = null, string language = GameTexts.English)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("Level", 1);
@@ -45,6 +46,7 @@ internal static class ScreenStates
             // The day's level is on offer, so the start screen's daily button and record are laid out too.
             var content = new GameContent();
             w.Services.Set(new DailyChoice { Day = new DateOnly(2027, 1, 4), Level = level, Template = LevelTemplates.Build(level, content, scenery: true), PlainTemplate = LevelTemplates.Build(level, content, scenery: false) });
+            GameTexts.Install(w, GameTexts.DefaultDirectory, [language]);
         });
         kit.World.Input.ScreenSize = new Vector2(width, height);
         kit.World.Input.PixelDensity = density;

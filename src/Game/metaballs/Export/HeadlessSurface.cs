@@ -16,6 +16,13 @@ namespace Gloop.Metaballs.Export;
 /// </summary>
 public static class HeadlessSurface
 {
+    /// <summary>The mesh stage's median times of <see cref="FromField"/>, and the game order's counts.</summary>
+    /// <param name="GameMs">The band order, as the game meshes its frames.</param>
+    /// <param name="ExportMs">The plain loop's order, as the export writes its files.</param>
+    /// <param name="GameVertices">Vertices of the game order's surface.</param>
+    /// <param name="GameTriangles">Triangles of the game order's surface.</param>
+    public readonly record struct FieldTimes(double GameMs, double ExportMs, int GameVertices, int GameTriangles);
+
     private const int MinFrames = 4; // frame 3 shows the layout; frame 4 leaves both fields equal
     private const int MaxFrames = 12;
 
@@ -45,6 +52,8 @@ public static class HeadlessSurface
         GameObject host = world.CreateObject("Generator", go =>
         {
             var g = go.AddComponent<MetaballMeshGenerator>();
+            // The export's files keep the plain loop's order, byte for byte.
+            g.MeshOrder = MeshOrder.Plain;
             g.ApplySettings(settings);
             g._distanceGridParams.MetaballsParent = parent;
             g._metaballMeshes = meshes;
@@ -82,13 +91,15 @@ public static class HeadlessSurface
 
     /// <summary>
     /// Meshes exactly the given field bytes (flat-index order, colours absent) on a lattice
-    /// centred on the origin, <paramref name="repeat"/> times on <paramref name="jobs"/> (after a
-    /// third of a second of untimed runs, so the optimised code is the one timed); reports the
-    /// median time of the mesh stage, texture coordinates included, in milliseconds.
+    /// centred on the origin, <paramref name="repeat"/> times in each order on <paramref name="jobs"/>
+    /// (after a third of a second of untimed runs, so the optimised code is the one timed): the
+    /// game's (band order) and the export's (the plain loop's), interleaved run by run with the
+    /// first of each pair swapped every time. Reports each order's median time of the mesh stage,
+    /// texture coordinates included, in milliseconds, and returns the export's surface.
     /// </summary>
-    public static SurfaceSnapshot? FromField(byte[] fieldBytes, in SurfaceSettings s, JobScheduler jobs, int repeat, out double meshMs, out string error)
+    public static SurfaceSnapshot? FromField(byte[] fieldBytes, in SurfaceSettings s, JobScheduler jobs, int repeat, out FieldTimes times, out string error)
     {
-        meshMs = 0;
+        times = default;
         error = RawFieldSurface.Problem(fieldBytes, s) ?? "";
         if (error.Length > 0)
         {
@@ -100,16 +111,37 @@ public static class HeadlessSurface
         long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 3;
         do
         {
-            surface.Mesh(jobs);
+            surface.Mesh(jobs, MeshOrder.Bands);
+            surface.Mesh(jobs, MeshOrder.Plain);
         }
         while (Stopwatch.GetTimestamp() < warmUntil);
-        var times = new double[Math.Max(1, repeat)];
-        for (int r = 0; r < times.Length; r++)
+        int runs = Math.Max(1, repeat);
+        var game = new double[runs];
+        var export = new double[runs];
+        int gameVertices = 0, gameTriangles = 0;
+        for (int r = 0; r < runs; r++)
         {
-            times[r] = surface.Mesh(jobs);
+            if (r % 2 == 0)
+            {
+                game[r] = surface.Mesh(jobs, MeshOrder.Bands);
+                (gameVertices, gameTriangles) = (surface.Buffers.VertexCount, surface.Buffers.IndexCount / 3);
+                export[r] = surface.Mesh(jobs, MeshOrder.Plain);
+            }
+            else
+            {
+                export[r] = surface.Mesh(jobs, MeshOrder.Plain);
+                game[r] = surface.Mesh(jobs, MeshOrder.Bands);
+                (gameVertices, gameTriangles) = (surface.Buffers.VertexCount, surface.Buffers.IndexCount / 3);
+            }
         }
-        Array.Sort(times);
-        meshMs = times[times.Length / 2];
+        // The last run is the export's, whose surface the snapshot takes.
+        if (runs % 2 == 0)
+        {
+            surface.Mesh(jobs, MeshOrder.Plain);
+        }
+        Array.Sort(game);
+        Array.Sort(export);
+        times = new FieldTimes(game[runs / 2], export[runs / 2], gameVertices, gameTriangles);
         return surface.Snapshot();
     }
 

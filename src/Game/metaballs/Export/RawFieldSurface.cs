@@ -59,12 +59,13 @@ internal sealed class RawFieldSurface : IDisposable
     }
 
     /// <summary>
-    /// Meshes the field once with the threads of <paramref name="jobs"/> (on one thread, on the
-    /// calling thread); returns the milliseconds from scheduling to completion.
+    /// Meshes the field once in <paramref name="order"/> with the threads of <paramref name="jobs"/>
+    /// (on one thread, on the calling thread); returns the milliseconds from scheduling to completion.
     /// </summary>
-    public double Mesh(JobScheduler jobs)
+    public double Mesh(JobScheduler jobs, MeshOrder order)
     {
         _buffers.ResetMeshOutputs();
+        _buffers.Order = order;
         // The file has no colours: every cell is black, so every column is one colour and the
         // (zero-filled) column colours say so, as the field job's would.
         long t0 = Stopwatch.GetTimestamp();
@@ -72,7 +73,7 @@ internal sealed class RawFieldSurface : IDisposable
         {
             // n threads means the calling thread and n − 1 workers: a scheduler of one thread
             // has a worker that the caller would only wait for, so one thread meshes here.
-            _buffers.MeshJob(SurfaceBuffers.READ, _settings, SurfaceJobOptions.All, _buffers.UvMaxHeight(_settings)).Execute();
+            _buffers.MeshHere(SurfaceBuffers.READ, _settings, withUv: true);
         }
         else
         {

@@ -4,6 +4,7 @@ using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Rendering;
 using Gloop.Services;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Scene;
 
@@ -36,6 +37,8 @@ internal static class GameBoot
         {
             QZManager.Create(world);
         }
+        // The texts in the player's language, before any screen is built.
+        GameTexts.For(world);
         content ??= new GameContent(world.Services.Get<GameSounds>());
         var setup = new LevelSceneSetup
         {

@@ -3,6 +3,8 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>What is on screen during play: the symbols, the top bar, the tutorial line, the hurt flash, the developer panel.</summary>
@@ -55,7 +57,7 @@ internal static partial class LevelScreens
         ColorBadge badge = Badge(t, "Player colour", new Vector2(60f, 60f), new Vector2(-250f, 12f), p);
         badge.FollowPlayer = true;
         p.Hud(ScreenKit.Safe(badge));
-        Label level = p.Hud(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level label", LevelText(p.World), 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f))));
+        Label level = p.Hud(ScreenKit.Safe(LevelLabel(WidgetFactory.CreateLabel(t, "Level label", "", 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f)), p.World)));
         p.HudLevel = canvas.GameObject.AddComponent<VisibleUnless>();
         p.HudLevel.Target = level.GameObject;
         BuildTutorialLine(p, t);
@@ -69,7 +71,7 @@ internal static partial class LevelScreens
         pill.CornerRadius = 36f;
         pill.RaycastTarget = false;
         ColorBadge badge = Badge(line.Transform, "Tutorial colour", new Vector2(50f, 50f), new Vector2(12f, 0f), p, Anchors.Left);
-        Label text = WidgetFactory.CreateLabel(line.Transform, "Tutorial text", "Take Yellow Blob", 38f, Anchors.Right, new Vector2(360f, 60f), new Vector2(-10f, 0f));
+        Label text = Line(WidgetFactory.CreateLabel(line.Transform, "Tutorial text", "", 38f, Anchors.Right, new Vector2(360f, 60f), new Vector2(-10f, 0f)), TextKey.TutorialTakeYellow);
         line.GameObject.SetActive(false);
         TutorialHints hints = hud.GameObject.AddComponent<TutorialHints>();
         hints.Panels.Add(line.GameObject);
@@ -127,7 +129,8 @@ internal static partial class LevelScreens
         DeveloperMod mod = panel.GameObject.AddComponent<DeveloperMod>();
         mod.GridSize = Field(t, "Grid size", "Grid size", InputContentType.DecimalNumber, 66f, "22");
         mod.GridResolution = Field(t, "Grid resolution", "Resolution", InputContentType.IntegerNumber, 132f, "130");
-        ScreenKit.Button(t, "Apply", ScreenKit.Green, Anchors.Top, new Vector2(200f, 68f), new Vector2(0f, 200f), mod.SetGridSize, text: "Apply");
+        // The developer's panel speaks English only, as the log does.
+        WidgetFactory.CreateButton(t, "Apply", ScreenKit.Green, Anchors.Top, new Vector2(200f, 68f), new Vector2(0f, 200f), "Apply").OnClick.AddListener(mod.SetGridSize);
         Label status = WidgetFactory.CreateInkLabel(t, "Developer status", "", 18f, Anchors.Top, new Vector2(340f, 46f), new Vector2(0f, 274f));
         status.Wrap = true;
         status.MinFontSize = 14f;
