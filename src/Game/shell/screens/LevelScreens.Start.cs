@@ -3,7 +3,6 @@ using Gloop.Engine;
 using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay.LevelData;
-
 using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
