@@ -79,4 +79,7 @@ public sealed record BotWorldOptions
 
     /// <summary>More objects for every load of the level scene, added after the session's (the window's development switches).</summary>
     public Action<Engine.World>? Extras { get; init; }
+
+    /// <summary>Whether the developer panel offers "Edit level": the level editor on the level being played, judged by the level solver.</summary>
+    public bool LevelEditor { get; init; }
 }

@@ -44,6 +44,10 @@ public static class GameLauncher
             StartFailure.Report(problem);
             return 1;
         }
+        if (options.Edit)
+        {
+            return RunEditor(options, signals);
+        }
         if (options.Scene != LevelScene.SceneName)
         {
             return RunSample(options, signals);
@@ -180,6 +184,22 @@ public static class GameLauncher
         var run = new LevelRun(options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
+        return run.Finish(world, RunWindow(world, run, signals));
+    }
+
+    // The level editor: its world keeps settings in memory, so what is played from it never
+    // moves the player's saved level; the bots' assembly hands the editor the level solver.
+    private static int RunEditor(LaunchOptions options, ShutdownSignals signals)
+    {
+        GameSounds sounds = GameSounds.Create();
+        World? world = EditorWorld.Create(options.EditPath, LevelRun.Publisher(options, new SimulatedAdverts()), new RaylibAudioOutput(), new GamepadHaptics(), sounds, options.Bot, out string error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var run = new LevelRun(options);
+        world.Services.Set(run.Quit);
         return run.Finish(world, RunWindow(world, run, signals));
     }
 

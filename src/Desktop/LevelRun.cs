@@ -200,6 +200,7 @@ internal sealed class LevelRun(LaunchOptions options)
             AutoStart = Options.AutoStart,
             Extras = DevelopmentExtras,
             DeveloperPanel = Options.Dev,
+            LevelEditor = window && Options.Replay is null,
             Look = Options.Look,
             // In the window the route bot alone plays each level for the person watching, who
             // presses next or restart; the bad and mixed bots go on by themselves.

@@ -21,7 +21,7 @@ internal static class GameBoot
     public const int MaxLoggedProblems = 40;
 
     /// <summary>Registers the level scene and the services; returns the setup in use.</summary>
-    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball, DateOnly? dailyDay = null)
+    public static LevelSceneSetup Install(World world, LevelCatalog catalog, bool autoStart = false, GameContent? content = null, Action<World>? extras = null, bool developerPanel = false, SurfaceLook look = SurfaceLook.Metaball, Action<World, LevelDefinition>? editLevel = null, DateOnly? dailyDay = null)
     {
         // Each file's problems are capped per kind already; across many files the log still
         // takes no more than a screenful, and the start screen counts them all.
@@ -52,6 +52,7 @@ internal static class GameBoot
             Extras = extras,
             Look = look,
             DeveloperPanel = developerPanel,
+            EditLevel = editLevel,
         };
         if (dailyDay is { } day)
         {
