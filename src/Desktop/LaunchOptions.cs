@@ -15,7 +15,7 @@ public sealed record LaunchOptions
     /// <summary>One line per flag, for error messages and --help.</summary>
     public const string Usage = """
         Gloop [flags]            the game in a window (or headless with --headless)
-          --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
+          --scene NAME           level (default), surface-demo, level-sample, mesh-growth, sound-check, widgets, surface-debug, outlines
           --level N              play level N and go on from there (sets the saved level)
           --edit [LEVEL.json]    the level editor on that file (a new level when there is none yet); with --bot the route bot plays what you play from it
           --bot [good|bad|mixed|person] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, either by turns, or one that plays with the keys as a person does
