@@ -206,6 +206,9 @@ internal sealed class LevelRun(LaunchOptions options)
             // presses next or restart; the bad and mixed bots go on by themselves.
             RouteBotPlaysOn = !window,
             Quit = Quit,
+            // The day's level is the player's: offered in the window, by the local calendar date,
+            // and left out of recordings (a replay's start names campaign levels only).
+            DailyDay = window && record is null ? DateOnly.FromDateTime(DateTime.Now) : null,
         }, out _);
     }
 
