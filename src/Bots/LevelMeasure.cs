@@ -3,7 +3,6 @@ using Gloop.Engine;
 using Gloop.Engine.Mathematics;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
-using Gloop.Shell;
 
 namespace Gloop.Bots;
 

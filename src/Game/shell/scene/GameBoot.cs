@@ -1,6 +1,5 @@
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
-using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Rendering;
 using Gloop.Services;
