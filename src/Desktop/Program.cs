@@ -19,6 +19,11 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -35,7 +40,7 @@ public static class Program
         FileLogSink? logFile = OpenLogFile(UserPaths.LogFile(options));
         try
         {
-            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(options));
+            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(options));
             return GameLauncher.Run(options);
         }
         finally
@@ -97,10 +102,12 @@ public static class Program
                 return Commands.MeshCommand.Run(args);
             case "solve":
                 return Commands.SolveCommand.Run(args);
+            case "levels":
+                return Commands.LevelsCommand.Run(args);
             case "sounds":
                 return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve, sounds");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: levels, mesh, solve, sounds");
                 return 2;
         }
     }

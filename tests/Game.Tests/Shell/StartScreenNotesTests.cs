@@ -1,6 +1,5 @@
 using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
-using Gloop.Shell.Screens;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;
@@ -19,7 +18,7 @@ public sealed class StartScreenNotesTests
         Assert.Equal(shown, note is not null && note.ActiveInHierarchy);
         if (shown)
         {
-            Assert.Equal(LevelScreens.NotSavedText, note!.GetComponent<Label>()!.Text);
+            Assert.Equal("Progress is not saved this time: details in the log", note!.GetComponent<Label>()!.Text);
         }
     }
 
@@ -29,7 +28,7 @@ public sealed class StartScreenNotesTests
         using var kit = new LevelKit([], surface: false, autoStart: false, problems: ["a.json: is not valid JSON", "levels.json: no usable level in 'x'"]);
         kit.Step();
         Assert.Null(kit.World.Find("Play"));
-        Assert.Equal(LevelScreens.NoLevelText, kit.World.Find("No level")!.GetComponent<Label>()!.Text);
+        Assert.Equal("No level can be played: every level file has problems.\nDetails are in the log.", kit.World.Find("No level")!.GetComponent<Label>()!.Text);
 
         // A key, a tap or the bots' call to begin play starts nothing: there is no level under it.
         Gloop.Shell.StartScreenFlow start = kit.World.FindObjectOfType<Gloop.Shell.StartScreenFlow>()!;
