@@ -196,7 +196,8 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
             alone |= s[MeshBands.InUsable] == 0 || s[MeshBands.InOverflow] != 0;
         }
         bands.EndCacheRun();
-        // What this run listed cuts the next run's bands (after the cut row below is read).
+        // This run's listing cuts the rows for the next run, once the settling has read this
+        // run's rows (where the capacity cut fell).
         SettleRun(bands, alone);
         if (usable)
         {

@@ -119,7 +119,8 @@ internal unsafe partial struct MeshBands : IDisposable
             + count * ((long)ProvisionalStride * ProvisionalCapacity + 2L * PatchCapacity) * sizeof(int) + count * (long)ProvisionalCapacity * sizeof(VertexData) + 5L * Math.Clamp(vertexCapacity, 0, ushort.MaxValue)
             + (long)JobGenerateMesh.SlotsPerColumn * w * (cubeRows + count) * sizeof(int)
             + count * (7L * w * (2 * layers - 1) + 2 * NearCapacity + 5L * layers + 8 + InPlaceStateLength) * sizeof(int)
-            + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong));
+            + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong))
+            + (cubeRows + 3L * count) * sizeof(int); // each row's work, the claims
     }
 
     /// <summary>Whether storage exists.</summary>
