@@ -73,4 +73,7 @@ public sealed record BotWorldOptions
 
     /// <summary>More objects for every load of the level scene, added after the session's (the window's development switches).</summary>
     public Action<Engine.World>? Extras { get; init; }
+
+    /// <summary>The log goes to the terminal only (its file could not be opened): the screens that send the player to the log say so.</summary>
+    public bool LogOnConsoleOnly { get; init; }
 }

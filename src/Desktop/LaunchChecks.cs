@@ -58,7 +58,7 @@ public static class LaunchChecks
             ?? Output("--record", o.Record, "a Gloop replay", ReplayFile.IsReplayText)
             ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
             ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", IsGuidesReport)
-            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
+            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o), defaultPlace: o.Settings is null), o.Settings is null)
             ?? Output("--settings", o.Settings, "", null)
             ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
             ?? Output("--log", o.Log, "", null)
@@ -83,13 +83,9 @@ public static class LaunchChecks
                 // there runs the game without saving, or with the log on the console, and says so.
                 continue;
             }
-            try
+            if (SafeFile.MakeFolder(folder) is { } problem)
             {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"{flag}: the folder '{folder}' cannot be made ({SafeFile.Reason(e, "", folder)})";
+                return $"{flag}: the folder '{folder}' cannot be made ({problem})";
             }
         }
         return null;

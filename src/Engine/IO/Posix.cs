@@ -57,6 +57,9 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int Access(string path, int mode);
 
+    [LibraryImport("libc", EntryPoint = "mkdir", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int MakeDirectory(string path, int mode);
+
     [LibraryImport("libc", EntryPoint = "signal", SetLastError = true)]
     public static partial nint Signal(int signal, nint handler);
 
@@ -89,20 +92,28 @@ internal static unsafe partial class Posix
         return true;
     }
 
-    /// <summary>Bytes free for an unprivileged writer in the file system holding the folder, or null when unknown.</summary>
+    /// <summary>
+    /// Bytes free for an unprivileged writer in the file system holding the folder, or null when
+    /// unknown. A file system that counts no blocks at all (/proc, /sys, a tmpfs without a size)
+    /// says nothing about its room, so it is unknown rather than full.
+    /// </summary>
     public static long? FreeBytes(string folder)
     {
         if (!Environment.Is64BitProcess)
         {
             return null;
         }
-        // struct statvfs of 64-bit Linux: unsigned longs, f_frsize at 8, f_bavail at 32.
+        // struct statvfs of 64-bit Linux: unsigned longs, f_frsize at 8, f_blocks at 16, f_bavail at 32.
         byte* buffer = stackalloc byte[128];
         if (StatVfs(folder, buffer) != 0)
         {
             return null;
         }
-        ulong frsize = *(ulong*)(buffer + 8), avail = *(ulong*)(buffer + 32);
+        ulong frsize = *(ulong*)(buffer + 8), blocks = *(ulong*)(buffer + 16), avail = *(ulong*)(buffer + 32);
+        if (blocks == 0)
+        {
+            return null;
+        }
         return (long)Math.Min(frsize * avail, long.MaxValue);
     }
 }

@@ -63,7 +63,7 @@ internal static partial class LevelScreens
             // The last line at the top: a longer language takes two.
             Label unsaved = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(480f, 70f), new Vector2(0f, noteY))));
             unsaved.Wrap = true;
-            Line(unsaved, TextKey.StartNotSaved);
+            Line(unsaved, p.World.Services.Get<LogPlace>() is { ConsoleOnly: true } ? TextKey.StartNotSavedConsole : TextKey.StartNotSaved);
             unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;

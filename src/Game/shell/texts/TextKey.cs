@@ -35,6 +35,9 @@ internal static class TextKey
     /// <summary>"Progress is not saved this time: details in the log" (another copy holds the settings, or they cannot be read)</summary>
     public const string StartNotSaved = "start.not_saved";
 
+    /// <summary>"Progress is not saved this time: details in the terminal" (the same, while the log goes to the console only)</summary>
+    public const string StartNotSavedConsole = "start.not_saved_console";
+
     /// <summary>"No level can be played: every level file has problems.\nDetails are in the log."</summary>
     public const string StartNoLevel = "start.no_level";
 
