@@ -66,6 +66,9 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
+    [LibraryImport("libc", EntryPoint = "statfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatFs(string path, byte* buffer);
+
     [LibraryImport("libc", EntryPoint = "statvfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int StatVfs(string path, byte* buffer);
 
@@ -90,6 +93,28 @@ internal static unsafe partial class Posix
         mode = *(ushort*)(buffer + 28);
         size = *(long*)(buffer + 40);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the folder is on one of the kernel's own file systems (/proc, /sys and the like),
+    /// which take no files from anyone, root included, whatever their permissions say.
+    /// </summary>
+    public static bool OnSystemFileSystem(string folder)
+    {
+        if (!Environment.Is64BitProcess)
+        {
+            return false;
+        }
+        // struct statfs of 64-bit Linux begins with f_type, a long.
+        byte* buffer = stackalloc byte[128];
+        if (StatFs(folder, buffer) != 0)
+        {
+            return false;
+        }
+        long type = *(long*)buffer;
+        return type is 0x9fa0 /* proc */ or 0x62656572 /* sysfs */ or 0x63677270 /* cgroup2 */ or 0x27e0eb /* cgroup */
+            or 0x64626720 /* debugfs */ or 0x74726163 /* tracefs */ or 0x73636673 /* securityfs */ or 0x62656570 /* configfs */
+            or 0x1cd1 /* devpts */ or 0xcafe4a11 /* bpf */ or 0x6165676c /* pstore */ or 0xde5e81e4 /* efivarfs */;
     }
 
     /// <summary>

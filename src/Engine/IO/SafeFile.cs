@@ -177,6 +177,10 @@ public static class SafeFile
         {
             return $"'{path}' cannot be written: its folder '{folder}' does not exist";
         }
+        if (Posix.Available && Posix.OnSystemFileSystem(existing))
+        {
+            return $"'{path}' cannot be written: '{existing}' is a folder of the system's own, which takes no new files";
+        }
         if (Posix.Available && Posix.Access(existing, Posix.W_OK | 1) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -266,8 +270,8 @@ public static class SafeFile
     /// <summary>What a failed mkdir(2) of <paramref name="folder"/> in <paramref name="parent"/> means, in a few words.</summary>
     internal static string FolderError(int errno, string parent, string folder) => errno switch
     {
-        1 or Posix.EACCES => $"'{parent}' does not let this user make folders in it (permission denied)",
-        2 => $"'{parent}' takes no new folders (it is a folder of the system's own)",
+        1 or Posix.EACCES => $"'{parent}' does not let this user make folders in it: permission denied",
+        2 => $"'{parent}' is a folder of the system's own, which takes no new folders",
         17 => $"'{folder}' is there already and is not a folder",
         20 => $"'{parent}' is not a folder",
         28 => $"the disk holding '{parent}' is full",

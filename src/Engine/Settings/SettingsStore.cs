@@ -625,7 +625,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                     return target;
                 }
                 problem = kind == PathKind.Missing
-                    ? $"it is a symbolic link that leads nowhere ('{target}')"
+                    ? $"it is a symbolic link to '{target}', where nothing is"
                     : $"it is a symbolic link to {SafeFile.Describe(kind)}, not to a file";
                 return link;
             }
