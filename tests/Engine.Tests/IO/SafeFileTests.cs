@@ -164,6 +164,26 @@ public sealed class SafeFileTests : IDisposable
         Assert.Contains("cannot be written", SafeFile.CheckOutput("/proc/gloop-test.png", "", null, folderMayBeMade: false));
     }
 
+    // A folder that cannot be made says what really stopped it, from the system's own answer:
+    // /proc is no full disk (it counts no blocks at all), /sys refuses even root, a file in the way.
+    [Theory]
+    [InlineData("/proc/gloop-{0}/gloop", "'/proc' is a folder of the system's own, which takes no new folders", "'/proc' is a folder of the system's own, which takes no new files")]
+    [InlineData("/sys/gloop-{0}/gloop", "'/sys' does not let this user make folders in it: permission denied", "'/sys' is a folder of the system's own, which takes no new files")]
+    [InlineData("{1}/a-file/gloop", "'{1}/a-file' is a file, not a folder", "'{1}/a-file' is a file, not a folder")]
+    [InlineData("{1}/new/deeper", null, null)]
+    public void AFolderThatCannotBeMadeSaysWhatReallyStoppedIt(string pattern, string? made, string? looked)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
+        string folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Guid.NewGuid().ToString("N"), _dir);
+
+        string? looking = SafeFile.CheckOutput(Path.Combine(folder, "settings.json"), "", null, folderMayBeMade: true);
+        string? making = SafeFile.MakeFolder(folder);
+
+        Assert.Equal(looked?.Replace("{1}", _dir, StringComparison.Ordinal), looking is null ? null : looking[(looking.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Equal(made?.Replace("{1}", _dir, StringComparison.Ordinal), making);
+        Assert.Equal(made is null, Directory.Exists(folder));
+    }
+
     [Fact]
     public void AWriteThatFailsHalfWayLeavesTheOldFileAndNoTemporaryFile()
     {
