@@ -25,8 +25,10 @@ public static class Program
                 return LevelBench.Run(rest);
             case "release":
                 return ReleaseBench.Run(rest);
+            case "editor":
+                return EditorBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level, release");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level, release, editor");
                 return 2;
         }
     }

@@ -154,6 +154,10 @@ public sealed class GameHost
             {
                 SaveScreenshot(extra);
             }
+            if (_options.ReadScreen?.Invoke() is { } reader)
+            {
+                ReadScreen(reader);
+            }
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
             if (frame == 1)
@@ -174,6 +178,29 @@ public sealed class GameHost
             }
         }
         return ScreenshotFailed ? 1 : 0;
+    }
+
+    private static unsafe void ReadScreen(Action<byte[], int, int> reader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                reader(pixels, image.Width, image.Height);
+            }
+            else
+            {
+                Log.Error("The screen read back in format {0}, not RGBA; nothing was checked", image.Format);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void WindowFailed(string line)

@@ -51,6 +51,13 @@ public sealed record HostOptions
     /// </summary>
     public Func<string?>? ScreenshotNow { get; init; }
 
+    /// <summary>
+    /// Asked after every frame is drawn: a reader of that frame's pixels (RGBA bytes, rows from
+    /// the top, width, height), or null. Checks that compare the drawn image with an expected one
+    /// read it this way, in the frame it was drawn.
+    /// </summary>
+    public Func<Action<byte[], int, int>?>? ReadScreen { get; init; }
+
     /// <summary>Runs the window without pacing to the target frame rate (automation and benchmarks).</summary>
     public bool Unpaced => Frames > 0 || BenchFrames > 0;
 }

@@ -22,7 +22,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName, OutlineScene.SceneName];
 
     /// <summary>
     /// Reads and checks the whole command line; the options, or null with the one line that says
@@ -47,6 +47,10 @@ public static class GameLauncher
         {
             StartFailure.Report(problem);
             return 1;
+        }
+        if (options.Edit)
+        {
+            return RunEditor(options, signals);
         }
         if (options.Scene != LevelScene.SceneName)
         {
@@ -100,7 +104,7 @@ public static class GameLauncher
         return code;
     }
 
-    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals)
+    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals, Func<Action<byte[], int, int>?>? readScreen = null)
     {
         LaunchOptions o = run.Options;
         // The pause menu's quit button ends the loop; automation may end it on a log line.
@@ -124,6 +128,7 @@ public static class GameLauncher
             },
             ScreenshotNow = () => shoot?.TakeSeen() == true ? o.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => LevelAttempt.Of(world).Surface?.LastLateStepMilliseconds ?? 0,
+            ReadScreen = readScreen,
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);
@@ -179,11 +184,30 @@ public static class GameLauncher
             case MeshGrowthSample.SceneName: MeshGrowthSample.Register(world.Scenes); break;
             case SoundCheck.SceneName: SoundCheck.Register(world.Scenes); break;
             case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
+            case OutlineScene.SceneName: OutlineScene.Register(world.Scenes); break;
             default: WidgetsSample.Register(world.Scenes, options.Demo); break;
         }
         var run = new LevelRun(options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
+        // The outline check reads the pixels of each pose's last frame.
+        Func<Action<byte[], int, int>?>? readScreen = options.Scene == OutlineScene.SceneName ? () => world.FindObjectOfType<OutlinePoses>()?.Reader : null;
+        return run.Finish(world, RunWindow(world, run, signals, readScreen));
+    }
+
+    // The level editor: its world keeps settings in memory, so what is played from it never
+    // moves the player's saved level; the bots' assembly hands the editor the level solver.
+    private static int RunEditor(LaunchOptions options, ShutdownSignals signals)
+    {
+        GameSounds sounds = GameSounds.Create();
+        World? world = EditorWorld.Create(options.EditPath, LevelRun.Publisher(options, new SimulatedAdverts()), new RaylibAudioOutput(), new GamepadHaptics(), sounds, options.Bot, out string error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var run = new LevelRun(options);
+        world.Services.Set(run.Quit);
         return run.Finish(world, RunWindow(world, run, signals));
     }
 

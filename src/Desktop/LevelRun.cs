@@ -201,11 +201,15 @@ internal sealed class LevelRun(LaunchOptions options)
             AutoStart = Options.AutoStart,
             Extras = DevelopmentExtras,
             DeveloperPanel = Options.Dev,
+            LevelEditor = window && Options.Replay is null,
             Look = Options.Look,
             // In the window the route bot alone plays each level for the person watching, who
             // presses next or restart; the bad and mixed bots go on by themselves.
             RouteBotPlaysOn = !window,
             Quit = Quit,
+            // The day's level is the player's: offered in the window, by the local calendar date,
+            // and left out of recordings (a replay's start names campaign levels only).
+            DailyDay = window && record is null ? DateOnly.FromDateTime(DateTime.Now) : null,
             LogOnConsoleOnly = LogOnConsoleOnly,
         }, out _);
     }

@@ -106,10 +106,12 @@ public static class Program
                 return Commands.MeshCommand.Run(args);
             case "solve":
                 return Commands.SolveCommand.Run(args);
+            case "levels":
+                return Commands.LevelsCommand.Run(args);
             case "sounds":
                 return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve, sounds");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: levels, mesh, solve, sounds");
                 return 2;
         }
     }

@@ -9,6 +9,7 @@ public sealed class NamespaceGraphTests
     // beside the generator, and the field containers of MarchingCubes index through it.
     private static readonly string[][] Layers =
     [
+        ["Gloop.Editor"],
         ["Gloop.Shell.Scene"],
         ["Gloop.Shell.Screens"],
         ["Gloop.Shell"],

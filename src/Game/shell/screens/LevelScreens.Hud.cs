@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 
 using Gloop.Shell.Texts;
 
@@ -121,6 +122,7 @@ internal static partial class LevelScreens
     private static void BuildDeveloper(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Developer", DeveloperOrder);
+        Action<World, LevelDefinition>? edit = p.Setup.EditLevel;
         // Above the start screen's reward offers and the tutorial's line, which keep to the bottom.
         Image panel = ScreenKit.Safe(WidgetFactory.CreatePanel(canvas.Transform, "Developer panel", Anchors.BottomRight, new Vector2(380f, 330f), cornerRadius: 26f));
         panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -170f);
@@ -135,6 +137,19 @@ internal static partial class LevelScreens
         status.Wrap = true;
         status.MinFontSize = 14f;
         mod.Status = status;
+        if (edit is not null)
+        {
+            // Above the panel, so the panel itself keeps its layout. The level as its file has it,
+            // from the placed level's layout.
+            // The developer panel speaks English only, as its other buttons do.
+            WidgetFactory.CreateButton(t, "Edit level", ScreenKit.Blue, Anchors.Top, new Vector2(240f, 64f), new Vector2(0f, -78f), "Edit level").OnClick.AddListener(() =>
+            {
+                if (canvas.GameObject.World.FindObjectOfType<LevelLayout>()?.Definition is { } level)
+                {
+                    edit(canvas.GameObject.World, level);
+                }
+            });
+        }
         DeveloperPanelSwitch toggle = p.Root.GameObject.AddComponent<DeveloperPanelSwitch>();
         toggle.Panel = canvas.GameObject;
         toggle.Developer = mod;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
-
+using Gloop.Gameplay.LevelData;
 using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
@@ -39,6 +40,8 @@ internal static partial class LevelScreens
             Label hint = p.Start(ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Play hint", "", 28f, Anchors.Bottom, new Vector2(760f, 40f), Vector2.Zero), TextKey.StartPlayHint)));
             hint.GameObject.AddComponent<CanvasGroup>();
             hint.GameObject.AddComponent<Pulse>();
+
+            BuildDailyEntry(p, t);
         }
         else
         {
@@ -71,6 +74,31 @@ internal static partial class LevelScreens
         {
             level.Other = canvas.GameObject;
         }
+    }
+
+    // The daily level's button at the left edge, its record under it (the top keeps the texts, the bottom play and the offers): only when a daily level was proven at boot.
+    private static void BuildDailyEntry(Parts p, Transform t)
+    {
+        if (p.World.Services.Get<DailyChoice>() is not { } daily)
+        {
+            return;
+        }
+        ISettingsStore settings = p.World.Services.Settings;
+        p.Start(ScreenKit.Safe(ScreenKit.Button(t, "Daily", daily.Playing ? ScreenKit.Blue : ScreenKit.Yellow, Anchors.Left, new Vector2(240f, 72f), new Vector2(0f, -20f), p.Ui.ToggleDaily, textKey: daily.Playing ? TextKey.DailyBack : TextKey.DailyButton, icon: Sprite.Star)));
+        Label line = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Daily record", "", 22f, Anchors.Left, new Vector2(240f, 60f), new Vector2(0f, 52f))));
+        line.Wrap = true;
+        (string key, object[] args) = DailyRecordLine(settings, daily);
+        Line(line, key, args);
+    }
+
+    /// <summary>The text key and values of the daily level's record line: today's best while it is played, else the days and the best of any day.</summary>
+    internal static (string Key, object[] Args) DailyRecordLine(ISettingsStore settings, DailyChoice daily)
+    {
+        int days = DailyRecord.Days(settings);
+        return daily.Playing ? (TextKey.DailyToday, [DailyRecord.Show(DailyRecord.DayHalfStars(settings, daily.DayNumber))])
+            : days == 0 ? (TextKey.DailyNew, [])
+            : days == 1 ? (TextKey.DailyRecordOne, [DailyRecord.Show(DailyRecord.BestHalfStars(settings))])
+            : (TextKey.DailyRecordMany, [days, DailyRecord.Show(DailyRecord.BestHalfStars(settings))]);
     }
 
     /// <summary>

@@ -157,4 +157,25 @@ internal static class TextKey
 
     /// <summary>"Close in {0}"</summary>
     public const string AdvertCloseIn = "advert.close_in";
+
+    /// <summary>"Daily" (the start screen's button to the day's level)</summary>
+    public const string DailyButton = "daily.button";
+
+    /// <summary>"Levels" (the same button while the day's level is played: back to the campaign)</summary>
+    public const string DailyBack = "daily.back";
+
+    /// <summary>"Daily {0:d MMM}" (the day's level's title; {0} is the date)</summary>
+    public const string DailyTitle = "daily.title";
+
+    /// <summary>"A new level every day"</summary>
+    public const string DailyNew = "daily.new";
+
+    /// <summary>"1 day · best {0} stars"</summary>
+    public const string DailyRecordOne = "daily.record_one";
+
+    /// <summary>"{0} days · best {1} stars"</summary>
+    public const string DailyRecordMany = "daily.record_many";
+
+    /// <summary>"Best today: {0} stars"</summary>
+    public const string DailyToday = "daily.today";
 }
