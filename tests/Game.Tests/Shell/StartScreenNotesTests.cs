@@ -26,6 +26,24 @@ public sealed class StartScreenNotesTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "1 level file was skipped: details in the log", "No level can be played: every level file has problems.\nDetails are in the log.")]
+    [InlineData(true, "1 level file was skipped: details in the terminal", "No level can be played: every level file has problems.\nDetails are in the terminal.")]
+    public void TheLevelFileNotesSendThePlayerWhereTheDetailsWereTold(bool logOnConsoleOnly, string skipped, string none)
+    {
+        Action<Engine.World> place = w => w.Services.Set(new Gloop.Shell.LogPlace { ConsoleOnly = logOnConsoleOnly });
+        using (var kit = new LevelKit(TestLevels.Open("Yellow", (6, 6)), surface: false, autoStart: false, problems: ["a.json: is not valid JSON"], services: place))
+        {
+            kit.Step();
+            Assert.Equal(skipped, kit.World.Find("Level problems")!.GetComponent<Label>()!.Text);
+        }
+        using (var kit = new LevelKit([], surface: false, autoStart: false, problems: ["a.json: is not valid JSON"], services: place))
+        {
+            kit.Step();
+            Assert.Equal(none, kit.World.Find("No level")!.GetComponent<Label>()!.Text);
+        }
+    }
+
     [Fact]
     public void WithNoLevelLeftTheStartScreenSaysSoAndOffersNoPlayButton()
     {
