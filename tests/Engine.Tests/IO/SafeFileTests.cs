@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.IO;
 
@@ -58,12 +57,13 @@ public sealed class SafeFileTests : IDisposable
         return path;
     }
 
-    internal static void MakeFifo(string path)
-    {
-        using Process p = Process.Start("mkfifo", [path])!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    // Made by the C library, not by starting mkfifo: a process forked by one test holds every open
+    // file of the test run until it execs, the settings' lock of a test beside it included, which
+    // then looks held by another copy of the game.
+    internal static void MakeFifo(string path) => Assert.Equal(0, MakeFifo(path, 0b110_100_100));
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [Theory]
     [InlineData(Thing.Nothing, PathKind.Missing)]
