@@ -166,7 +166,7 @@ public static class LaunchChecks
         {
             // A file the run only reads may be reached through a link, as any program's input may;
             // what the link leads to must be a regular file.
-            kind = SafeFile.KindOf(LinkTarget(full) ?? full, out size);
+            kind = SafeFile.KindOf(SafeFile.LinkTarget(full) ?? full, out size);
             if (kind == PathKind.Missing)
             {
                 return $"{flag}: '{path}' is a symbolic link that leads nowhere";
@@ -186,18 +186,6 @@ public static class LaunchChecks
 
     private static string? Named(string what, string? problem, bool fromEnvironment) =>
         problem is null ? null : $"{what}: {problem}{(fromEnvironment ? " (the place comes from GLOOP_SETTINGS, GLOOP_LOG or the XDG folders)" : "")}";
-
-    private static string? LinkTarget(string path)
-    {
-        try
-        {
-            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
-        }
-        catch (IOException)
-        {
-            return null; // a loop of links: reported as the link it is
-        }
-    }
 
     private static bool TryFull(string path, out string full)
     {

@@ -69,6 +69,22 @@ public static class SafeFile
         return PathKind.File;
     }
 
+    /// <summary>
+    /// The full path a symbolic link finally leads to, through any links on the way (a relative
+    /// link read from its own folder), or null when the links go round in a loop.
+    /// </summary>
+    public static string? LinkTarget(string link)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(link, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null; // a loop of links
+        }
+    }
+
     /// <summary>The kind with its article, for messages ("a FIFO (named pipe)").</summary>
     public static string Describe(PathKind kind) => kind switch
     {

@@ -615,26 +615,19 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private static string Through(string link, out string? problem)
     {
         problem = null;
-        try
+        if (SafeFile.LinkTarget(link) is not { } target)
         {
-            if (File.ResolveLinkTarget(link, returnFinalTarget: true)?.FullName is { } target)
-            {
-                PathKind kind = SafeFile.KindOf(target, out _);
-                if (kind == PathKind.File)
-                {
-                    return target;
-                }
-                problem = kind == PathKind.Missing
-                    ? $"it is a symbolic link to '{target}', where nothing is"
-                    : $"it is a symbolic link to {SafeFile.Describe(kind)}, not to a file";
-                return link;
-            }
+            problem = "it is a symbolic link that cannot be followed (a loop of links)";
+            return link;
         }
-        catch (IOException)
+        PathKind kind = SafeFile.KindOf(target, out _);
+        if (kind == PathKind.File)
         {
-            // A loop of links.
+            return target;
         }
-        problem = "it is a symbolic link that cannot be followed (a loop of links)";
+        problem = kind == PathKind.Missing
+            ? $"it is a symbolic link to '{target}', where nothing is"
+            : $"it is a symbolic link to {SafeFile.Describe(kind)}, not to a file";
         return link;
     }
 
