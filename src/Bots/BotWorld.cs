@@ -44,6 +44,10 @@ public static class BotWorld
         {
             world.Services.Set(o.Quit);
         }
+        if (o.LogOnConsoleOnly)
+        {
+            world.Services.Set(new LogPlace { ConsoleOnly = true });
+        }
         QZManager.Create(world);
         if (o.DailyDay is not null)
         {

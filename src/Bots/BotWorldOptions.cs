@@ -82,4 +82,7 @@ public sealed record BotWorldOptions
 
     /// <summary>Whether the developer panel offers "Edit level": the level editor on the level being played, judged by the level solver.</summary>
     public bool LevelEditor { get; init; }
+
+    /// <summary>The log goes to the terminal only (its file could not be opened): the screens that send the player to the log say so.</summary>
+    public bool LogOnConsoleOnly { get; init; }
 }

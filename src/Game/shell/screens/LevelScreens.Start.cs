@@ -48,7 +48,7 @@ internal static partial class LevelScreens
             // Every level file was refused: there is nothing to play, and no button pretends otherwise.
             Label none = p.Start(WidgetFactory.CreateLabel(t, "No level", "", 34f, Anchors.Center, new Vector2(760f, 100f), new Vector2(0f, 180f)));
             none.Wrap = true;
-            Line(none, TextKey.StartNoLevel);
+            Line(none, Told(p, TextKey.StartNoLevel));
         }
 
         float noteY = 224f;
@@ -57,7 +57,7 @@ internal static partial class LevelScreens
             // Under the title and the tutorial's hint; narrow enough to stay clear of the developer's
             // panel, so a longer language shrinks a little.
             Label warning = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(480f, 38f), new Vector2(0f, noteY))));
-            Line(warning, note.Key, note.Args);
+            Line(warning, Told(p, note.Key), note.Args);
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
             noteY += 36f;
         }
@@ -66,7 +66,7 @@ internal static partial class LevelScreens
             // The last line at the top: a longer language takes two.
             Label unsaved = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(480f, 70f), new Vector2(0f, noteY))));
             unsaved.Wrap = true;
-            Line(unsaved, TextKey.StartNotSaved);
+            Line(unsaved, Told(p, TextKey.StartNotSaved));
             unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
@@ -100,6 +100,11 @@ internal static partial class LevelScreens
             : days == 1 ? (TextKey.DailyRecordOne, [DailyRecord.Show(DailyRecord.BestHalfStars(settings))])
             : (TextKey.DailyRecordMany, [days, DailyRecord.Show(DailyRecord.BestHalfStars(settings))]);
     }
+
+    // A line that sends the player to where the details were told: the log, or the terminal while
+    // the log reaches it only.
+    private static string Told(Parts p, string key) =>
+        p.World.Services.Get<LogPlace>() is { ConsoleOnly: true } ? TextKey.OnConsole(key) : key;
 
     /// <summary>
     /// The text key and values of the start screen's line about level files left out, or null when
