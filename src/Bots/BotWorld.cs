@@ -44,7 +44,15 @@ public static class BotWorld
         {
             world.Services.Set(o.Quit);
         }
+        if (o.LogOnConsoleOnly)
+        {
+            world.Services.Set(new LogPlace { ConsoleOnly = true });
+        }
         QZManager.Create(world);
+        if (o.DailyDay is not null)
+        {
+            world.Services.Set(o.Proof ?? new SolverProof());
+        }
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {
             Keys = keys,
@@ -68,7 +76,7 @@ public static class BotWorld
             }
             s.Extras(w);
             more?.Invoke(w);
-        }, developerPanel: o.DeveloperPanel, look: o.Look, editLevel: edit);
+        }, developerPanel: o.DeveloperPanel, look: o.Look, editLevel: edit, dailyDay: o.DailyDay);
         world.Scenes.Load(LevelScene.SceneName);
         return world;
     }

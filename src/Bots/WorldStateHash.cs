@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Effects;
-using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Services;
 using Gloop.Shell;

@@ -35,8 +35,12 @@ public static class GameLauncher
         return error is null ? options : null;
     }
 
-    /// <summary>Runs the game as checked options ask; returns the process exit code (1 for a failed run or replay, 3 for leaks).</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game as checked options ask; returns the process exit code (1 for a failed run or
+    /// replay, 3 for leaks). <paramref name="logOnConsoleOnly"/>: the log file could not be opened,
+    /// so the screens send the player to the terminal rather than the log.
+    /// </summary>
+    public static int Run(LaunchOptions options, bool logOnConsoleOnly = false)
     {
         using var signals = new ShutdownSignals();
         if (StartProblem(window: !options.Headless) is { } problem)
@@ -52,7 +56,7 @@ public static class GameLauncher
         {
             return RunSample(options, signals);
         }
-        var run = new LevelRun(options);
+        var run = new LevelRun(options) { LogOnConsoleOnly = logOnConsoleOnly };
         World? world = run.CreateWorld(window: !options.Headless, out string error);
         if (world is null)
         {
@@ -160,7 +164,7 @@ public static class GameLauncher
     private static int RunSample(LaunchOptions options, ShutdownSignals signals)
     {
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
-        using var settings = new SettingsStore(UserPaths.SettingsFile(options), exclusive: true);
+        using var settings = new SettingsStore(UserPaths.SettingsFile(options), exclusive: true, followLink: options.Settings is null);
         var world = new World(new WorldOptions
         {
             Settings = settings,

@@ -68,7 +68,7 @@ public static class LaunchChecks
             ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
             ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", IsGuidesReport)
             ?? Output("--edit", o.EditPath, "a Gloop level", LevelLoader.IsLevelText)
-            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
+            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o), defaultPlace: o.Settings is null), o.Settings is null)
             ?? Output("--settings", o.Settings, "", null)
             ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
             ?? Output("--log", o.Log, "", null)
@@ -93,13 +93,9 @@ public static class LaunchChecks
                 // there runs the game without saving, or with the log on the console, and says so.
                 continue;
             }
-            try
+            if (SafeFile.MakeFolder(folder) is { } problem)
             {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"{flag}: the folder '{folder}' cannot be made ({SafeFile.Reason(e, "", folder)})";
+                return $"{flag}: the folder '{folder}' cannot be made ({problem})";
             }
         }
         return null;
@@ -170,7 +166,7 @@ public static class LaunchChecks
         {
             // A file the run only reads may be reached through a link, as any program's input may;
             // what the link leads to must be a regular file.
-            kind = SafeFile.KindOf(LinkTarget(full) ?? full, out size);
+            kind = SafeFile.KindOf(SafeFile.LinkTarget(full) ?? full, out size);
             if (kind == PathKind.Missing)
             {
                 return $"{flag}: '{path}' is a symbolic link that leads nowhere";
@@ -190,18 +186,6 @@ public static class LaunchChecks
 
     private static string? Named(string what, string? problem, bool fromEnvironment) =>
         problem is null ? null : $"{what}: {problem}{(fromEnvironment ? " (the place comes from GLOOP_SETTINGS, GLOOP_LOG or the XDG folders)" : "")}";
-
-    private static string? LinkTarget(string path)
-    {
-        try
-        {
-            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
-        }
-        catch (IOException)
-        {
-            return null; // a loop of links: reported as the link it is
-        }
-    }
 
     private static bool TryFull(string path, out string full)
     {

@@ -41,7 +41,7 @@ public static class Program
         try
         {
             Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(options));
-            return GameLauncher.Run(options);
+            return GameLauncher.Run(options, logOnConsoleOnly: logFile is null);
         }
         finally
         {
@@ -70,7 +70,11 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, SafeFile.Reason(e, "", path));
+            // The analytics live beside the log: without its folder they are not kept this run,
+            // which this one line says for both (the analytics say nothing more).
+            bool noFolder = !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)));
+            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only{2}", path, SafeFile.Reason(e, "", path),
+                noFolder ? ", and no analytics are kept this run" : "");
             return null;
         }
     }
@@ -102,10 +106,12 @@ public static class Program
                 return Commands.MeshCommand.Run(args);
             case "solve":
                 return Commands.SolveCommand.Run(args);
+            case "levels":
+                return Commands.LevelsCommand.Run(args);
             case "sounds":
                 return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve, sounds");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: levels, mesh, solve, sounds");
                 return 2;
         }
     }

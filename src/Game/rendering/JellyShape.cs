@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Metaballs;
-using MarchingCubes;
 
 namespace Gloop.Rendering;
 

@@ -3,6 +3,7 @@ using Gloop.Engine.Input;
 using Gloop.Engine.Publishing;
 using Gloop.Engine.Settings;
 using Gloop.Gameplay.LevelData;
+using Gloop.Shell;
 using Gloop.Shell.Screens;
 using Gloop.Shell.Texts;
 using Gloop.Tests.Gameplay;
@@ -42,6 +43,9 @@ internal static class ScreenStates
         var kit = new LevelKit([level, level], settings: settings, surface: false, autoStart: !atStart, sample: sample, adverts: adverts, problems: problems, services: w =>
         {
             w.Services.Set(new QuitRequest());
+            // The day's level is on offer, so the start screen's daily button and record are laid out too.
+            var content = new GameContent();
+            w.Services.Set(new DailyChoice { Day = new DateOnly(2027, 1, 4), Level = level, Template = LevelTemplates.Build(level, content, scenery: true), PlainTemplate = LevelTemplates.Build(level, content, scenery: false) });
             GameTexts.Install(w, GameTexts.DefaultDirectory, [language]);
         });
         kit.World.Input.ScreenSize = new Vector2(width, height);

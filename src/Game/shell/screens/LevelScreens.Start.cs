@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
-
+using Gloop.Gameplay.LevelData;
 using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
@@ -39,13 +40,15 @@ internal static partial class LevelScreens
             Label hint = p.Start(ScreenKit.Safe(Line(WidgetFactory.CreateLabel(t, "Play hint", "", 28f, Anchors.Bottom, new Vector2(760f, 40f), Vector2.Zero), TextKey.StartPlayHint)));
             hint.GameObject.AddComponent<CanvasGroup>();
             hint.GameObject.AddComponent<Pulse>();
+
+            BuildDailyEntry(p, t);
         }
         else
         {
             // Every level file was refused: there is nothing to play, and no button pretends otherwise.
             Label none = p.Start(WidgetFactory.CreateLabel(t, "No level", "", 34f, Anchors.Center, new Vector2(760f, 100f), new Vector2(0f, 180f)));
             none.Wrap = true;
-            Line(none, TextKey.StartNoLevel);
+            Line(none, Told(p, TextKey.StartNoLevel));
         }
 
         float noteY = 224f;
@@ -54,7 +57,7 @@ internal static partial class LevelScreens
             // Under the title and the tutorial's hint; narrow enough to stay clear of the developer's
             // panel, so a longer language shrinks a little.
             Label warning = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level problems", "", 26f, Anchors.Top, new Vector2(480f, 38f), new Vector2(0f, noteY))));
-            Line(warning, note.Key, note.Args);
+            Line(warning, Told(p, note.Key), note.Args);
             warning.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
             noteY += 36f;
         }
@@ -63,7 +66,7 @@ internal static partial class LevelScreens
             // The last line at the top: a longer language takes two.
             Label unsaved = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Progress not saved", "", 26f, Anchors.Top, new Vector2(480f, 70f), new Vector2(0f, noteY))));
             unsaved.Wrap = true;
-            Line(unsaved, TextKey.StartNotSaved);
+            Line(unsaved, Told(p, TextKey.StartNotSaved));
             unsaved.Color = new Vector4(1f, 0.86f, 0.5f, 1f);
         }
         p.Ui.StartCanvas = canvas.GameObject;
@@ -72,6 +75,36 @@ internal static partial class LevelScreens
             level.Other = canvas.GameObject;
         }
     }
+
+    // The daily level's button at the left edge, its record under it (the top keeps the texts, the bottom play and the offers): only when a daily level was proven at boot.
+    private static void BuildDailyEntry(Parts p, Transform t)
+    {
+        if (p.World.Services.Get<DailyChoice>() is not { } daily)
+        {
+            return;
+        }
+        ISettingsStore settings = p.World.Services.Settings;
+        p.Start(ScreenKit.Safe(ScreenKit.Button(t, "Daily", daily.Playing ? ScreenKit.Blue : ScreenKit.Yellow, Anchors.Left, new Vector2(240f, 72f), new Vector2(0f, -20f), p.Ui.ToggleDaily, textKey: daily.Playing ? TextKey.DailyBack : TextKey.DailyButton, icon: Sprite.Star)));
+        Label line = p.Start(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Daily record", "", 22f, Anchors.Left, new Vector2(240f, 60f), new Vector2(0f, 52f))));
+        line.Wrap = true;
+        (string key, object[] args) = DailyRecordLine(settings, daily);
+        Line(line, key, args);
+    }
+
+    /// <summary>The text key and values of the daily level's record line: today's best while it is played, else the days and the best of any day.</summary>
+    internal static (string Key, object[] Args) DailyRecordLine(ISettingsStore settings, DailyChoice daily)
+    {
+        int days = DailyRecord.Days(settings);
+        return daily.Playing ? (TextKey.DailyToday, [DailyRecord.Show(DailyRecord.DayHalfStars(settings, daily.DayNumber))])
+            : days == 0 ? (TextKey.DailyNew, [])
+            : days == 1 ? (TextKey.DailyRecordOne, [DailyRecord.Show(DailyRecord.BestHalfStars(settings))])
+            : (TextKey.DailyRecordMany, [days, DailyRecord.Show(DailyRecord.BestHalfStars(settings))]);
+    }
+
+    // A line that sends the player to where the details were told: the log, or the terminal while
+    // the log reaches it only.
+    private static string Told(Parts p, string key) =>
+        p.World.Services.Get<LogPlace>() is { ConsoleOnly: true } ? TextKey.OnConsole(key) : key;
 
     /// <summary>
     /// The text key and values of the start screen's line about level files left out, or null when

@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
@@ -63,8 +64,11 @@ internal static partial class LevelScreens
     /// <summary>The level number the screens show (the saved "CurrentLevel").</summary>
     private static int LevelNumber(World world) => world.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1);
 
-    /// <summary>Shows "Level N" on a label, in the player's language.</summary>
-    private static Label LevelLabel(Label label, World world) => Line(label, TextKey.LevelNumber, LevelNumber(world));
+    /// <summary>Shows "Level N" on a label, in the player's language, or the daily level's title with its date while it is played.</summary>
+    private static Label LevelLabel(Label label, World world) =>
+        world.Services.Get<DailyChoice>() is { Playing: true } daily
+            ? Line(label, TextKey.DailyTitle, daily.Day)
+            : Line(label, TextKey.LevelNumber, LevelNumber(world));
 
     /// <summary>
     /// Shows the text of a key on a label, in the player's language; a text longer than its box

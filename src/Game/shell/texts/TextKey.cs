@@ -23,20 +23,53 @@ internal static class TextKey
     /// <summary>"1 level file was skipped: details in the log"</summary>
     public const string StartLevelsSkippedOne = "start.levels_skipped_one";
 
+    /// <summary>"1 level file was skipped: details in the terminal" (the same, while the log goes to the console only)</summary>
+    public const string StartLevelsSkippedOneConsole = "start.levels_skipped_one_console";
+
     /// <summary>"{0} level files were skipped: details in the log"</summary>
     public const string StartLevelsSkippedMany = "start.levels_skipped_many";
+
+    /// <summary>"{0} level files were skipped: details in the terminal"</summary>
+    public const string StartLevelsSkippedManyConsole = "start.levels_skipped_many_console";
 
     /// <summary>"1 level file was skipped ({0} problems): details in the log"</summary>
     public const string StartLevelsSkippedOneProblems = "start.levels_skipped_one_problems";
 
+    /// <summary>"1 level file was skipped ({0} problems): details in the terminal"</summary>
+    public const string StartLevelsSkippedOneProblemsConsole = "start.levels_skipped_one_problems_console";
+
     /// <summary>"{0} level files were skipped ({1} problems): details in the log"</summary>
     public const string StartLevelsSkippedManyProblems = "start.levels_skipped_many_problems";
+
+    /// <summary>"{0} level files were skipped ({1} problems): details in the terminal"</summary>
+    public const string StartLevelsSkippedManyProblemsConsole = "start.levels_skipped_many_problems_console";
 
     /// <summary>"Progress is not saved this time: details in the log" (another copy holds the settings, or they cannot be read)</summary>
     public const string StartNotSaved = "start.not_saved";
 
+    /// <summary>"Progress is not saved this time: details in the terminal" (the same, while the log goes to the console only)</summary>
+    public const string StartNotSavedConsole = "start.not_saved_console";
+
     /// <summary>"No level can be played: every level file has problems.\nDetails are in the log."</summary>
     public const string StartNoLevel = "start.no_level";
+
+    /// <summary>"No level can be played: every level file has problems.\nDetails are in the terminal."</summary>
+    public const string StartNoLevelConsole = "start.no_level_console";
+
+    /// <summary>
+    /// The text that stands for <paramref name="key"/> while the log reaches the terminal only (its
+    /// file could not be opened): the same words, sending the player to the terminal instead of the log.
+    /// </summary>
+    public static string OnConsole(string key) => key switch
+    {
+        StartLevelsSkippedOne => StartLevelsSkippedOneConsole,
+        StartLevelsSkippedMany => StartLevelsSkippedManyConsole,
+        StartLevelsSkippedOneProblems => StartLevelsSkippedOneProblemsConsole,
+        StartLevelsSkippedManyProblems => StartLevelsSkippedManyProblemsConsole,
+        StartNotSaved => StartNotSavedConsole,
+        StartNoLevel => StartNoLevelConsole,
+        _ => key,
+    };
 
     /// <summary>"Free boost"</summary>
     public const string OffersTitle = "offers.title";
@@ -154,4 +187,25 @@ internal static class TextKey
 
     /// <summary>"Close in {0}"</summary>
     public const string AdvertCloseIn = "advert.close_in";
+
+    /// <summary>"Daily" (the start screen's button to the day's level)</summary>
+    public const string DailyButton = "daily.button";
+
+    /// <summary>"Levels" (the same button while the day's level is played: back to the campaign)</summary>
+    public const string DailyBack = "daily.back";
+
+    /// <summary>"Daily {0:d MMM}" (the day's level's title; {0} is the date)</summary>
+    public const string DailyTitle = "daily.title";
+
+    /// <summary>"A new level every day"</summary>
+    public const string DailyNew = "daily.new";
+
+    /// <summary>"1 day · best {0} stars"</summary>
+    public const string DailyRecordOne = "daily.record_one";
+
+    /// <summary>"{0} days · best {1} stars"</summary>
+    public const string DailyRecordMany = "daily.record_many";
+
+    /// <summary>"Best today: {0} stars"</summary>
+    public const string DailyToday = "daily.today";
 }
