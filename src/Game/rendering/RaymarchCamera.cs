@@ -90,8 +90,13 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
         return frustum;
     }
 
-    /// <summary>With a shader the shapes only blend over the image (the shader never reads it), so the renderer may draw them in place.</summary>
-    internal bool DrawsOverSource => _shader is not null;
+    /// <summary>
+    /// With a shader the shapes only blend over the image (the shader never reads it), so the
+    /// renderer may draw them in place. Public, so it is the interface's member the renderer
+    /// asks: an internal one would leave the interface's default (false) in force and cost a
+    /// full-screen copy a frame.
+    /// </summary>
+    public bool DrawsOverSource => _shader is not null;
 
     /// <summary>Draws the ray-marched shapes from the rendered image into the destination.</summary>
     public void OnRenderImage(RenderTexture source, RenderTexture destination)

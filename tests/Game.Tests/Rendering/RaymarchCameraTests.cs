@@ -100,9 +100,11 @@ public class RaymarchCameraTests
     public void HandedTheImageAsBothEndsTheShapesAreDrawnInPlaceWithoutACopy()
     {
         RaymarchCamera effect = OnCamera();
-        Assert.False(effect.DrawsOverSource);
+        ICameraImageStep step = effect;
+        Assert.False(step.DrawsOverSource);
         effect._shader = Shader.Declare("raymarch_inplace_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
-        Assert.True(effect.DrawsOverSource);
+        // Asked as the renderer asks it, through the interface.
+        Assert.True(step.DrawsOverSource);
         var image = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "image" };
         var cmd = new CommandBuffer();
         using (Graphics.BeginRecording(cmd))
