@@ -2,13 +2,17 @@
 // times _Color, lit per vertex by the main light, the ambient colour and up to eight point
 // lights (props flicker them); the meshes are cut finely enough that the lamps' pools stay
 // round. With _Tiles > 0 the surface gets soft square tiles of that size in world units, the
-// only work done per pixel.
+// only work done per pixel. With _DepthPull > 0 (the eyes) the depth is taken that many world
+// units nearer the camera than the surface really is, so what sits on a blob is not cut by it.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform float _DepthPull;
 uniform vec4 _Color;
 uniform vec4 _MainLightDirection;
 uniform vec4 _MainLightColor;
@@ -37,6 +41,14 @@ void main()
     color = vertexColor.rgb * _Color.rgb * light;
     tileCoord = worldPos.xz;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+    if (_DepthPull > 0.0)
+    {
+        // Nearer along the ray through the same pixel: x and y stay, the depth comes forward.
+        vec4 viewPos = matView * vec4(worldPos, 1.0);
+        float d = length(viewPos.xyz);
+        vec4 pulled = matProjection * vec4(viewPos.xyz * max(d - _DepthPull, 0.05) / max(d, 1e-4), 1.0);
+        gl_Position.z = pulled.z / pulled.w * gl_Position.w;
+    }
 }
 #endif
 #ifdef FRAGMENT

@@ -3,7 +3,8 @@
 // batch); uv names the corner, normal.x holds the size in world units, normal.y the shape
 // (0: a soft round disc with a darker rim and a light spot, like a drop of paint;
 // 1: a soft ring, a shock wave) and the vertex colour its colour and alpha. Output is
-// premultiplied; the batch sorts the quads back to front.
+// premultiplied; the batch sorts the quads back to front. A particle's depth is taken half its
+// size nearer the camera, so a puff thrown from inside a blob is not cut by the blob's surface.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -23,6 +24,9 @@ void main()
     vec4 viewPos = matView * (matModel * vec4(vertexPosition, 1.0));
     viewPos.xy += (vertexTexCoord - 0.5) * vertexNormal.x;
     gl_Position = matProjection * viewPos;
+    float d = length(viewPos.xyz);
+    vec4 pulled = matProjection * vec4(viewPos.xyz * max(d - 0.5 * vertexNormal.x, 0.05) / max(d, 1e-4), 1.0);
+    gl_Position.z = pulled.z / pulled.w * gl_Position.w;
 }
 #endif
 #ifdef FRAGMENT

@@ -105,7 +105,7 @@ public static class LevelBench
         return (times[frames / 2], times[(int)(frames * 0.95)], bytes, following, world.Physics.ContactCount);
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

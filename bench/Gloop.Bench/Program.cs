@@ -23,8 +23,12 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "level":
                 return LevelBench.Run(rest);
+            case "release":
+                return ReleaseBench.Run(rest);
+            case "editor":
+                return EditorBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level, release, editor");
                 return 2;
         }
     }

@@ -41,14 +41,16 @@ public sealed class GameHost
     /// <summary>Opens the window and runs the world until it closes or the frame count is reached; returns the exit code.</summary>
     public int Run(World world)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // raylib goes on into a crash after its window library fails: such a failure ends the
+        // game here, with the line that explains it.
+        NativeLog.WhileOpening(() => Raylib.InitWindow(_options.Width, _options.Height, _options.Title), WindowFailed);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not be opened (is a display available?)");
             return 1;
         }
+        WindowIcon.Apply(_options.IconDirectory);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
         // The audio device lives inside the window's life: opened after it, closed before it.
@@ -59,7 +61,7 @@ public sealed class GameHost
         int exitCode = 0;
         var device = new RaylibRenderDevice(_options.ShaderDirectory) { Profile = _options.ProfileDrawing };
         var pipeline = new RenderPipeline(device);
-        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font);
+        var widgets = new WidgetRenderer(_options.ShaderDirectory, world.Widgets.Font, world.Widgets.ExtraCharacters);
         var lines = new DebugLineRenderer();
         try
         {
@@ -152,8 +154,17 @@ public sealed class GameHost
             {
                 SaveScreenshot(extra);
             }
+            if (_options.ReadScreen?.Invoke() is { } reader)
+            {
+                ReadScreen(reader);
+            }
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
+            if (frame == 1)
+            {
+                // The start-up figure of docs/release.md (the process's start time is kept to 10 ms).
+                Log.Info("First frame drawn {0:F0} ms after the process started", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            }
             int warmup = frames - _options.BenchFrames;
             if (_options.BenchFrames > 0 && frame > warmup)
             {
@@ -167,6 +178,37 @@ public sealed class GameHost
             }
         }
         return ScreenshotFailed ? 1 : 0;
+    }
+
+    private static unsafe void ReadScreen(Action<byte[], int, int> reader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                reader(pixels, image.Width, image.Height);
+            }
+            else
+            {
+                Log.Error("The screen read back in format {0}, not RGBA; nothing was checked", image.Format);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void WindowFailed(string line)
+    {
+        StartFailure.Report(line);
+        Console.Out.Flush();
+        Console.Error.Flush();
+        Environment.Exit(1);
     }
 
     // The frame is encoded in memory and written whole or not at all: a full disk or a folder

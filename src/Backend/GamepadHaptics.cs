@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Haptics;
 using Raylib_cs;
@@ -20,9 +18,6 @@ namespace Gloop.Backend;
 public sealed class GamepadHaptics : IHaptics
 {
     private const int Gamepad = 0;
-
-    // Set by the log hook while the probe runs (main thread, inside one raylib call).
-    private static bool _refused;
 
     private readonly RumbleSequencer _sequencer = new();
     private readonly int[] _byType = new int[Enum.GetValues<HapticType>().Length];
@@ -82,15 +77,13 @@ public sealed class GamepadHaptics : IHaptics
     }
 
     /// <summary>Finds out whether raylib can rumble here; call once the window is open.</summary>
-    public unsafe void Open()
+    public void Open()
     {
         // A zero pulse to no pad in particular: platforms without rumble answer with a warning,
         // caught here instead of printed.
-        _refused = false;
-        Raylib.SetTraceLogCallback(&Catch);
-        Raylib.SetGamepadVibration(Gamepad, 0f, 0f, 0f);
-        Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
-        RumbleAvailable = !_refused;
+        bool refused = false;
+        NativeLog.Listen(() => Raylib.SetGamepadVibration(Gamepad, 0f, 0f, 0f), message => refused |= message.Contains("not available", StringComparison.Ordinal));
+        RumbleAvailable = !refused;
         _open = true;
         Log.Info(RumbleAvailable ? "Haptics: gamepad rumble available" : "Haptics: this platform has no gamepad rumble; haptic requests are counted only");
     }
@@ -128,13 +121,4 @@ public sealed class GamepadHaptics : IHaptics
     }
 
     private static double Now => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void Catch(int level, sbyte* text, sbyte* args)
-    {
-        if (text is not null && new string(text).Contains("not available", StringComparison.Ordinal))
-        {
-            _refused = true;
-        }
-    }
 }

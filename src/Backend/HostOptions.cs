@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>Folder holding the GLSL shader files.</summary>
     public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
 
+    /// <summary>Folder holding the window icon's PNG files (gloop-SIZE.png).</summary>
+    public string IconDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "icon");
+
     /// <summary>
     /// Milliseconds the last frame spent waiting for the surface jobs, as the game measures it;
     /// reported apart from the rest of the simulation.
@@ -47,6 +50,13 @@ public sealed record HostOptions
     /// run goes on; automation takes pictures of screens along the way.
     /// </summary>
     public Func<string?>? ScreenshotNow { get; init; }
+
+    /// <summary>
+    /// Asked after every frame is drawn: a reader of that frame's pixels (RGBA bytes, rows from
+    /// the top, width, height), or null. Checks that compare the drawn image with an expected one
+    /// read it this way, in the frame it was drawn.
+    /// </summary>
+    public Func<Action<byte[], int, int>?>? ReadScreen { get; init; }
 
     /// <summary>Runs the window without pacing to the target frame rate (automation and benchmarks).</summary>
     public bool Unpaced => Frames > 0 || BenchFrames > 0;

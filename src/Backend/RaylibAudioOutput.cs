@@ -94,11 +94,10 @@ public sealed partial class RaylibAudioOutput : IAudioOutput
         {
             return true;
         }
-        // raylib's own warning would be a second line about the same thing: quiet it while the
-        // device starts, then return to the host's level (warnings and errors).
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's, miniaudio's and ALSA's own lines about a missing device go to the log's
+        // debug level: the one warning below is what the player sees.
+        NativeLog.Install();
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             _state = DeviceState.Silent;

@@ -49,10 +49,11 @@ internal sealed class ShaderLibrary : IDisposable
         {
             Log.Error("Shader file '{0}' could not be read ({1}); drawing with a plain magenta shader", path, e.Message);
         }
-        program = source is null ? null : Compile(source, name);
+        string? reason = null;
+        program = source is null ? null : Compile(source, name, out reason);
         if (source is not null && program is null)
         {
-            Log.Error("Shader file '{0}' did not compile (see the lines above); drawing with a plain magenta shader", path);
+            Log.Error("Shader file '{0}' did not compile on this graphics driver ({1}); drawing with a plain magenta shader. Update the graphics driver, or unpack the game again if the file was changed", path, reason ?? "no reason given");
         }
         program ??= Fallback();
         _byName[name] = program;
@@ -73,13 +74,22 @@ internal sealed class ShaderLibrary : IDisposable
         _fallback = null;
     }
 
-    private GpuShader Fallback() => _fallback ??= Compile(FallbackSource, "fallback")!;
+    private GpuShader Fallback() => _fallback ??= Compile(FallbackSource, "fallback", out _)!;
 
-    private static GpuShader? Compile(string source, string name)
+    // The compiler's first complaint comes back in raylib's log (the whole text stays in the game's log).
+    private static GpuShader? Compile(string source, string name, out string? error)
     {
         string vs = "#version 330\n#define VERTEX\n" + source;
         string fs = "#version 330\n#define FRAGMENT\n" + source;
-        Raylib_cs.Shader shader = Raylib.LoadShaderFromMemory(vs, fs);
+        Raylib_cs.Shader shader = default;
+        string? first = null;
+        NativeLog.Listen(() => shader = Raylib.LoadShaderFromMemory(vs, fs), message =>
+        {
+            // "SHADER: [ID 4] Compile error: 0:12(3): error: ..." or "... Link error: ..."
+            int at = message.IndexOf("error:", StringComparison.OrdinalIgnoreCase);
+            first ??= at < 0 ? null : message[(at + 6)..].Split('\n', 2)[0].Trim();
+        });
+        error = first;
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;

@@ -8,7 +8,7 @@ namespace Gloop.Backend;
 
 /// <summary>
 /// The game's font as a signed-distance glyph atlas, rasterised once at <see cref="BaseSize"/>
-/// for the printable ASCII range and a few extras. Glyphs are placed with raylib's offsets and
+/// for the printable ASCII range, a few extras and every character of the game's texts. Glyphs are placed with raylib's offsets and
 /// advanced with the engine's <see cref="FontMetrics"/>, so text lands where the headless
 /// layout measured it. Owns its texture; main thread only.
 /// </summary>
@@ -42,7 +42,7 @@ internal sealed unsafe class WidgetFont : IDisposable
     public Texture2D Atlas => _atlas;
 
     /// <summary>Loads the font file; null (with the file named in the log) when it cannot be read.</summary>
-    public static WidgetFont? Load(FontMetrics metrics)
+    public static WidgetFont? Load(FontMetrics metrics, string extraCharacters = "")
     {
         if (metrics.Path is not { } path || !File.Exists(path))
         {
@@ -55,9 +55,9 @@ internal sealed unsafe class WidgetFont : IDisposable
         {
             codepoints.Add(c);
         }
-        foreach (char c in "°×·…’“”€£éèàçöüäñ")
+        foreach (char c in "°×·…’“”€£éèàçöüäñ" + extraCharacters)
         {
-            if (metrics.HasGlyph(c))
+            if (c > 126 && metrics.HasGlyph(c) && !codepoints.Contains(c))
             {
                 codepoints.Add(c);
             }

@@ -24,7 +24,7 @@ internal sealed partial class WidgetRenderer : IDisposable
     private int _height;
     private ActiveShader _active;
 
-    public WidgetRenderer(string shaderDirectory, FontMetrics font)
+    public WidgetRenderer(string shaderDirectory, FontMetrics font, string extraCharacters = "")
     {
         _shapeShader = LoadShader(shaderDirectory, "ui_shape");
         _textShader = LoadShader(shaderDirectory, "ui_text");
@@ -33,7 +33,7 @@ internal sealed partial class WidgetRenderer : IDisposable
         {
             _boldLocation = Raylib.GetShaderLocation(_textShader, "bold");
         }
-        _font = WidgetFont.Load(font);
+        _font = WidgetFont.Load(font, extraCharacters);
     }
 
     private enum ActiveShader

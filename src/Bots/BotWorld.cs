@@ -44,7 +44,15 @@ public static class BotWorld
         {
             world.Services.Set(o.Quit);
         }
+        if (o.LogOnConsoleOnly)
+        {
+            world.Services.Set(new LogPlace { ConsoleOnly = true });
+        }
         QZManager.Create(world);
+        if (o.DailyDay is not null)
+        {
+            world.Services.Set(o.Proof ?? new SolverProof());
+        }
         session = new BotSession(o.Bot, o.Seed, o.Catalog)
         {
             Keys = keys,
@@ -58,7 +66,9 @@ public static class BotWorld
         BotSession s = session;
         bool surface = o.Surface;
         Action<World>? more = o.Extras;
-        GameBoot.Install(world, o.Catalog, autoStart: o.AutoStart, extras: w =>
+        LevelSceneSetup? game = null;
+        Action<World, LevelDefinition>? edit = o.LevelEditor ? (w, level) => Editor.LevelEditor.OpenFromGame(w, level, new SolverJudge(), game!) : null;
+        game = GameBoot.Install(world, o.Catalog, autoStart: o.AutoStart, extras: w =>
         {
             if (!surface && LevelAttempt.Of(w).Surface is { } generator)
             {
@@ -66,7 +76,7 @@ public static class BotWorld
             }
             s.Extras(w);
             more?.Invoke(w);
-        }, developerPanel: o.DeveloperPanel, look: o.Look);
+        }, developerPanel: o.DeveloperPanel, look: o.Look, editLevel: edit, dailyDay: o.DailyDay);
         world.Scenes.Load(LevelScene.SceneName);
         return world;
     }

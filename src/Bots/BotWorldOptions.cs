@@ -14,6 +14,12 @@ public sealed record BotWorldOptions
     /// <summary>The levels to boot the game with.</summary>
     public required LevelCatalog Catalog { get; init; }
 
+    /// <summary>The calendar day whose daily level the start screen offers (proven by the solver first); null offers none.</summary>
+    public DateOnly? DailyDay { get; init; }
+
+    /// <summary>What proves the daily level before it is offered; null for the solver.</summary>
+    internal Gloop.Gameplay.LevelData.ILevelProof? Proof { get; init; }
+
     /// <summary>Persistent settings; null keeps them in memory.</summary>
     public ISettingsStore? Settings { get; init; }
 
@@ -73,4 +79,10 @@ public sealed record BotWorldOptions
 
     /// <summary>More objects for every load of the level scene, added after the session's (the window's development switches).</summary>
     public Action<Engine.World>? Extras { get; init; }
+
+    /// <summary>Whether the developer panel offers "Edit level": the level editor on the level being played, judged by the level solver.</summary>
+    public bool LevelEditor { get; init; }
+
+    /// <summary>The log goes to the terminal only (its file could not be opened): the screens that send the player to the log say so.</summary>
+    public bool LogOnConsoleOnly { get; init; }
 }

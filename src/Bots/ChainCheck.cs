@@ -3,6 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
 using Gloop.Gameplay;
 using Gloop.Metaballs;
+using Gloop.Rendering;
 
 namespace Gloop.Bots;
 
@@ -114,7 +115,8 @@ internal sealed class ChainCheck : Component
             _apart.Clear();
             return;
         }
-        _pieces.Read(meshes.GetMesh());
+        // With the glossy look on, the shaded surface is the mesh drawn and the generator's own stays empty.
+        _pieces.Read(Attempt?.Surface?.Display is MetaballShading { TakesOver: true, ShownMesh: { } shown } ? shown : meshes.GetMesh());
         int own = _pieces.PieceAt(_player[slot], 0.8f);
         bool whole = true;
         float spread = 0f;

@@ -116,7 +116,9 @@ internal sealed class GameInvariants : Component
         Check(!(spawner.VictoryDeclared && ui.IsFailed), "the level is both won and lost");
         Check(OnFloor(player.Transform.Position, centre, half, 0.5f - 1e-3f), "the player left the floor");
         int level = World.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1);
-        Check(level == _levelAtStart + (ui.VictoryCanvas is { ActiveSelf: true } ? 1 : 0), "the level number moved without a victory");
+        // The daily level's victory is kept in its own record: the campaign's number stays.
+        bool daily = World.Services.Get<Gloop.Gameplay.LevelData.DailyChoice>() is { Playing: true };
+        Check(level == _levelAtStart + (ui.VictoryCanvas is { ActiveSelf: true } && !daily ? 1 : 0), "the level number moved without a victory");
     }
 
     private void Outcomes(UI ui, Player player, BlobSpawner spawner)

@@ -40,16 +40,29 @@ public sealed class RoutePlanner
 
     /// <summary>A planner over a level's floor and walls.</summary>
     public RoutePlanner(LevelDefinition level)
+        : this(level, null)
+    {
+    }
+
+    /// <summary>
+    /// A planner that takes over the grids of <paramref name="spare"/> when they are of the same
+    /// size (the spare must not be used after): the editor's solver plans level after level of
+    /// one arena, and fresh grids of a large arena would be large-object allocations each time,
+    /// each a full collection that stops every thread.
+    /// </summary>
+    internal RoutePlanner(LevelDefinition level, RoutePlanner? spare)
     {
         _level = level;
         _w = (int)MathF.Ceiling(level.ArenaSize.X / Cell);
         _h = (int)MathF.Ceiling(level.ArenaSize.Y / Cell);
         _origin = -level.ArenaSize * 0.5f;
-        _walls = new bool[_w * _h];
-        _blocked = new bool[_w * _h];
-        _cost = new float[_w * _h];
-        _from = new int[_w * _h];
-        _goalOf = new int[_w * _h];
+        int n = _w * _h;
+        bool fits = spare is not null && spare._walls.Length == n;
+        _walls = fits ? spare!._walls : new bool[n];
+        _blocked = fits ? spare!._blocked : new bool[n];
+        _cost = fits ? spare!._cost : new float[n];
+        _from = fits ? spare!._from : new int[n];
+        _goalOf = fits ? spare!._goalOf : new int[n];
         Array.Fill(_goalOf, -1);
         for (int y = 0; y < _h; y++)
         {

@@ -7,12 +7,15 @@ namespace Gloop.Bots;
 /// The connected pieces of a welded surface mesh, and which piece stands over a point of the
 /// floor: the pieces are the mesh's vertices joined through its triangles (welded vertices are
 /// shared, so two balls melted into one lump are one piece, two lumps side by side are two).
+/// Vertices that no triangle uses (the shaded surface keeps the vertices of the triangles it drops,
+/// those on the floor and those turned away from the camera) belong to no piece.
 /// Buffers grow with the mesh and are kept. Main thread.
 /// </summary>
 internal sealed class SurfacePieces
 {
     private int[] _parent = [];
     private Vector2[] _flat = [];
+    private bool[] _used = [];
     private int _count;
 
     /// <summary>Vertices of the last mesh read.</summary>
@@ -29,7 +32,9 @@ internal sealed class SurfacePieces
         {
             _parent = new int[Math.Max(_count, _parent.Length * 2)];
             _flat = new Vector2[_parent.Length];
+            _used = new bool[_parent.Length];
         }
+        Array.Clear(_used, 0, _count);
         for (int i = 0; i < _count; i++)
         {
             _parent[i] = i;
@@ -39,13 +44,16 @@ internal sealed class SurfacePieces
         ReadOnlySpan<ushort> indices = mesh.Indices;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
+            MarkUsed(indices[t]);
+            MarkUsed(indices[t + 1]);
+            MarkUsed(indices[t + 2]);
             Union(indices[t], indices[t + 1]);
             Union(indices[t + 1], indices[t + 2]);
         }
         int pieces = 0;
         for (int i = 0; i < _count; i++)
         {
-            pieces += Find(i) == i ? 1 : 0;
+            pieces += _used[i] && Find(i) == i ? 1 : 0;
         }
         PieceCount = pieces;
     }
@@ -58,13 +66,21 @@ internal sealed class SurfacePieces
         for (int i = 0; i < _count; i++)
         {
             float d = Vector2.DistanceSquared(_flat[i], point);
-            if (d <= bestD)
+            if (d <= bestD && _used[i])
             {
                 bestD = d;
                 best = i;
             }
         }
         return best < 0 ? -1 : Find(best);
+    }
+
+    private void MarkUsed(int i)
+    {
+        if (i < _count)
+        {
+            _used[i] = true;
+        }
     }
 
     private int Find(int i)

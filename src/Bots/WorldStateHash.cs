@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Effects;
-using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
 using Gloop.Services;
 using Gloop.Shell;
@@ -56,10 +55,11 @@ internal static class WorldStateHash
                 h.Add(p.Position);
             }
         }
-        if (attempt.Surface is { } generator && generator.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
+        if (attempt.Surface is { } generator)
         {
-            h.Add(mesh.VertexCount);
-            h.Add(mesh.IndexCount);
+            // The round's mesh as the jobs made it, whether uploaded or handed to the shading.
+            h.Add(generator.LastVertexCount);
+            h.Add(generator.LastIndexCount);
         }
         return h.Value;
     }

@@ -22,7 +22,7 @@ namespace Gloop.Desktop;
 public static class GameLauncher
 {
     /// <summary>The scenes the window can start, by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName];
+    public static IReadOnlyList<string> SceneNames { get; } = [LevelScene.SceneName, SurfaceDemo.SceneName, LevelSample.SceneName, MeshGrowthSample.SceneName, SoundCheck.SceneName, WidgetsSample.SceneName, SurfaceDebugScene.SceneName, OutlineScene.SceneName];
 
     /// <summary>
     /// Reads and checks the whole command line; the options, or null with the one line that says
@@ -35,15 +35,28 @@ public static class GameLauncher
         return error is null ? options : null;
     }
 
-    /// <summary>Runs the game as checked options ask; returns the process exit code (1 for a failed run or replay, 3 for leaks).</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game as checked options ask; returns the process exit code (1 for a failed run or
+    /// replay, 3 for leaks). <paramref name="logOnConsoleOnly"/>: the log file could not be opened,
+    /// so the screens send the player to the terminal rather than the log.
+    /// </summary>
+    public static int Run(LaunchOptions options, bool logOnConsoleOnly = false)
     {
         using var signals = new ShutdownSignals();
+        if (StartProblem(window: !options.Headless) is { } problem)
+        {
+            StartFailure.Report(problem);
+            return 1;
+        }
+        if (options.Edit)
+        {
+            return RunEditor(options, signals);
+        }
         if (options.Scene != LevelScene.SceneName)
         {
             return RunSample(options, signals);
         }
-        var run = new LevelRun(options);
+        var run = new LevelRun(options) { LogOnConsoleOnly = logOnConsoleOnly };
         World? world = run.CreateWorld(window: !options.Headless, out string error);
         if (world is null)
         {
@@ -53,6 +66,11 @@ public static class GameLauncher
         int code = options.Headless ? RunHeadless(world, run, signals) : RunWindow(world, run, signals);
         return run.Finish(world, code);
     }
+
+    // What the machine or the install lacks for the game to start at all: its own files, and
+    // for the window a display (the window library would crash without one).
+    private static string? StartProblem(bool window) =>
+        AssetCheck.Problem(AssetCheck.DefaultDirectory) ?? (window ? DisplayCheck.Problem() : null);
 
     private static int RunHeadless(World world, LevelRun run, ShutdownSignals signals)
     {
@@ -86,7 +104,7 @@ public static class GameLauncher
         return code;
     }
 
-    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals)
+    private static int RunWindow(World world, LevelRun run, ShutdownSignals signals, Func<Action<byte[], int, int>?>? readScreen = null)
     {
         LaunchOptions o = run.Options;
         // The pause menu's quit button ends the loop; automation may end it on a log line.
@@ -110,6 +128,7 @@ public static class GameLauncher
             },
             ScreenshotNow = () => shoot?.TakeSeen() == true ? o.ScreenshotOnLog!.Value.Path : null,
             SurfaceMilliseconds = () => LevelAttempt.Of(world).Surface?.LastLateStepMilliseconds ?? 0,
+            ReadScreen = readScreen,
         });
         int code = host.Run(world);
         Log.Info("Window closed{0}; GPU objects left: {1}; audio objects left: {2}", signals.Signal is { } s ? $" ({s})" : "", host.LeakedGpuResources, host.LeakedAudioResources);
@@ -145,7 +164,7 @@ public static class GameLauncher
     private static int RunSample(LaunchOptions options, ShutdownSignals signals)
     {
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
-        using var settings = new SettingsStore(UserPaths.SettingsFile(options), exclusive: true);
+        using var settings = new SettingsStore(UserPaths.SettingsFile(options), exclusive: true, followLink: options.Settings is null);
         var world = new World(new WorldOptions
         {
             Settings = settings,
@@ -165,11 +184,30 @@ public static class GameLauncher
             case MeshGrowthSample.SceneName: MeshGrowthSample.Register(world.Scenes); break;
             case SoundCheck.SceneName: SoundCheck.Register(world.Scenes); break;
             case SurfaceDebugScene.SceneName: SurfaceDebugScene.Register(world.Scenes, options.Demo); break;
+            case OutlineScene.SceneName: OutlineScene.Register(world.Scenes); break;
             default: WidgetsSample.Register(world.Scenes, options.Demo); break;
         }
         var run = new LevelRun(options);
         world.Services.Set(run.Quit);
         world.Scenes.Load(options.Scene);
+        // The outline check reads the pixels of each pose's last frame.
+        Func<Action<byte[], int, int>?>? readScreen = options.Scene == OutlineScene.SceneName ? () => world.FindObjectOfType<OutlinePoses>()?.Reader : null;
+        return run.Finish(world, RunWindow(world, run, signals, readScreen));
+    }
+
+    // The level editor: its world keeps settings in memory, so what is played from it never
+    // moves the player's saved level; the bots' assembly hands the editor the level solver.
+    private static int RunEditor(LaunchOptions options, ShutdownSignals signals)
+    {
+        GameSounds sounds = GameSounds.Create();
+        World? world = EditorWorld.Create(options.EditPath, LevelRun.Publisher(options, new SimulatedAdverts()), new RaylibAudioOutput(), new GamepadHaptics(), sounds, options.Bot, out string error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var run = new LevelRun(options);
+        world.Services.Set(run.Quit);
         return run.Finish(world, RunWindow(world, run, signals));
     }
 

@@ -2,6 +2,7 @@ using Gloop.Bots;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.IO;
 using Gloop.Engine.Settings;
+using Gloop.Gameplay.LevelData;
 using Gloop.Shell.Scene;
 
 namespace Gloop.Desktop;
@@ -31,6 +32,14 @@ public static class LaunchChecks
         {
             return $"--bot, --headless, --record, --replay and --level play the level scene, not '{o.Scene}'";
         }
+        if (o.Edit && (o.Headless || o.Replay is not null || o.Record is not null || o.Level is not null || o.BotKind is not (BotKind.None or BotKind.Good) || o.Demo || o.AutoStart || o.GuidesReport is not null))
+        {
+            return "--edit opens the level editor in the window: it does not go with --headless, --replay, --record, --level, --demo, --autostart, --guides-report or a bot other than the route bot";
+        }
+        if (o.Edit && o.EditPath is { } edit && !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--edit opens a level file: '{edit}' does not end in .json";
+        }
         if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0 || o.ProfileDrawing || o.StopAfterClicks > 0 || o.ScreenshotOnLog is not null || o.Demo || o.GuidesReport is not null || o.Width != 1280 || o.Height != 720))
         {
             return "--screenshot, --bench-frames, --profile-drawing, --stop-after-clicks, --screenshot-on-log, --demo, --guides-report, --width and --height need the window (not --headless)";
@@ -58,7 +67,8 @@ public static class LaunchChecks
             ?? Output("--record", o.Record, "a Gloop replay", ReplayFile.IsReplayText)
             ?? Output("--stats", o.Stats, "Gloop soak figures", SoakStats.IsStatsText)
             ?? Output("--guides-report", o.GuidesReport, "a Gloop guides report", IsGuidesReport)
-            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o)), o.Settings is null)
+            ?? Output("--edit", o.EditPath, "a Gloop level", LevelLoader.IsLevelText)
+            ?? Named(o.Settings is not null ? "--settings" : "the settings file", SettingsStore.Problem(UserPaths.SettingsFile(o), defaultPlace: o.Settings is null), o.Settings is null)
             ?? Output("--settings", o.Settings, "", null)
             ?? Named(o.Log is not null ? "--log" : "the log file", SafeFile.TargetProblem(UserPaths.LogFile(o), "a Gloop log", FileLogSink.IsLogText), o.Log is null)
             ?? Output("--log", o.Log, "", null)
@@ -83,13 +93,9 @@ public static class LaunchChecks
                 // there runs the game without saving, or with the log on the console, and says so.
                 continue;
             }
-            try
+            if (SafeFile.MakeFolder(folder) is { } problem)
             {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"{flag}: the folder '{folder}' cannot be made ({SafeFile.Reason(e, "", folder)})";
+                return $"{flag}: the folder '{folder}' cannot be made ({problem})";
             }
         }
         return null;
@@ -122,7 +128,7 @@ public static class LaunchChecks
     private static IEnumerable<(string Flag, string? Path)> Outputs(LaunchOptions o) =>
     [
         ("--screenshot", o.Screenshot), ("--screenshot-on-log", o.ScreenshotOnLog?.Path), ("--record", o.Record), ("--stats", o.Stats),
-        ("--guides-report", o.GuidesReport), ("--settings", UserPaths.SettingsFile(o)), ("--log", UserPaths.LogFile(o)),
+        ("--guides-report", o.GuidesReport), ("--edit", o.EditPath), ("--settings", UserPaths.SettingsFile(o)), ("--log", UserPaths.LogFile(o)),
     ];
 
     private static string? SameFileTwice(LaunchOptions o)
@@ -160,7 +166,7 @@ public static class LaunchChecks
         {
             // A file the run only reads may be reached through a link, as any program's input may;
             // what the link leads to must be a regular file.
-            kind = SafeFile.KindOf(LinkTarget(full) ?? full, out size);
+            kind = SafeFile.KindOf(SafeFile.LinkTarget(full) ?? full, out size);
             if (kind == PathKind.Missing)
             {
                 return $"{flag}: '{path}' is a symbolic link that leads nowhere";
@@ -180,18 +186,6 @@ public static class LaunchChecks
 
     private static string? Named(string what, string? problem, bool fromEnvironment) =>
         problem is null ? null : $"{what}: {problem}{(fromEnvironment ? " (the place comes from GLOOP_SETTINGS, GLOOP_LOG or the XDG folders)" : "")}";
-
-    private static string? LinkTarget(string path)
-    {
-        try
-        {
-            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
-        }
-        catch (IOException)
-        {
-            return null; // a loop of links: reported as the link it is
-        }
-    }
 
     private static bool TryFull(string path, out string full)
     {

@@ -15,8 +15,9 @@ public sealed record LaunchOptions
     /// <summary>One line per flag, for error messages and --help.</summary>
     public const string Usage = """
         Gloop [flags]            the game in a window (or headless with --headless)
-          --scene NAME           level (default), surface-demo, mesh-growth, sound-check, widgets
+          --scene NAME           level (default), surface-demo, level-sample, mesh-growth, sound-check, widgets, surface-debug, outlines
           --level N              play level N and go on from there (sets the saved level)
+          --edit [LEVEL.json]    the level editor on that file (a new level when there is none yet); with --bot the route bot plays what you play from it
           --bot [good|bad|mixed|person] a bot plays: the route bot (default; in the window it leaves the end screens to you), one that plays badly on purpose, either by turns, or one that plays with the keys as a person does
           --headless             no window: step the level scene with a fixed frame time (--frames N, else until stopped)
           --no-surface           headless: leave the metaball surface out (the game plays the same, faster)
@@ -44,6 +45,7 @@ public sealed record LaunchOptions
           --stats FILE           write memory and frame-time figures every game minute (soak runs)
           --trace-settings       print every settings write on the standard output (kill tests)
         Gloop solve|mesh|sounds ...   headless tools (see docs)
+        Gloop --version          the version and the commit it was built from
         """;
 
     /// <summary>The widest window the game opens (an 8K screen): wider ones fail in the display server.</summary>
@@ -68,6 +70,12 @@ public sealed record LaunchOptions
 
     /// <summary>File the guides' screen positions are written to at the last frame (a development switch); null for none.</summary>
     public string? GuidesReport { get; init; }
+
+    /// <summary>Open the level editor instead of the game.</summary>
+    public bool Edit { get; init; }
+
+    /// <summary>The level file the editor opens and saves; null for a new level saved as new-level.json.</summary>
+    public string? EditPath { get; init; }
 
     /// <summary>Level number to play first (1 = the first level), null for the saved level.</summary>
     public int? Level { get; init; }
@@ -266,6 +274,14 @@ public sealed record LaunchOptions
                     error ??= $"--bot takes good, bad, mixed or person, not '{value}'";
                 }
                 return o with { BotKind = kind ?? BotKind.Good };
+            case "--edit":
+                // The file is optional: "--edit" alone starts a new level.
+                took = value is { Length: > 0 } && !value.StartsWith('-');
+                if (inline && !took)
+                {
+                    error ??= $"--edit takes a level file, not '{value}'";
+                }
+                return o with { Edit = true, EditPath = took ? value : null };
         }
         error ??= flag.StartsWith('-')
             ? $"unknown option '{flag}' (Gloop --help lists the options)"

@@ -29,6 +29,9 @@ internal sealed class LevelRun(LaunchOptions options)
 
     public SoakStats? Stats { get; private set; }
 
+    /// <summary>The log file could not be opened: the lines reach the terminal only.</summary>
+    public bool LogOnConsoleOnly { get; init; }
+
     /// <summary>The pause menu's quit button asks the run's loop to end through this.</summary>
     public QuitRequest Quit { get; } = new();
 
@@ -50,11 +53,17 @@ internal sealed class LevelRun(LaunchOptions options)
         {
             Config = config,
             Adverts = adverts,
-            Analytics = new JsonLinesAnalytics(UserPaths.AnalyticsFile(options)),
+            Analytics = Analytics(UserPaths.AnalyticsFile(options)),
             // --ab-sample is itself the development switch; debug builds also honour the file's forced sample.
             DevelopmentBuild = IsDebugBuild || options.AbSample is not null,
         };
     }
+
+    // The analytics beside the log. Their folder is the log's, made (or found unmakeable) when the
+    // log opened: without it the analytics are off for the run, which the log's warning has said
+    // once, rather than a line at every level start.
+    private static JsonLinesAnalytics Analytics(string path) =>
+        new(path) { Kept = Directory.Exists(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))) };
 
 #if DEBUG
     private const bool IsDebugBuild = true;
@@ -81,16 +90,8 @@ internal sealed class LevelRun(LaunchOptions options)
         World? world = Options.Replay is { } file ? ReplayWorld(file, catalog, window, sounds, out error) : PlayWorld(catalog, window, sounds);
         if (world is not null && Options.Stats is { } stats)
         {
-            try
-            {
-                Stats = new SoakStats(stats);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                world.Dispose();
-                error = $"--stats: '{stats}' cannot be written ({Engine.IO.SafeFile.Reason(e, "", stats)})";
-                return null;
-            }
+            // Written whole with each line: a write that fails is told at the end, the file as it was.
+            Stats = new SoakStats(stats);
         }
         return world;
     }
@@ -173,7 +174,7 @@ internal sealed class LevelRun(LaunchOptions options)
     {
         ulong seed = GameLauncher.DrawSeed(Options);
         // The lock beside the file makes a second copy of the game on it read the progress and write nothing.
-        _settings = new SettingsStore(UserPaths.SettingsFile(Options), exclusive: true);
+        _settings = new SettingsStore(UserPaths.SettingsFile(Options), exclusive: true, followLink: Options.Settings is null);
         ISettingsStore settings = _settings;
         if (Options.TraceSettings)
         {
@@ -200,11 +201,16 @@ internal sealed class LevelRun(LaunchOptions options)
             AutoStart = Options.AutoStart,
             Extras = DevelopmentExtras,
             DeveloperPanel = Options.Dev,
+            LevelEditor = window && Options.Replay is null,
             Look = Options.Look,
             // In the window the route bot alone plays each level for the person watching, who
             // presses next or restart; the bad and mixed bots go on by themselves.
             RouteBotPlaysOn = !window,
             Quit = Quit,
+            // The day's level is the player's: offered in the window, by the local calendar date,
+            // and left out of recordings (a replay's start names campaign levels only).
+            DailyDay = window && record is null ? DateOnly.FromDateTime(DateTime.Now) : null,
+            LogOnConsoleOnly = LogOnConsoleOnly,
         }, out _);
     }
 

@@ -19,6 +19,11 @@ public static class Program
         {
             return RunCommand(args[0], args[1..]);
         }
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -35,8 +40,8 @@ public static class Program
         FileLogSink? logFile = OpenLogFile(UserPaths.LogFile(options));
         try
         {
-            Log.Info("Gloop starting; settings at {0}", UserPaths.SettingsFile(options));
-            return GameLauncher.Run(options);
+            Log.Info("{0} starting; settings at {1}", BuildInfo.Describe(), UserPaths.SettingsFile(options));
+            return GameLauncher.Run(options, logOnConsoleOnly: logFile is null);
         }
         finally
         {
@@ -65,7 +70,11 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only", path, SafeFile.Reason(e, "", path));
+            // The analytics live beside the log: without its folder they are not kept this run,
+            // which this one line says for both (the analytics say nothing more).
+            bool noFolder = !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)));
+            Log.Warning("Log file '{0}' could not be opened ({1}); logging to the console only{2}", path, SafeFile.Reason(e, "", path),
+                noFolder ? ", and no analytics are kept this run" : "");
             return null;
         }
     }
@@ -97,10 +106,12 @@ public static class Program
                 return Commands.MeshCommand.Run(args);
             case "solve":
                 return Commands.SolveCommand.Run(args);
+            case "levels":
+                return Commands.LevelsCommand.Run(args);
             case "sounds":
                 return Commands.SoundsCommand.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown command '{name}'. Commands: mesh, solve, sounds");
+                Console.Error.WriteLine($"Unknown command '{name}'. Commands: levels, mesh, solve, sounds");
                 return 2;
         }
     }

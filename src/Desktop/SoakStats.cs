@@ -15,12 +15,17 @@ namespace Gloop.Desktop;
 /// it comes round. Every minute of game time: frames and attempts so far, native buffers, and
 /// the mean and slowest frame of the minute in real milliseconds, the first frame of an attempt
 /// (which places the level and lets a bot plan its route) counted apart. And a closing line once
-/// the world is gone. Each line goes out in one unbuffered write, so a killed run keeps its
-/// figures; a write that fails stops the figures and the run ends with exit 1. Main thread.
+/// the world is gone. With each line the whole file is written again, through a temporary file
+/// renamed over it, so a killed run keeps its figures up to the last line and the file is never
+/// half written or empty; a write that fails leaves the file as it was before it, stops the
+/// figures and the run ends with exit 1. Main thread.
 /// </summary>
 public sealed class SoakStats : IDisposable
 {
-    private readonly FileStream _stream;
+    /// <summary>The most figures kept (a soak of days stays under it); later lines are left out, said once.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    private readonly System.Text.StringBuilder _text = new();
     private long _last = Stopwatch.GetTimestamp();
     private double _sum;
     private double _max;
@@ -29,12 +34,12 @@ public sealed class SoakStats : IDisposable
     private int _minute;
     private int _attempts;
     private bool _attemptFrame;
+    private bool _full;
 
-    /// <summary>Opens (emptying) the figures file; throws IOException when it cannot (the launch checks it first).</summary>
+    /// <summary>Figures for the file at <paramref name="path"/> (the launch checks it first); nothing is written before the first line.</summary>
     public SoakStats(string path)
     {
         Path = path;
-        _stream = SafeFile.OpenForWriting(path, append: false, makeFolders: true);
     }
 
     /// <summary>The figures file.</summary>
@@ -94,14 +99,7 @@ public sealed class SoakStats : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        try
-        {
-            _stream.Dispose();
-        }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e))
-        {
-            // Every line went out with its own write.
-        }
+        // Every line went out with its own whole write: nothing is held open.
     }
 
     private static long Managed() => GC.GetTotalMemory(forceFullCollection: true) / 1024;
@@ -112,13 +110,19 @@ public sealed class SoakStats : IDisposable
         {
             return;
         }
-        try
+        if (_text.Length + text.Length + 1 > MaxBytes)
         {
-            _stream.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+            if (!_full)
+            {
+                _full = true;
+                Gloop.Engine.Diagnostics.Log.Warning("--stats: '{0}' holds {1} of figures, the most it keeps; later lines are left out", Path, SafeFile.Size(MaxBytes));
+            }
+            return;
         }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        _text.Append(text).Append('\n');
+        if (!SafeFile.WriteWhole(Path, System.Text.Encoding.UTF8.GetBytes(_text.ToString()), out string error, makeFolders: true))
         {
-            Failure = SafeFile.Reason(e, "", Path);
+            Failure = error;
         }
     }
 }

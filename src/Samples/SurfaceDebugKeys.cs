@@ -86,7 +86,8 @@ public sealed class SurfaceDebugKeys : Component
     protected override void LateUpdate()
     {
         CrossesDrawn = 0;
-        if (!Crosses || Generator is not { IsAllocated: true, InJobWindow: false } g)
+        // The generator's next round is running by now; it only reads the distance grid's read slot.
+        if (!Crosses || Generator is not { IsAllocated: true } g)
         {
             return;
         }

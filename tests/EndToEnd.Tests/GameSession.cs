@@ -88,6 +88,15 @@ internal sealed class GameSession : IDisposable
         return _seen.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Moves the mouse to a point of the window.</summary>
+    public void MouseMove(Vector2 at) => XDo("mousemove", "--window", Window, Coord(at.X), Coord(at.Y));
+
+    /// <summary>Presses the left button where the mouse is.</summary>
+    public void MouseDown() => XDo("mousedown", "1");
+
+    /// <summary>Releases the left button.</summary>
+    public void MouseUp() => XDo("mouseup", "1");
+
     /// <summary>A key tap (press and release sent back to back).</summary>
     /// <summary>Resizes the game's window, as a player dragging its corner does.</summary>
     public void Resize(int width, int height) => XDo("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));

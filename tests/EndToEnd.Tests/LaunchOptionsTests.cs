@@ -42,6 +42,33 @@ public class LaunchOptionsTests
         Assert.Equal((null, null, false), (plain.AbSample, plain.Seed, plain.Dev));
     }
 
+    [Theory]
+    [InlineData(new[] { "--edit" }, null, false)]
+    [InlineData(new[] { "--edit", "my-level.json" }, "my-level.json", false)]
+    [InlineData(new[] { "--edit=my-level.json", "--bot" }, "my-level.json", true)]
+    [InlineData(new[] { "--edit", "--bot" }, null, true)]
+    public void TheEditorsFileIsOptionalAndTheRouteBotMayPlayFromIt(string[] args, string? path, bool bot)
+    {
+        LaunchOptions o = LaunchOptions.Parse(args, out string? error);
+        Assert.Null(error ?? LaunchChecks.Problem(o, GameLauncher.SceneNames));
+        Assert.Equal((true, path, bot), (o.Edit, o.EditPath, o.Bot));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--edit", "level.txt" }, "--edit opens a level file: 'level.txt' does not end in .json")]
+    [InlineData(new[] { "--edit", "--headless" }, "--edit opens the level editor in the window")]
+    [InlineData(new[] { "--edit", "--bot", "bad" }, "--edit opens the level editor in the window")]
+    [InlineData(new[] { "--edit", "--replay", "r.json" }, "--edit opens the level editor in the window")]
+    [InlineData(new[] { "--edit=" }, "--edit takes a level file, not ''")]
+    [InlineData(new[] { "--edit", "a.json", "--edit", "b.json" }, "--edit is given twice")]
+    public void EditorFlagsThatCannotBeUsedAreRefused(string[] args, string message)
+    {
+        LaunchOptions o = LaunchOptions.Parse(args, out string? error);
+        error ??= LaunchChecks.Problem(o, GameLauncher.SceneNames);
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ARunCanEndAtALogLineWithItsScreenshot()
     {

@@ -28,7 +28,9 @@ internal static class ScreenLayout
         using var world = new World();
         world.Input.ScreenSize = new Vector2(1280f, 720f);
         world.Services.Set(new Shell.Screens.QuitRequest());
-        GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory));
+        // The window offers the day's level as the game does: proven by the solver, under the play button.
+        world.Services.Set<ILevelProof>(new Bots.SolverProof());
+        GameBoot.Install(world, LevelCatalog.Load(LevelCatalog.DefaultDirectory), dailyDay: DateOnly.FromDateTime(DateTime.Now));
         world.Scenes.Load(LevelScene.SceneName);
         HeadlessRunner.Run(world, 2, 1f / 60f);
         UI ui = UI.instance!;

@@ -5,7 +5,9 @@
 //     for each one and each colour sequence it can be played with (its own when the level fixes
 //     one, else the three rotations) looks for a route that takes the blobs in an order the
 //     colours allow and never comes close enough to a blob of another colour to touch it. Prints
-//     one line per level and sequence: the route's length and order, or why there is none.
+//     one line per level and sequence: the route's length and order, or why there is none. The
+//     level list (levels.json) stands for the levels it names, so `solve assets/levels/*.json`
+//     checks the list and every level file once.
 //
 // Run from the repository: dotnet run --project src/Desktop -- solve assets/levels/07-walls.json
 // Exits 0 when every level can be won in every sequence, 1 when one cannot (or a file is
@@ -40,6 +42,7 @@ public static class SolveCommand
             levels.AddRange(catalog.Levels);
             problems.AddRange(catalog.Problems);
         }
+        var given = new HashSet<string>(args.Where(a => !a.StartsWith('-') && a.Trim().Length > 0).Select(a => Path.GetFullPath(a)), StringComparer.Ordinal);
         foreach (string arg in args)
         {
             if (arg.StartsWith('-'))
@@ -55,6 +58,15 @@ public static class SolveCommand
             if (Directory.Exists(arg))
             {
                 problems.Add($"{arg}: is a folder, not a level file");
+                continue;
+            }
+            if (Path.GetFileName(arg) == LevelCatalog.ListFileName)
+            {
+                // The level list (a folder's *.json takes it along): the levels it names that were not given too.
+                string folder = Path.GetDirectoryName(Path.GetFullPath(arg)) ?? ".";
+                LevelCatalog listed = LevelCatalog.Load(folder);
+                problems.AddRange(listed.Problems);
+                levels.AddRange(listed.Levels.Where(l => !given.Contains(Path.Combine(folder, l.Source))));
                 continue;
             }
             LevelDefinition? level = LevelLoader.Load(arg, out List<string> found);

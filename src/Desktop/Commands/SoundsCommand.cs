@@ -74,13 +74,9 @@ public static class SoundsCommand
         }
         GameSounds sounds = GameSounds.Create();
         bool made = !Directory.Exists(outDir);
-        try
+        if (SafeFile.MakeFolder(outDir) is { } why)
         {
-            Directory.CreateDirectory(outDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(FileError, $"cannot make the folder '{outDir}' ({SafeFile.Reason(e, "", outDir)})");
+            return Fail(FileError, $"cannot make the folder '{outDir}' ({why})");
         }
         string? error = OutputSet.Check(sounds.All.Select(c => ("--out", Path.Combine(outDir, c.Name + ".wav"), "a WAV file", (Func<byte[], bool>?)IsWav)), []);
         var outputs = new OutputSet();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gloop.Engine.Diagnostics;
 
 /// <summary>
-/// The engine's log: info, warning and error lines to every attached sink (console, log file,
+/// The engine's log: debug, info, warning and error lines to every attached sink (console, log file,
 /// test captures). Messages with arguments are filled like <c>string.Format</c> with the
 /// invariant culture, so "Enum {0} not exist" with 5 reads "Enum 5 not exist".
 /// <para>
@@ -67,6 +67,9 @@ public static class Log
         get => CurrentFlow as LogCapture;
         set => s_flow.Value = value;
     }
+
+    /// <summary>Logs a debug line (the log file keeps it; the console shows it only when asked).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>Logs an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);

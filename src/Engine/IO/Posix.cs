@@ -57,11 +57,17 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int Access(string path, int mode);
 
+    [LibraryImport("libc", EntryPoint = "mkdir", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int MakeDirectory(string path, int mode);
+
     [LibraryImport("libc", EntryPoint = "signal", SetLastError = true)]
     public static partial nint Signal(int signal, nint handler);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "statfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatFs(string path, byte* buffer);
 
     [LibraryImport("libc", EntryPoint = "statvfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int StatVfs(string path, byte* buffer);
@@ -89,20 +95,50 @@ internal static unsafe partial class Posix
         return true;
     }
 
-    /// <summary>Bytes free for an unprivileged writer in the file system holding the folder, or null when unknown.</summary>
+    /// <summary>
+    /// Whether the folder is on one of the kernel's own file systems (/proc, /sys and the like),
+    /// which take no files from anyone, root included, whatever their permissions say.
+    /// </summary>
+    public static bool OnSystemFileSystem(string folder)
+    {
+        if (!Environment.Is64BitProcess)
+        {
+            return false;
+        }
+        // struct statfs of 64-bit Linux begins with f_type, a long.
+        byte* buffer = stackalloc byte[128];
+        if (StatFs(folder, buffer) != 0)
+        {
+            return false;
+        }
+        long type = *(long*)buffer;
+        return type is 0x9fa0 /* proc */ or 0x62656572 /* sysfs */ or 0x63677270 /* cgroup2 */ or 0x27e0eb /* cgroup */
+            or 0x64626720 /* debugfs */ or 0x74726163 /* tracefs */ or 0x73636673 /* securityfs */ or 0x62656570 /* configfs */
+            or 0x1cd1 /* devpts */ or 0xcafe4a11 /* bpf */ or 0x6165676c /* pstore */ or 0xde5e81e4 /* efivarfs */;
+    }
+
+    /// <summary>
+    /// Bytes free for an unprivileged writer in the file system holding the folder, or null when
+    /// unknown. A file system that counts no blocks at all (/proc, /sys, a tmpfs without a size)
+    /// says nothing about its room, so it is unknown rather than full.
+    /// </summary>
     public static long? FreeBytes(string folder)
     {
         if (!Environment.Is64BitProcess)
         {
             return null;
         }
-        // struct statvfs of 64-bit Linux: unsigned longs, f_frsize at 8, f_bavail at 32.
+        // struct statvfs of 64-bit Linux: unsigned longs, f_frsize at 8, f_blocks at 16, f_bavail at 32.
         byte* buffer = stackalloc byte[128];
         if (StatVfs(folder, buffer) != 0)
         {
             return null;
         }
-        ulong frsize = *(ulong*)(buffer + 8), avail = *(ulong*)(buffer + 32);
+        ulong frsize = *(ulong*)(buffer + 8), blocks = *(ulong*)(buffer + 16), avail = *(ulong*)(buffer + 32);
+        if (blocks == 0)
+        {
+            return null;
+        }
         return (long)Math.Min(frsize * avail, long.MaxValue);
     }
 }

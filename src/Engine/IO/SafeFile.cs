@@ -69,6 +69,22 @@ public static class SafeFile
         return PathKind.File;
     }
 
+    /// <summary>
+    /// The full path a symbolic link finally leads to, through any links on the way (a relative
+    /// link read from its own folder), or null when the links go round in a loop.
+    /// </summary>
+    public static string? LinkTarget(string link)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(link, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null; // a loop of links
+        }
+    }
+
     /// <summary>The kind with its article, for messages ("a FIFO (named pipe)").</summary>
     public static string Describe(PathKind kind) => kind switch
     {
@@ -177,6 +193,10 @@ public static class SafeFile
         {
             return $"'{path}' cannot be written: its folder '{folder}' does not exist";
         }
+        if (Posix.Available && Posix.OnSystemFileSystem(existing))
+        {
+            return $"'{path}' cannot be written: '{existing}' is a folder of the system's own, which takes no new files";
+        }
         if (Posix.Available && Posix.Access(existing, Posix.W_OK | 1) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -189,6 +209,104 @@ public static class SafeFile
             return $"'{path}' cannot be written: the disk holding '{existing}' is full";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> and the folders missing on its way; null when it is there
+    /// afterwards, else what really stopped it, in a few words from the system's own answer: the
+    /// folder it would go in is a file, takes no new folders (/proc), is on a read-only file system,
+    /// lets this user make nothing (permission denied), or its disk is full.
+    /// </summary>
+    public static string? MakeFolder(string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{folder}' is not a usable path ({e.Message})";
+        }
+        if (!Posix.Available)
+        {
+            try
+            {
+                Directory.CreateDirectory(full);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Reason(e, "", full);
+            }
+        }
+        var missing = new Stack<string>();
+        string existing = full;
+        while (KindOf(existing, out _) == PathKind.Missing && Path.GetDirectoryName(existing) is { } up)
+        {
+            missing.Push(existing);
+            existing = up;
+        }
+        if (!IsFolder(existing, out PathKind kind))
+        {
+            return kind == PathKind.Unknown
+                ? $"'{existing}' cannot be entered"
+                : $"'{existing}' is {Describe(kind)}, not a folder";
+        }
+        while (missing.TryPop(out string? next))
+        {
+            if (Posix.MakeDirectory(next, 0b111_101_101) == 0)
+            {
+                existing = next;
+                continue;
+            }
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == 17 && IsFolder(next, out _))
+            {
+                existing = next; // made meanwhile by another copy
+                continue;
+            }
+            return FolderError(errno, existing, next);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// <see cref="MakeFolder"/>, throwing an IOException whose message says what stopped it
+    /// ("the folder '…' cannot be made: '/proc' takes no new folders …").
+    /// </summary>
+    public static void EnsureFolder(string folder)
+    {
+        if (MakeFolder(folder) is { } problem)
+        {
+            throw new IOException($"the folder '{folder}' cannot be made: {problem}");
+        }
+    }
+
+    /// <summary>What a failed mkdir(2) of <paramref name="folder"/> in <paramref name="parent"/> means, in a few words.</summary>
+    internal static string FolderError(int errno, string parent, string folder) => errno switch
+    {
+        1 or Posix.EACCES => $"'{parent}' does not let this user make folders in it: permission denied",
+        2 => $"'{parent}' is a folder of the system's own, which takes no new folders",
+        17 => $"'{folder}' is there already and is not a folder",
+        20 => $"'{parent}' is not a folder",
+        28 => $"the disk holding '{parent}' is full",
+        30 => $"'{parent}' is on a read-only file system",
+        31 => $"'{parent}' holds as many folders as it can",
+        36 => "a name in it is longer than the system takes",
+        122 => $"the disk quota of '{parent}' is used up",
+        _ => $"the system refused it (error {errno})",
+    };
+
+    // A folder, or a link that leads to one.
+    private static bool IsFolder(string path, out PathKind kind)
+    {
+        kind = KindOf(path, out _);
+        if (kind == PathKind.Link && Directory.Exists(path))
+        {
+            kind = PathKind.Folder;
+        }
+        return kind == PathKind.Folder;
     }
 
     // Why the path cannot be used at all (malformed, or longer than the system takes), or null with its full form.
@@ -336,7 +454,7 @@ public static class SafeFile
         string full = Path.GetFullPath(path);
         if (makeFolders && Path.GetDirectoryName(full) is { Length: > 0 } dir)
         {
-            Directory.CreateDirectory(dir);
+            EnsureFolder(dir);
         }
         if (!Posix.Available)
         {
@@ -403,7 +521,7 @@ public static class SafeFile
             string folder = Path.GetDirectoryName(full) ?? "/";
             if (makeFolders)
             {
-                Directory.CreateDirectory(folder);
+                EnsureFolder(folder);
             }
             if (NotAFile(full) is { } kind)
             {

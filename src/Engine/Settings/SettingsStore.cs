@@ -25,7 +25,14 @@ namespace Gloop.Engine.Settings;
 /// (<see cref="NotSavedReason"/>).</item>
 /// </list>
 /// An exclusive store also takes the lock beside the file ("settings.json.lock"): a second copy
-/// of the game on the same file reads the progress but writes nothing. Main thread only.
+/// of the game on the same file reads the progress but writes nothing.
+/// <para>
+/// A store opened to follow a link (the settings in their default place, which a dotfiles manager
+/// may have made a link) reads and writes the regular file the link leads to: the new content is
+/// renamed over that file, beside it, and the link itself is never replaced. A link that leads
+/// nowhere or to something that is not a file, and a damaged file reached through a link, are
+/// left as they are and nothing is written that run. Main thread only.
+/// </para>
 /// </summary>
 public sealed class SettingsStore : ISettingsStore, IDisposable
 {
@@ -47,6 +54,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Func<string, int, (SafeFile.ReadFailure Failure, byte[] Bytes, string Error)> _read;
     private FileLock? _lock;
+    private readonly string? _linkProblem;
     private int _writeFailures;
 
     /// <summary>Opens the store at <paramref name="path"/>, reading what is there (no lock: tests and tools).</summary>
@@ -55,19 +63,35 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     {
     }
 
-    /// <summary>Opens the store; <paramref name="exclusive"/> takes the lock beside the file, so a second copy on it writes nothing.</summary>
-    public SettingsStore(string path, bool exclusive)
-        : this(path, exclusive, null)
+    /// <summary>
+    /// Opens the store; <paramref name="exclusive"/> takes the lock beside the file, so a second copy
+    /// on it writes nothing; <paramref name="followLink"/> reads and writes through a link at the path
+    /// to the regular file it leads to.
+    /// </summary>
+    public SettingsStore(string path, bool exclusive, bool followLink = false)
+        : this(path, exclusive, null, followLink)
     {
     }
 
     /// <summary>Opens the store with a reader of its own (tests: a read that fails for a passing reason).</summary>
-    internal SettingsStore(string path, bool exclusive, Func<string, int, (SafeFile.ReadFailure, byte[], string)>? read)
+    internal SettingsStore(string path, bool exclusive, Func<string, int, (SafeFile.ReadFailure, byte[], string)>? read, bool followLink = false)
     {
         FilePath = Path.GetFullPath(path);
-        TempPath = SafeFile.TempPath(FilePath);
         _read = read ?? ReadFile;
-        if (SafeFile.FolderProblem(FilePath, folderMayBeMade: true) is { } folder)
+        string? link = null;
+        WritePath = followLink && SafeFile.KindOf(FilePath, out _) == PathKind.Link ? Through(FilePath, out link) : FilePath;
+        TempPath = SafeFile.TempPath(WritePath);
+        // A link that cannot be followed: nothing is read or written, and Load says why.
+        _linkProblem = link;
+        if (link is not null)
+        {
+            NotSavedReason = $"the settings file cannot be used ({link})";
+        }
+        else if (exclusive && SafeFile.MakeFolder(Path.GetDirectoryName(FilePath)!) is { } made)
+        {
+            NotSavedReason = $"its folder '{Path.GetDirectoryName(FilePath)}' cannot be made: {made}";
+        }
+        else if (SafeFile.FolderProblem(WritePath, folderMayBeMade: true) is { } folder)
         {
             NotSavedReason = folder;
         }
@@ -80,6 +104,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
+
+    /// <summary>The file read and written: <see cref="FilePath"/>, or the regular file a followed link there leads to.</summary>
+    public string WritePath { get; }
 
     /// <summary>Path of the temporary file this store's writes go through (unique to the process and the store).</summary>
     public string TempPath { get; }
@@ -128,8 +155,35 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     /// something that is not a settings file (the launch refuses it before anything opens). A
     /// folder that takes no files is no such problem: the store then runs without saving.
     /// </summary>
-    public static string? Problem(string path)
+    public static string? Problem(string path) => Problem(path, defaultPlace: false);
+
+    /// <summary>
+    /// <see cref="Problem(string)"/> for the settings in their default place
+    /// (<paramref name="defaultPlace"/>), where the player named no path: a link is looked through
+    /// to the file it leads to (a dotfiles manager's link is read and written through), and a
+    /// link to nothing, or a file that cannot be read for now, is no problem either: the store plays
+    /// without saving and says so.
+    /// </summary>
+    public static string? Problem(string path, bool defaultPlace)
     {
+        if (defaultPlace)
+        {
+            string full = Path.GetFullPath(path);
+            if (SafeFile.KindOf(full, out _) == PathKind.Link)
+            {
+                string target = Through(full, out string? link);
+                if (link is not null)
+                {
+                    return null;
+                }
+                path = target;
+            }
+            if (SafeFile.KindOf(Path.GetFullPath(path), out _) == PathKind.File
+                && SafeFile.TryRead(Path.GetFullPath(path), MaxFileBytes, out _, out _, allowLonger: true, followLinks: false) == SafeFile.ReadFailure.Unreadable)
+            {
+                return null;
+            }
+        }
         string? problem = SafeFile.TargetProblem(path, "a Gloop settings file", IsSettingsText);
         if (problem is not null || SafeFile.KindOf(Path.GetFullPath(path), out long size) != PathKind.File)
         {
@@ -280,8 +334,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         bool crashed = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            if (SafeFile.KindOf(FilePath, out _) is not (PathKind.Missing or PathKind.File) and var kind)
+            SafeFile.EnsureFolder(Path.GetDirectoryName(WritePath)!);
+            if (SafeFile.KindOf(WritePath, out _) is not (PathKind.Missing or PathKind.File) and var kind)
             {
                 throw new IOException($"it is {SafeFile.Describe(kind)} now, not a settings file");
             }
@@ -293,7 +347,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             crashed = BeforeRename is not null;
             BeforeRename?.Invoke();
             crashed = false;
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(TempPath, WritePath, overwrite: true);
             LastWriteError = null;
             return true;
         }
@@ -327,17 +381,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         _lock = null;
     }
 
+    // The folder is there by now (the constructor made it).
     private void TakeLock()
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            NotSavedReason = $"its folder cannot be made ({SafeFile.Reason(e, "", FilePath)})";
-            return;
-        }
         _lock = FileLock.TryTake(LockPath, out bool elsewhere, out string why);
         if (_lock is null)
         {
@@ -347,7 +393,16 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private void Load()
     {
-        (SafeFile.ReadFailure failure, byte[] bytes, string error) = ReadWithRetries(FilePath);
+        if (_linkProblem is not null)
+        {
+            KeepAsItIs(_linkProblem);
+            return;
+        }
+        if (WritePath != FilePath)
+        {
+            Log.Info("Settings file '{0}' is a link: read and written at '{1}'", FilePath, WritePath);
+        }
+        (SafeFile.ReadFailure failure, byte[] bytes, string error) = ReadWithRetries(WritePath);
         switch (failure)
         {
             case SafeFile.ReadFailure.None when !IsSettingsText(bytes) || HoldsNestedValues(bytes):
@@ -362,6 +417,12 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 {
                     // Another copy owns the file now: it is its to mend.
                     Log.Warning("Settings file '{0}' is damaged ({1}); the defaults are used", FilePath, problem);
+                }
+                else if (WritePath != FilePath)
+                {
+                    // The file a player's link leads to stays where the link expects it.
+                    KeepAsItIs($"it is damaged ({problem}) and reached through a link");
+                    return;
                 }
                 else if (MoveAside(FilePath) is { } aside)
                 {
@@ -435,8 +496,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     // Temporary files of this settings file: this build's (".settings.json.PID-N.tmp") and older builds' ("settings.json.tmp").
     private IEnumerable<string> Leftovers()
     {
-        string folder = Path.GetDirectoryName(FilePath)!;
-        string name = Path.GetFileName(FilePath);
+        string folder = Path.GetDirectoryName(WritePath)!;
+        string name = Path.GetFileName(WritePath);
         if (!Directory.Exists(folder))
         {
             return [];
@@ -547,6 +608,27 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             problem = "text that is not UTF-8"; // a name or value with bytes no UTF-8 text has
         }
         return false;
+    }
+
+    // The regular file a link leads to, or the link itself with why it cannot be used (a link to
+    // nothing, to a folder or a device, a loop of links).
+    private static string Through(string link, out string? problem)
+    {
+        problem = null;
+        if (SafeFile.LinkTarget(link) is not { } target)
+        {
+            problem = "it is a symbolic link that cannot be followed (a loop of links)";
+            return link;
+        }
+        PathKind kind = SafeFile.KindOf(target, out _);
+        if (kind == PathKind.File)
+        {
+            return target;
+        }
+        problem = kind == PathKind.Missing
+            ? $"it is a symbolic link to '{target}', where nothing is"
+            : $"it is a symbolic link to {SafeFile.Describe(kind)}, not to a file";
+        return link;
     }
 
     private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";

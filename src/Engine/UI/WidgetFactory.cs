@@ -98,28 +98,67 @@ public static class WidgetFactory
         float content = size.Y - face.Depth;
         float iconSide = content * 0.62f;
         float fontSize = content * 0.5f;
-        // Icon and text sit side by side as one group, centred on the face.
-        float gap = content * 0.18f;
         float outline = MathF.Max(2f, content * 0.05f);
-        float textWidth = text is null ? 0f : MathF.Min(FontMetrics.Default.Measure(text, fontSize) + 2f * outline + 2f, size.X - 24f - (icon is null ? 0f : iconSide + gap));
-        float group = (icon is null ? 0f : iconSide) + (icon is not null && text is not null ? gap : 0f) + textWidth;
-        float left = -group * 0.5f;
         if (icon is not null)
         {
-            var at = new Vector2(left + iconSide * 0.5f, -face.Depth * 0.5f);
-            Image image = CreateRect(rect.Transform, "Icon", Anchors.Center, new Vector2(iconSide, iconSide), at).GameObject.AddComponent<Image>();
+            Image image = CreateRect(rect.Transform, "Icon", Anchors.Center, new Vector2(iconSide, iconSide)).GameObject.AddComponent<Image>();
             image.Sprite = icon;
             image.RaycastTarget = false;
-            left += iconSide + gap;
         }
         if (text is not null)
         {
-            float width = icon is null ? size.X - 24f : textWidth;
-            Label label = CreateLabel(rect.Transform, "Label", text, fontSize, Anchors.Center, new Vector2(width, content), new Vector2(icon is null ? 0f : left + textWidth * 0.5f, -face.Depth * 0.5f));
+            Label label = CreateLabel(rect.Transform, "Label", text, fontSize, Anchors.Center, new Vector2(size.X - 2f * SideMargin(content), content));
             label.OutlineWidth = outline;
+            // A longer text (another language) shrinks rather than leave the face.
+            label.MinFontSize = fontSize * 0.6f;
         }
+        ArrangeButton(button);
         return button;
     }
+
+    /// <summary>
+    /// Places a button's icon and label side by side as one group centred on its face, the label
+    /// as wide as its text needs (at most what the face leaves): after <see cref="CreateButton"/>
+    /// and whenever the label's text changes.
+    /// </summary>
+    public static void ArrangeButton(Button button)
+    {
+        RectTransform rect = button.GetComponent<RectTransform>()!;
+        Image face = button.GetComponent<Image>()!;
+        Image? icon = null;
+        Label? label = null;
+        for (int i = 0; i < rect.Transform.ChildCount; i++)
+        {
+            Transform child = rect.Transform.GetChild(i);
+            icon ??= child.GameObject.Name == "Icon" ? child.GameObject.GetComponent<Image>() : null;
+            label ??= child.GameObject.Name == "Label" ? child.GameObject.GetComponent<Label>() : null;
+        }
+        Vector2 size = rect.SizeDelta;
+        float content = size.Y - face.Depth;
+        float iconSide = content * 0.62f;
+        float gap = content * 0.18f;
+        float margin = SideMargin(content);
+        float textWidth = label is null ? 0f : MathF.Min(FontMetrics.Default.Measure(label.Text, label.FontSize) + 2f * label.OutlineWidth + 2f, size.X - 2f * margin - (icon is null ? 0f : iconSide + gap));
+        float group = (icon is null ? 0f : iconSide) + (icon is not null && label is not null ? gap : 0f) + textWidth;
+        float left = -group * 0.5f;
+        if (icon is not null)
+        {
+            icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(left + iconSide * 0.5f, -face.Depth * 0.5f);
+            left += iconSide + gap;
+        }
+        if (label is not null)
+        {
+            RectTransform l = label.GetComponent<RectTransform>()!;
+            l.SizeDelta = new Vector2(icon is null ? size.X - 2f * margin : textWidth, content);
+            l.AnchoredPosition = new Vector2(icon is null ? 0f : left + textWidth * 0.5f, -face.Depth * 0.5f);
+        }
+    }
+
+    /// <summary>
+    /// The face left clear on each side of a button's text: a long text (another language) shrinks
+    /// before its outline comes near the rounded edge.
+    /// </summary>
+    private static float SideMargin(float content) => MathF.Max(12f, content * 0.3f);
 
     /// <summary>A one-line text field: white rounded background, dark text, a grey placeholder.</summary>
     public static InputField CreateInputField(Transform parent, string name, InputContentType type, Vector2 anchor, Vector2 size, Vector2 position = default, string placeholder = "")

@@ -29,6 +29,9 @@ public sealed partial class WidgetSystem
     /// <summary>The font text is measured with (the game's font by default).</summary>
     public FontMetrics Font { get; set; } = FontMetrics.Default;
 
+    /// <summary>Characters beyond printable ASCII that the drawn font must hold (the game's texts in every language); set before the window opens.</summary>
+    public string ExtraCharacters { get; set; } = "";
+
     /// <summary>The framebuffer size the last layout used, in pixels.</summary>
     public Vector2 PixelSize { get; private set; }
 

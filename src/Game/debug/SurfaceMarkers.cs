@@ -5,16 +5,21 @@ using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
 using Gloop.Engine.Rendering;
 using Gloop.Metaballs;
+using Gloop.Rendering;
+using MarchingCubes;
 
 namespace Gloop.DebugTools;
 
 /// <summary>
 /// Shows the points of a surface generator with markers: late in every frame, after the
-/// generator has finished its own jobs and swapped its buffers, it runs the marker job of the
+/// generator has handed over its round and swapped its buffers, it runs the marker job of the
 /// chosen <see cref="Mode"/> over one marker per point (grid points, field cells or vertices) on
 /// the world's job scheduler, completes it, and moves the marker transforms to the places the
 /// job computed (transforms are main-thread state, so the job only writes positions). Markers of
-/// empty points go to <see cref="DumpPos"/>. The markers are drawn as small discs in one mesh on
+/// empty points go to <see cref="DumpPos"/>. The generator's next round is running by then: the
+/// grid and field markers read the read slots, which that round only reads, and the vertex
+/// markers a copy of the mesh as drawn (the shading's, or the generator's own), never the
+/// outputs that round is writing. The markers are drawn as small discs in one mesh on
 /// this object (which should stand at the origin), over the surface. Main thread.
 /// </summary>
 public sealed class SurfaceMarkers : Component
@@ -39,6 +44,8 @@ public sealed class SurfaceMarkers : Component
 
     private readonly List<Transform> _markers = [];
     private NativeArray<Vector3> _positions;
+    private NativeArray<VertexData> _drawn;
+    private int _drawnCount;
     private Vector3[] _vertices = [];
     private Vector3[] _sizes = [];
     private Vector4[] _colors = [];
@@ -67,7 +74,7 @@ public sealed class SurfaceMarkers : Component
     {
         Count = 0;
         OnPoints = 0;
-        if (Generator is not { IsAllocated: true, InJobWindow: false } g || Mode == MarkerMode.Off)
+        if (Generator is not { IsAllocated: true } g || Mode == MarkerMode.Off)
         {
             _mesh?.Clear();
             return;
@@ -77,7 +84,7 @@ public sealed class SurfaceMarkers : Component
             MarkerMode.DistanceField => g.DistanceFieldRead.Length,
             MarkerMode.ScalarField => g.ScalarFieldRead.Length,
             // Markers left over from a larger surface stay and are parked past the last vertex.
-            _ => Math.Max(_markers.Count, VertexCount(g)),
+            _ => Math.Max(_markers.Count, CopyDrawnVertices(g)),
         });
         EnsureMarkers(n);
         JobHandle done = Mode switch
@@ -93,7 +100,7 @@ public sealed class SurfaceMarkers : Component
                 IsoLevel = g._scalarFieldParams.IsoLevel,
                 Positions = _positions,
             }.Schedule(World.Jobs, n, 256),
-            _ => new JobMoveBallsAtVertices { InputVertices = g.Vertices, DumpPos = DumpPos, MaxIterationCount = Math.Min(n, VertexCount(g)), Positions = _positions }.Schedule(World.Jobs, n, 256),
+            _ => new JobMoveBallsAtVertices { InputVertices = _drawn, DumpPos = DumpPos, MaxIterationCount = Math.Min(n, _drawnCount), Positions = _positions }.Schedule(World.Jobs, n, 256),
         };
         done.Complete();
         for (int i = 0; i < n; i++)
@@ -105,9 +112,32 @@ public sealed class SurfaceMarkers : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => _positions.Dispose();
+    protected override void OnDestroy()
+    {
+        _positions.Dispose();
+        _drawn.Dispose();
+    }
 
-    private static int VertexCount(MetaballMeshGenerator g) => Math.Min(g.Vertices.Length, g._metaballMeshes?.GetMesh().VertexCount ?? 0);
+    // The drawn mesh's vertices (the shading's while it shows the surface, else the generator's
+    // own) copied for the vertex markers' job; returns how many.
+    private int CopyDrawnVertices(MetaballMeshGenerator g)
+    {
+        Mesh? mesh = g.GetComponent<MetaballShading>() is { Shown: true } shading ? shading.ShownMesh : g._metaballMeshes?.GetMesh();
+        int n = Math.Min(Capacity, mesh?.VertexCount ?? 0);
+        if (!_drawn.IsCreated || _drawn.Length < n)
+        {
+            _drawn.Dispose();
+            _drawn = new NativeArray<VertexData>(Math.Max(n, 1), Allocator.Persistent);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            VertexData v = default;
+            v.position = mesh!.GetPosition(i);
+            _drawn[i] = v;
+        }
+        _drawnCount = n;
+        return n;
+    }
 
     private void EnsureMarkers(int n)
     {

@@ -9,7 +9,7 @@ namespace Gloop.Gameplay;
 /// <summary>
 /// Chooses and places the level of a level scene at its start: reports the level start to the
 /// publisher services, picks the template by the saved index (from the scenery-free list for
-/// players in the "Background" sample) and places it. The index wraps to 0 past the end of the
+/// players in the "Background" sample) and places it, or the level it is handed in place of the saved one (the daily level). The index wraps to 0 past the end of the
 /// list; the level number only grows. Main thread.
 /// </summary>
 internal sealed class Levels : Component
@@ -22,6 +22,12 @@ internal sealed class Levels : Component
 
     /// <summary>The same levels without scenery.</summary>
     public ObjectTemplate[] NoEnvironmentLevels = [];
+
+    /// <summary>A level played in place of the saved one (the daily level), or null.</summary>
+    public ObjectTemplate? Instead;
+
+    /// <summary>The same level without scenery.</summary>
+    public ObjectTemplate? PlainInstead;
 
     /// <summary>Where the template is placed.</summary>
     public Vector3 SpawnPosition;
@@ -88,6 +94,12 @@ internal sealed class Levels : Component
             return;
         }
         Quaternion rotation = MathUtil.FromEulerDegrees(SpawnRotation);
+        if ((background ? PlainInstead : Instead) is { } instead)
+        {
+            Placed = World.Instantiate(instead, SpawnPosition, rotation);
+            Log.Info("Level placed: {0} (in place of level {1})", Placed.Name, CurrentLevel);
+            return;
+        }
         PlacedAt = (index, inUse.Length);
         Placed = World.Instantiate(inUse[index], SpawnPosition, rotation);
         Log.Info("Level placed: {0} (level {1}, template {2} of {3})", Placed.Name, CurrentLevel, index + 1, inUse.Length);

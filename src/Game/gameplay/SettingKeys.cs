@@ -17,4 +17,16 @@ public static class SettingKeys
 
     /// <summary>1 haptics on (default), 0 off.</summary>
     internal const string Vibration = "vibration";
+
+    /// <summary>Days on which the daily level was played (default 0).</summary>
+    internal const string DailyDays = "DailyDays";
+
+    /// <summary>The last day the daily level was played, as yyyymmdd (default 0: never).</summary>
+    internal const string DailyLastDay = "DailyLastDay";
+
+    /// <summary>The best stars of that day's daily level, in half stars 0..6.</summary>
+    internal const string DailyDayStars = "DailyDayStars";
+
+    /// <summary>The best stars of any daily level, in half stars 0..6.</summary>
+    internal const string DailyBestStars = "DailyBestStars";
 }

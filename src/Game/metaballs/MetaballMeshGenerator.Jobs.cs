@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Jobs;
 using Gloop.Engine.Meshes;
 using Gloop.Gameplay;
 using MarchingCubes;
@@ -12,6 +13,7 @@ namespace Gloop.Metaballs;
 public sealed partial class MetaballMeshGenerator
 {
     private SurfaceFrameHandles _handles;
+    private JobHandle _displayHandle;
 
     /// <summary>The grid's first point this frame: (generator x, 0, generator z) − RightDelta − ForwardDelta.</summary>
     internal Vector3 StartCell => Grid.StartCell(Transform.Position);
@@ -62,6 +64,8 @@ public sealed partial class MetaballMeshGenerator
             return;
         }
         _handles = _buffers.ScheduleFrame(World.Jobs, StartCell, Settings, staggered: true);
+        // The display's work on this round's mesh runs after the mesh stage, while the frame is drawn.
+        _displayHandle = Display is { TakesOver: true } display ? display.Schedule(_buffers, _framesSinceInit < 2, _handles.Mesh, World.Jobs) : default;
         _jobsScheduled = true;
     }
 
@@ -80,6 +84,8 @@ public sealed partial class MetaballMeshGenerator
         }
         if (isBeforeDestroy)
         {
+            _displayHandle.Complete();
+            _displayHandle = default;
             _handles.Complete();
             _handles = default;
             _jobsScheduled = false;
@@ -88,6 +94,8 @@ public sealed partial class MetaballMeshGenerator
         // The upload needs only the mesh stage; the distance and field jobs, whose buffers only
         // the swap and the next frame touch, finish on the workers meanwhile.
         _handles.Mesh.Complete();
+        _displayHandle.Complete();
+        _displayHandle = default;
         GenerateMeshImmediate();
         _handles.Complete();
         _handles = default;
@@ -97,7 +105,10 @@ public sealed partial class MetaballMeshGenerator
         ApplyPendingCalls();
     }
 
-    /// <summary>Uploads the vertices and indices the jobs wrote into the shown mesh, then resets the counters and the weld map.</summary>
+    /// <summary>
+    /// Uploads the vertices and indices the jobs wrote into the shown mesh (or hands them to the
+    /// display that takes it over), then resets the counters and the weld map.
+    /// </summary>
     internal void GenerateMeshImmediate()
     {
         SurfaceBuffers b = _buffers!;
@@ -119,7 +130,13 @@ public sealed partial class MetaballMeshGenerator
             Log.Warning("MetaballMeshGenerator on '{0}': the surface needs more than {1} vertices or {2} indices on the {3} × {3} grid; {4} (logged once per grid).",
                 GameObject.Name, Math.Min(MaxVerticesCount, ushort.MaxValue), b.IndexCapacity, b.Grid.Resolution, left);
         }
-        if (_metaballMeshes is not null)
+        LastVertexCount = vertexCount;
+        LastIndexCount = indexCount;
+        if (Display is { TakesOver: true } display)
+        {
+            display.Show(b, vertexCount, indexCount);
+        }
+        else if (_metaballMeshes is not null)
         {
             Mesh mesh = _metaballMeshes.GetMesh();
             Upload(mesh, b.Vertices.AsReadOnlySpan()[..vertexCount], b.Triangles.AsReadOnlySpan()[..indexCount], _meshUpdateFlagsDonts);

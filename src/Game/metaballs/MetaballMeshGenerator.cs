@@ -10,14 +10,17 @@ using MarchingCubes;
 namespace Gloop.Metaballs;
 
 /// <summary>
-/// Owns every buffer of the metaball surface and runs its pipeline once a frame. Update copies
-/// the balls, schedules the distance-grid and field jobs and the mesh job and returns; the jobs
-/// run on worker threads while the rest of the frame goes on; LateUpdate completes them, adds
-/// texture coordinates, uploads the mesh and swaps the double buffers. The surface shown at the
-/// end of frame N has the shape of the field computed in frame N − 1 from the distance grid of
-/// frame N − 2. Between Update and the end of LateUpdate (the job window) the buffers belong to
-/// the jobs: calls that would replace them are held and applied at the end of LateUpdate.
-/// Main thread only.
+/// Owns every buffer of the metaball surface and runs its pipeline once a frame. LateUpdate
+/// completes the jobs scheduled at the end of the frame before (they ran on worker threads while
+/// that frame was drawn and this one stepped), uploads the mesh (or hands it to its
+/// <see cref="Display"/>), swaps the double buffers, then copies the balls as they stand at the
+/// end of this frame and schedules the next round: the distance-grid and field jobs and the mesh
+/// stage. The first round after the generator wakes runs at once, so frame 1 still uploads the
+/// empty first mesh and the balls show from frame 3. The mesh uploaded in frame N has the shape
+/// of the field of round N − 1, made from the distance grid of round N − 2, whose balls are
+/// those at the end of frame N − 3. From the scheduling to the next completion (the job window,
+/// which spans the frame's drawing) the buffers belong to the jobs: calls that would replace them
+/// are held and applied in the next LateUpdate, before the next round is scheduled. Main thread only.
 /// </summary>
 public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
 {
@@ -68,34 +71,50 @@ public sealed partial class MetaballMeshGenerator : Component, ISurfaceGrid
     /// <summary>The balls of the surface, one per child of MetaballsParent (null where a child has none).</summary>
     internal IReadOnlyList<Metaball?> Metaballs => _metaballs;
 
-    /// <summary>Whether the jobs own the buffers right now (between Update and the end of LateUpdate).</summary>
+    /// <summary>Whether the jobs own the buffers right now (from the scheduling late in one frame to the completion late in the next).</summary>
     public bool InJobWindow => _jobsScheduled;
 
     /// <summary>Builds the first buffer set from the scene's values.</summary>
     protected override void Awake() => InitializeGrid();
 
-    /// <summary>The each-frame step: refresh the balls and schedule the frame's jobs.</summary>
-    protected override void Update()
-    {
-        if (_buffers is null || _jobsScheduled)
-        {
-            return;
-        }
-        UpdateMetaballsData();
-        ScheduleScalarFieldInitializersJobs();
-    }
-
     /// <summary>
-    /// Main-thread milliseconds of the last late step: waiting for the jobs, adding texture
-    /// coordinates and uploading the mesh. For frame-time reports (the window's --bench-frames).
+    /// Main-thread milliseconds of the last late step: waiting for the jobs, the upload or the
+    /// display's shading, and scheduling the next round. For frame-time reports (the window's --bench-frames).
     /// </summary>
     public double LastLateStepMilliseconds { get; private set; }
 
-    /// <summary>The late step: complete, upload, swap; then apply calls held during the job window.</summary>
+    /// <summary>
+    /// When set and <see cref="ISurfaceDisplay.TakesOver"/>, the display is handed each round's
+    /// vertices and triangles in place of the upload into <see cref="_metaballMeshes"/>, whose
+    /// mesh then stays empty: the surface is built once, as the display draws it.
+    /// </summary>
+    internal ISurfaceDisplay? Display;
+
+    /// <summary>Vertices of the last round's mesh (uploaded or handed to the display; 0 in the warm-up frames).</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>Indices of the last round's mesh.</summary>
+    public int LastIndexCount { get; private set; }
+
+    /// <summary>
+    /// The late step: complete the round in flight (the first round runs at once), upload, swap,
+    /// apply calls held during the job window, then copy the balls and schedule the next round,
+    /// which runs while the frame is drawn.
+    /// </summary>
     protected override void LateUpdate()
     {
         long start = Stopwatch.GetTimestamp();
+        if (_buffers is not null && !_jobsScheduled)
+        {
+            UpdateMetaballsData();
+            ScheduleScalarFieldInitializersJobs();
+        }
         FinishJobs(false);
+        if (_buffers is not null && !_jobsScheduled)
+        {
+            UpdateMetaballsData();
+            ScheduleScalarFieldInitializersJobs();
+        }
         LastLateStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

@@ -11,6 +11,9 @@ public static class GameShaders
     /// <summary>The metaball surface's layer material (hue, saturation, value vertex colours).</summary>
     public static readonly Shader VertexColor = Shader.Declare("vertex_color", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
 
+    /// <summary>The shown surface: soft, saturated, glossy jelly.</summary>
+    internal static readonly Shader Jelly = Shader.Declare("jelly", RenderQueue.Geometry, CullMode.Back, BlendMode.Opaque, "StandardForward");
+
     /// <summary>Camera-space normals of the surface.</summary>
     public static readonly Shader Normals = Shader.Declare("normals", RenderQueue.Geometry, CullMode.Off, BlendMode.Opaque, "StandardForward");
 
@@ -47,15 +50,29 @@ public static class GameShaders
         var m = new Material(Lit) { Name = name };
         m.SetColor("_Color", color);
         m.SetFloat("_Tiles", tiles);
+        // Set on every lit material: an unset uniform would keep the eyes' pull.
+        m.SetFloat("_DepthPull", 0f);
         return m;
     }
 
-    /// <summary>The surface's layer material: soft, saturated light and one blurred highlight per dome.</summary>
-    internal static Material VertexColorMaterial()
+    /// <summary>
+    /// The eyes' material: lit like the props, its depth taken a little nearer the camera so the
+    /// eyes sit on the blob's surface and never sink into it.
+    /// </summary>
+    internal static Material EyeMaterial(System.Numerics.Vector4 color, string name)
     {
-        var m = new Material(VertexColor) { Name = "VertexColor" };
+        Material m = LitMaterial(color, 0f, name);
+        m.SetFloat("_DepthPull", 0.12f);
+        return m;
+    }
+
+    /// <summary>The shown surface's material: one soft highlight per ball, a thin rim, light through the body.</summary>
+    internal static Material JellyMaterial()
+    {
+        var m = new Material(Jelly) { Name = "Jelly", DepthTest = true };
         // Highlight strength, sharpness and rim depth.
-        m.SetVector("_Gloss", new System.Numerics.Vector4(0.55f, 36f, 0.6f, 0f));
+        m.SetVector("_Gloss", new System.Numerics.Vector4(0.6f, 70f, 0.55f, 0f));
+        m.SetFloat("_Flat", 0f);
         return m;
     }
 

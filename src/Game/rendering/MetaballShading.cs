@@ -10,21 +10,21 @@ using MarchingCubes;
 namespace Gloop.Rendering;
 
 /// <summary>
-/// Shows the metaball surface through a mesh of its own, shaded from the balls the surface is
-/// made of: every frame, after the generator uploaded its mesh, a parallel job
-/// (<see cref="SurfaceShadingJob"/>) turns each vertex into a <see cref="ShadedVertex"/> with
-/// the balls' smooth normal and RGB colour, its wall moved onto the balls' smooth footprint,
-/// and the renderer of the generator's <see cref="MetaballMeshes"/> is switched off in favour of
-/// a child of that object on the same layer that draws the result. The generator's mesh itself
-/// is left exactly as it was made.
-/// The balls are taken in the frame update right after the generator copied the same balls
-/// for this frame's mesh: add this component to the generator's object after the generator.
-/// The contact shadows read the same snapshot, and <see cref="Shown"/> says whether the mesh
-/// drawn this frame holds any triangles. On the software renderer the shading costs a fraction
-/// of a millisecond on the job threads, where the same work in a vertex shader runs on the
-/// drawing thread alone.
+/// Draws the metaball surface as the balls' smooth, glossy shape: it takes over the generator's
+/// mesh (<see cref="ISurfaceDisplay"/>; the generator then uploads nothing of its own). With each
+/// round of the generator's jobs it schedules the build of the shown surface
+/// (<see cref="ShownSurface"/>), which runs on a worker once the round's mesh is made, while the
+/// frame is drawn: each vertex goes onto the balls' shape (<see cref="JellyShape"/>) with the
+/// shape's normal and the balls' blended colour, the underside comes down onto the floor and the
+/// edges along the outline seen from <see cref="Camera"/> are cut until they follow the curve.
+/// The result goes into a mesh of its own, uploaded when the round is handed over and drawn by a
+/// child of the generator's <see cref="MetaballMeshes"/> object on the same layer, while that
+/// object's renderer is switched off. The shape is taken from the balls the mesh was made from
+/// (a ring of snapshots, three frames back). The contact shadows read the same snapshot, and
+/// <see cref="Shown"/> says whether the mesh drawn this frame holds any triangles. Add it to the
+/// generator's object after the generator.
 /// </summary>
-internal sealed unsafe class MetaballShading : Component
+internal sealed class MetaballShading : Component, ISurfaceDisplay
 {
     private static readonly VertexAttributeDescriptor[] Layout =
     [
@@ -34,31 +34,30 @@ internal sealed unsafe class MetaballShading : Component
         new(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2),
     ];
 
-    // Most cells of the ball grid per side; a wider spread of balls gets wider cells.
-    private const int MaxGridSide = 96;
-
-    private Vector4[] _balls = new Vector4[64];
-    private Vector4[] _colors = new Vector4[64];
-    private int[] _cellStart = new int[1];
-    private int[] _cellBalls = new int[64];
-    private int[] _fill = new int[1];
-    private ShadedVertex[] _shaded = [];
-    private byte[] _underside = [];
-    private ushort[] _indices = [];
+    private readonly ShownSurface _surface = new();
+    private readonly BallCells _cells = new();
+    // The mesh handed over in a frame was made from the balls as they stood three frames before
+    // (the distance job, the field and the mesher take one round each): the shape is taken from
+    // that snapshot, so every vertex finds the balls it was made from, however fast they move.
+    private const int Lag = 3;
+    private readonly Vector4[][] _ballRing = [new Vector4[64], new Vector4[64], new Vector4[64], new Vector4[64]];
+    private readonly Vector4[][] _colorRing = [new Vector4[64], new Vector4[64], new Vector4[64], new Vector4[64]];
+    private readonly int[] _counts = new int[Lag + 1];
+    private int _taken;
+    private Vector4[] _balls = [];
+    private Vector4[] _colors = [];
     private Mesh? _shown;
     private GameObject? _display;
+    private bool _built;
 
-    /// <summary>The surface whose balls are handed over.</summary>
+    /// <summary>The surface whose mesh is drawn.</summary>
     public MetaballMeshGenerator? Generator;
 
-    /// <summary>Dome width in ball radii (the field reaches past the footprint, so neighbours blend).</summary>
-    public float Reach = 1.5f;
+    /// <summary>The camera the surface is drawn for: the outline it sees is cut finest.</summary>
+    public Camera? Camera;
 
-    /// <summary>Dome height in ball radii.</summary>
-    public float Height = 1.1f;
-
-    /// <summary>Whether walls move onto the balls' smooth footprint.</summary>
-    public bool SmoothOutline = true;
+    /// <summary>Height of a lone blob against its width (1: half a sphere).</summary>
+    public float Squash = 0.95f;
 
     /// <summary>Balls in the snapshot.</summary>
     public int Count { get; private set; }
@@ -69,11 +68,14 @@ internal sealed unsafe class MetaballShading : Component
     /// <summary>RGB colour of each ball of the snapshot.</summary>
     public ReadOnlySpan<Vector4> Colors => _colors.AsSpan(0, Count);
 
-    /// <summary>The mesh that is drawn: the generator's mesh shaded (empty while the generator warms up).</summary>
+    /// <summary>The mesh that is drawn (empty while the generator warms up).</summary>
     public Mesh? ShownMesh => _shown;
 
     /// <summary>Whether the mesh drawn this frame has triangles.</summary>
     public bool Shown => _shown is { IndexCount: > 0 };
+
+    /// <inheritdoc />
+    public bool TakesOver => _shown is not null && IsActiveAndEnabled;
 
     /// <inheritdoc />
     protected override void Start()
@@ -89,58 +91,26 @@ internal sealed unsafe class MetaballShading : Component
         _display.AddComponent<MeshFilter>().SharedMesh = _shown;
         MeshRenderer shown = _display.AddComponent<MeshRenderer>();
         shown.Material = own?.Material;
-        // The shaded mesh is closed and seen from outside: back faces are never seen.
+        // Only the triangles facing the camera are kept.
         shown.DoubleSided = false;
         if (own is not null)
         {
             own.Enabled = false;
         }
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        int n = 0;
         if (Generator is not null)
         {
-            IReadOnlyList<Metaball?> metaballs = Generator.Metaballs;
-            if (_balls.Length < metaballs.Count)
-            {
-                Array.Resize(ref _balls, metaballs.Count * 2);
-                Array.Resize(ref _colors, metaballs.Count * 2);
-            }
-            for (int i = 0; i < metaballs.Count; i++)
-            {
-                Metaball? ball = metaballs[i];
-                // Spent blobs are hidden and moved far away: they are in no mesh.
-                if (ball is null || !ball.GameObject.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                Vector3 p = ball.Transform.Position;
-                _balls[n] = new Vector4(p.X, 0f, p.Z, ball.GetRadius());
-                _colors[n] = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
-                n++;
-            }
+            Generator.Display = this;
         }
-        Count = n;
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate()
+    protected override void OnDisable()
     {
-        if (_shown is null)
-        {
-            return;
-        }
-        Mesh? source = Generator?._metaballMeshes?.GetComponent<MeshFilter>()?.SharedMesh;
-        if (source is null || source.IndexCount == 0)
-        {
-            _shown.SetVertexBufferParams(0, Layout);
-            _shown.SetIndexBufferParams(0);
-            return;
-        }
-        Shade(source);
+        _built = false;
+        _taken = 0;
+        Count = 0;
+        _shown?.SetVertexBufferParams(0, Layout);
+        _shown?.SetIndexBufferParams(0);
     }
 
     /// <summary>
@@ -165,145 +135,171 @@ internal sealed unsafe class MetaballShading : Component
         return t;
     }
 
-    private void Shade(Mesh source)
+    /// <summary>The shape the surface is drawn as (the generator's footprint and joins, this component's squash).</summary>
+    public JellyShape Shape => Generator is null ? JellyShape.For(0.146f, Squash) : JellyShape.Of(Generator, Squash);
+
+    /// <inheritdoc />
+    public JobHandle Schedule(SurfaceBuffers buffers, bool empty, JobHandle meshDone, JobScheduler jobs)
     {
-        int vertices = source.VertexCount;
-        if (_shaded.Length < vertices)
+        _built = false;
+        if (_shown is null || !IsActiveAndEnabled)
         {
-            _shaded = new ShadedVertex[Math.Max(vertices, _shaded.Length * 2)];
-            _underside = new byte[_shaded.Length];
+            return default;
         }
-        float cellSize = BuildGrid(out Vector2 origin, out int width, out int height);
-        fixed (byte* src = source.VertexBytes)
-        fixed (ShadedVertex* output = _shaded)
-        fixed (byte* underside = _underside)
-        fixed (Vector4* balls = _balls)
-        fixed (Vector4* colors = _colors)
-        fixed (int* cellStart = _cellStart)
-        fixed (int* cellBalls = _cellBalls)
+        // The round being scheduled completes next frame with a mesh made from the balls of two
+        // snapshots ago (three frames back by then).
+        int made = Math.Max(0, _taken - Lag) % (Lag + 1);
+        var build = new ShownBuild
         {
-            var job = new SurfaceShadingJob
-            {
-                Source = src,
-                Stride = source.VertexStride,
-                PositionOffset = source.PositionOffset,
-                NormalOffset = source.NormalOffset,
-                ColorOffset = source.ColorDimension >= 3 ? source.ColorOffset : -1,
-                TexCoordOffset = source.TexCoordOffset,
-                Output = output,
-                Underside = underside,
-                Balls = balls,
-                Colors = colors,
-                CellStart = cellStart,
-                CellBalls = cellBalls,
-                GridOrigin = origin,
-                GridWidth = width,
-                GridHeight = height,
-                CellSize = cellSize,
-                Reach = MathF.Max(Reach, 1f),
-                Height = MathF.Max(Height, 0.05f),
-                FootprintCoverage = SmoothOutline && Generator is not null ? FootprintCoverage(Generator._distanceGridParams) : 0f,
-                MeshCell = Generator?.CellSize ?? 0f,
-                FloorY = Generator?.Transform.Position.Y ?? 0f,
-            };
-            job.Schedule(World.Jobs, vertices, 256).Complete();
+            Owner = this,
+            Buffers = buffers,
+            Empty = empty || _counts[made] == 0,
+            Balls = _ballRing[made],
+            Colors = _colorRing[made],
+            Count = _counts[made],
+            Eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f),
+            PixelAngle = PixelAngle(),
+            Shape = Shape,
+            MeshCell = Generator?.CellSize ?? 0.17f,
+        };
+        _built = true;
+        return build.Schedule(jobs, meshDone);
+    }
+
+    /// <inheritdoc />
+    public void Show(SurfaceBuffers buffers, int vertexCount, int indexCount)
+    {
+        if (_shown is null)
+        {
+            return;
+        }
+        Snapshot();
+        bool built = _built;
+        _built = false;
+        if (vertexCount == 0 || indexCount == 0 || Count == 0)
+        {
+            _shown.SetVertexBufferParams(0, Layout);
+            _shown.SetIndexBufferParams(0);
+            return;
+        }
+        if (!built)
+        {
+            // No build ran with the round (the shading came on since it was scheduled): build here.
+            Vector3 eye = Camera?.ViewPosition ?? new Vector3(0f, 20f, -10f);
+            Build(buffers.Vertices.AsReadOnlySpan()[..vertexCount], buffers.Triangles.AsReadOnlySpan()[..indexCount], _balls, _colors, Count, Shape, Generator?.CellSize ?? 0.17f, eye, PixelAngle(), World.Jobs);
+        }
+        else if (_surface.IndexCount == 0)
+        {
+            _shown.SetVertexBufferParams(0, Layout);
+            _shown.SetIndexBufferParams(0);
+            return;
         }
         const MeshUpdateFlags keep = MeshUpdateFlags.DontRecalculateBounds | MeshUpdateFlags.DontValidateIndices;
-        _shown!.SetVertexBufferParams(vertices, Layout);
-        _shown.SetVertexBufferData<ShadedVertex>(_shaded, 0, 0, vertices, 0, keep);
-        int indices = KeepVisible(source.Indices);
+        int vertices = _surface.VertexCount, indices = _surface.IndexCount;
+        _shown.SetVertexBufferParams(vertices, Layout);
+        _shown.SetVertexBufferData(_surface.Vertices, 0, 0, vertices, 0, keep);
         _shown.SetIndexBufferParams(indices);
-        _shown.SetIndexBufferData(_indices, 0, 0, indices, keep);
+        _shown.SetIndexBufferData(_surface.Triangles, 0, 0, indices, keep);
         _shown.SetSubMeshCount(1);
         _shown.SetSubMesh(0, new SubMeshDescriptor(0, indices), keep);
         _shown.RecalculateBounds();
     }
 
-    // The triangles of the mesh less those of the underside, which now lies on the floor under
-    // the blob where no camera above the floor sees it: the software renderer sets up every
-    // triangle it is given, seen or not.
-    private int KeepVisible(ReadOnlySpan<ushort> source)
+    // Places the round's mesh on the shape of these balls into the shown surface: on the job
+    // threads when scheduled from the main thread, or all on the calling worker (jobs null).
+    private unsafe void Build(ReadOnlySpan<VertexData> vertices, ReadOnlySpan<ushort> triangles, Vector4[] balls, Vector4[] colors, int count, JellyShape shape, float meshCell, Vector3 eye, float pixelAngle, JobScheduler? jobs)
     {
-        if (_indices.Length < source.Length)
+        _cells.Build(balls.AsSpan(0, count), shape.Reach);
+        fixed (Vector4* b = balls)
+        fixed (Vector4* c = colors)
+        fixed (int* cellStart = _cells.Starts)
+        fixed (int* cellBalls = _cells.Entries)
         {
-            _indices = new ushort[Math.Max(source.Length, _indices.Length * 2)];
-        }
-        int n = 0;
-        for (int t = 0; t + 2 < source.Length; t += 3)
-        {
-            ushort a = source[t], b = source[t + 1], c = source[t + 2];
-            if (_underside[a] != 0 && _underside[b] != 0 && _underside[c] != 0)
+            var job = new SurfaceShadingJob
             {
-                continue;
+                Balls = b,
+                Colors = c,
+                CellStart = cellStart,
+                CellBalls = cellBalls,
+                GridOrigin = _cells.Origin,
+                GridWidth = _cells.Width,
+                GridHeight = _cells.Height,
+                CellSize = _cells.Size,
+                Shape = shape,
+                MeshCell = meshCell,
+            };
+            _surface.Build(vertices, triangles, job, jobs, eye, pixelAngle);
+        }
+    }
+
+    // The build of one round, on a worker thread once the round's mesh stage is done, while the
+    // frame is drawn; the main thread only uploads its result when the round completes.
+    private struct ShownBuild : IJob
+    {
+        public MetaballShading Owner;
+        public SurfaceBuffers Buffers;
+        public bool Empty;
+        public Vector4[] Balls, Colors;
+        public int Count;
+        public Vector3 Eye;
+        public float PixelAngle, MeshCell;
+        public JellyShape Shape;
+
+        public readonly void Execute()
+        {
+            int vertices = Buffers.VertexCount, indices = Buffers.IndexCount;
+            if (Empty || vertices == 0 || indices == 0)
+            {
+                Owner._surface.Clear();
+                return;
             }
-            _indices[n++] = a;
-            _indices[n++] = b;
-            _indices[n++] = c;
+            Owner.Build(Buffers.Vertices.AsReadOnlySpan()[..vertices], Buffers.Triangles.AsReadOnlySpan()[..indices], Balls, Colors, Count, Shape, MeshCell, Eye, PixelAngle, null);
         }
-        return n;
     }
 
-    // Sorts the snapshot's balls into square cells at least as wide as the widest dome, so a
-    // vertex finds every ball that reaches it in the 3 x 3 cells around its own.
-    private float BuildGrid(out Vector2 origin, out int width, out int height)
+    // Radians a pixel of the camera spans (the surface is cut finer where pixels are smaller).
+    private float PixelAngle()
     {
-        int n = Count;
-        float widest = 1e-3f;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < n; i++)
+        if (Camera is null)
         {
-            Vector4 b = _balls[i];
-            widest = MathF.Max(widest, b.W * MathF.Max(Reach, 1f));
-            min = Vector2.Min(min, new Vector2(b.X, b.Z));
-            max = Vector2.Max(max, new Vector2(b.X, b.Z));
+            return 2f * MathF.Tan(MathF.PI / 9f) / 720f;
         }
-        if (n == 0)
-        {
-            min = max = Vector2.Zero;
-        }
-        float cell = MathF.Max(widest, MathF.Max(max.X - min.X, max.Y - min.Y) / (MaxGridSide - 2));
-        origin = min - new Vector2(cell);
-        width = (int)((max.X - origin.X) / cell) + 2;
-        height = (int)((max.Y - origin.Y) / cell) + 2;
-        int cells = width * height;
-        if (_cellStart.Length < cells + 1)
-        {
-            _cellStart = new int[cells + 1];
-        }
-        if (_cellBalls.Length < n)
-        {
-            _cellBalls = new int[n * 2];
-        }
-        if (_fill.Length < cells)
-        {
-            _fill = new int[cells];
-        }
-        Array.Clear(_cellStart, 0, cells + 1);
-        for (int i = 0; i < n; i++)
-        {
-            _cellStart[CellOf(i, origin, cell, width) + 1]++;
-        }
-        for (int c = 0; c < cells; c++)
-        {
-            _cellStart[c + 1] += _cellStart[c];
-        }
-        // Fill each cell from its end backwards; the counts above leave every start in place.
-        for (int c = 0; c < cells; c++)
-        {
-            _fill[c] = _cellStart[c + 1];
-        }
-        for (int i = n - 1; i >= 0; i--)
-        {
-            int c = CellOf(i, origin, cell, width);
-            _cellBalls[--_fill[c]] = i;
-        }
-        return cell;
+        return 2f * MathF.Tan(Camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, Camera.PixelHeight);
     }
 
-    private int CellOf(int ball, Vector2 origin, float cell, int width)
+    // The generator's live balls as they stand now (spent blobs are hidden and in no mesh) go
+    // into the ring; the snapshot the shown mesh was made from becomes the current one.
+    private void Snapshot()
     {
-        Vector4 b = _balls[ball];
-        int x = (int)((b.X - origin.X) / cell), z = (int)((b.Z - origin.Y) / cell);
-        return z * width + x;
+        int n = 0, slot = _taken % (Lag + 1);
+        if (Generator is not null)
+        {
+            IReadOnlyList<Metaball?> metaballs = Generator.Metaballs;
+            if (_ballRing[slot].Length < metaballs.Count)
+            {
+                _ballRing[slot] = new Vector4[metaballs.Count * 2];
+                _colorRing[slot] = new Vector4[metaballs.Count * 2];
+            }
+            Vector4[] balls = _ballRing[slot], colors = _colorRing[slot];
+            for (int i = 0; i < metaballs.Count; i++)
+            {
+                Metaball? ball = metaballs[i];
+                if (ball is null || ball.IsDestroyed || !ball.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                Vector3 p = ball.Transform.Position;
+                balls[n] = new Vector4(p.X, 0f, p.Z, ball.GetRadius());
+                colors[n] = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(ball.GetMetaballColor()));
+                n++;
+            }
+        }
+        _counts[slot] = n;
+        _taken++;
+        // In the first frames the mesh was made from the first snapshot.
+        int made = Math.Max(0, _taken - 1 - Lag) % (Lag + 1);
+        _balls = _ballRing[made];
+        _colors = _colorRing[made];
+        Count = _counts[made];
     }
 }

@@ -7,9 +7,9 @@ namespace Gloop.Rendering;
 
 /// <summary>
 /// The three looks of a scene with a metaball surface, put together once for the game's level,
-/// the surface demo and the level sample: the camera's renderer with the metaball pass (a
-/// half-size layer, its blur, no normals target), the circle look and the static scene's edge
-/// smoothing; the ray-march effect on the camera; the shading of the surface from its balls;
+/// the surface demo and the level sample: the camera's renderer with the metaball pass (the
+/// shaded surface drawn in place, its outline smoothed with the static scene's edges), the
+/// circle look and the static scene's edge smoothing; the ray-march effect on the camera; the shading of the surface from its balls;
 /// the contact shadows; and a <see cref="LookSwitcher"/> that shows one.
 /// </summary>
 public static class SurfaceLooks
@@ -30,8 +30,9 @@ public static class SurfaceLooks
             EdgeSmoothing = new EdgeSmoothing(new Material(GameShaders.EdgeSmooth) { Name = "EdgeSmooth" }),
         };
         var metaball = new MetaballRenderFeature { Name = "Metaball" };
-        Material layerMaterial = GameShaders.VertexColorMaterial();
-        metaball.settings.VertexColorMaterial = layerMaterial;
+        // The shaded surface lies on the balls' smooth shape; it is drawn with the jelly shading
+        // into the half-size layer, whose composite anti-aliases the outline and darkens its rim.
+        metaball.settings.VertexColorMaterial = GameShaders.JellyMaterial();
         metaball.settings.MetaballBlitMaterial = GameShaders.MetaballBlitMaterial();
         metaball.settings.LayerBlurMaterial = GameShaders.DownsampleMaterial();
         // Under the particles and over the floor, walls and contact shadows.
@@ -68,6 +69,7 @@ public static class SurfaceLooks
 
         MetaballShading shading = generator.GameObject.AddComponent<MetaballShading>();
         shading.Generator = generator;
+        shading.Camera = camera;
 
         GameObject director = world.CreateObject("Looks");
         GameObject shadowObject = world.CreateObject("Blob shadows", obj =>
@@ -92,5 +94,30 @@ public static class SurfaceLooks
         switcher.Overlay = overlay;
         switcher.SetLook(look);
         return switcher;
+    }
+
+    /// <summary>
+    /// Makes the camera's metaball look draw the surface in one flat colour with nothing darkened
+    /// at its rim, so the drawn image is the surface's coverage (the outline check).
+    /// </summary>
+    public static void DrawFlat(Camera camera, Vector4 color)
+    {
+        if (camera.Renderer is not { } renderer)
+        {
+            return;
+        }
+        foreach (ScriptableRendererFeature f in renderer.Features)
+        {
+            if (f is MetaballRenderFeature metaball)
+            {
+                // The jelly shading's own coverage, in one colour: the outline as the game draws it.
+                Material flat = GameShaders.JellyMaterial();
+                flat.SetFloat("_Flat", 1f);
+                flat.SetColor("_FlatColor", color);
+                metaball.settings.VertexColorMaterial = flat;
+                metaball.settings.MetaballBlitMaterial?.SetColor("_RimColor", Vector4.Zero);
+            }
+        }
+        renderer.RecreateFeatures();
     }
 }

@@ -4,32 +4,50 @@ using Gloop.Engine.Jobs;
 namespace Gloop.Rendering;
 
 /// <summary>
-/// Shades the vertices of the metaball mesh from the balls it was made of, one vertex per item
-/// (worker threads): each ball is a dome <see cref="Reach"/> radii across and <see cref="Height"/>
-/// radii high with a (1 − q)³ falloff; the normal is the outward gradient of their sum, so it
-/// rounds over every ball, sweeps through the necks between balls and turns sideways at the rim
-/// whatever facets and layer steps the mesh has; the colour is their RGB blend. Walls (mesh
-/// normal near horizontal) within about a grid cell of the footprint's edge, where the distance
-/// job's summed coverage Σ (r − d) / r equals <see cref="FootprintCoverage"/>, move sideways onto
-/// it, so the outline follows smooth curves instead of the grid; the underside comes down to
-/// <see cref="FloorY"/>. A vertex no ball reaches keeps its place, its normal and its own colour.
-/// Balls are found through a square grid of cells <see cref="CellSize"/> wide.
+/// Places vertices of the shown surface on the balls' smooth shape (<see cref="JellyShape"/>),
+/// one vertex per item (worker threads). A seed is a point near the shape and how to bring it
+/// there (w of the seed): <see cref="Free"/> moves along the field's gradient onto the shape (a
+/// few Newton steps), <see cref="Floor"/> (the mesh's underside) comes down onto the floor,
+/// <see cref="Contact"/> (where the underside meets a wall) goes sideways onto the footprint's
+/// edge on the floor, where the blob stands upright on it. Each vertex gets the shape's outward
+/// normal, the balls' colours blended by their share of the field (RGB; so colours melt across a
+/// join), and its gloss (colour w): full on the dome of the ball that makes most of the field
+/// there, none towards the joins, so each ball carries one highlight. Its uv is that ball's
+/// centre (x, z). Balls are found through a square grid of cells at least a dome wide.
 /// </summary>
 internal unsafe struct SurfaceShadingJob : IJobParallelFor
 {
-    /// <summary>First byte of the source vertices.</summary>
-    public byte* Source;
+    /// <summary>Seed class: onto the shape along the field's gradient.</summary>
+    public const float Free = 0f;
 
-    /// <summary>Bytes per source vertex and offsets of its attributes (colour −1 when absent).</summary>
-    public int Stride, PositionOffset, NormalOffset, ColorOffset, TexCoordOffset;
+    /// <summary>Seed class: the underside away from the walls, down onto the floor.</summary>
+    public const float Floor = 1f;
 
-    /// <summary>Output vertices, one per source vertex.</summary>
+    /// <summary>Seed class: onto the footprint's edge on the floor.</summary>
+    public const float Contact = 2f;
+
+    /// <summary>Flag: the vertex lies on the floor inside the footprint (the hidden underside).</summary>
+    public const byte OnFloor = 1;
+
+    /// <summary>Flag: the vertex lies on the footprint's edge on the floor, where the blob meets it.</summary>
+    public const byte OnContact = 2;
+
+    /// <summary>Flag: no ball reaches the vertex (a blob gone since the mesh was made): its triangles are left out.</summary>
+    public const byte Lost = 4;
+
+    /// <summary>Flag: the vertex is near the outline seen from <see cref="Eye"/> (its normal nearly across the view).</summary>
+    public const byte NearOutline = 8;
+
+    /// <summary>Points to place (x, y, z, class).</summary>
+    public Vector4* Seeds;
+
+    /// <summary>Output vertices, one per seed.</summary>
     public ShadedVertex* Output;
 
-    /// <summary>Per vertex, 1 when it was brought down onto the floor (the hidden underside), else 0.</summary>
-    public byte* Underside;
+    /// <summary>Flags of each output vertex.</summary>
+    public byte* Flags;
 
-    /// <summary>Ball centres (object space) and radii.</summary>
+    /// <summary>Ball centres (x, 0, z) and radii.</summary>
     public Vector4* Balls;
 
     /// <summary>Ball colours (RGB).</summary>
@@ -41,43 +59,202 @@ internal unsafe struct SurfaceShadingJob : IJobParallelFor
     /// <summary>Ball indices sorted by cell.</summary>
     public int* CellBalls;
 
-    /// <summary>Object-space x and z of the grid's first cell corner.</summary>
+    /// <summary>x and z of the grid's first cell corner.</summary>
     public Vector2 GridOrigin;
 
     /// <summary>Cells per row and rows.</summary>
     public int GridWidth, GridHeight;
 
-    /// <summary>Width of a cell: at least the widest reach of a ball.</summary>
+    /// <summary>Width of a cell: at least the widest dome.</summary>
     public float CellSize;
 
-    /// <summary>Dome width in ball radii.</summary>
-    public float Reach;
+    /// <summary>The shape.</summary>
+    public JellyShape Shape;
 
-    /// <summary>Dome height in ball radii.</summary>
-    public float Height;
-
-    /// <summary>The coverage at the edge of the footprint (0 or less: walls stay where they are).</summary>
-    public float FootprintCoverage;
-
-    /// <summary>Spacing of the surface's grid, world units.</summary>
+    /// <summary>Spacing of the surface's grid, world units: how far a vertex may move in one step.</summary>
     public float MeshCell;
 
-    /// <summary>Height the underside comes down to.</summary>
-    public float FloorY;
+    /// <summary>The camera's position, for the outline flag.</summary>
+    public Vector3 Eye;
+
+    /// <summary>Vertices whose normal is within this cosine of square to the view are near the outline.</summary>
+    public float OutlineBand;
 
     /// <inheritdoc />
     public void Execute(int index)
     {
-        byte* v = Source + (long)index * Stride;
-        Vector3 p = *(Vector3*)(v + PositionOffset);
-        Vector3 meshNormal = NormalOffset >= 0 ? *(Vector3*)(v + NormalOffset) : Vector3.UnitY;
-        Vector2 uv = TexCoordOffset >= 0 ? *(Vector2*)(v + TexCoordOffset) : Vector2.Zero;
+        Vector4 seed = Seeds[index];
+        var p = new Vector3(seed.X, seed.Y, seed.Z);
+        byte flags = 0;
+        bool placed;
+        if (seed.W == Free)
+        {
+            placed = OntoShape(ref p);
+        }
+        else if (seed.W == Contact)
+        {
+            p.Y = 0f;
+            placed = OntoEdge(ref p);
+            flags = OnContact;
+        }
+        else
+        {
+            // The underside away from the walls: hidden on the floor under the blob.
+            p.Y = 0f;
+            placed = true;
+            flags = OnFloor;
+        }
+        ShadedVertex* o = Output + index;
+        int owner = Sample(p, out _, out Vector3 gradient, out Vector3 color, out _);
+        if (!placed || gradient.LengthSquared() < 1e-12f)
+        {
+            o->Position = p;
+            o->Normal = Vector3.UnitY;
+            o->Color = new Vector4(0.8f, 0.8f, 0.8f, 0f);
+            o->Uv = Vector2.Zero;
+            Flags[index] = Lost;
+            return;
+        }
+        Vector3 normal = (flags & OnFloor) != 0 ? -Vector3.UnitY : Vector3.Normalize(-gradient);
+        // Gloss: full on the dome of the ball that makes most of the field here, fading out from
+        // 0.4 to 0.72 of the way to its rim, so the joins between balls carry no highlight.
+        Vector4 centre = Balls[Math.Max(owner, 0)];
+        float across = new Vector2(p.X - centre.X, p.Z - centre.Z).Length() / MathF.Max(centre.W, 1e-4f);
+        float t = Math.Clamp((across - 0.4f) / 0.32f, 0f, 1f);
+        o->Position = p;
+        o->Normal = normal;
+        o->Color = new Vector4(color, (flags & OnFloor) != 0 ? 0f : 1f - t * t * (3f - 2f * t));
+        o->Uv = new Vector2(centre.X, centre.Z);
+        Vector3 view = Eye - p;
+        float facing = Vector3.Dot(normal, view) / MathF.Max(view.Length(), 1e-6f);
+        if ((flags & OnFloor) == 0 && MathF.Abs(facing) < OutlineBand)
+        {
+            flags |= NearOutline;
+        }
+        Flags[index] = flags;
+    }
 
-        Vector3 gradient = Vector3.Zero;
-        Vector3 color = Vector3.Zero;
-        float weight = 0f, coverage = 0f;
-        Vector2 slope = Vector2.Zero;
-        float invHeight = 1f / Height;
+    // Newton steps along the field's gradient onto the shape, each at most a grid cell and a half
+    // long; false when no ball reaches the point or it would move more than three cells. A point
+    // past every dome's reach (a mesh taller or wider than the shape, as the surface demo's) first
+    // goes onto the lone dome of the nearest ball, straight towards its centre.
+    private readonly bool OntoShape(ref Vector3 p)
+    {
+        Vector3 start = p;
+        float most = 1.5f * MeshCell, allowed = 16f * MeshCell * MeshCell;
+        _ = Sample(p, out float g0, out _, out _, out _);
+        if (g0 <= 0f)
+        {
+            if (!OntoNearestDome(ref p))
+            {
+                return false;
+            }
+            allowed = float.MaxValue;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            _ = Sample(p, out float g, out Vector3 gradient, out _, out _);
+            float length2 = gradient.LengthSquared();
+            if (g <= 0f || length2 < 1e-12f)
+            {
+                return false;
+            }
+            Vector3 step = gradient * ((Shape.Iso - g) / length2);
+            float length = step.Length();
+            if (length > most)
+            {
+                step *= most / length;
+            }
+            p += step;
+            p.Y = MathF.Max(p.Y, 0f);
+            if (length < 1e-5f)
+            {
+                break;
+            }
+        }
+        return Vector3.DistanceSquared(p, start) <= allowed;
+    }
+
+    // Onto the lone dome of the nearest ball in the 3 × 3 cells around p (its field alone at the
+    // iso level, a little inside so the summed field reaches p); false when none is that near.
+    private readonly bool OntoNearestDome(ref Vector3 p)
+    {
+        int cx = (int)MathF.Floor((p.X - GridOrigin.X) / CellSize);
+        int cz = (int)MathF.Floor((p.Z - GridOrigin.Y) / CellSize);
+        float best = float.MaxValue;
+        int nearest = -1;
+        for (int z = Math.Max(0, cz - 1); z <= Math.Min(GridHeight - 1, cz + 1); z++)
+        {
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(GridWidth - 1, cx + 1); x++)
+            {
+                int cell = z * GridWidth + x;
+                for (int k = CellStart[cell]; k < CellStart[cell + 1]; k++)
+                {
+                    Vector4 ball = Balls[CellBalls[k]];
+                    float d = (new Vector2(p.X - ball.X, p.Z - ball.Z).Length() + p.Y / Shape.Squash) / MathF.Max(ball.W, 1e-4f);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = CellBalls[k];
+                    }
+                }
+            }
+        }
+        if (nearest < 0)
+        {
+            return false;
+        }
+        Vector4 b = Balls[nearest];
+        var m = new Vector3(p.X - b.X, p.Y / Shape.Squash, p.Z - b.Z);
+        float length = m.Length();
+        if (length < 1e-6f)
+        {
+            return false;
+        }
+        float radius = 0.98f * Shape.Reach * b.W * MathF.Sqrt(1f - MathF.Cbrt(Shape.Iso));
+        m *= radius / length;
+        p = new Vector3(b.X + m.X, m.Y * Shape.Squash, b.Z + m.Z);
+        return true;
+    }
+
+    // On the floor, sideways onto the footprint's edge (at most a cell a step, four cells in all).
+    private readonly bool OntoEdge(ref Vector3 p)
+    {
+        Vector3 start = p;
+        for (int i = 0; i < 6; i++)
+        {
+            _ = Sample(p, out float g, out Vector3 gradient, out _, out _);
+            var flat = new Vector3(gradient.X, 0f, gradient.Z);
+            float length2 = flat.LengthSquared();
+            if (g <= 0f || length2 < 1e-12f)
+            {
+                return false;
+            }
+            Vector3 step = flat * ((Shape.Iso - g) / length2);
+            float length = step.Length();
+            if (length > MeshCell)
+            {
+                step *= MeshCell / length;
+            }
+            p += step;
+            if (length < 1e-5f)
+            {
+                break;
+            }
+        }
+        return Vector3.DistanceSquared(p, start) <= 16f * MeshCell * MeshCell;
+    }
+
+    // The summed field at p, its gradient, the balls' colour blend and the strongest dome's share
+    // of the field; returns the ball of that dome (−1 when none reaches p).
+    private readonly int Sample(Vector3 p, out float field, out Vector3 gradient, out Vector3 color, out float share)
+    {
+        field = 0f;
+        gradient = Vector3.Zero;
+        color = Vector3.Zero;
+        float weight = 0f, strongest = 0f;
+        int owner = -1;
+        float iy = 1f / Shape.Squash;
         int cx = (int)MathF.Floor((p.X - GridOrigin.X) / CellSize);
         int cz = (int)MathF.Floor((p.Z - GridOrigin.Y) / CellSize);
         for (int z = Math.Max(0, cz - 1); z <= Math.Min(GridHeight - 1, cz + 1); z++)
@@ -89,80 +266,33 @@ internal unsafe struct SurfaceShadingJob : IJobParallelFor
                 {
                     int b = CellBalls[k];
                     Vector4 ball = Balls[b];
-                    float dx = p.X - ball.X, dy = (p.Y - ball.Y) * invHeight, dz = p.Z - ball.Z;
-                    float across = MathF.Sqrt(dx * dx + dz * dz);
-                    float radius = ball.W;
-                    if (across < radius)
-                    {
-                        coverage += 1f - across / radius;
-                        float s = 1f / (MathF.Max(across, 1e-5f) * radius);
-                        slope -= new Vector2(dx * s, dz * s);
-                    }
-                    float r = radius * Reach;
-                    float q = (dx * dx + dy * dy + dz * dz) / (r * r);
+                    float r = Shape.Reach * ball.W;
+                    float inv = 1f / (r * r);
+                    float dx = p.X - ball.X, dy = p.Y * iy, dz = p.Z - ball.Z;
+                    float q = (dx * dx + dy * dy + dz * dz) * inv;
                     if (q >= 1f)
                     {
                         continue;
                     }
                     float f = 1f - q;
-                    // The falloff's gradient points away from the dome's centre, steeper near its edge.
-                    gradient += f * f / (r * r) * new Vector3(dx, dy * invHeight, dz);
-                    float w = f * f * f;
-                    w *= w;
+                    float g = f * f * f;
+                    field += g;
+                    // d/dp of (1 − q)³ = −3 (1 − q)² dq/dp, dq/dp = 2 (dx, dy / squash, dz) / r².
+                    gradient -= 6f * f * f * inv * new Vector3(dx, dy * iy, dz);
+                    // Colours weigh by the field itself: a blend about a third of a radius wide across a join.
+                    float w = g;
                     color += w * Colors[b].AsVector3();
                     weight += w;
+                    if (g > strongest)
+                    {
+                        strongest = g;
+                        owner = b;
+                    }
                 }
             }
         }
-
-        ShadedVertex* o = Output + index;
-        o->Uv = uv;
-        Underside[index] = 0;
-        if (weight <= 1e-6f || gradient.LengthSquared() <= 1e-12f)
-        {
-            o->Position = p;
-            o->Normal = meshNormal;
-            o->Color = OwnColor(v);
-            return;
-        }
-        o->Normal = gradient;
-        o->Color = new Vector4(color / weight, 0f);
-        float s2 = slope.LengthSquared();
-        if (FootprintCoverage > 0f && coverage > 0f && s2 > 1e-8f)
-        {
-            // The mesh's normals face out of the body: its triangles wind counter-clockwise
-            // seen from outside, and the generator recomputes the normals from them.
-            Vector3 outward = meshNormal;
-            float ny = MathF.Abs(outward.Y) / MathF.Max(outward.Length(), 1e-6f);
-            // Walls: one Newton step onto the footprint's edge, for vertices within about a cell of it.
-            Vector2 shift = slope * ((FootprintCoverage - coverage) / s2);
-            float along = shift.Length();
-            float w = (1f - SmoothStep(1.1f * MeshCell, 1.6f * MeshCell, along)) * (1f - SmoothStep(0.6f, 0.85f, ny));
-            shift *= w * MathF.Min(1f, 1.25f * MeshCell / MathF.Max(along, 1e-6f));
-            p.X += shift.X;
-            p.Z += shift.Y;
-            // The underside, lifted off the floor in layer steps, comes down onto it: the lower
-            // outline is the footprint itself and the blob sits on the ground.
-            if (outward.Y < -0.3f * outward.Length())
-            {
-                p.Y = FloorY;
-                Underside[index] = 1;
-            }
-        }
-        o->Position = p;
-    }
-
-    // The mesh's colour is a hue, saturation, value triple.
-    private readonly Vector4 OwnColor(byte* v)
-    {
-        Vector3 hsv = ColorOffset >= 0 ? *(Vector3*)(v + ColorOffset) : Vector3.Zero;
-        Vector3 rgb = hsv.Z > 0.004f ? Gameplay.ColorUtilities.HSV2RGB(Vector3.Clamp(hsv, Vector3.Zero, Vector3.One)) : new Vector3(0.8f);
-        return new Vector4(rgb, 0f);
-    }
-
-    private static float SmoothStep(float a, float b, float x)
-    {
-        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
+        color = weight > 0f ? color / weight : new Vector3(0.8f);
+        share = field > 0f ? strongest / field : 0f;
+        return owner;
     }
 }

@@ -29,6 +29,13 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <inheritdoc />
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether records are kept at all this run: false when the file's folder cannot be made (the
+    /// log beside it could not be opened either, and its warning said so once); nothing is then
+    /// written, deleted or logged.
+    /// </summary>
+    public bool Kept { get; init; } = true;
+
     /// <summary>Test hook: writes a record's bytes to the stream in place of a plain write (a test makes it fail part-way).</summary>
     internal Action<Stream, byte[]>? WriteHook { get; set; }
 
@@ -48,6 +55,10 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <inheritdoc />
     public void DeleteRecorded()
     {
+        if (!Kept)
+        {
+            return;
+        }
         try
         {
             File.Delete(FilePath);
@@ -91,14 +102,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     private void Append(in AnalyticsRecord record)
     {
-        if (!Enabled)
+        if (!Enabled || !Kept)
         {
             return;
         }
         byte[] line = Line(record);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            SafeFile.EnsureFolder(Path.GetDirectoryName(FilePath)!);
             if (SafeFile.KindOf(FilePath, out _) is not (PathKind.Missing or PathKind.File) and var kind)
             {
                 // Never opened: a FIFO would hang the game, a device or a link is not ours to write.

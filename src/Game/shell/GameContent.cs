@@ -54,9 +54,9 @@ internal sealed class GameContent
     /// <summary>The eyes' material of each colour: whites with the colour's tint (above 1 so they stay white on the shaded side).</summary>
     public ByColor<Material> EyeMaterials { get; } = new(static c => c switch
     {
-        MetaballColor.Yellow => GameShaders.LitMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), 0f, "Eyes Yellow"),
-        MetaballColor.Blue => GameShaders.LitMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), 0f, "Eyes Blue"),
-        _ => GameShaders.LitMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), 0f, "Eyes Purple"),
+        MetaballColor.Yellow => GameShaders.EyeMaterial(new Vector4(1.3f, 1.24f, 1.02f, 1f), "Eyes Yellow"),
+        MetaballColor.Blue => GameShaders.EyeMaterial(new Vector4(1.08f, 1.22f, 1.34f, 1f), "Eyes Blue"),
+        _ => GameShaders.EyeMaterial(new Vector4(1.22f, 1.1f, 1.34f, 1f), "Eyes Purple"),
     });
 
     /// <summary>Eye material of yellow: whites with a warm cream tint.</summary>

@@ -35,6 +35,12 @@ internal sealed class LevelSceneSetup
     /// <summary>Show the developer panel from the start (--dev; F1 toggles it anyway).</summary>
     public bool DeveloperPanel { get; init; }
 
+    /// <summary>
+    /// Opens the level editor on the level being played (the developer panel's "Edit level"
+    /// button shows when it is given); the program that has the editor's judge hands it in.
+    /// </summary>
+    public Action<World, Gameplay.LevelData.LevelDefinition>? EditLevel { get; init; }
+
     /// <summary>Start play at once (bots, tests) instead of waiting on the start screen.</summary>
     public bool AutoStart { get; init; }
 

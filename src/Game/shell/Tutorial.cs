@@ -2,6 +2,8 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell;
 
 /// <summary>
@@ -30,12 +32,12 @@ internal sealed class Tutorial : Component
 
     private UI? _ui;
 
-    /// <summary>The line for a colour, or null for a value outside the three.</summary>
-    public static string? MessageOf(MetaballColor color) => color switch
+    /// <summary>The key of the line for a colour, or null for a value outside the three.</summary>
+    public static string? KeyOf(MetaballColor color) => color switch
     {
-        MetaballColor.Yellow => "Take Yellow Blob",
-        MetaballColor.Blue => "Take Blue Blob",
-        MetaballColor.Red => "Take Purple Blob",
+        MetaballColor.Yellow => TextKey.TutorialTakeYellow,
+        MetaballColor.Blue => TextKey.TutorialTakeBlue,
+        MetaballColor.Red => TextKey.TutorialTakePurple,
         _ => null,
     };
 
@@ -90,13 +92,14 @@ internal sealed class Tutorial : Component
 
     private void OnPlayerChangeColor(MetaballColor color)
     {
-        if (MessageOf(color) is not { } message)
+        if (KeyOf(color) is not { } key)
         {
             return;
         }
         if (TutorialText is not null)
         {
-            TutorialText.Text = message;
+            // Bound to the key, the line changes with the language too.
+            TextBinding.Bind(TutorialText, GameTexts.For(World), key);
         }
         if (TutorialBadge is not null)
         {

@@ -9,6 +9,7 @@ using Gloop.Engine.Routines;
 using Gloop.Engine.Settings;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 
 namespace Gloop.Shell;
@@ -99,10 +100,29 @@ internal sealed partial class UI : Component
 
     private Engine.Settings.ISettingsStore Settings => World.Services.Settings;
 
+    /// <summary>The run's daily level, when one was proven at boot.</summary>
+    public DailyChoice? Daily => World.Services.Get<DailyChoice>();
+
+    /// <summary>Switches between the daily level and the campaign (the start screen's daily button) and loads the level scene anew.</summary>
+    public void ToggleDaily()
+    {
+        if (Daily is not { } daily)
+        {
+            return;
+        }
+        daily.Playing = !daily.Playing;
+        Log.Info(daily.Playing ? "Daily level chosen" : "Campaign chosen");
+        World.Scenes.Reload();
+    }
+
     /// <summary>Starts play: raises <see cref="GameStarted"/>, lets game time run (the start screen lets go of it) and plays a light haptic.</summary>
     public void GameStart()
     {
         GameStarted.Invoke();
+        if (Daily is { Playing: true } daily)
+        {
+            DailyRecord.Played(Settings, daily.DayNumber);
+        }
         Flow.BeginPlay();
         World.Services.Haptics.Play(HapticType.LightImpact);
     }
@@ -165,6 +185,11 @@ internal sealed partial class UI : Component
     /// <summary>Plays the next level: reloads the scene (the saved "Level" picks the template).</summary>
     public void NextLevel()
     {
+        if (Daily is { Playing: true } daily)
+        {
+            // After the day's level the campaign goes on where it was.
+            daily.Playing = false;
+        }
         Log.Info("Next level");
         World.Scenes.Reload();
     }
@@ -292,8 +317,17 @@ internal sealed partial class UI : Component
         Flow.ShowWon();
         VictoryCanvas?.SetActive(true);
         Log.Info("Victory screen shown");
-        level += 1;
-        CurrentLevel = StoredValues.Next(CurrentLevel);
+        if (Daily is { Playing: true } daily)
+        {
+            float stars = ProgressBar?.GetComponent<ProgressBar>()?.Score ?? 0f;
+            DailyRecord.Won(Settings, daily.DayNumber, stars);
+            Log.Info("Daily level of {0:yyyy-MM-dd} won: {1:0.#} stars", daily.Day, stars);
+        }
+        else
+        {
+            level += 1;
+            CurrentLevel = StoredValues.Next(CurrentLevel);
+        }
         World.Services.Haptics.Play(HapticType.Success);
         SoundPlayer.instance?.PlaySound(SoundsType.Victory);
         Publisher?.OnGameFinished(true, 0f);

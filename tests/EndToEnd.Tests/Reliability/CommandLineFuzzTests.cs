@@ -23,7 +23,7 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
     [
         "--scene", "--level", "--bot", "--headless", "--no-surface", "--record", "--replay", "--frames", "--dt", "--screenshot", "--bench-frames",
         "--width", "--height", "--look", "--demo", "--stop-after-clicks", "--settings", "--log", "--seed", "--ab-sample", "--stats", "--trace-settings",
-        "--stop-on-log", "--screenshot-on-log", "--dev", "--autostart", "--guides-report",
+        "--stop-on-log", "--screenshot-on-log", "--dev", "--autostart", "--guides-report", "--edit",
         "--foo", "-x", "--", "---frames", "--Frames", "frames", "--help=1",
     ];
 
@@ -71,7 +71,8 @@ public sealed class CommandLineFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(o.ScreenshotOnLog is null || (o.ScreenshotOnLog.Value.Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && o.ScreenshotOnLog.Value.Text.Length > 0 && !o.Headless), line);
             Assert.True(o.Replay is null || (!o.Bot && o.Record is null && o.Level is null), line);
             Assert.True(o.Scene == LevelScene.SceneName || (!o.Bot && !o.Headless && o.Record is null && o.Replay is null), line);
-            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path, o.Log })
+            Assert.True(!o.Edit || (!o.Headless && o.Replay is null && o.Record is null && o.Level is null && (o.EditPath is null || o.EditPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))), line);
+            foreach (string? path in new[] { o.Screenshot, o.Record, o.Stats, o.Settings, o.GuidesReport, o.ScreenshotOnLog?.Path, o.Log, o.EditPath })
             {
                 Assert.True(path is null || (!path.Contains("a-folder", StringComparison.Ordinal) || path.Contains("a-folder/", StringComparison.Ordinal)) && !path.Contains("a-file/", StringComparison.Ordinal), line);
                 // Every file the run would write is free or a file of the game's own: never a FIFO, a device, a link or a user's notes.

@@ -29,12 +29,24 @@ internal sealed partial class GloopRun : IDisposable
     /// With <paramref name="fileSizeLimitKb"/> the game runs under that file-size limit (a shell's
     /// <c>ulimit -f</c>, in kilobytes), which stands in for a full disk: every write past it fails.
     /// </remarks>
-    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false, int? fileSizeLimitKb = null)
+    /// <remarks>
+    /// With <paramref name="asOtherUser"/>, run as root, the game runs as <see cref="OtherUser.Nobody"/>
+    /// (through setpriv), so a file without read permission is one it cannot read.
+    /// </remarks>
+    public GloopRun(string dir, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, bool signalsAtDefault = false, int? fileSizeLimitKb = null, bool asOtherUser = false)
     {
         Dir = dir;
         _slot = GameSlots.Take();
         ProcessStartInfo start = PrivateHome.Game(dir, display, args);
-        if (fileSizeLimitKb is { } limit)
+        if (asOtherUser && OtherUser.IsRoot)
+        {
+            start.ArgumentList.Insert(0, "dotnet");
+            start.ArgumentList.Insert(0, "--clear-groups");
+            start.ArgumentList.Insert(0, $"--regid={OtherUser.Nobody}");
+            start.ArgumentList.Insert(0, $"--reuid={OtherUser.Nobody}");
+            start.FileName = "setpriv";
+        }
+        else if (fileSizeLimitKb is { } limit)
         {
             start.ArgumentList.Insert(0, "dotnet");
             start.ArgumentList.Insert(0, $"ulimit -f {limit} && exec \"$0\" \"$@\"");

@@ -163,6 +163,8 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
     {
         // A file-size limit of 0: every byte the game writes is refused, as on a full disk.
         string record = Path.Combine(_dir, "r.json"), stats = Path.Combine(_dir, "s.txt");
+        const string EarlierFigures = "attempt 1 level 0 managed_kb 2702 native_live 77\n";
+        File.WriteAllText(stats, EarlierFigures); // an earlier run's figures: neither emptied nor cut
         using var game = new GloopRun(_dir, ["--headless", "--frames", "240", "--bot", "--seed", "3", "--record", record, "--stats", stats, "--trace-settings"], fileSizeLimitKb: 0);
         int code = game.Wait(TimeSpan.FromSeconds(120));
 
@@ -175,6 +177,7 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("settings saved", game.Output);
         Assert.DoesNotContain("Unhandled", game.Output);
         Assert.False(File.Exists(record));
+        Assert.Equal(EarlierFigures, File.ReadAllText(stats));
         Assert.False(File.Exists(Path.Combine(_dir, "settings.json")));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
     }
@@ -277,27 +280,86 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
 
     // The player named neither: the game plays, without saving and with the log on the console,
     // and says so, rather than refusing to start.
-    [Fact]
-    public void DefaultPlacesWhoseFoldersCannotBeMadeRunTheGameWithoutSavingAndSaySo()
+    // Each says what really stopped it (not "the disk is full" for /proc), once: the analytics
+    // beside the log are off for the run, told in the log's one line, not at every level start.
+    [Theory]
+    [InlineData("a file in the way", "is a file, not a folder")]
+    [InlineData("/proc", "'/proc' is a folder of the system's own, which takes no new folders")]
+    public void DefaultPlacesWhoseFoldersCannotBeMadeRunTheGameWithoutSavingAndSaySo(string where, string why)
     {
         string inTheWay = Path.Combine(_dir, "a-file");
         File.WriteAllText(inTheWay, "x");
+        string root = where == "/proc" ? $"/proc/gloop-{Guid.NewGuid():N}" : inTheWay;
         var environment = new Dictionary<string, string?>
         {
             ["GLOOP_SETTINGS"] = null,
             ["GLOOP_LOG"] = null,
-            ["XDG_CONFIG_HOME"] = Path.Combine(inTheWay, "config"),
-            ["XDG_DATA_HOME"] = Path.Combine(inTheWay, "data"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
         };
-        using var game = new GloopRun(_dir, ["--headless", "--frames", "30"], environment: environment);
-        int code = game.Wait(TimeSpan.FromSeconds(60));
+        using var game = new GloopRun(_dir, ["--headless", "--bot", "--seed", "2", "--frames", "1500"], environment: environment);
+        int code = game.Wait(TimeSpan.FromSeconds(120));
 
         output.WriteLine(game.Output);
         Assert.Equal(0, code);
-        Assert.Contains("logging to the console only", game.Output);
+        Assert.Contains("logging to the console only, and no analytics are kept this run", game.Output);
         Assert.Contains("this run's changes are not saved", game.Output);
+        Assert.Equal(2, game.Output.Split('\n').Count(l => l.Contains(why, StringComparison.Ordinal))); // the log's line and the settings' line
+        Assert.DoesNotContain("is full", game.Output);
+        Assert.DoesNotContain("[error]", game.Output);
+        Assert.DoesNotContain("Analytics file", game.Output);
         Assert.Contains("Level placed", game.Output);
+        Assert.Contains("Play started", game.Output); // a level start, which wrote an analytics record before
         Assert.Equal("x", File.ReadAllText(inTheWay));
+    }
+
+    // A dotfiles manager's link where the settings go by default is read and written through to
+    // its file, the link kept; a settings file the game may not read is kept and the game plays
+    // without saving, said in one line. Neither stops the game.
+    [Fact]
+    public void ADefaultSettingsFileReachedThroughALinkIsReadAndWrittenThrough()
+    {
+        string dotfiles = Path.Combine(_dir, "dotfiles", "gloop.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(dotfiles)!);
+        File.WriteAllText(dotfiles, "{ \"Level\": 2, \"CurrentLevel\": 3 }");
+        string settings = Path.Combine(_dir, "config", "gloop", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.CreateSymbolicLink(settings, dotfiles);
+
+        using var game = new GloopRun(_dir, ["--headless", "--frames", "60"], environment: new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = null });
+        int code = game.Wait(TimeSpan.FromSeconds(120));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(0, code);
+        Assert.Contains($"is a link: read and written at '{dotfiles}'", game.Output);
+        Assert.Contains("(level 3, template 3 of", game.Output);
+        Assert.DoesNotContain("[warning]", game.Output);
+        Assert.Equal(dotfiles, new FileInfo(settings).LinkTarget);
+        Assert.Contains("\"ABSample\"", File.ReadAllText(dotfiles)); // written through: the sample drawn at this first start
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [OtherUserFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ADefaultSettingsFileTheGameMayNotReadIsKeptAndTheGamePlaysWithoutSaving()
+    {
+        string settings = Path.Combine(_dir, "config", "gloop", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{ \"Level\": 4 }");
+        OtherUser.Own(_dir);
+        File.SetUnixFileMode(settings, UnixFileMode.None);
+
+        using var game = new GloopRun(_dir, ["--headless", "--frames", "60"], environment: new Dictionary<string, string?> { ["GLOOP_SETTINGS"] = null }, asOtherUser: true);
+        int code = game.Wait(TimeSpan.FromSeconds(120));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(0, code);
+        Assert.Single(game.Output.Split('\n'), l => l.Contains("[warning]", StringComparison.Ordinal));
+        Assert.Contains($"Settings file '{settings}' is left as it is (permission denied); the defaults are used and this run's changes are not saved", game.Output);
+        Assert.Contains("Level placed", game.Output);
+        File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("{ \"Level\": 4 }", File.ReadAllText(settings));
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.corrupt-*", SearchOption.AllDirectories));
     }
 
     [Fact]

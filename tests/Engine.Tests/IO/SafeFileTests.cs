@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.IO;
 
@@ -58,12 +57,13 @@ public sealed class SafeFileTests : IDisposable
         return path;
     }
 
-    internal static void MakeFifo(string path)
-    {
-        using Process p = Process.Start("mkfifo", [path])!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    // Made by the C library, not by starting mkfifo: a process forked by one test holds every open
+    // file of the test run until it execs, the settings' lock of a test beside it included, which
+    // then looks held by another copy of the game.
+    internal static void MakeFifo(string path) => Assert.Equal(0, MakeFifo(path, 0b110_100_100));
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [Theory]
     [InlineData(Thing.Nothing, PathKind.Missing)]
@@ -162,6 +162,26 @@ public sealed class SafeFileTests : IDisposable
         // Root passes every permission check, so a folder without write permission proves nothing
         // there; /proc takes no new files for anyone.
         Assert.Contains("cannot be written", SafeFile.CheckOutput("/proc/gloop-test.png", "", null, folderMayBeMade: false));
+    }
+
+    // A folder that cannot be made says what really stopped it, from the system's own answer:
+    // /proc is no full disk (it counts no blocks at all), /sys refuses even root, a file in the way.
+    [Theory]
+    [InlineData("/proc/gloop-{0}/gloop", "'/proc' is a folder of the system's own, which takes no new folders", "'/proc' is a folder of the system's own, which takes no new files")]
+    [InlineData("/sys/gloop-{0}/gloop", "'/sys' does not let this user make folders in it: permission denied", "'/sys' is a folder of the system's own, which takes no new files")]
+    [InlineData("{1}/a-file/gloop", "'{1}/a-file' is a file, not a folder", "'{1}/a-file' is a file, not a folder")]
+    [InlineData("{1}/new/deeper", null, null)]
+    public void AFolderThatCannotBeMadeSaysWhatReallyStoppedIt(string pattern, string? made, string? looked)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
+        string folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Guid.NewGuid().ToString("N"), _dir);
+
+        string? looking = SafeFile.CheckOutput(Path.Combine(folder, "settings.json"), "", null, folderMayBeMade: true);
+        string? making = SafeFile.MakeFolder(folder);
+
+        Assert.Equal(looked?.Replace("{1}", _dir, StringComparison.Ordinal), looking is null ? null : looking[(looking.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Equal(made?.Replace("{1}", _dir, StringComparison.Ordinal), making);
+        Assert.Equal(made is null, Directory.Exists(folder));
     }
 
     [Fact]

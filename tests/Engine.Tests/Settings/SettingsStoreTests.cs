@@ -226,6 +226,68 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new SettingsStore(FilePath).GetInt("FirstLaunch"));
     }
 
+    // A dotfiles manager's link in the default place: read through it, written to the file it
+    // leads to (renamed over that file, beside it), and the link itself kept as it is.
+    [Fact]
+    public void ALinkInTheDefaultPlaceIsReadAndWrittenThroughAndStaysALink()
+    {
+        string target = Path.Combine(_dir, "dotfiles", "gloop.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{ \"Level\": 3 }");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.CreateSymbolicLink(FilePath, target);
+
+        Assert.Null(SettingsStore.Problem(FilePath, defaultPlace: true));
+        using (var store = new SettingsStore(FilePath, exclusive: true, followLink: true))
+        {
+            Assert.Null(store.NotSavedReason);
+            Assert.Equal(3, store.GetInt("Level"));
+            store.SetInt("Level", 4);
+            Assert.Null(store.LastWriteError);
+        }
+
+        Assert.Equal(target, new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(4, new SettingsStore(target).GetInt("Level"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        // Named by the player (--settings), the same link is refused, as every path flag's link is.
+        Assert.Contains("symbolic link", SettingsStore.Problem(FilePath));
+        Assert.NotNull(new SettingsStore(FilePath).NotSavedReason);
+    }
+
+    [Theory]
+    [InlineData("nowhere", "where nothing is")]
+    [InlineData("folder", "a symbolic link to a folder")]
+    [InlineData("damaged", "damaged")]
+    [InlineData("loop", "a loop of links")]
+    public void ALinkInTheDefaultPlaceThatCannotBeFollowedIsKeptAndNothingIsSaved(string leads, string why)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string target = Path.Combine(_dir, "target.json");
+        switch (leads)
+        {
+            case "folder": Directory.CreateDirectory(target); break;
+            case "damaged": File.WriteAllText(target, "{ \"Level\": 3, \"sou"); break;
+            case "loop": File.CreateSymbolicLink(target, FilePath); break;
+        }
+        File.CreateSymbolicLink(FilePath, target);
+        using var log = new LogCapture();
+
+        using var store = new SettingsStore(FilePath, exclusive: true, followLink: true);
+        store.SetInt("Level", 9);
+
+        Assert.Contains(why, store.NotSavedReason);
+        Assert.Equal(store.NotSavedReason, store.LastWriteError);
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(FilePath, StringComparison.Ordinal)));
+        Assert.Equal(target, new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(leads == "nowhere", !Path.Exists(target));
+        if (leads == "damaged")
+        {
+            Assert.Equal("{ \"Level\": 3, \"sou", File.ReadAllText(target)); // not moved aside from under the link
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Theory]
     [InlineData("/tmp/x/settings.json", "/cfg", "/tmp/x/settings.json")]
     [InlineData(null, "/cfg", "/cfg/gloop/settings.json")]

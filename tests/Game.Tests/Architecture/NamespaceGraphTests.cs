@@ -9,9 +9,11 @@ public sealed class NamespaceGraphTests
     // beside the generator, and the field containers of MarchingCubes index through it.
     private static readonly string[][] Layers =
     [
+        ["Gloop.Editor"],
         ["Gloop.Shell.Scene"],
         ["Gloop.Shell.Screens"],
         ["Gloop.Shell"],
+        ["Gloop.Shell.Texts"],
         ["Gloop.Shell.Sounds"],
         ["Gloop.DebugTools"],
         ["Gloop.Rendering"],

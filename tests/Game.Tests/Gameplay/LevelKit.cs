@@ -9,6 +9,7 @@ using Gloop.Gameplay.LevelData;
 using Gloop.Services;
 using Gloop.Shell;
 using Gloop.Shell.Scene;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Tests.Gameplay;
 
@@ -39,7 +40,12 @@ internal sealed class LevelKit : IDisposable
             DevelopmentBuild = true,
         });
         QZManager.Create(World);
-        services?.Invoke(World); // services the scene looks up as it is built (the quit switch)
+        services?.Invoke(World); // services the scene looks up as it is built (the quit switch, the texts)
+        if (World.Services.Get<GameTexts>() is null)
+        {
+            // English, whatever the machine's locale, unless a test asks for another language.
+            GameTexts.Install(World, GameTexts.DefaultDirectory, []);
+        }
         var setup = new LevelSceneSetup
         {
             Content = Content,

@@ -144,7 +144,13 @@ public class LevelLoaderTests
     [InlineData(15, 15, "15 level files were skipped: details in the log")]
     [InlineData(2, 7, "2 level files were skipped (7 problems): details in the log")]
     public void TheStartScreenCountsFilesAndProblemsApart(int files, int problems, string? note) =>
-        Assert.Equal(note, Gloop.Shell.Screens.LevelScreens.SkippedNote(files, problems));
+        Assert.Equal(note, EnglishSkippedNote(files, problems));
+
+    // The start screen's note as an English player reads it.
+    private static string? EnglishSkippedNote(int files, int problems) =>
+        Gloop.Shell.Screens.LevelScreens.SkippedNote(files, problems) is { } note
+            ? Gloop.Shell.Texts.GameTexts.Load(Gloop.Shell.Texts.GameTexts.DefaultDirectory, []).EnglishText(note.Key, note.Args)
+            : null;
 
     [Fact]
     public void TheCatalogueSkipsBrokenAndUnsafeEntriesAndKeepsTheRest()
@@ -186,7 +192,7 @@ public class LevelLoaderTests
             Assert.Equal(15, catalog.ProblemCount);
             Assert.Equal(LevelLoader.ProblemsPerKind + 1, catalog.Problems.Count);
             Assert.Equal("b.json: and 12 more like the one at 'extra0'", catalog.Problems[^1]);
-            Assert.Equal("1 level file was skipped (15 problems): details in the log", Gloop.Shell.Screens.LevelScreens.SkippedNote(catalog.SkippedFiles, catalog.ProblemCount));
+            Assert.Equal("1 level file was skipped (15 problems): details in the log", EnglishSkippedNote(catalog.SkippedFiles, catalog.ProblemCount));
         }
         finally
         {

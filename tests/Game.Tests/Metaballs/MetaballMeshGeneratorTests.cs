@@ -87,6 +87,9 @@ public class MetaballMeshGeneratorTests
         var mesh = s.Meshes.GetMesh();
         // The game's mesh is in band order: the plain pipeline's surface as a set.
         Assert.Equal(vertices.Length, mesh.VertexCount);
+        // The next round (the same still balls, so the same mesh) is running by now: wait for it
+        // before reading the job outputs it writes.
+        s.Generator.FinishJobs(true);
         ReadOnlySpan<VertexData> raw = s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length];
         SurfaceSet.AssertSame(new SurfaceSet(vertices, indices), new SurfaceSet(raw, mesh.Indices), "the generator's mesh");
         Assert.True(s.Generator.Triangles.AsReadOnlySpan()[..indices.Length].SequenceEqual(mesh.Indices));
@@ -105,13 +108,18 @@ public class MetaballMeshGeneratorTests
         s.Generator.SetGridSize(56, 9f);
         s.Step(4);
         s.Generator._scalarFieldParams.IsoLevel = 150;
+        // The round in flight was scheduled with the old level; the next one, scheduled late in
+        // this frame, meshes the field that round leaves in the read slot against the new level.
+        s.Step();
         ScalarFieldCell[] field = s.Generator.ScalarFieldRead.Data.ToArray();
         DistanceFieldCell[] grid = s.Generator.DistanceFieldRead.ToArray();
         s.Step();
         (VertexData[] vertices, ushort[] indices, _) = ReferencePipeline.Mesh(field, grid, ReferencePipeline.Settings(56, 9f, 5, iso: 150));
         Assert.NotEmpty(indices);
-        Assert.Equal(indices, s.Meshes.GetMesh().Indices.ToArray());
-        Assert.Equal(vertices.Select(v => v.position), s.Generator.Vertices.AsReadOnlySpan()[..vertices.Length].ToArray().Select(v => v.position));
+        Engine.Meshes.Mesh mesh = s.Meshes.GetMesh();
+        Assert.Equal(indices, mesh.Indices.ToArray());
+        // The uploaded mesh: the job outputs belong to the next round, already running.
+        Assert.Equal(vertices.Select(v => v.position), Enumerable.Range(0, mesh.VertexCount).Select(mesh.GetPosition));
         s.World.Destroy(s.Generator.GameObject);
     }
 
@@ -123,7 +131,8 @@ public class MetaballMeshGeneratorTests
         caller.Generator = s.Generator;
         caller.Scene = s;
         using var log = new LogCapture();
-        s.Step(1);
+        // The first round runs inside frame 1's late step; the window is open from then on.
+        s.Step(2);
         Assert.True(caller.SawWindow);
         Assert.Equal(64, s.Generator._distanceGridParams.GridResolution);
         Assert.Equal(4096, s.Generator.DistanceFieldRead.Length);

@@ -120,6 +120,70 @@ public sealed class LevelFileFuzzTests(ITestOutputHelper output)
         Budget.Report(line);
     }
 
+    [Fact]
+    public void EveryLevelTheEditorMakesIsSavedToReadBackTheSameOrRefusedNamingTheProblem()
+    {
+        LevelDefinition[] shipped = [.. Directory.GetFiles(LevelCatalog.DefaultDirectory, "??-*.json").Order().Select(f => LevelLoader.Load(f, out _)!)];
+        string dir = Directory.CreateTempSubdirectory("gloop-edited-").FullName;
+        int cases = Budget.Cases(300, 5_000), saved = 0, mutated = 0;
+        object gate = new();
+        try
+        {
+            Fuzz.Run(cases, n =>
+            {
+                var r = new GameRandom(n * 104729);
+                LevelDefinition level = EditorEdits.Make(r, shipped);
+                string path = Path.Combine(dir, $"edited-{n}.json");
+                bool ok = LevelWriter.Save(level, path, out string error);
+                List<string> problems = LevelWriter.Check(level, Path.GetFileName(path));
+                Assert.Equal(problems.Count == 0, ok);
+                if (!ok)
+                {
+                    // Refused: the message names the file and the place; nothing is left on disk.
+                    Assert.StartsWith($"edited-{n}.json: at '", error, StringComparison.Ordinal);
+                    Assert.False(File.Exists(path));
+                    return;
+                }
+                LevelDefinition? back = LevelLoader.Load(path, out problems);
+                Assert.Empty(problems);
+                Assert.Null(LevelWriter.Difference(level, back!));
+                InRange(back!);
+                if (n % 10 == 0)
+                {
+                    // The editor's judge on its own files: a winnable row keeps the solver's clearance everywhere.
+                    foreach (Gloop.Editor.SequenceVerdict row in new SolverJudge().Judge(back!, default).Sequences)
+                    {
+                        Assert.True(row.Winnable ? row.LeastClearance >= LevelSolver.Clearance - 1e-3f : row.Problem!.Length > 0, row.Problem);
+                    }
+                }
+                // The editor's own files are seeds of the format's fuzzing too.
+                byte[] bytes = Mutator.Mutate(File.ReadAllText(path), r);
+                LevelDefinition? m = LevelLoader.Parse(Encoding.UTF8.GetString(bytes), "mutated.json", out problems);
+                if (m is null)
+                {
+                    Assert.All(problems, p => Assert.StartsWith("mutated.json: ", p, StringComparison.Ordinal));
+                }
+                else
+                {
+                    InRange(m);
+                }
+                lock (gate)
+                {
+                    saved++;
+                    mutated += m is null ? 0 : 1;
+                }
+            }, workers: Math.Max(1, Environment.ProcessorCount / 2));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.True(saved > cases / 20, $"only {saved} of {cases} edited levels could be saved: the generator no longer makes playable levels");
+        string line = $"editor-made levels: {cases} edit runs, {saved} saved and read back the same ({mutated} of their mutations loaded in range), {cases - saved} refused naming the problem";
+        output.WriteLine(line);
+        Budget.Report(line);
+    }
+
     [Theory]
     [InlineData("not json", "levels.json")]
     [InlineData("{\"levels\": [\"01-first-steps.json\", \"missing.json\", 7, \"../outside.json\"]}", "missing.json")]

@@ -56,12 +56,25 @@ public class MetaballShadingTests
     }
 
     [Fact]
-    public void TheGeneratorsMeshStaysByteForByteWhatItMade()
+    public void TheSurfaceIsBuiltOnceWhileShownAndTheGeneratorsOwnMeshComesBackWithoutTheShading()
     {
         List<(Vector3, MetaballColor, float)> balls = SurfaceScene.Scatter(12, 5f, 3);
-        (SurfaceScene shaded, _, _) = Shaded(balls);
+        (SurfaceScene shaded, MetaballShading shading, _) = Shaded(balls);
         var plain = new SurfaceScene(balls, Level);
         for (int frame = 0; frame < 6; frame++)
+        {
+            shaded.Step();
+            plain.Step();
+            // The shading takes the jobs' output: nothing is uploaded into the generator's own mesh.
+            Assert.Equal(0, shaded.Meshes.GetMesh().IndexCount);
+            Assert.Equal(plain.Meshes.GetMesh().VertexCount, shaded.Generator.LastVertexCount);
+            Assert.Equal(plain.Meshes.GetMesh().IndexCount, shaded.Generator.LastIndexCount);
+        }
+        Assert.True(shading.Shown);
+        Assert.True(plain.Meshes.GetMesh().IndexCount > 0);
+        // Without the shading (the looks that do not show the mesh) the generator uploads its own mesh again, exactly as made.
+        shading.Enabled = false;
+        for (int frame = 0; frame < 3; frame++)
         {
             shaded.Step();
             plain.Step();
@@ -69,7 +82,7 @@ public class MetaballShadingTests
             Assert.True(a.VertexBytes.SequenceEqual(b.VertexBytes), $"frame {frame}: vertices differ");
             Assert.True(a.Indices.SequenceEqual(b.Indices), $"frame {frame}: indices differ");
         }
-        Assert.True(plain.Meshes.GetMesh().IndexCount > 0);
+        Assert.False(shading.Shown);
     }
 
     [Fact]
@@ -116,36 +129,76 @@ public class MetaballShadingTests
         Assert.Equal(3, shadows.Count); // the player and its two blobs
     }
 
+    private static Vector3 Rgb(MetaballColor color)
+    {
+        Vector4 c = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(color));
+        return new Vector3(c.X, c.Y, c.Z);
+    }
+
     [Fact]
-    public void OneBallReadsAsASmoothDomeOfItsColourWithItsWallOnTheFootprintCircle()
+    public void OneBallIsARoundDomeOfItsColourStandingUprightOnTheFloor()
     {
         (SurfaceScene scene, MetaballShading shading, _) = Shaded([(Vector3.Zero, MetaballColor.Blue, 1f)]);
         scene.Step(4);
         Engine.Meshes.Mesh shown = shading.ShownMesh!;
-        Engine.Meshes.Mesh source = scene.Meshes.GetMesh();
-        Assert.Equal(source.VertexCount, shown.VertexCount);
-        Assert.True(shown.IndexCount < source.IndexCount, "the underside is left out");
-        Vector4 blue = ColorUtilities.HSV2RGBA(MetaballColorConverter.ConvertEnumToFloat3(MetaballColor.Blue));
-        float edge = 1f - MetaballShading.FootprintCoverage(scene.Generator._distanceGridParams);
-        float cell = scene.Generator.CellSize;
-        int walls = 0;
-        for (int i = 0; i < shown.VertexCount; i++)
+        JellyShape shape = shading.Shape;
+        Vector4[] ball = [shading.Balls[0]];
+        float footprint = shape.Footprint * ball[0].W;
+        Assert.True(shown.IndexCount > 0);
+        Assert.True(shown.IndexCount < 3 * scene.Generator.LastIndexCount, "the underside and the back are left out");
+        Vector3 blue = Rgb(MetaballColor.Blue);
+        float topGloss = 0f, lowest = float.MaxValue;
+        for (int k = 0; k < shown.IndexCount; k++)
         {
-            Vector3 p = shown.GetPosition(i), n = Vector3.Normalize(shown.GetNormal(i));
+            int i = shown.Indices[k];
+            Vector3 p = shown.GetPosition(i), n = shown.GetNormal(i);
             Vector4 c = shown.GetColor(i);
-            Assert.Equal(new Vector3(blue.X, blue.Y, blue.Z), new Vector3(c.X, c.Y, c.Z));
-            Assert.Equal(0f, c.W);
-            // The normal leans away from the ball's centre, like a dome's.
+            Assert.Equal(blue, new Vector3(c.X, c.Y, c.Z));
+            Assert.InRange(c.W, 0f, 1f);
+            Assert.InRange(n.Length(), 0.999f, 1.001f);
+            // On the shape (the field there is the iso level) or on the floor under it, and the
+            // normal leans away from the centre like a dome's.
+            float field = shape.Field(ball, p);
+            Assert.InRange(field, shape.Iso * 0.99f, p.Y > 1e-4f ? shape.Iso * 1.01f : float.MaxValue);
             Assert.True(Vector3.Dot(n, p) > -1e-4f, $"vertex {i} at {p}: normal {n} leans inward");
-            Vector3 meshNormal = source.GetNormal(i);
-            if (MathF.Abs(meshNormal.Y) < 0.3f * meshNormal.Length() && p.Y > 0.05f)
+            Assert.True(new Vector2(p.X, p.Z).Length() <= footprint * 1.001f, $"vertex {i} at {p} lies outside the footprint {footprint}");
+            if (p.Y > 0.8f * shape.Squash * footprint)
             {
-                walls++;
-                float r = new Vector2(p.X, p.Z).Length();
-                Assert.InRange(r, edge - 0.15f * cell, edge + 0.15f * cell);
+                topGloss = MathF.Max(topGloss, c.W);
+            }
+            lowest = MathF.Min(lowest, p.Y);
+        }
+        // The blob reaches the floor (no cut above it), and its top carries the highlight.
+        Assert.Equal(0f, lowest, 4);
+        Assert.True(topGloss > 0.75f, $"the top's gloss is {topGloss}");
+    }
+
+    [Fact]
+    public void ColoursMeltAcrossAJoinAndTheJoinCarriesNoHighlight()
+    {
+        (SurfaceScene scene, MetaballShading shading, _) = Shaded([(new Vector3(-0.75f, 0f, 0f), MetaballColor.Blue, 1f), (new Vector3(0.75f, 0f, 0f), MetaballColor.Yellow, 1f)]);
+        scene.Step(4);
+        Engine.Meshes.Mesh shown = shading.ShownMesh!;
+        Vector3 blue = Rgb(MetaballColor.Blue), yellow = Rgb(MetaballColor.Yellow);
+        int neck = 0;
+        for (int k = 0; k < shown.IndexCount; k++)
+        {
+            int i = shown.Indices[k];
+            Vector3 p = shown.GetPosition(i);
+            Vector4 c = shown.GetColor(i);
+            var rgb = new Vector3(c.X, c.Y, c.Z);
+            // Every colour is a blend of the two, nearer the ball whose side it is on.
+            float t = Vector3.Dot(rgb - blue, yellow - blue) / (yellow - blue).LengthSquared();
+            Assert.InRange(Vector3.Distance(rgb, blue + t * (yellow - blue)), 0f, 1e-3f);
+            Assert.True(p.X < -0.05f ? t < 0.5f : p.X > 0.05f ? t > 0.5f : true, $"vertex {i} at {p}: blend {t}");
+            if (MathF.Abs(p.X) < 0.05f && p.Y > 0.02f)
+            {
+                neck++;
+                Assert.InRange(t, 0.25f, 0.75f);
+                Assert.InRange(c.W, 0f, 0.05f);
             }
         }
-        Assert.True(walls > 20, $"only {walls} wall vertices");
+        Assert.True(neck > 3, $"only {neck} vertices at the join: the balls did not join");
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class NoSurfaceTests
         }
         MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>(includeInactive: true)!;
         Assert.Equal(surface, generator.Enabled);
-        int vertices = generator._metaballMeshes!.GetMesh().VertexCount;
+        // The round's mesh as the jobs made it (the shading takes it over in the metaball look).
+        int vertices = generator.LastVertexCount;
         Assert.True(surface ? vertices > 100 : vertices == 0, $"{vertices} vertices in the surface's mesh");
     }
 }

@@ -20,11 +20,20 @@ public sealed class SurfaceDemoTests
         return world;
     }
 
+    // The generator's mesh as the jobs made it: with the jelly shading resting, the generator
+    // uploads it into its own mesh instead of handing it over.
+    private static MetaballMeshGenerator MeshAsMade(World world)
+    {
+        world.FindObjectOfType<LookSwitcher>()!.Shading = null;
+        world.FindObjectOfType<MetaballShading>()!.Enabled = false;
+        return world.FindObjectOfType<MetaballMeshGenerator>()!;
+    }
+
     [Fact]
     public void TheBallsWanderAndTheSurfaceCarriesTheirThreeHues()
     {
         using World world = Demo(SurfaceLook.Metaball);
-        MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
+        MetaballMeshGenerator generator = MeshAsMade(world);
         Vector3 start = generator.Metaballs[0]!.Transform.Position;
         HeadlessRunner.Run(world, 30, 1f / 60f);
 
@@ -51,7 +60,7 @@ public sealed class SurfaceDemoTests
     public void TheDemosSurfaceValuesGiveAClosedSurfaceEveryFrame()
     {
         using World world = Demo(SurfaceLook.Metaball);
-        MetaballMeshGenerator generator = world.FindObjectOfType<MetaballMeshGenerator>()!;
+        MetaballMeshGenerator generator = MeshAsMade(world);
         Engine.Meshes.Mesh mesh = generator.GetComponent<MeshFilter>()!.SharedMesh!;
         for (int round = 0; round < 4; round++)
         {

@@ -54,7 +54,9 @@ public class PauseMenuTests
     [InlineData("12-ProgressBar", "Test group 12")]
     [InlineData("CameraZoom", "You are in a test group")]
     public void ThePrivacyScreenNamesTheTestGroupWithoutTheSamplesInternalName(string sample, string line) =>
-        Assert.Equal(line, Gloop.Shell.Screens.PrivacyScreen.GroupLine(sample));
+        Assert.Equal(line, Gloop.Shell.Screens.PrivacyScreen.GroupLine(sample) is (string key, object[] args)
+            ? Gloop.Shell.Texts.GameTexts.Load(Gloop.Shell.Texts.GameTexts.DefaultDirectory, []).EnglishText(key, args)
+            : "");
 
     [Fact]
     public void EscStepsBackThroughPrivacySettingsAndTheMenu()

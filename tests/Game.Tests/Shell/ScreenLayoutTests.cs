@@ -1,13 +1,14 @@
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Services;
+using Gloop.Shell.Texts;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;
 
 /// <summary>
 /// Every screen laid out headless at the window sizes the game is played at (and a density-2
-/// display, two other shapes and two portrait windows): no text is cut or leaves its rectangle, nothing leaves the
+/// display, two other shapes and two portrait windows), in every language the game has a table for: no text is cut or leaves its rectangle, nothing leaves the
 /// window, no text is smaller than a phone can show legibly, and nothing that is up at the same time overlaps (buttons with buttons, text with
 /// text, text with a button it is not part of).
 /// </summary>
@@ -16,15 +17,23 @@ public class ScreenLayoutTests
     // The smallest text a player reads on a phone-sized window, in pixels at density 1.
     private const float MinReadablePixels = 11f;
 
-    public static TheoryData<State, float, float, float> Cases()
+    public static TheoryData<State, float, float, float, string> Cases()
     {
-        var data = new TheoryData<State, float, float, float>();
+        var data = new TheoryData<State, float, float, float, string>();
         (float, float, float)[] windows = [(1280f, 720f, 1f), (1920f, 1080f, 1f), (1280f, 720f, 2f), (1024f, 768f, 1f), (2560f, 1080f, 1f), (540f, 960f, 1f), (405f, 720f, 1f)];
+        // Every language at the usual window, the squarest and the narrowest portrait one; English at every window.
+        string[] languages = [.. GameTexts.Load(GameTexts.DefaultDirectory, []).Languages.Select(t => t.Code)];
         foreach (State state in new[] { State.StartWithOffers, State.Play, State.Victory, State.Fail, State.Pause, State.Settings, State.Privacy, State.Advert })
         {
             foreach ((float w, float h, float d) in windows)
             {
-                data.Add(state, w, h, d);
+                foreach (string language in languages)
+                {
+                    if (language == GameTexts.English || (d == 1f && w is 1280f or 1024f or 405f))
+                    {
+                        data.Add(state, w, h, d, language);
+                    }
+                }
             }
         }
         return data;
@@ -32,9 +41,11 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void NoTextIsCutAndNothingThatIsUpTogetherOverlaps(State state, float width, float height, float density)
+    public void NoTextIsCutAndNothingThatIsUpTogetherOverlaps(State state, float width, float height, float density, string language)
     {
-        using LevelKit kit = ScreenStates.Reach(state, width, height, density, sample: "ProgressBar", adverts: state == State.Advert ? new SimulatedAdverts() : null, tutorial: true, problems: ["broken.json: not JSON"]);
+        using LevelKit kit = ScreenStates.Reach(state, width, height, density, sample: "ProgressBar", adverts: state == State.Advert ? new SimulatedAdverts() : null, tutorial: true, problems: ["broken.json: not JSON"], language: language);
+        GameTexts texts = GameTexts.For(kit.World);
+        Assert.Equal(language, texts.Current.Code);
         if (state == State.StartWithOffers)
         {
             kit.World.FindObjectOfType<Gloop.Shell.Screens.DeveloperPanelSwitch>()!.Show(true);
@@ -42,7 +53,17 @@ public class ScreenLayoutTests
         if (state == State.Play)
         {
             kit.World.FindObjectOfType<Gloop.Shell.Screens.DeveloperPanelSwitch>()!.Show(true);
-            kit.Widget<Label>("Tutorial text").Text = "Take Purple Blob"; // the longest line
+            // The longest of the three lines in this language.
+            string longest = new[] { TextKey.TutorialTakeYellow, TextKey.TutorialTakeBlue, TextKey.TutorialTakePurple }.MaxBy(k => FontMetrics.Default.Measure(texts.Get(k), 38f))!;
+            kit.Widget<Label>("Tutorial text").GetComponent<TextBinding>()!.Set(longest);
+        }
+        if (state == State.Privacy)
+        {
+            kit.Widget<Label>("Privacy status").GetComponent<TextBinding>()!.Set(TextKey.PrivacyDeleted);
+        }
+        if (state == State.Advert)
+        {
+            kit.Widget<Label>("Advert kind").GetComponent<TextBinding>()!.Set(new[] { TextKey.AdvertRewarded, TextKey.AdvertShortBreak }.MaxBy(k => FontMetrics.Default.Measure(texts.Get(k), 32f))!);
         }
         kit.Seconds(1.5f); // entrances and stars done
         kit.World.Widgets.BuildDrawList();
@@ -52,7 +73,7 @@ public class ScreenLayoutTests
         List<Selectable> widgets = [.. kit.World.FindObjectsOfType<Selectable>().Where(s => Shown(s, top))];
         Assert.NotEmpty(labels);
         Assert.NotEmpty(widgets);
-        string at = $"{state} at {width}×{height}@{density}";
+        string at = $"{state} at {width}×{height}@{density} in {language}";
         foreach (Label label in labels)
         {
             ScreenRect rect = Rect(label);
@@ -67,7 +88,7 @@ public class ScreenLayoutTests
             foreach (Selectable w in widgets)
             {
                 bool own = label.Transform.IsChildOf(w.Transform);
-                Assert.False(!own && Overlap(label.TextBounds, Rect(w), 1f), $"'{label.Text}' lies over {w.GameObject.Name} ({at})");
+                Assert.False(!own && Overlap(label.TextBounds, Rect(w), 1f), $"'{label.Text}' at {label.TextBounds} lies over {w.GameObject.Name} at {Rect(w)} ({at})");
             }
         }
         foreach (Selectable a in widgets)

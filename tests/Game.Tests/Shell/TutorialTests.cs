@@ -3,6 +3,7 @@ using Gloop.Engine.UI;
 using Gloop.Gameplay;
 using Gloop.Gameplay.LevelData;
 using Gloop.Shell;
+using Gloop.Shell.Texts;
 using Gloop.Tests.Gameplay;
 
 namespace Gloop.Tests.Shell;
@@ -14,7 +15,8 @@ public class TutorialTests
     [InlineData(MetaballColor.Blue, "Take Blue Blob")]
     [InlineData(MetaballColor.Red, "Take Purple Blob")]
     [InlineData((MetaballColor)7, null)]
-    public void EachColourHasItsLine(MetaballColor color, string? text) => Assert.Equal(text, Tutorial.MessageOf(color));
+    public void EachColourHasItsLine(MetaballColor color, string? text) =>
+        Assert.Equal(text, Tutorial.KeyOf(color) is { } key ? GameTexts.Load(GameTexts.DefaultDirectory, []).Get(key) : null);
 
     [Fact]
     public void TheStartHintShowsBeforePlayAndTheLineNamesTheColourOncePlayStarts()
@@ -97,14 +99,14 @@ public class TutorialTests
         using var kit = new LevelKit([Lesson(), TestLevels.Open("Yellow", (3, 0))], settings: settings, surface: false);
         kit.Ui.GameVictory.Invoke();
         kit.Settle();
-        Assert.Equal(Gloop.Shell.Screens.RoundEnding.Ending, kit.Widget<Label>("Well done! title").Text);
+        Assert.Equal("Every level done!", kit.Widget<Label>("Well done! title").Text);
         kit.Click("Next");
         kit.Step();
         Assert.Equal(0, settings.GetInt(SettingKeys.Level, -1)); // a new round from the first level...
         Assert.Equal(3, settings.GetInt(SettingKeys.CurrentLevel, -1)); // ...while the number keeps counting
         kit.Ui.GameVictory.Invoke();
         kit.Settle();
-        Assert.Equal(Gloop.Shell.Screens.RoundEnding.Cheer, kit.Widget<Label>("Well done! title").Text);
+        Assert.Equal("Well done!", kit.Widget<Label>("Well done! title").Text);
     }
 
     private static Engine.GameObject Line(LevelKit kit) => kit.World.Find("Tutorial line")!;

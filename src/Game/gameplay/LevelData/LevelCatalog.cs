@@ -12,7 +12,7 @@ namespace Gloop.Gameplay.LevelData;
 public sealed class LevelCatalog
 {
     /// <summary>Name of the list file in the levels folder.</summary>
-    internal const string ListFileName = "levels.json";
+    public const string ListFileName = "levels.json";
 
     /// <summary>The most level files the list may name.</summary>
     internal const int MaxLevels = 200;

@@ -54,6 +54,36 @@ public static class LevelLoader
     public static LevelDefinition? Load(string path, out List<string> problems) => Load(path, out problems, out _);
 
     /// <summary>
+    /// Whether the first bytes of a file are a level file's, so the editor may save over it: a
+    /// level the loader reads, or a JSON object whose first key is "name", as the level files
+    /// begin (a level with a problem to mend is still a level file; another program's JSON is not).
+    /// </summary>
+    public static bool IsLevelText(byte[] head)
+    {
+        ReadOnlySpan<byte> s = head.AsSpan().TrimStart(" \t\r\n"u8);
+        if (s.StartsWith("\uFEFF"u8))
+        {
+            s = s[3..].TrimStart(" \t\r\n"u8);
+        }
+        if (s.IsEmpty || s[0] != (byte)'{')
+        {
+            return false;
+        }
+        if (s[1..].TrimStart(" \t\r\n"u8).StartsWith("\"name\""u8))
+        {
+            return true;
+        }
+        try
+        {
+            return Parse(Encoding.UTF8.GetString(head), "level.json", out _) is not null;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Reads a level file; null with the problems when it cannot be used. The lines are capped
     /// per kind; <paramref name="found"/> counts every problem, the counted ones too.
     /// </summary>

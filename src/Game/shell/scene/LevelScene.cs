@@ -6,6 +6,7 @@ using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
 using Gloop.Metaballs;
 using Gloop.Rendering;
 using Gloop.Shell.Screens;
@@ -67,6 +68,11 @@ public static class LevelScene
         Levels levels = obj.AddComponent<Levels>();
         levels.levels = p.Setup.Levels;
         levels.NoEnvironmentLevels = p.Setup.NoEnvironmentLevels;
+        if (p.World.Services.Get<DailyChoice>() is { Playing: true } daily)
+        {
+            levels.Instead = daily.Template;
+            levels.PlainInstead = daily.PlainTemplate;
+        }
     });
 
     private static void BuildMusic(LevelParts p) => p.World.CreateObject("Music director", obj => obj.AddComponent<Music>().GameMusic = p.Content.MusicClip);

@@ -4,12 +4,14 @@ using Gloop.Engine.Publishing;
 using Gloop.Engine.UI;
 using Gloop.Services;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>
 /// Draws the simulated adverts (<c>adsManager.Screen</c>) and the waiting overlay: a full-screen
 /// card over everything with the advert's countdown as a number in a filling ring, a close
-/// button once it may be pressed ("Close in 2" until then), and for a rewarded advert the note
+/// button once it may be pressed ("Close in 2" until then, in the player's language), and for a rewarded advert the note
 /// that only watching to the end earns the reward. With a real advertising network there is no
 /// screen to draw and this stays hidden. Real time; main thread.
 /// </summary>
@@ -71,7 +73,7 @@ internal sealed class AdvertScreenView : Component
             _shownNumber = _shownCloseIn = -1;
             if (KindLine is not null)
             {
-                KindLine.Text = screen!.Kind == AdvertKind.Rewarded ? "Rewarded video" : "A short break";
+                KindLine.GetComponent<TextBinding>()?.Set(screen!.Kind == AdvertKind.Rewarded ? TextKey.AdvertRewarded : TextKey.AdvertShortBreak);
             }
             SetActive(RewardNote, screen!.Kind == AdvertKind.Rewarded);
         }
@@ -99,7 +101,7 @@ internal sealed class AdvertScreenView : Component
         if (!canClose && closeIn != _shownCloseIn && CloseIn is not null)
         {
             _shownCloseIn = closeIn;
-            CloseIn.Text = "Close in " + Numbers[Math.Clamp(closeIn, 0, Numbers.Length - 1)];
+            CloseIn.GetComponent<TextBinding>()?.Set(TextKey.AdvertCloseIn, Numbers[Math.Clamp(closeIn, 0, Numbers.Length - 1)]);
         }
     }
 

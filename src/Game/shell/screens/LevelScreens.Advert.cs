@@ -2,6 +2,8 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>The simulated advert and the waiting overlay, over everything else.</summary>
@@ -15,7 +17,7 @@ internal static partial class LevelScreens
         WidgetFactory.CreateBackdrop(t, "Advert backdrop", dim: 1f);
         AdvertScreenView view = p.Root.GameObject.AddComponent<AdvertScreenView>();
 
-        Label waiting = WidgetFactory.CreateLabel(t, "Advert waiting", "Advert coming up…", 44f, Anchors.Center, new Vector2(700f, 70f));
+        Label waiting = Line(WidgetFactory.CreateLabel(t, "Advert waiting", "", 44f, Anchors.Center, new Vector2(700f, 70f)), TextKey.AdvertWaiting);
         waiting.GameObject.SetActive(false);
 
         RectTransform card = WidgetFactory.CreateRect(t, "Advert card", Anchors.Center, Vector2.Zero).Stretch();
@@ -23,8 +25,8 @@ internal static partial class LevelScreens
         poster.GameObject.AddComponent<CanvasGroup>();
         poster.GameObject.AddComponent<WidgetMotion>().FromScale = 0.85f;
         Transform pt = poster.Transform;
-        WidgetFactory.CreateLabel(pt, "Advert title", "Advert", 72f, Anchors.Top, new Vector2(520f, 92f), new Vector2(0f, 30f));
-        Label kind = WidgetFactory.CreateLabel(pt, "Advert kind", "A short break", 32f, Anchors.Top, new Vector2(520f, 46f), new Vector2(0f, 124f));
+        Line(WidgetFactory.CreateLabel(pt, "Advert title", "", 72f, Anchors.Top, new Vector2(520f, 92f), new Vector2(0f, 30f)), TextKey.AdvertTitle);
+        Label kind = Line(WidgetFactory.CreateLabel(pt, "Advert kind", "", 32f, Anchors.Top, new Vector2(520f, 46f), new Vector2(0f, 124f)), TextKey.AdvertShortBreak);
 
         RectTransform dial = WidgetFactory.CreateRect(pt, "Countdown dial", Anchors.Center, new Vector2(170f, 170f), new Vector2(0f, 70f));
         Image track = dial.GameObject.AddComponent<Image>();
@@ -39,11 +41,11 @@ internal static partial class LevelScreens
         hub.Color = ScreenKit.Purple;
         Label number = WidgetFactory.CreateLabel(dial.Transform, "Countdown", "5", 72f, Anchors.Center, new Vector2(120f, 92f));
 
-        Label note = ScreenKit.Safe(WidgetFactory.CreateLabel(card.Transform, "Reward note", "Watch to the end for your reward", 30f, Anchors.Bottom, new Vector2(760f, 46f), new Vector2(0f, -40f)));
+        Label note = ScreenKit.Safe(Line(WidgetFactory.CreateLabel(card.Transform, "Reward note", "", 30f, Anchors.Bottom, new Vector2(760f, 46f), new Vector2(0f, -40f)), TextKey.AdvertRewardNote));
 
         Button close = ScreenKit.Safe(ScreenKit.Button(card.Transform, "Close advert", ScreenKit.Coral, Anchors.TopRight, new Vector2(84f, 84f), Vector2.Zero, view.CloseAdvert, icon: Sprite.Close));
         close.GameObject.SetActive(false);
-        Label closeIn = ScreenKit.Safe(WidgetFactory.CreateLabel(card.Transform, "Close in", "Close in 2", 28f, Anchors.TopRight, new Vector2(200f, 44f), new Vector2(0f, 20f)));
+        Label closeIn = ScreenKit.Safe(Line(WidgetFactory.CreateLabel(card.Transform, "Close in", "", 28f, Anchors.TopRight, new Vector2(200f, 44f), new Vector2(0f, 20f)), TextKey.AdvertCloseIn, 2));
 
         view.Canvas = canvas.GameObject;
         view.Card = card.GameObject;

@@ -3,6 +3,8 @@ using Gloop.Engine;
 using Gloop.Engine.Animation;
 using Gloop.Engine.UI;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>The victory screen (stars for the "ProgressBar" sample, a tick for everyone else, the next button) and the fail screen (second life, restart).</summary>
@@ -18,11 +20,11 @@ internal static partial class LevelScreens
     {
         Image panel = ScreenKit.Modal(p.Root, "Victory screen", EndOrder, new Vector2(600f, 500f));
         Transform t = panel.Transform;
-        ScreenKit.Title(t, LevelText(p.World), 34f, 26f).Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);
-        Label cheer = ScreenKit.Title(t, "Well done!", 68f, 70f, width: 540f);
+        ScreenKit.Title(t, TextKey.LevelNumber, 34f, 26f, args: LevelNumber(p.World)).Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);
+        Label cheer = ScreenKit.Title(t, TextKey.VictoryTitle, 68f, 70f, width: 540f);
         cheer.MinFontSize = 40f;
         RoundEnding ending = panel.Transform.Parent!.GameObject.AddComponent<RoundEnding>();
-        ending.Title = cheer;
+        ending.Title = cheer.GetComponent<TextBinding>();
 
         // Everyone but the sample: a big tick.
         RectTransform tick = WidgetFactory.CreateRect(t, "Complete badge", Anchors.Center, new Vector2(150f, 150f), new Vector2(0f, 6f));
@@ -65,7 +67,7 @@ internal static partial class LevelScreens
         }
         stars.GameObject.SetActive(false);
 
-        Button next = ScreenKit.Button(t, "Next", ScreenKit.Green, Anchors.Bottom, new Vector2(320f, 100f), new Vector2(0f, -36f), p.Ui.NextLevel, text: "Next", icon: Sprite.Play);
+        Button next = ScreenKit.Button(t, "Next", ScreenKit.Green, Anchors.Bottom, new Vector2(320f, 100f), new Vector2(0f, -36f), p.Ui.NextLevel, textKey: TextKey.VictoryNext, icon: Sprite.Play);
         GameScreen screen = ScreenKit.ScreenOf(panel);
         screen.DefaultButton = next;
         screen.Delay = EndScreenDelay;
@@ -80,11 +82,11 @@ internal static partial class LevelScreens
     {
         Image panel = ScreenKit.Modal(p.Root, "Fail screen", EndOrder, new Vector2(600f, 500f));
         Transform t = panel.Transform;
-        ScreenKit.Title(t, "Oops!", 76f, 30f);
-        ScreenKit.Title(t, "A wrong colour popped you", 32f, 130f, width: 520f).Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);
-        Button life = ScreenKit.Button(t, "Second life", ScreenKit.Green, Anchors.Center, new Vector2(400f, 104f), new Vector2(0f, 46f), p.Ui.ShowRewardVideo, text: "Second life", icon: Sprite.Play);
+        ScreenKit.Title(t, TextKey.FailTitle, 76f, 30f);
+        ScreenKit.Title(t, TextKey.FailReason, 32f, 130f, width: 520f).Color = new Vector4(0.45f, 0.4f, 0.6f, 1f);
+        Button life = ScreenKit.Button(t, "Second life", ScreenKit.Green, Anchors.Center, new Vector2(400f, 104f), new Vector2(0f, 46f), p.Ui.ShowRewardVideo, textKey: TextKey.FailSecondLife, icon: Sprite.Play);
         ScreenKit.AdvertBadge(life);
-        ScreenKit.Button(t, "Restart", ScreenKit.Yellow, Anchors.Bottom, new Vector2(320f, 90f), new Vector2(0f, -36f), p.Ui.RestartLevel, text: "Restart", icon: Sprite.Restart);
+        ScreenKit.Button(t, "Restart", ScreenKit.Yellow, Anchors.Bottom, new Vector2(320f, 90f), new Vector2(0f, -36f), p.Ui.RestartLevel, textKey: TextKey.FailRestart, icon: Sprite.Restart);
         GameScreen screen = ScreenKit.ScreenOf(panel);
         screen.DefaultButton = life;
         screen.Delay = EndScreenDelay;

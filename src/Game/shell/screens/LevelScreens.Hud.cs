@@ -2,6 +2,9 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
+
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
 
@@ -55,7 +58,7 @@ internal static partial class LevelScreens
         ColorBadge badge = Badge(t, "Player colour", new Vector2(60f, 60f), new Vector2(-250f, 12f), p);
         badge.FollowPlayer = true;
         p.Hud(ScreenKit.Safe(badge));
-        Label level = p.Hud(ScreenKit.Safe(WidgetFactory.CreateLabel(t, "Level label", LevelText(p.World), 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f))));
+        Label level = p.Hud(ScreenKit.Safe(LevelLabel(WidgetFactory.CreateLabel(t, "Level label", "", 44f, Anchors.Top, new Vector2(320f, 58f), new Vector2(0f, 72f)), p.World)));
         p.HudLevel = canvas.GameObject.AddComponent<VisibleUnless>();
         p.HudLevel.Target = level.GameObject;
         BuildTutorialLine(p, t);
@@ -69,7 +72,7 @@ internal static partial class LevelScreens
         pill.CornerRadius = 36f;
         pill.RaycastTarget = false;
         ColorBadge badge = Badge(line.Transform, "Tutorial colour", new Vector2(50f, 50f), new Vector2(12f, 0f), p, Anchors.Left);
-        Label text = WidgetFactory.CreateLabel(line.Transform, "Tutorial text", "Take Yellow Blob", 38f, Anchors.Right, new Vector2(360f, 60f), new Vector2(-10f, 0f));
+        Label text = Line(WidgetFactory.CreateLabel(line.Transform, "Tutorial text", "", 38f, Anchors.Right, new Vector2(360f, 60f), new Vector2(-10f, 0f)), TextKey.TutorialTakeYellow);
         line.GameObject.SetActive(false);
         TutorialHints hints = hud.GameObject.AddComponent<TutorialHints>();
         hints.Panels.Add(line.GameObject);
@@ -119,6 +122,7 @@ internal static partial class LevelScreens
     private static void BuildDeveloper(Parts p)
     {
         Canvas canvas = ScreenKit.Canvas(p.Root, "Developer", DeveloperOrder);
+        Action<World, LevelDefinition>? edit = p.Setup.EditLevel;
         // Above the start screen's reward offers and the tutorial's line, which keep to the bottom.
         Image panel = ScreenKit.Safe(WidgetFactory.CreatePanel(canvas.Transform, "Developer panel", Anchors.BottomRight, new Vector2(380f, 330f), cornerRadius: 26f));
         panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -170f);
@@ -127,11 +131,25 @@ internal static partial class LevelScreens
         DeveloperMod mod = panel.GameObject.AddComponent<DeveloperMod>();
         mod.GridSize = Field(t, "Grid size", "Grid size", InputContentType.DecimalNumber, 66f, "22");
         mod.GridResolution = Field(t, "Grid resolution", "Resolution", InputContentType.IntegerNumber, 132f, "130");
-        ScreenKit.Button(t, "Apply", ScreenKit.Green, Anchors.Top, new Vector2(200f, 68f), new Vector2(0f, 200f), mod.SetGridSize, text: "Apply");
+        // The developer's panel speaks English only, as the log does.
+        WidgetFactory.CreateButton(t, "Apply", ScreenKit.Green, Anchors.Top, new Vector2(200f, 68f), new Vector2(0f, 200f), "Apply").OnClick.AddListener(mod.SetGridSize);
         Label status = WidgetFactory.CreateInkLabel(t, "Developer status", "", 18f, Anchors.Top, new Vector2(340f, 46f), new Vector2(0f, 274f));
         status.Wrap = true;
         status.MinFontSize = 14f;
         mod.Status = status;
+        if (edit is not null)
+        {
+            // Above the panel, so the panel itself keeps its layout. The level as its file has it,
+            // from the placed level's layout.
+            // The developer panel speaks English only, as its other buttons do.
+            WidgetFactory.CreateButton(t, "Edit level", ScreenKit.Blue, Anchors.Top, new Vector2(240f, 64f), new Vector2(0f, -78f), "Edit level").OnClick.AddListener(() =>
+            {
+                if (canvas.GameObject.World.FindObjectOfType<LevelLayout>()?.Definition is { } level)
+                {
+                    edit(canvas.GameObject.World, level);
+                }
+            });
+        }
         DeveloperPanelSwitch toggle = p.Root.GameObject.AddComponent<DeveloperPanelSwitch>();
         toggle.Panel = canvas.GameObject;
         toggle.Developer = mod;

@@ -1,7 +1,8 @@
-using System.Globalization;
 using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Gameplay.LevelData;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
 
@@ -61,8 +62,26 @@ internal static partial class LevelScreens
     }
 
     /// <summary>The level number the screens show (the saved "CurrentLevel").</summary>
-    private static string LevelText(World world) =>
-        "Level " + world.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1).ToString(CultureInfo.InvariantCulture);
+    private static int LevelNumber(World world) => world.Services.Settings.GetInt(SettingKeys.CurrentLevel, 1);
+
+    /// <summary>Shows "Level N" on a label, in the player's language, or the daily level's title with its date while it is played.</summary>
+    private static Label LevelLabel(Label label, World world) =>
+        world.Services.Get<DailyChoice>() is { Playing: true } daily
+            ? Line(label, TextKey.DailyTitle, daily.Day)
+            : Line(label, TextKey.LevelNumber, LevelNumber(world));
+
+    /// <summary>
+    /// Shows the text of a key on a label, in the player's language; a text longer than its box
+    /// (a longer language) shrinks down to two thirds of its size.
+    /// </summary>
+    private static Label Line(Label label, string? key, params object?[] args)
+    {
+        if (label.MinFontSize == 0f)
+        {
+            label.MinFontSize = label.FontSize * 0.66f;
+        }
+        return ScreenKit.Text(label, key, args);
+    }
 
     /// <summary>What the builders share.</summary>
     private sealed record Parts(UI Ui, ColorBlindAssist Assist, PauseMenu Menu, LevelSceneSetup Setup, Transform Root, GameObject Player)

@@ -2,6 +2,8 @@ using Gloop.Engine;
 using Gloop.Engine.UI;
 using Gloop.Services;
 
+using Gloop.Shell.Texts;
+
 namespace Gloop.Shell.Screens;
 
 /// <summary>
@@ -45,7 +47,7 @@ internal sealed class PrivacyScreen : Component
         Manager?.DeleteRecordedData();
         if (Status is not null)
         {
-            Status.Text = "Your recorded games were deleted.";
+            Status.GetComponent<TextBinding>()?.Set(TextKey.PrivacyDeleted);
         }
     }
 
@@ -65,11 +67,12 @@ internal sealed class PrivacyScreen : Component
         {
             if (Status is not null)
             {
-                Status.Text = "";
+                Status.GetComponent<TextBinding>()?.Set(null);
             }
             if (Group is not null)
             {
-                Group.Text = GroupLine(Manager!.Sample);
+                (string? key, object[] args) = GroupLine(Manager!.Sample);
+                Group.GetComponent<TextBinding>()?.Set(key, args);
             }
         }
         else if (ReturnFocus is { IsActiveAndEnabled: true })
@@ -79,20 +82,21 @@ internal sealed class PrivacyScreen : Component
     }
 
     /// <summary>
-    /// The line that tells the player they are in a test group, without the sample's internal
-    /// name ("1-Background" reads "Test group 1"); empty outside every sample.
+    /// The text key and values of the line that tells the player they are in a test group,
+    /// without the sample's internal name ("1-Background" reads "Test group 1"); no key outside
+    /// every sample.
     /// </summary>
-    public static string GroupLine(string sample)
+    internal static (string? Key, object[] Args) GroupLine(string sample)
     {
         if (sample.Length == 0)
         {
-            return "";
+            return (null, []);
         }
         int digits = 0;
         while (digits < sample.Length && digits < 4 && char.IsAsciiDigit(sample[digits]))
         {
             digits++;
         }
-        return digits > 0 ? "Test group " + sample[..digits] : "You are in a test group";
+        return digits > 0 ? (TextKey.PrivacyTestGroup, [sample[..digits]]) : (TextKey.PrivacyInTestGroup, []);
     }
 }

@@ -1,6 +1,6 @@
 using Gloop.Engine;
-using Gloop.Engine.UI;
 using Gloop.Gameplay;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
 
@@ -11,21 +11,15 @@ namespace Gloop.Shell.Screens;
 /// </summary>
 internal sealed class RoundEnding : Component
 {
-    /// <summary>The cheer after a level.</summary>
-    public const string Cheer = "Well done!";
-
-    /// <summary>The cheer after the last level.</summary>
-    public const string Ending = "Every level done!";
-
     /// <summary>The victory screen's big title.</summary>
-    public Label? Title;
+    public TextBinding? Title;
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
         if (Title is not null)
         {
-            Title.Text = World.FindObjectOfType<Levels>() is { IsLastLevel: true } ? Ending : Cheer;
+            Title.Set(World.FindObjectOfType<Levels>() is { IsLastLevel: true } ? TextKey.VictoryEveryLevel : TextKey.VictoryTitle);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.UI;
+using Gloop.Shell.Texts;
 
 namespace Gloop.Shell.Screens;
 
@@ -8,7 +9,8 @@ namespace Gloop.Shell.Screens;
 /// The pieces the level scene's screens are made of, in the game's look: canvases under the flow
 /// controller's object, dimmed modal screens with a centred panel that pops in, big rounded
 /// buttons in the blob colours, the "AD" badge of a button that plays an advert, switch rows.
-/// Sizes are reference pixels of a 1280 × 720 window, or of an 800 × 1280 one in portrait.
+/// Texts are given by key (<see cref="TextKey"/>) and follow the player's language. Sizes are
+/// reference pixels of a 1280 × 720 window, or of an 800 × 1280 one in portrait.
 /// </summary>
 internal static class ScreenKit
 {
@@ -63,19 +65,39 @@ internal static class ScreenKit
     /// <summary>The screen (canvas object) a panel made by <see cref="Modal"/> sits on.</summary>
     public static GameScreen ScreenOf(Image panel) => panel.Transform.Parent!.GameObject.GetComponent<GameScreen>()!;
 
-    /// <summary>A dark title on a panel.</summary>
-    public static Label Title(Transform panel, string text, float size, float y, float width = 480f) =>
-        WidgetFactory.CreateInkLabel(panel, text + " title", text, size, Anchors.Top, new Vector2(width, size * 1.3f), new Vector2(0f, y));
+    /// <summary>The game's texts for the world a widget is in.</summary>
+    public static GameTexts TextsOf(Transform t) => GameTexts.For(t.GameObject.World);
 
-    /// <summary>A big rounded button calling <paramref name="click"/>.</summary>
-    public static Button Button(Transform parent, string name, Vector4 color, Vector2 anchor, Vector2 size, Vector2 position, Action click, string? text = null, Sprite? icon = null)
+    /// <summary>Shows the text of a key (with its values) on a label, in the player's language from now on.</summary>
+    public static Label Text(Label label, string? key, params object?[] args)
     {
-        Button button = WidgetFactory.CreateButton(parent, name, color, anchor, size, position, text, icon);
+        TextBinding.Bind(label, TextsOf(label.Transform), key, args);
+        return label;
+    }
+
+    /// <summary>A dark title on a panel (named after its English text, "Paused title").</summary>
+    public static Label Title(Transform panel, string key, float size, float y, float width = 480f, params object?[] args)
+    {
+        string name = TextsOf(panel).EnglishText(key, args) + " title";
+        Label label = WidgetFactory.CreateInkLabel(panel, name, "", size, Anchors.Top, new Vector2(width, size * 1.3f), new Vector2(0f, y));
+        label.MinFontSize = size * 0.6f;
+        return Text(label, key, args);
+    }
+
+    /// <summary>A big rounded button calling <paramref name="click"/>, with the text of <paramref name="textKey"/> and/or an icon.</summary>
+    public static Button Button(Transform parent, string name, Vector4 color, Vector2 anchor, Vector2 size, Vector2 position, Action click, string? textKey = null, Sprite? icon = null)
+    {
+        GameTexts texts = TextsOf(parent);
+        Button button = WidgetFactory.CreateButton(parent, name, color, anchor, size, position, textKey is null ? null : texts.Get(textKey), icon);
         button.OnClick.AddListener(click);
+        if (textKey is not null && button.Transform.GameObject.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        {
+            TextBinding.Bind(label, texts, textKey).Written = () => WidgetFactory.ArrangeButton(button);
+        }
         return button;
     }
 
-    /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert.</summary>
+    /// <summary>The little "AD" tag on the top right corner of a button that plays a rewarded advert, as wide as its word needs.</summary>
     public static void AdvertBadge(Button button)
     {
         RectTransform tag = WidgetFactory.CreateRect(button.Transform, "Advert badge", Anchors.TopRight, new Vector2(62f, 34f), new Vector2(14f, -20f));
@@ -85,18 +107,31 @@ internal static class ScreenKit
         face.OutlineWidth = 3f;
         face.OutlineColor = Vector4.One;
         face.RaycastTarget = false;
-        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "AD", 23f, Anchors.Center, new Vector2(54f, 30f));
+        Label label = WidgetFactory.CreateLabel(tag.Transform, "Advert badge label", "", 23f, Anchors.Center, new Vector2(54f, 30f));
         label.OutlineWidth = 2f;
+        label.MinFontSize = 13f;
+        // The tag grows to the left with its word ("VIDEO", "ANUNCIO"), up to half the button.
+        void Fit()
+        {
+            float word = FontMetrics.Default.Measure(label.Text, label.FontSize) + 2f * label.OutlineWidth;
+            float width = Math.Clamp(word + 22f, 62f, button.GetComponent<RectTransform>()!.SizeDelta.X * 0.5f);
+            tag.SizeDelta = new Vector2(width, 34f);
+            label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(width - 8f, 30f);
+        }
+        TextBinding.Bind(label, TextsOf(tag.Transform), TextKey.OffersAdvertBadge).Written = Fit;
+        Fit();
     }
 
     /// <summary>
     /// A settings row: a dark label on the left and a switch button on the right whose face shows
     /// the state (green on, grey off). Returns the button; its icon is the button's first child.
     /// </summary>
-    public static Button SwitchRow(Transform panel, string name, string caption, float y, Sprite icon, Func<bool> state, Action click, Sprite? off = null)
+    public static Button SwitchRow(Transform panel, string name, string captionKey, float y, Sprite icon, Func<bool> state, Action click, Sprite? off = null)
     {
-        Label label = WidgetFactory.CreateInkLabel(panel, name + " label", caption, 32f, Anchors.TopLeft, new Vector2(300f, 76f), new Vector2(40f, y));
+        Label label = WidgetFactory.CreateInkLabel(panel, name + " label", "", 32f, Anchors.TopLeft, new Vector2(300f, 76f), new Vector2(40f, y));
         label.Alignment = TextAlignment.Left;
+        label.MinFontSize = 22f;
+        Text(label, captionKey);
         Button button = Button(panel, name + " switch", SwitchLook.OnColor, Anchors.TopRight, new Vector2(130f, 76f), new Vector2(-40f, y), click, icon: icon);
         SwitchLook look = button.GameObject.AddComponent<SwitchLook>();
         look.State = state;
