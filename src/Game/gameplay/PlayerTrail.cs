@@ -33,7 +33,7 @@ internal sealed class PlayerTrail : Component
     /// <summary>How much further up the player's way (world units) a carried blob must be than the one ahead of it to take its place.</summary>
     public float RankMargin = 0.35f;
 
-    /// <summary>How near (world units) a carried blob must stand to a point of the way to count as on it there (less than half the narrowest wall's width plus two wall clearances, so never through a wall).</summary>
+    /// <summary>How near (world units) a carried blob must stand to a point of the way to count as on it there (well under the 0.9 that blobs on the two sides of a wall stand apart at least, each keeping its clearance from it, so never through a wall).</summary>
     public float OnWay = 0.35f;
 
     /// <summary>Game seconds the player stands still before the carried blobs gather round it.</summary>
