@@ -27,7 +27,7 @@ namespace Gloop.Bench;
 /// </summary>
 public static class PeerBench
 {
-    private static readonly SurfaceBench.Preset[] Cases =
+    internal static readonly SurfaceBench.Preset[] Cases =
     [
         new("a", 130, 22f, 5, 61),
         new("wide", 256, 43.3f, 8, 200),
@@ -241,7 +241,7 @@ public static class PeerBench
         }
     }
 
-    private static BallLayout Layout(SurfaceBench.Preset p)
+    internal static BallLayout Layout(SurfaceBench.Preset p)
     {
         var json = new StringBuilder("[");
         System.Numerics.Vector3[] centres = BenchScene.Layout(p.Balls, p.Size, 1);
@@ -252,7 +252,7 @@ public static class PeerBench
         return BallLayout.Parse(json.Append(']').ToString(), "bench layout", out _)!;
     }
 
-    private static bool TryThreads(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<int>? list)
+    internal static bool TryThreads(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<int>? list)
     {
         list = [];
         foreach (string part in text.Split(','))
@@ -267,7 +267,7 @@ public static class PeerBench
         return list.Count > 0;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

@@ -17,6 +17,8 @@ public static class Program
                 return SurfaceBench.Run(rest);
             case "peer":
                 return PeerBench.Run(rest);
+            case "bands":
+                return BandsBench.Run(rest);
             case "jobs":
                 return JobsBench.Run(rest);
             case "physics":
@@ -28,7 +30,7 @@ public static class Program
             case "editor":
                 return EditorBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, jobs, physics, level, release, editor");
+                Console.Error.WriteLine("usage: Gloop.Bench <benchmark> [options]; benchmarks: surface, peer, bands, jobs, physics, level, release, editor");
                 return 2;
         }
     }

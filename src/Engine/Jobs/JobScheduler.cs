@@ -20,6 +20,7 @@ namespace Gloop.Engine.Jobs;
 public sealed class JobScheduler : IDisposable
 {
     private static readonly long SpinTicks = Stopwatch.Frequency / 10_000; // 100 µs before a worker sleeps
+    private static readonly long YieldTicks = Stopwatch.Frequency / 1_000; // then a waiting caller yields for 1 ms before it sleeps
     private const int ItemsPerHelper = 2048;
     private static JobScheduler? s_shared;
 
@@ -144,7 +145,10 @@ public sealed class JobScheduler : IDisposable
         return scheduler.Submit(record, a, b, c);
     }
 
-    /// <summary>Blocks until the handle's job is done; a helping caller runs queued batches meanwhile.</summary>
+    /// <summary>
+    /// Blocks until the handle's job is done; a helping caller runs queued batches meanwhile.
+    /// Between batches it spins for 100 µs, then yields its core for up to 1 ms, then sleeps.
+    /// </summary>
     internal void Wait(JobHandle handle)
     {
         bool help = ThreadCount > 1;
@@ -154,11 +158,23 @@ public sealed class JobScheduler : IDisposable
             if (help && TryDequeue(out JobEntry entry))
             {
                 RunEntry(entry);
+                // The spin starts again after helping: the job waited for is usually finishing
+                // on another thread right then, and a sleeping caller takes a wake-up to return.
+                spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
                 continue;
             }
-            if (Stopwatch.GetTimestamp() < spinUntil)
+            long now = Stopwatch.GetTimestamp();
+            if (now < spinUntil)
             {
                 Thread.SpinWait(20);
+                continue;
+            }
+            if (now < spinUntil + YieldTicks)
+            {
+                // The job's last batches are running elsewhere: a woken sleeper would return a
+                // few to a few hundred microseconds late, while yielding leaves the core to any
+                // thread that needs it.
+                Thread.Yield();
                 continue;
             }
             lock (_gate)

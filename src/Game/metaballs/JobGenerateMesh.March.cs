@@ -73,9 +73,9 @@ internal unsafe partial struct JobGenerateMesh
     // cubes make and the cut grid edges the rows own (see JobListBands): each cube column counts
     // the x edge and the vertical edge at its far corner and the z edge beside it, the first
     // column also those of its near side, and with <paramref name="firstRow"/> the first row
-    // those of the row before it.
+    // those of the row before it; with <paramref name="perRow"/>, each row's triangles there.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal readonly int ListColumns(int* columns, ulong* cuts, int rowStart, int rowEnd, int* counts = null, bool firstRow = false)
+    internal readonly int ListColumns(int* columns, ulong* cuts, int rowStart, int rowEnd, int* counts = null, bool firstRow = false, int* perRow = null)
     {
         int w = InputScalarField.Width, layers = InputScalarField.Height;
         ulong* masks = ColumnMasks.GetUnsafePtr();
@@ -87,6 +87,10 @@ internal unsafe partial struct JobGenerateMesh
         {
             for (int z = rowStart; z < rowEnd; z++)
             {
+                if (perRow != null)
+                {
+                    perRow[z] = triangles;
+                }
                 ulong* r0 = masks + z * w;
                 ulong* r1 = r0 + w;
                 ulong b = r0[0], c = r1[0];
@@ -129,6 +133,10 @@ internal unsafe partial struct JobGenerateMesh
                         }
                     }
                     count++;
+                }
+                if (perRow != null)
+                {
+                    perRow[z] = triangles - perRow[z];
                 }
             }
         }

@@ -208,7 +208,7 @@ internal unsafe partial struct JobGenerateMesh : IJob
             // The band's cache covers its own grid rows only: shift it so grid row RowStart's
             // slots sit at its start.
             slots = t.Slots - SlotsPerColumn * w * t.RowStart;
-            runStamp = NextRunStamp(t.Slots, t.SlotsLength);
+            runStamp = t.RunStamp != 0 ? t.RunStamp : NextRunStamp(t.Slots, t.SlotsLength);
         }
         bool lattice = LatticeWeldsApply(slots);
         int latticeLength = lattice && w + d <= MaxLatticeArrays ? w + d : 0;

@@ -26,7 +26,14 @@ internal unsafe struct JobListBands : IJobParallelFor
     public void Execute(int index)
     {
         MeshBands bands = Bands;
-        int b = bands.Order[index];
+        int b = bands.Claim(MeshBands.ClaimListing);
+        bands.Stamp(b, MeshBands.TraceListStart);
+        List(bands, b);
+        bands.Stamp(b, MeshBands.TraceListEnd);
+    }
+
+    private readonly void List(MeshBands bands, int b)
+    {
         int* state = bands.State(b);
         int* cache = bands.BandCache(b, out _);
         ScalarField<ScalarFieldCell> field = Mesh.InputScalarField;
@@ -39,7 +46,7 @@ internal unsafe struct JobListBands : IJobParallelFor
         }
         int r0 = bands.RowStart(b), r1 = bands.RowEnd(b);
         int* counts = stackalloc int[2];
-        state[MeshBands.InListed] = Mesh.ListColumns(bands.ActiveColumns(b), bands.ActiveLayers(b), r0, r1, counts, firstRow: b == 0);
+        state[MeshBands.InListed] = Mesh.ListColumns(bands.ActiveColumns(b), bands.ActiveLayers(b), r0, r1, counts, firstRow: b == 0, bands.RowWork);
         state[MeshBands.InTriangles] = counts[0];
         state[MeshBands.StateIndexCount] = 3 * counts[0]; // the work that orders the bands
         state[MeshBands.InOwned] = counts[1];

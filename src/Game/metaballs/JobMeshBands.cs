@@ -27,6 +27,7 @@ internal unsafe struct JobMeshBands : IJobParallelFor
         int* state = bands.State(b);
         state[MeshBands.StateDirectDups] = 0;
         int* cache = bands.BandCache(b, out int cacheLength);
+        int stamp = bands.CacheStamp(b);
         new Span<int>(bands.SeamTop(b), bands.SeamLength).Fill(-1);
         bands.Map(b).Clear();
         var t = new MeshTarget
@@ -39,6 +40,7 @@ internal unsafe struct JobMeshBands : IJobParallelFor
             Map = bands.Map(b),
             Slots = cache,
             SlotsLength = cacheLength,
+            RunStamp = stamp,
             ActiveColumns = bands.ActiveColumns(b),
             ActiveLayers = bands.ActiveLayers(b),
             RowStart = bands.RowStart(b),

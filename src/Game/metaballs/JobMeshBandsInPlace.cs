@@ -36,12 +36,22 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     public void Execute(int index)
     {
         MeshBands bands = Bands;
-        MeshBand(bands, bands.Order[index]);
+        int b = bands.Claim(MeshBands.ClaimMeshing);
+        bands.Stamp(b, MeshBands.TraceMeshStart);
+        MeshBand(bands, b);
+        bands.Stamp(b, MeshBands.TraceMeshEnd);
+        if (bands.Trace != null)
+        {
+            bands.Trace[b * MeshBands.TraceStride + MeshBands.TraceThread] = Environment.CurrentManagedThreadId;
+        }
         // The fence of the count makes every band's writes visible to the last one.
         if (Interlocked.Increment(ref bands.Result[MeshBands.ResultDone]) == bands.Count)
         {
             bands.Result[MeshBands.ResultDone] = 0;
+            bands.Result[MeshBands.ResultRuns]++;
+            bands.Stamp(bands.Count, MeshBands.TraceListStart);
             Settle(bands);
+            bands.Stamp(bands.Count, MeshBands.TraceListEnd);
         }
     }
 
@@ -80,6 +90,8 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     private readonly void MeshBand(MeshBands bands, int b)
     {
         int* state = bands.State(b);
+        // Before any return: at the start of a cycle every band wipes its cache (see CacheStamp).
+        int stamp = bands.CacheStamp(b);
         state[MeshBands.InKept] = MeshBands.KeptNone;
         state[MeshBands.InFinals] = 0;
         state[MeshBands.InProvisionals] = 0;
@@ -132,6 +144,7 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
             Map = map,
             Slots = cache,
             SlotsLength = cacheLength,
+            RunStamp = stamp,
             ActiveColumns = bands.ActiveColumns(b),
             ActiveLayers = bands.ActiveLayers(b),
             RowStart = bands.RowStart(b),
@@ -175,12 +188,27 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
     {
         int* result = bands.Result;
         int count = bands.Count;
-        bool alone = false;
+        bool alone = false, usable = true;
         for (int b = 0; b < count; b++)
         {
             int* s = bands.State(b);
+            usable &= s[MeshBands.InUsable] != 0;
             alone |= s[MeshBands.InUsable] == 0 || s[MeshBands.InOverflow] != 0;
         }
+        bands.EndCacheRun();
+        // This run's listing cuts the rows for the next run, once the settling has read this
+        // run's rows (where the capacity cut fell).
+        SettleRun(bands, alone);
+        if (usable)
+        {
+            bands.Recut();
+        }
+    }
+
+    private void SettleRun(MeshBands bands, bool alone)
+    {
+        int* result = bands.Result;
+        int count = bands.Count;
         JobStitchBands.OrderByWork(bands);
         VertexData* vertices = Mesh.OutputVertices.GetUnsafePtr();
         ushort* triangles = Mesh.OutputTriangles.GetUnsafePtr() + Mesh.GeneratedIndicesCount[0];
@@ -213,7 +241,9 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
             cut |= s[MeshBands.InStopped] != 0;
         }
         total += spilled;
+        bands.Stamp(count, MeshBands.TraceMeshStart);
         Close(bands, vertices, triangles, total, indices, spillStart, spilled);
+        bands.Stamp(count, MeshBands.TraceMeshEnd);
         Mesh.GeneratedVerticesCount[0] = (ushort)total;
         Mesh.GeneratedIndicesCount[0] += indices;
         // The first band not kept whole may still have fitted (its slots are reckoned high).
@@ -340,8 +370,7 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
 
     // Moves the vertices at or past the final count into the unused slots below it, lowest
     // first, and renumbers the indices that name them: those of the bands whose slots reach past
-    // the count and of the band below the first of them (its cubes may name a vertex of that band
-    // across their seam), or all when some vertex had to go past every band's slots.
+    // the count, and the listed cubes of the bands below them.
     private static void Close(MeshBands bands, VertexData* vertices, ushort* triangles, int total, int indices, int spillStart, int spilled)
     {
         ushort* sources = bands.Sources;
@@ -359,10 +388,6 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
         for (int v = Math.Max(spillStart, total); v < spillStart + spilled; v++)
         {
             sources[moved++] = (ushort)v;
-        }
-        if (spilled > 0)
-        {
-            first = 0; // vertices of any band may have spilled, and every cube naming them moves with them
         }
         if (moved == 0)
         {
@@ -390,12 +415,34 @@ internal unsafe struct JobMeshBandsInPlace : IJobParallelFor
         {
             remap[sources[h] - total] = remap[h];
         }
-        for (int i = bands.State(Math.Max(0, first - 1))[MeshBands.InIndexBase]; i < indices; i++)
+        // The bands whose slots reach past the count name their own moved vertices anywhere in
+        // their indices. A band below them names no vertex of theirs but a provisional one it
+        // was turned to, and a vertex spilled past every band's slots is a provisional one:
+        // those bands' cubes naming them are all on their patch lists.
+        int whole = first < 0 ? bands.Count : first;
+        for (int i = whole < bands.Count ? bands.State(whole)[MeshBands.InIndexBase] : indices; i < indices; i++)
         {
             int v = triangles[i];
             if (v >= total)
             {
                 triangles[i] = remap[v - total];
+            }
+        }
+        for (int b = 0; b < whole; b++)
+        {
+            int* s = bands.State(b);
+            int* patches = bands.Patches(b);
+            ushort* band = triangles + s[MeshBands.InIndexBase];
+            for (int p = 0; p < s[MeshBands.InPatches]; p++)
+            {
+                ushort* cube = band + patches[2 * p];
+                for (int k = 0; k < patches[2 * p + 1]; k++)
+                {
+                    if (cube[k] >= total)
+                    {
+                        cube[k] = remap[cube[k] - total];
+                    }
+                }
             }
         }
     }

@@ -31,6 +31,7 @@ internal unsafe struct JobStitchBands : IJob
         MeshBands bands = Bands;
         int* result = bands.Result;
         result[3] = 0;
+        bands.EndCacheRun();
         bool stitched = Stitch(bands);
         result[4] = 0;
         OrderByWork(bands);

@@ -48,6 +48,9 @@ internal unsafe partial struct MeshBands : IDisposable
     private NativeArray<byte> _live;
     private NativeArray<ushort> _remap;
     private NativeArray<ushort> _sources;
+    private NativeArray<long> _trace;
+    private NativeArray<int> _claims;
+    private NativeArray<int> _rowWork;
 
     /// <summary>Allocates <paramref name="bands"/> bands (at most one per cube row) for a W × L × D field.</summary>
     public MeshBands(int w, int layers, int d, int bands, int vertexCapacity)
@@ -65,21 +68,19 @@ internal unsafe partial struct MeshBands : IDisposable
         _rows = new NativeArray<int>(Count + 1, Allocator.Persistent);
         _cacheStart = new NativeArray<int>(Count + 1, Allocator.Persistent);
         int cubeRows = Math.Max(0, d - 1);
-        long cache = 0;
         for (int b = 0; b <= Count; b++)
         {
             _rows[b] = (int)((long)b * cubeRows / Count);
-            _cacheStart[b] = checked((int)cache);
-            if (b < Count)
-            {
-                int rows = (int)((long)(b + 1) * cubeRows / Count) - _rows[b];
-                cache += (long)JobGenerateMesh.SlotsPerColumn * w * (rows + 1) + 1;
-            }
         }
+        // Each band's cache holds its rows and the grid row above them, then one int; the same
+        // total for every cut of the rows into bands (see Recut).
+        long cache = (long)JobGenerateMesh.SlotsPerColumn * w * (cubeRows + Count) + Count;
+        PlaceCaches();
         _vertices = new NativeArray<VertexData>(Count * BandVertexCapacity, Allocator.Persistent);
         _indices = new NativeArray<ushort>(Count * BandIndexCapacity, Allocator.Persistent);
         _marks = new NativeArray<int>(Count * BandVertexCapacity, Allocator.Persistent);
         _cache = new NativeArray<int>(checked((int)cache), Allocator.Persistent);
+        _rowWork = new NativeArray<int>(Math.Max(1, cubeRows), Allocator.Persistent);
         _seams = new NativeArray<int>(Count * SeamStride, Allocator.Persistent);
         _near = new NativeArray<int>(Count * NearCapacity, Allocator.Persistent);
         _state = new NativeArray<int>(Count * StateStride, Allocator.Persistent);
@@ -105,6 +106,7 @@ internal unsafe partial struct MeshBands : IDisposable
         _live = new NativeArray<byte>(Math.Max(1, VertexCapacity), Allocator.Persistent);
         _remap = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
         _sources = new NativeArray<ushort>(Math.Max(1, VertexCapacity), Allocator.Persistent);
+        _claims = new NativeArray<int>(3 * Count, Allocator.Persistent);
     }
 
     /// <summary>Bytes the storage of <paramref name="bands"/> bands takes on a W × L × D field.</summary>
@@ -117,7 +119,8 @@ internal unsafe partial struct MeshBands : IDisposable
             + count * ((long)ProvisionalStride * ProvisionalCapacity + 2L * PatchCapacity) * sizeof(int) + count * (long)ProvisionalCapacity * sizeof(VertexData) + 5L * Math.Clamp(vertexCapacity, 0, ushort.MaxValue)
             + (long)JobGenerateMesh.SlotsPerColumn * w * (cubeRows + count) * sizeof(int)
             + count * (7L * w * (2 * layers - 1) + 2 * NearCapacity + 5L * layers + 8 + InPlaceStateLength) * sizeof(int)
-            + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong));
+            + (w - 1) * cubeRows * (sizeof(int) + sizeof(ulong))
+            + (cubeRows + 3L * count) * sizeof(int); // each row's work, the claims
     }
 
     /// <summary>Whether storage exists.</summary>
@@ -255,5 +258,8 @@ internal unsafe partial struct MeshBands : IDisposable
         _live.Dispose();
         _remap.Dispose();
         _sources.Dispose();
+        _trace.Dispose();
+        _claims.Dispose();
+        _rowWork.Dispose();
     }
 }

@@ -24,6 +24,7 @@ internal unsafe struct MeshTarget
     public ulong* ActiveLayers;
     public int RowStart;                     // cube rows [RowStart, RowEnd)
     public int RowEnd;
+    public int RunStamp;                     // banded: the run's edge-cache stamp (see MeshBands.CacheStamp); 0 for the job's own counter
 
     // Band records (all null for the single-threaded job).
     public int* SeamBottom;                  // grid row RowStart: pairs (seam edge, vertex) as recorded

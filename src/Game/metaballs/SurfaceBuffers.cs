@@ -181,6 +181,20 @@ internal sealed partial class SurfaceBuffers : IDisposable
     /// </summary>
     public (int FirstRow, int Triangles) BandCut => _lastRunInBands && CutAtCapacity ? _bands.LastBandCut : (-1, 0);
 
+    /// <summary>Makes the band order's jobs record when each band ran and on which thread (for the bench's breakdown).</summary>
+    internal unsafe long* TraceBands()
+    {
+        if (!_bands.IsCreated)
+        {
+            return null;
+        }
+        _bands.StartTrace();
+        return _bands.Trace;
+    }
+
+    /// <summary>The band storage's first row of band b (for the bench's breakdown).</summary>
+    internal int BandRowStart(int b) => _bands.RowStart(b);
+
     /// <summary>Makes the band order's bands reserve no slots beyond their cut grid edges (for tests).</summary>
     internal void LeaveNoSpareSlots() => _bands.NoSpareSlots = true;
 

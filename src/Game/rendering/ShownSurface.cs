@@ -22,6 +22,8 @@ internal sealed unsafe class ShownSurface
     private readonly EdgeTable _edges = new();
     private Vector4[] _seeds = new Vector4[1024];
     private ShadedVertex[] _vertices = new ShadedVertex[1024];
+    private ShadedVertex[] _ordered = new ShadedVertex[1024];
+    private int[] _renumber = new int[1024];
     private byte[] _flags = new byte[1024];
     private int[] _midOf = new int[1024];
     private ushort[] _triangles = new ushort[3072];
@@ -102,11 +104,45 @@ internal sealed unsafe class ShownSurface
                 _triangles[count++] = (ushort)c;
             }
         }
+        // An edge between two vertices that a pass found in place stays in place: each later
+        // pass looks only at edges with an end made by the pass before.
+        int judged = 0;
         for (int pass = 0; pass < Passes; pass++)
         {
-            count = Refine(count, job, jobs, eye, pixelAngle);
+            int made = VertexCount;
+            count = Refine(count, job, jobs, eye, pixelAngle, judged);
+            judged = made;
         }
         IndexCount = count;
+        InOrderOfUse();
+    }
+
+    // Numbers the vertices in the order the triangles first use them and drops the unused ones
+    // (the underside, the sides turned away, the middles left whole). The software renderer
+    // shades the vertices of each run of triangles as one block when their numbers lie close
+    // together, and one by one through a small cache otherwise; in this order every run's
+    // vertices are close, each is shaded about once, and fewer bytes are uploaded.
+    private void InOrderOfUse()
+    {
+        int vertices = VertexCount;
+        Ensure(ref _renumber, vertices);
+        Ensure(ref _ordered, vertices);
+        Array.Fill(_renumber, -1, 0, vertices);
+        int used = 0;
+        for (int i = 0; i < IndexCount; i++)
+        {
+            int v = _triangles[i];
+            int to = _renumber[v];
+            if (to < 0)
+            {
+                to = used++;
+                _renumber[v] = to;
+                _ordered[to] = _vertices[v];
+            }
+            _triangles[i] = (ushort)to;
+        }
+        (_vertices, _ordered) = (_ordered, _vertices);
+        VertexCount = used;
     }
 
     // Whether the triangle (wound counter-clockwise seen from outside) faces the eye, or is
@@ -150,8 +186,9 @@ internal sealed unsafe class ShownSurface
     // One pass of cutting: the edges near the outline (either end) or along the contact line
     // (both ends) get their middle placed on the shape; those whose middle moved more than the
     // tolerance are cut there, the rest stay whole. Both triangles of an edge see the same
-    // decision, so no crack opens. Returns the new index count.
-    private int Refine(int indices, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle)
+    // decision, so no crack opens; edges whose ends are both below the vertex number judged
+    // were looked at by the pass before and stay as they are. Returns the new index count.
+    private int Refine(int indices, SurfaceShadingJob job, JobScheduler? jobs, Vector3 eye, float pixelAngle, int judged)
     {
         int room = ushort.MaxValue - VertexCount;
         if (room <= 0)
@@ -168,6 +205,10 @@ internal sealed unsafe class ShownSurface
             for (int e = 0; e < 3 && candidates < room; e++)
             {
                 int u = _triangles[t + e], v = _triangles[t + (e + 1) % 3];
+                if (u < judged && v < judged)
+                {
+                    continue;
+                }
                 byte any = (byte)(_flags[u] | _flags[v]), both = (byte)(_flags[u] & _flags[v]);
                 bool outline = (any & SurfaceShadingJob.NearOutline) != 0 || (both & SurfaceShadingJob.OnContact) != 0;
                 if (!outline)

@@ -75,7 +75,9 @@ public class MetaballMeshGeneratorTests
         List<(Vector3, MetaballColor, float)> balls = SurfaceScene.Scatter(12, 7f, 11);
         var s = new SurfaceScene(balls);
         s.Generator.SetGridSize(56, 9f);
-        s.Step(3);
+        // Past the first rounds: the band order cuts its bands anew by the first meshes' work,
+        // and only from then on is each round's mesh, numbering included, the one before's.
+        s.Step(6);
         SurfaceSettings settings = ReferencePipeline.Settings(56, 9f, 5);
         var layout = new ReferencePipeline.Layout(
             balls.Select(b => b.Item1 with { Y = 0f }).ToArray(),

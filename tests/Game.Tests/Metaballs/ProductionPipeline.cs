@@ -52,6 +52,28 @@ internal static class ProductionPipeline
             Vertices(buffers), Indices(buffers), buffers.CutAtCapacity, buffers.LastMeshRanAlone, buffers.BandCut);
     }
 
+    /// <summary>
+    /// One buffer set meshing the layouts frame after frame, each frame in order (distance,
+    /// field, mesh with uv of that frame's balls), the counters reset between frames as after an
+    /// upload, as the generator's buffers mesh the game's frames; every layout has the first's
+    /// ball count. Each frame's vertices, indices and whether it meshed alone.
+    /// </summary>
+    public static IEnumerable<(VertexData[] Vertices, ushort[] Indices, bool MeshedAlone)> Frames(IReadOnlyList<ReferencePipeline.Layout> frames, SurfaceSettings s,
+        JobScheduler scheduler, int bands, MeshOrder order)
+    {
+        var grid = SurfaceGrid.Create(s);
+        using var buffers = new SurfaceBuffers(grid, s, frames[0].Positions.Length, bands) { Order = order };
+        foreach (ReferencePipeline.Layout b in frames)
+        {
+            buffers.ResetMeshOutputs();
+            b.Positions.AsSpan().CopyTo(buffers.BallPositions.AsSpan());
+            b.Colors.AsSpan().CopyTo(buffers.BallColors.AsSpan());
+            b.Radii.AsSpan().CopyTo(buffers.BallRadii.AsSpan());
+            buffers.ScheduleFrame(scheduler, grid.StartCell(Vector3.Zero), s, staggered: false).Complete();
+            yield return (Vertices(buffers), Indices(buffers), buffers.LastMeshRanAlone);
+        }
+    }
+
     private static VertexData[] Vertices(SurfaceBuffers b) => b.Vertices.AsReadOnlySpan()[..b.VertexCount].ToArray();
 
     private static ushort[] Indices(SurfaceBuffers b) => b.Triangles.AsReadOnlySpan()[..b.IndexCount].ToArray();

@@ -106,6 +106,74 @@ public sealed class ReferencePipelineTests : IDisposable
         }
     }
 
+    // The game's buffers mesh frame after frame while the surface moves: the band order cuts the
+    // rows anew by the last frame's work, every band's edge cache keeps entries of earlier
+    // frames under other bands' rows, and every 511 frames the caches are wiped. Balls crowding
+    // the near rows, then the far rows, then spread out, over more frames than one cycle of the
+    // caches, in both orders (the plain order's bands share the cut and the caches): every frame
+    // holds the plain loop's surface of that frame's balls.
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(11, true)]
+    [InlineData(5, false)]
+    public void FrameAfterFrameTheMovingBandsHoldThePlainLoopsSurface(int bands, bool bandOrder)
+    {
+        MeshOrder order = bandOrder ? MeshOrder.Bands : MeshOrder.Plain;
+        SurfaceSettings settings = ReferencePipeline.Settings(32, 6f, 5);
+        ReferencePipeline.Layout[] layouts = [Crowd(settings, -1f, -0.3f, 21), Crowd(settings, 0.3f, 1f, 22), Crowd(settings, -1f, 1f, 23)];
+        var expected = new List<SurfaceSet>();
+        var expectedBytes = new List<(VertexData[], ushort[])>();
+        foreach (ReferencePipeline.Layout layout in layouts)
+        {
+            DistanceFieldCell[] grid = ReferencePipeline.Distance(layout, settings);
+            (VertexData[] vertices, ushort[] indices, bool stopped) = ReferencePipeline.Mesh(ReferencePipeline.Scalar(grid, settings), grid, settings);
+            Assert.False(stopped);
+            ReferencePipeline.Uv(vertices, settings.CellHeight * settings.Layers);
+            expected.Add(new SurfaceSet(vertices, indices));
+            expectedBytes.Add((vertices, indices));
+        }
+        const int Frames = 520;
+        ReferencePipeline.Layout[] frames = Enumerable.Range(0, Frames).Select(f => layouts[f / 2 % layouts.Length]).ToArray();
+        int frame = 0;
+        foreach ((VertexData[] v, ushort[] ix, bool alone) in ProductionPipeline.Frames(frames, settings, _scheduler, bands, order))
+        {
+            int which = frame / 2 % layouts.Length;
+            Assert.False(alone, $"frame {frame}: meshed alone");
+            if (order == MeshOrder.Plain)
+            {
+                (VertexData[] vertices, ushort[] indices) = expectedBytes[which];
+                Assert.True(MemoryMarshal.AsBytes(vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(v.AsSpan())), $"frame {frame}: vertex bytes differ");
+                Assert.Equal(indices, ix);
+            }
+            else
+            {
+                SurfaceSet.AssertSame(expected[which], new SurfaceSet(v, ix), $"frame {frame}, {bands} bands");
+            }
+            frame++;
+        }
+        Assert.Equal(Frames, frame);
+    }
+
+    // Twenty balls whose centres lie between fractions lo and hi of the grid's depth (−1 the
+    // near edge, 1 the far one), across its whole width.
+    private static ReferencePipeline.Layout Crowd(SurfaceSettings settings, float lo, float hi, int seed)
+    {
+        var rng = new Random(seed);
+        Vector3[] palette = [Yellow, Blue, Red];
+        const int Count = 20;
+        float half = settings.Size * 0.5f - 0.6f;
+        var pos = new Vector3[Count];
+        var col = new Vector3[Count];
+        var rad = new float[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            pos[i] = new Vector3((float)(rng.NextDouble() * 2 - 1) * half, 0f, (lo + (float)rng.NextDouble() * (hi - lo)) * half);
+            col[i] = palette[rng.Next(3)];
+            rad[i] = 0.3f + (float)rng.NextDouble() * 0.3f;
+        }
+        return new ReferencePipeline.Layout(pos, col, rad);
+    }
+
     // Where the capacity cuts the surface, each order keeps a whole part of the surface that it
     // can name: the plain loop the triangles before the first that does not fit, in its order;
     // the band order every band before the one that does not fit, that band's triangles before

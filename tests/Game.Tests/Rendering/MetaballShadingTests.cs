@@ -201,6 +201,41 @@ public class MetaballShadingTests
         Assert.True(neck > 3, $"only {neck} vertices at the join: the balls did not join");
     }
 
+    // The upload holds only what the triangles use, numbered as they first use it: the software
+    // renderer shades a run of triangles' vertices as one block only when their numbers lie close.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void TheShownMeshHoldsOnlyTheVerticesItsTrianglesUseInTheOrderTheyUseThem(int balls)
+    {
+        var layout = new List<(Vector3, MetaballColor, float)>();
+        for (int b = 0; b < balls; b++)
+        {
+            float angle = b * 2.4f;
+            float r = b == 0 ? 0f : 1.1f + 0.3f * b;
+            layout.Add((new Vector3(r * MathF.Cos(angle), 0f, r * MathF.Sin(angle)), (MetaballColor)(b % 3), 0.8f));
+        }
+        (SurfaceScene scene, MetaballShading shading, _) = Shaded(layout);
+        scene.Step(4);
+        Engine.Meshes.Mesh shown = shading.ShownMesh!;
+        Assert.True(shown.IndexCount > 0);
+        var used = new bool[shown.VertexCount];
+        int next = 0;
+        for (int k = 0; k < shown.IndexCount; k++)
+        {
+            int i = shown.Indices[k];
+            Assert.True(i <= next, $"index {k} is vertex {i}, but the next vertex not yet used is {next}");
+            Assert.True(i < shown.VertexCount, $"index {k} is vertex {i} of {shown.VertexCount}");
+            if (i == next)
+            {
+                next++;
+            }
+            used[i] = true;
+        }
+        Assert.Equal(shown.VertexCount, next);
+        Assert.All(used, Assert.True);
+    }
+
     [Fact]
     public void ASteadyFrameAllocatesNothingOnTheMainThread()
     {
