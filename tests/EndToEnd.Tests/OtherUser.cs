@@ -15,10 +15,35 @@ internal static partial class OtherUser
     public static bool IsRoot => GetEffectiveUser() == 0;
 
     /// <summary>Why a test that needs an unreadable file cannot run here, or null.</summary>
-    public static string? Missing() =>
-        IsRoot && !File.Exists("/usr/bin/setpriv") && !File.Exists("/bin/setpriv")
-            ? "running as root, where every file is readable, and setpriv (util-linux) is not installed to run the game as another user: test skipped"
+    public static string? Missing()
+    {
+        if (OperatingSystem.IsWindows() || !IsRoot)
+        {
+            return null;
+        }
+        if (!File.Exists("/usr/bin/setpriv") && !File.Exists("/bin/setpriv"))
+        {
+            return "running as root, where every file is readable, and setpriv (util-linux) is not installed to run the game as another user: test skipped";
+        }
+        return ClosedFolder(AppContext.BaseDirectory) is { } closed
+            ? $"running as root, and the game's build cannot be reached by another user: '{closed}' is closed to other users (a checkout in a folder of mode 700, such as one made by mktemp): test skipped"
             : null;
+    }
+
+    // The first folder on the way to the game's build that other users may not pass through, or
+    // null when the user the game runs as can reach and read it.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string? ClosedFolder(string build)
+    {
+        for (DirectoryInfo? d = new(build); d is not null; d = d.Parent)
+        {
+            if ((File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0)
+            {
+                return d.FullName;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Gives <paramref name="dir"/> and everything in it to the user the game runs as (nothing to do when not root).</summary>
     public static void Own(string dir)
@@ -46,6 +71,6 @@ internal static partial class OtherUser
 /// <summary>A test that needs a file the game cannot read: skipped, with the reason, where that cannot be made (<see cref="OtherUser"/>).</summary>
 public sealed class OtherUserFactAttribute : FactAttribute
 {
-    /// <summary>Skips the test, with the reason, as root without setpriv.</summary>
+    /// <summary>Skips the test, with the reason, as root without setpriv or where another user cannot reach the game's build.</summary>
     public OtherUserFactAttribute() => Skip = OtherUser.Missing();
 }

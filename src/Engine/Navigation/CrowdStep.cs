@@ -185,7 +185,11 @@ internal sealed class CrowdStep
         NavGrid grid = a.Surface!.Grid;
         Vector2 wish = _desired[i];
         int baseIndex = i * MaxNeighbours;
-        if (_moving[i] && StopsBehind(i, grid, dt))
+        if (!a.StopsInCrowd)
+        {
+            a.GoingRound = 0f;
+        }
+        else if (_moving[i] && StopsBehind(i, grid, dt))
         {
             _arrived[i] = true;
         }

@@ -33,6 +33,14 @@ public sealed class NavMeshAgent : Component
     /// <summary>Slows down on the approach so the agent stops at its destination instead of overshooting.</summary>
     public bool AutoBraking { get; set; } = true;
 
+    /// <summary>
+    /// Whether the agent stops against a stopped agent bound for the same place (the crowd's
+    /// gathering round one target; true by default). An agent sent to a point of its own, such as
+    /// a link of a chain, clears it: two such points a little apart are not one place, and at a
+    /// sharp bend of the chain they come within a touch of each other.
+    /// </summary>
+    public bool StopsInCrowd { get; set; } = true;
+
     /// <summary>Whether the agent turns its object toward its motion.</summary>
     public bool UpdateRotation { get; set; } = true;
 

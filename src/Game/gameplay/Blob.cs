@@ -186,7 +186,11 @@ internal sealed class Blob : Component
             {
                 if (Vector3.Distance(Transform.Position, Target.Position) > MinDistance)
                 {
-                    navMeshAgent.SetDestination(FollowPoint());
+                    navMeshAgent.SetDestination(FollowPoint(out bool ownPoint));
+                    // A link of the moving chain heads for a point of its own and never stops
+                    // against the link ahead; blobs gathering round the player, or filing out to
+                    // where its way starts, share one end and stop against each other there.
+                    navMeshAgent.StopsInCrowd = !ownPoint;
                 }
             }
         }
@@ -215,8 +219,9 @@ internal sealed class Blob : Component
     /// A following blob that is not carried (sent to the player by a wrong contact), or a player
     /// without a trail, is simply chased.
     /// </summary>
-    private Vector3 FollowPoint()
+    private Vector3 FollowPoint(out bool ownPoint)
     {
+        ownPoint = false;
         Vector3 target = Target!.Position;
         if (_trail is null || !ReferenceEquals(_trail.Transform, Target))
         {
@@ -235,7 +240,8 @@ internal sealed class Blob : Component
         // One link length for the whole chain, the player's follow distance: blobs swept up by the
         // chain or given as a reward keep their own MinDistance, and spacing each by its own would
         // put two blobs on one point and leave a gap elsewhere.
-        Vector2 point = _trail.TryPointBehind(owner.BlobMInDist * (place + 0.5f), out Vector2 on) ? on : _trail.WayStart;
+        ownPoint = _trail.TryPointBehind(owner.BlobMInDist * (place + 0.5f), out Vector2 point);
+        point = ownPoint ? point : _trail.WayStart;
         return new Vector3(point.X, target.Y, point.Y);
     }
 

@@ -30,8 +30,11 @@ internal sealed class PlayerTrail : Component
     /// <summary>Length of the way the carried chain stands on (the frame's update sets it from the player: a follow distance per blob and one more).</summary>
     public float ChainLength = 1f;
 
-    /// <summary>How much nearer to the player (world units) a carried blob must be than the one ahead of it to take its place.</summary>
+    /// <summary>How much further up the player's way (world units) a carried blob must be than the one ahead of it to take its place.</summary>
     public float RankMargin = 0.35f;
+
+    /// <summary>How near (world units) a carried blob must stand to a point of the way to count as on it there (well under the 0.9 that blobs on the two sides of a wall stand apart at least, each keeping its clearance from it, so never through a wall).</summary>
+    public float OnWay = 0.35f;
 
     /// <summary>Game seconds the player stands still before the carried blobs gather round it.</summary>
     public float GatherSeconds = 0.25f;
@@ -68,7 +71,13 @@ internal sealed class PlayerTrail : Component
     /// </summary>
     public int PlaceOf(Blob blob) => blob.ChainPlaceFrame == _rankFrame ? blob.ChainPlace : -1;
 
-    /// <summary>Ranks the carried blobs by their distance to the player (insertion sort: the order changes little from frame to frame).</summary>
+    /// <summary>
+    /// Ranks the carried blobs by how far behind the player they stand along its way (insertion
+    /// sort: the order changes little from frame to frame). Along the way, not as the crow flies:
+    /// after a sharp turn in a corridor the blobs still coming up the other side of a wall stand
+    /// near the player but far back on its way, and ranked by distance they took the front places
+    /// and had to run round the turn past the whole chain, which tore it into lumps.
+    /// </summary>
     public void Rank(List<Blob> carried, Vector2 player)
     {
         int n = carried.Count;
@@ -93,12 +102,12 @@ internal sealed class PlayerTrail : Component
             _order[j] = b;
             _distance[j] = key;
         }
-        // ... then a blob moves ahead of another only when it is clearly nearer to the player,
+        // ... then a blob moves ahead of another only when it is clearly further up the way,
         // so blobs milling round the player do not swap places (and points) every frame.
         for (int i = 0; i < n; i++)
         {
             Vector3 p = _order[i].Transform.Position;
-            float d = Vector2.Distance(new Vector2(p.X, p.Z), player);
+            float d = Behind(new Vector2(p.X, p.Z), player);
             Blob b = _order[i];
             int j = i;
             while (j > 0 && _distance[j - 1] > d + RankMargin)
@@ -116,6 +125,69 @@ internal sealed class PlayerTrail : Component
             _order[i].ChainPlaceFrame = _rankFrame;
             _order[i] = null!; // hold no blob past the frame
         }
+    }
+
+    /// <summary>
+    /// How far behind the player (world units along its way) a carried blob standing at
+    /// <paramref name="at"/> is: the newest point of the way within <see cref="OnWay"/> of it (where
+    /// the way doubles back on itself the blob belongs to its latest pass), else the nearest point
+    /// of the stretch the chain stands on; as the crow flies to the player while no way is kept.
+    /// Points that cannot be within reach are skipped by their distance along the way, so a
+    /// chain of 60 looks at a few hundred points a frame, not tens of thousands.
+    /// </summary>
+    internal float Behind(Vector2 at, Vector2 player)
+    {
+        if (_count < 2)
+        {
+            return Vector2.Distance(at, player);
+        }
+        float newest = _along[Index(_count - 1)];
+        float oldest = MathF.Max(_along[_first], newest - (ChainLength + MinLoop));
+        float best = float.PositiveInfinity, bestBehind = newest - oldest;
+        int i = _count - 1;
+        while (i >= 0)
+        {
+            int k = Index(i);
+            float along = _along[k];
+            if (along < oldest)
+            {
+                break;
+            }
+            float d = Vector2.Distance(_points[k], at);
+            if (d <= OnWay)
+            {
+                return newest - along;
+            }
+            if (d < best)
+            {
+                best = d;
+                bestBehind = newest - along;
+            }
+            // A point nearer than the best so far (which is beyond OnWay) is at least d − best
+            // away from this one, so at least that much further back along the way.
+            float skip = d - best;
+            i = skip > Step ? LastAtOrBefore(along - skip, i - 1) : i - 1;
+        }
+        return bestBehind;
+    }
+
+    /// <summary>The index (at most <paramref name="upTo"/>) of the last point at or before <paramref name="at"/> along the way; −1 when none is.</summary>
+    private int LastAtOrBefore(float at, int upTo)
+    {
+        int lo = -1, hi = upTo;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (_along[Index(mid)] <= at)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return lo;
     }
 
     /// <summary>

@@ -180,6 +180,30 @@ public class NavMeshAgentTests
         Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.Velocity));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AnAgentBoundForAPointOfItsOwnGoesRoundAStoppedAgentWhosePointIsWithinATouch(bool stopsInCrowd, bool reaches)
+    {
+        // Two links of a chain at a sharp bend: their points 0.45 apart, less than the agents'
+        // contact. The front one stands on its point; the one behind comes from the far side.
+        World world = Arena(6f, out _);
+        Build(world, agentRadius: 0.25f);
+        var frontPoint = new Vector3(0f, 0f, 0f);
+        var backPoint = new Vector3(0.45f, 0f, 0f);
+        NavMeshAgent front = Agent(world, "front", frontPoint, radius: 0.25f, stoppingDistance: 0.2f);
+        NavMeshAgent back = Agent(world, "back", new Vector3(-3f, 0f, 0f), radius: 0.25f, stoppingDistance: 0.2f);
+        back.StopsInCrowd = stopsInCrowd;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            front.SetDestination(frontPoint);
+            back.SetDestination(backPoint);
+            world.Step(Dt);
+        }
+        float left = FlatDistance(back.Transform.Position, backPoint);
+        Assert.True(reaches ? left <= 0.25f : left > 0.5f, $"the back agent stands {left} from its point");
+    }
+
     [Fact]
     public void AgentsOffTheGroundStepOntoItAndWithoutASurfaceTheyWaitWithAWarning()
     {
