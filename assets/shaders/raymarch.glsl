@@ -1,7 +1,8 @@
 // Ray-marched look: a sphere (_sphere1: centre, radius) and an ellipsoid at the origin (radii
 // _elipsoidParameters.x, .y, .y, turned _rotateDegrees about the vertical) joined by a smooth
-// union of _smooth. Each corner of the full-screen quad names its row of _CameraFrustum in its
-// z; _CamToWorld turns the interpolated camera-space ray into the world. Rays are marched only
+// union of _smooth. The quad covers the part of the screen the shapes and their shadow can
+// reach; each corner's ray is interpolated from _CameraFrustum's corner rays by its texture
+// coordinates (its place on the screen); _CamToWorld turns the ray into the world. Rays are marched only
 // inside a sphere around each shape. Drawn over the camera image (premultiplied): the shapes,
 // and on the floor (y = 0) under them a soft contact shadow; every other pixel (rays that miss
 // or pass _maxDepthDistance) is discarded, which is what spares the software renderer the rest
@@ -26,8 +27,12 @@ void main()
     float angle = radians(_rotateDegrees);
     turn = vec2(cos(angle), sin(angle));
     radii = max(vec3(_elipsoidParameters.x, _elipsoidParameters.y, _elipsoidParameters.y), vec3(1e-3));
-    int corner = int(vertexPosition.z + 0.5);
-    vec3 rayView = _CameraFrustum[corner].xyz;
+    // The quad's place on the screen (its texture coordinates, 0..1 from the bottom left)
+    // between the frustum's corner rays (rows: top left, top right, bottom right, bottom left);
+    // the rays at distance 1 lie on a plane, so this is exact anywhere on the screen.
+    vec3 bottom = mix(_CameraFrustum[3].xyz, _CameraFrustum[2].xyz, vertexTexCoord.x);
+    vec3 top = mix(_CameraFrustum[0].xyz, _CameraFrustum[1].xyz, vertexTexCoord.x);
+    vec3 rayView = mix(bottom, top, vertexTexCoord.y);
     rayWorld = (_CamToWorld * vec4(rayView, 0.0)).xyz;
     uv = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);

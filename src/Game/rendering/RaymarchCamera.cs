@@ -9,7 +9,8 @@ namespace Gloop.Rendering;
 /// A camera image effect that draws ray-marched shapes: after its camera has rendered, it
 /// copies the camera image into the destination, hands a ray-marching shader the camera's
 /// frustum rays, camera-to-world matrix, light direction, shape and marching values, and draws
-/// one full-screen quad with it over the destination (the shader blends). Needs a
+/// one quad with it over the destination (the shader blends), over the part of the screen the
+/// shapes and their shadow can reach. Needs a
 /// <see cref="Camera"/> on the same object.
 /// </summary>
 public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
@@ -130,6 +131,10 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
         {
             Graphics.Blit(source, destination);
         }
+        if (!ScreenRect(camera, out Vector4 rect))
+        {
+            return;
+        }
         RenderTexture.Active = destination;
         material.SetTexture("_MainTex", source);
         GL.PushMatrix();
@@ -137,20 +142,76 @@ public sealed class RaymarchCamera : SceneViewFilter, ICameraImageStep
         material.SetPass(0);
         GL.Begin(GL.QUADS);
 
-        // z names the corner's row in _CameraFrustum (3 bottom left ... 0 top left), not a depth.
-        GL.MultiTexCoord2(0, 0f, 0f);
-        GL.Vertex3(0f, 0f, 3f);
+        // The quad covers only the screen rectangle the shapes and their shadow can reach; its
+        // texture coordinates are its place on the screen, from which the shader interpolates
+        // each pixel's ray between the frustum's corner rays.
+        GL.MultiTexCoord2(0, rect.X, rect.Y);
+        GL.Vertex3(rect.X, rect.Y, 0f);
 
-        GL.MultiTexCoord2(0, 1f, 0f);
-        GL.Vertex3(1f, 0f, 2f);
+        GL.MultiTexCoord2(0, rect.Z, rect.Y);
+        GL.Vertex3(rect.Z, rect.Y, 0f);
 
-        GL.MultiTexCoord2(0, 1f, 1f);
-        GL.Vertex3(1f, 1f, 1f);
+        GL.MultiTexCoord2(0, rect.Z, rect.W);
+        GL.Vertex3(rect.Z, rect.W, 0f);
 
-        GL.MultiTexCoord2(0, 0f, 1f);
-        GL.Vertex3(0f, 1f, 0f);
+        GL.MultiTexCoord2(0, rect.X, rect.W);
+        GL.Vertex3(rect.X, rect.W, 0f);
 
         GL.End();
         GL.PopMatrix();
+    }
+
+    // How far past a shape's bounding sphere the floor under it still shows its shadow (the
+    // shader's reach), and a margin in pixels for the anti-aliased edge.
+    private const float ShadowReach = 0.9f;
+    private const float EdgePixels = 2f;
+
+    /// <summary>
+    /// The part of the screen (viewport 0..1: left, bottom, right, top) where the shader can draw
+    /// anything: the projection of a box around both shapes' bounding spheres and the floor
+    /// their shadow reaches. The whole screen when a corner of that box is not in front of the
+    /// camera; false when the box lies wholly behind the camera or off the screen.
+    /// </summary>
+    internal bool ScreenRect(Camera camera, out Vector4 rect)
+    {
+        rect = new Vector4(0f, 0f, 1f, 1f);
+        float grow = MathF.Max(_smooth, 0f) + 0.05f;
+        float sphere = _sphere1.W + grow;
+        float ellipsoid = MathF.Max(MathF.Max(_elipsoidSize.X, _elipsoidSize.Y), 1e-3f) + grow;
+        Vector3 centre = new(_sphere1.X, _sphere1.Y, _sphere1.Z);
+        Vector3 shadow = new(ShadowReach, 0f, ShadowReach);
+        Vector3 min = Vector3.Min(Vector3.Min(centre - new Vector3(sphere), new Vector3(-ellipsoid)), Vector3.Min(centre - new Vector3(sphere, 0f, sphere) - shadow, -new Vector3(ellipsoid, 0f, ellipsoid) - shadow));
+        Vector3 max = Vector3.Max(Vector3.Max(centre + new Vector3(sphere), new Vector3(ellipsoid)), Vector3.Max(centre + new Vector3(sphere, 0f, sphere) + shadow, new Vector3(ellipsoid, 0f, ellipsoid) + shadow));
+        min.Y = MathF.Min(min.Y, 0f);
+        max.Y = MathF.Max(max.Y, 0f);
+        Matrix4x4 toCamera = camera.WorldToCameraMatrix;
+        Matrix4x4 projection = camera.ProjectionMatrix;
+        float near = MathF.Max(camera.NearClipPlane, 1e-3f);
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        int behind = 0;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            Vector3 world = new((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            Vector3 view = Vector3.Transform(world, toCamera);
+            if (-view.Z < near)
+            {
+                behind++;
+                continue;
+            }
+            Vector4 clip = Vector4.Transform(new Vector4(view, 1f), projection);
+            Vector2 point = new(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f);
+            low = Vector2.Min(low, point);
+            high = Vector2.Max(high, point);
+        }
+        if (behind > 0)
+        {
+            // Wholly behind the camera nothing shows; partly, the projection is unbounded.
+            return behind < 8;
+        }
+        Vector2 margin = new(EdgePixels / Math.Max(1, camera.PixelWidth), EdgePixels / Math.Max(1, camera.PixelHeight));
+        low = Vector2.Clamp(low - margin, Vector2.Zero, Vector2.One);
+        high = Vector2.Clamp(high + margin, Vector2.Zero, Vector2.One);
+        rect = new Vector4(low.X, low.Y, high.X, high.Y);
+        return high.X > low.X && high.Y > low.Y;
     }
 }

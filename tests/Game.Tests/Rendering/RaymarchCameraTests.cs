@@ -85,12 +85,13 @@ public class RaymarchCameraTests
         Assert.Equal(new Vector4(1, 0, 1, 1), m.GetVector("_mainColor"));
         Assert.Same(source, m.GetTexture("_MainTex").Texture);
 
-        // Corners bottom left, bottom right, top right, top left; z names the corner's frustum row.
+        // The camera sits inside the sphere: the quad covers the whole screen, corners bottom
+        // left, bottom right, top right, top left, each with its place on the screen.
         (Vector2 Uv, Vector3 Position)[] expected =
         [
-            (new(0, 0), new(0, 0, 3)),
-            (new(1, 0), new(1, 0, 2)),
-            (new(1, 1), new(1, 1, 1)),
+            (new(0, 0), new(0, 0, 0)),
+            (new(1, 0), new(1, 0, 0)),
+            (new(1, 1), new(1, 1, 0)),
             (new(0, 1), new(0, 1, 0)),
         ];
         Assert.Equal(expected, list.Vertices.ToArray().Select(v => (v.TexCoord, v.Position)));
@@ -103,6 +104,7 @@ public class RaymarchCameraTests
         ICameraImageStep step = effect;
         Assert.False(step.DrawsOverSource);
         effect._shader = Shader.Declare("raymarch_inplace_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+        effect._sphere1 = new Vector4(1, 2, 3, 0.5f);
         // Asked as the renderer asks it, through the interface.
         Assert.True(step.DrawsOverSource);
         var image = new RenderTexture(new RenderTextureDescriptor(16, 16)) { Name = "image" };
@@ -112,6 +114,52 @@ public class RaymarchCameraTests
             effect.OnRenderImage(image, image);
         }
         Assert.Equal(["SetRenderTarget image", "PushMatrix", "LoadOrtho", "DrawImmediate mode 7 vertices 4 with raymarch_inplace_test pass 0", "PopMatrix"], cmd.List.Describe());
+    }
+
+    // Camera 12 units from the shapes, looking at them (identity turn: camera −z is world +z).
+    private static RaymarchCamera Looking(float z)
+    {
+        RaymarchCamera effect = OnCamera(60f, 16f / 9f);
+        effect.Transform.Position = new Vector3(0f, 1f, z);
+        effect._shader = Shader.Declare("raymarch_rect_test", RenderQueue.Overlay, CullMode.Off, BlendMode.Premultiplied, depthTest: false);
+        effect._smooth = 0.3f;
+        effect._sphere1 = new Vector4(1.2f, 0.4f, 0f, 0.5f);
+        effect._elipsoidSize = new Vector2(1.0f, 0.4f);
+        return effect;
+    }
+
+    [Theory]
+    // The sphere's far side, top and the ellipsoid's end, and the floor at the shadow's reach.
+    [InlineData(1.2f + 0.5f + 0.35f, 0.4f, 0f)]
+    [InlineData(1.2f, 0.4f + 0.5f + 0.35f, 0f)]
+    [InlineData(-1.35f, 0f, 0f)]
+    [InlineData(1.2f + 0.5f + 0.35f + 0.9f, 0f, 0f)]
+    [InlineData(0f, 0f, -(1.0f + 0.35f + 0.9f))]
+    [InlineData(-(1.0f + 0.35f + 0.9f), 0f, 0f)]
+    public void TheQuadCoversEveryPointTheShapesAndTheirShadowReachAndLessThanTheScreen(float x, float y, float z)
+    {
+        RaymarchCamera effect = Looking(-12f);
+        Camera camera = effect._camera!;
+        Assert.True(effect.ScreenRect(camera, out Vector4 rect));
+        Vector3 point = camera.WorldToViewportPoint(new Vector3(x, y, z));
+        Assert.InRange(point.X, rect.X, rect.Z);
+        Assert.InRange(point.Y, rect.Y, rect.W);
+        Assert.True((rect.Z - rect.X) * (rect.W - rect.Y) < 0.5f, $"the quad {rect} should be well under the screen");
+
+        // The quad drawn is that rectangle, its texture coordinates its place on the screen.
+        RenderCommandList list = Step(effect, out _, out _);
+        Vector2[] corners = list.Vertices.ToArray().Select(v => v.TexCoord).ToArray();
+        Assert.Equal([new(rect.X, rect.Y), new(rect.Z, rect.Y), new(rect.Z, rect.W), new(rect.X, rect.W)], corners);
+        Assert.All(list.Vertices.ToArray(), v => Assert.Equal(new Vector2(v.Position.X, v.Position.Y), v.TexCoord));
+    }
+
+    [Fact]
+    public void ShapesBehindTheCameraAreNotDrawnAndTheImageIsStillCopied()
+    {
+        RaymarchCamera effect = Looking(12f);
+        Assert.False(effect.ScreenRect(effect._camera!, out _));
+        RenderCommandList list = Step(effect, out _, out _);
+        Assert.Equal(["Copy source -> destination"], list.Describe());
     }
 
     [Fact]
