@@ -30,7 +30,7 @@ public static class UserPaths
         if (string.IsNullOrWhiteSpace(data) || !Path.IsPathRooted(data))
         {
             // A relative folder names no place of its own (it would follow the current folder); it is ignored.
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            data = Path.Combine(UserHome.Folder(), ".local", "share");
         }
         return Path.Combine(data, "gloop", "gloop.log");
     }

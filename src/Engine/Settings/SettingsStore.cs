@@ -128,7 +128,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     /// <summary>The settings file of this user: the GLOOP_SETTINGS variable if set, else $XDG_CONFIG_HOME/gloop/settings.json (~/.config when unset or relative).</summary>
     public static string DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        DefaultPath(Environment.GetEnvironmentVariable, UserHome.Folder());
 
     /// <summary>
     /// <see cref="DefaultPath()"/> from the given variables and home folder (tests pass their own

@@ -200,6 +200,32 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void AHomeFolderThatDoesNotExistYetStillHoldsTheSettingsAndTheLogNotTheCurrentFolder()
+    {
+        // A new account, or HOME pointed at a folder not made yet: the game's folders go under
+        // that home (made with them), never under whatever folder the game was started from.
+        string home = Path.Combine(_dir, "new-home");
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = home,
+            ["XDG_CONFIG_HOME"] = null,
+            ["XDG_DATA_HOME"] = null,
+            ["GLOOP_SETTINGS"] = null,
+            ["GLOOP_LOG"] = null,
+        };
+        using var game = new GloopRun(_dir, ["--headless", "--frames", "30"], environment: environment);
+        int code = game.Wait(TimeSpan.FromSeconds(120));
+
+        output.WriteLine(game.Output);
+        Assert.Equal(0, code);
+        string settings = Path.Combine(home, ".config", "gloop", "settings.json");
+        Assert.Contains($"settings at {settings}", game.Output);
+        Assert.True(File.Exists(settings), "the settings were not written under the new home");
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "gloop", "gloop.log")), "the log was not written under the new home");
+        Assert.False(Directory.Exists(Path.Combine(AppContext.BaseDirectory, ".config")), "the game made its folders under the folder it was started from");
+    }
+
+    [Fact]
     public void AReplayTooBigForTheRoomLeftIsNotWrittenAndTheOldOneStays()
     {
         string record = Path.Combine(_dir, "r.json");
@@ -208,9 +234,11 @@ public sealed class OutputSafetyTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(0, first.Wait(TimeSpan.FromSeconds(120)));
         }
         byte[] old = File.ReadAllBytes(record);
-        Assert.True(old.Length < 12 * 1024);
+        // A second of play fits the room; the bad bot's first level (1,100 frames and more, about
+        // ten bytes a frame) does not, however long it takes to end it.
+        Assert.True(old.Length < 4 * 1024);
 
-        using var game = new GloopRun(_dir, ["--headless", "--frames", "5000", "--bot", "bad", "--seed", "5", "--record", record], fileSizeLimitKb: 12);
+        using var game = new GloopRun(_dir, ["--headless", "--frames", "5000", "--bot", "bad", "--seed", "5", "--record", record], fileSizeLimitKb: 4);
         int code = game.Wait(TimeSpan.FromSeconds(180));
 
         output.WriteLine(game.Output);

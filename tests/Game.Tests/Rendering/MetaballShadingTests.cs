@@ -241,7 +241,10 @@ public class MetaballShadingTests
     {
         (SurfaceScene scene, _, _) = Shaded(SurfaceScene.Scatter(30, 6f, 9));
         Vector3[] home = scene.Balls.Select(b => b.Transform.Position).ToArray();
-        // The balls sway through the same places every 40 frames: the first round sizes every buffer.
+        // The balls sway through the same places every 40 frames. The shown surface is built from
+        // the balls of three frames before, on a worker or on the main thread while it waits, so
+        // the shapes of a round's last frames are first built early in the next round: two rounds
+        // size every buffer.
         void Sway(int frame)
         {
             for (int i = 0; i < home.Length; i++)
@@ -250,12 +253,12 @@ public class MetaballShadingTests
             }
             scene.Step();
         }
-        for (int frame = 0; frame < 40; frame++)
+        for (int frame = 0; frame < 80; frame++)
         {
             Sway(frame);
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 40; frame < 80; frame++)
+        for (int frame = 80; frame < 120; frame++)
         {
             Sway(frame);
         }

@@ -1,0 +1,17 @@
+namespace Gloop.Engine.Settings;
+
+/// <summary>
+/// The player's home folder, where the game's default settings and log folders go. It is the home
+/// the system names even when that folder does not exist yet: asked plainly, .NET answers an
+/// empty string for a missing home, and the game's folders would then be made under the current
+/// folder, wherever the game was started from.
+/// </summary>
+public static class UserHome
+{
+    /// <summary>The home folder, rooted; the file system's root when the system names none.</summary>
+    public static string Folder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathRooted(home) ? home : Path.GetPathRoot(Path.GetTempPath()) ?? "/";
+    }
+}
