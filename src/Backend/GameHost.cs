@@ -50,6 +50,11 @@ public sealed class GameHost
             Log.Error("The game window could not be opened (is a display available?)");
             return 1;
         }
+        if (_options.FitScreen)
+        {
+            FitToMonitor();
+        }
+        Log.Info("Window {0} × {1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WindowIcon.Apply(_options.IconDirectory);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unpaced ? 0 : world.Clock.TargetFrameRate);
@@ -106,6 +111,47 @@ public sealed class GameHost
             Console.WriteLine(_profileReport);
         }
         return exitCode;
+    }
+
+    /// <summary>The smallest window the game shrinks its default one to, whatever the screen.</summary>
+    public const int MinFitWidth = 320, MinFitHeight = 180;
+
+    /// <summary>
+    /// The largest window of the asked shape that fits a monitor of the given size with a margin
+    /// left for a task bar and the title bar (the asked size when it already fits), never below
+    /// <see cref="MinFitWidth"/> × <see cref="MinFitHeight"/>.
+    /// </summary>
+    public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (width, height);
+        }
+        // A tenth of the screen (at most 80 pixels each way) stays free around the window.
+        int roomW = monitorWidth - Math.Min(80, monitorWidth / 10), roomH = monitorHeight - Math.Min(80, monitorHeight / 10);
+        if (width <= roomW && height <= roomH)
+        {
+            return (width, height);
+        }
+        double scale = Math.Min((double)roomW / width, (double)roomH / height);
+        int w = Math.Max(MinFitWidth, (int)(width * scale)), h = Math.Max(MinFitHeight, (int)(height * scale));
+        return (w, h);
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        (int fw, int fh) = Fit(w, h, mw, mh);
+        if (mw <= 0 || mh <= 0 || (fw == w && fh == h))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(fw, fh);
+        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - fw) / 2, (int)origin.Y + (mh - fh) / 2);
+        Log.Info("The {0} × {1} screen is smaller than the {2} × {3} window: it opens at {4} × {5}", mw, mh, w, h, fw, fh);
     }
 
     private int Loop(World world, RaylibRenderDevice device, RenderPipeline pipeline, WidgetRenderer widgets, DebugLineRenderer lines, RaylibAudioOutput? audio, GamepadHaptics? haptics)

@@ -12,6 +12,9 @@ public sealed record HostOptions
     /// <summary>Initial window height in screen units.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>Shrink the window (same shape, with a margin) to fit a smaller monitor and centre it; off keeps the size as given.</summary>
+    public bool FitScreen { get; init; }
+
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 

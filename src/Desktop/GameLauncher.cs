@@ -115,6 +115,7 @@ public static class GameLauncher
         {
             Width = o.Width,
             Height = o.Height,
+            FitScreen = !o.SizeAsked,
             Frames = o.Frames,
             FixedDeltaTime = run.Dt,
             ScreenshotPath = o.Screenshot,

@@ -28,7 +28,7 @@ public sealed record LaunchOptions
           --screenshot FILE.png  screenshot of the last frame (needs --frames or --stop-after-clicks)
           --bench-frames N       print the frame times of the last N frames
           --profile-drawing      time every render command and print where the drawing goes (with --bench-frames)
-          --width W, --height H  window size (default 1280 × 720; 64 to 7680 wide, 64 to 4320 high)
+          --width W, --height H  window size (default 1280 × 720, smaller to fit the screen; 64 to 7680 wide, 64 to 4320 high)
           --look LOOK            surface demo look: metaball, circle-sdf or raymarch
           --demo                 scripted input of a sample scene (in the level: a walk to a prop, for the guides)
           --autostart            play begins without the start screen
@@ -103,6 +103,9 @@ public sealed record LaunchOptions
 
     /// <summary>Window height.</summary>
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether the player asked for a window size (--width or --height); otherwise the window fits the screen.</summary>
+    public bool SizeAsked { get; init; }
 
     /// <summary>Scripted demo input for screenshots (sample scenes that have it).</summary>
     public bool Demo { get; init; }
@@ -219,8 +222,8 @@ public sealed record LaunchOptions
             case "--frames": return o with { Frames = Int(flag, value, 1, ref error) ?? 0 };
             case "--level": return o with { Level = Int(flag, value, 1, ref error) };
             case "--bench-frames": return o with { BenchFrames = Int(flag, value, 1, ref error) ?? 0 };
-            case "--width": return o with { Width = Int(flag, value, 64, ref error, MaxWidth) ?? o.Width };
-            case "--height": return o with { Height = Int(flag, value, 64, ref error, MaxHeight) ?? o.Height };
+            case "--width": return o with { Width = Int(flag, value, 64, ref error, MaxWidth) ?? o.Width, SizeAsked = true };
+            case "--height": return o with { Height = Int(flag, value, 64, ref error, MaxHeight) ?? o.Height, SizeAsked = true };
             case "--stop-after-clicks": return o with { StopAfterClicks = Int(flag, value, 1, ref error) ?? 0 };
             case "--screenshot": return o with { Screenshot = Need(flag, value, ref error) };
             case "--record": return o with { Record = Need(flag, value, ref error) };
