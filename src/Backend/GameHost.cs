@@ -117,8 +117,8 @@ public sealed class GameHost
     public const int MinFitWidth = 320, MinFitHeight = 180;
 
     /// <summary>
-    /// The largest window of the asked shape that fits a monitor of the given size with a margin
-    /// left for a task bar and the title bar (the asked size when it already fits), never below
+    /// The asked size when the monitor holds it; else the largest window of the asked shape that
+    /// fits the monitor with a margin left for a task bar and the title bar, never below
     /// <see cref="MinFitWidth"/> × <see cref="MinFitHeight"/>.
     /// </summary>
     public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
@@ -127,12 +127,12 @@ public sealed class GameHost
         {
             return (width, height);
         }
-        // A tenth of the screen (at most 80 pixels each way) stays free around the window.
-        int roomW = monitorWidth - Math.Min(80, monitorWidth / 10), roomH = monitorHeight - Math.Min(80, monitorHeight / 10);
-        if (width <= roomW && height <= roomH)
+        if (width <= monitorWidth && height <= monitorHeight)
         {
             return (width, height);
         }
+        // A tenth of the screen (at most 80 pixels each way) stays free around the shrunk window.
+        int roomW = monitorWidth - Math.Min(80, monitorWidth / 10), roomH = monitorHeight - Math.Min(80, monitorHeight / 10);
         double scale = Math.Min((double)roomW / width, (double)roomH / height);
         int w = Math.Max(MinFitWidth, (int)(width * scale)), h = Math.Max(MinFitHeight, (int)(height * scale));
         return (w, h);
