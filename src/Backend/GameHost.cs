@@ -144,7 +144,7 @@ public sealed class GameHost
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         (int fw, int fh) = Fit(w, h, mw, mh);
-        if (mw <= 0 || mh <= 0 || (fw == w && fh == h))
+        if (fw == w && fh == h)
         {
             return;
         }
