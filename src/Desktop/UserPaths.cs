@@ -26,12 +26,7 @@ public static class UserPaths
         {
             return env;
         }
-        string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(data) || !Path.IsPathRooted(data))
-        {
-            // A relative folder names no place of its own (it would follow the current folder); it is ignored.
-            data = Path.Combine(UserHome.Folder(), ".local", "share");
-        }
+        string data = UserHome.XdgFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), UserHome.Folder(), Path.Combine(".local", "share"));
         return Path.Combine(data, "gloop", "gloop.log");
     }
 

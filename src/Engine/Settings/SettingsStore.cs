@@ -141,13 +141,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         {
             return env;
         }
-        string? config = variable("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
-        {
-            // A relative folder names no place of its own (it would follow the current folder); it is ignored.
-            config = Path.Combine(home, ".config");
-        }
-        return Path.Combine(config, "gloop", "settings.json");
+        return Path.Combine(UserHome.XdgFolder(variable("XDG_CONFIG_HOME"), home, ".config"), "gloop", "settings.json");
     }
 
     /// <summary>

@@ -14,4 +14,12 @@ public static class UserHome
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         return Path.IsPathRooted(home) ? home : Path.GetPathRoot(Path.GetTempPath()) ?? "/";
     }
+
+    /// <summary>
+    /// The folder an XDG variable names (<paramref name="value"/>), or <paramref name="fallback"/>
+    /// under <paramref name="home"/> when it is unset or relative: a relative folder names no place
+    /// of its own (it would follow the current folder), so it is ignored.
+    /// </summary>
+    public static string XdgFolder(string? value, string home, string fallback) =>
+        string.IsNullOrWhiteSpace(value) || !Path.IsPathRooted(value) ? Path.Combine(home, fallback) : value;
 }
